@@ -1,0 +1,233 @@
+using SkiaSharp;
+
+namespace Quillex.AssetGen.Core;
+
+/// <summary>Drawing helpers shared by the painters: canvases, text paths, shadows, gloss.</summary>
+public static class Gfx
+{
+    public static SKBitmap NewBitmap(int width, int height)
+    {
+        var bmp = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        bmp.Erase(SKColors.Transparent);
+        return bmp;
+    }
+
+    public static SKPaint Fill(SKColor color) => new() { IsAntialias = true, Color = color, Style = SKPaintStyle.Fill };
+
+    public static SKPaint Stroke(SKColor color, float width) => new()
+    {
+        IsAntialias = true,
+        Color = color,
+        Style = SKPaintStyle.Stroke,
+        StrokeWidth = width,
+        StrokeJoin = SKStrokeJoin.Round,
+        StrokeCap = SKStrokeCap.Round,
+    };
+
+    public static SKShader Vertical(float top, float bottom, params SKColor[] colors) =>
+        SKShader.CreateLinearGradient(new SKPoint(0, top), new SKPoint(0, bottom), colors, null, SKShaderTileMode.Clamp);
+
+    public static SKShader Vertical(float top, float bottom, SKColor[] colors, float[] positions) =>
+        SKShader.CreateLinearGradient(new SKPoint(0, top), new SKPoint(0, bottom), colors, positions, SKShaderTileMode.Clamp);
+
+    public static SKShader Radial(float cx, float cy, float r, SKColor[] colors, float[]? positions = null) =>
+        SKShader.CreateRadialGradient(new SKPoint(cx, cy), r, colors, positions, SKShaderTileMode.Clamp);
+
+    public static SKPath RoundRect(SKRect r, float radius)
+    {
+        var p = new SKPath();
+        p.AddRoundRect(r, radius, radius);
+        return p;
+    }
+
+    /// <summary>
+    /// The outline of a text as a path with its ink centred on (cx, cy). Centring on the ink
+    /// rather than the advance keeps single words and digits visually in the middle.
+    /// </summary>
+    public static SKPath TextPath(string text, float size, float cx, float cy, float skewX = 0f, float letterSpacing = 0f)
+    {
+        using var font = Fonts.Font(size);
+        var path = new SKPath();
+        float x = 0;
+        foreach (char ch in text)
+        {
+            string s = ch.ToString();
+            using var glyph = font.GetTextPath(s, new SKPoint(x, 0));
+            path.AddPath(glyph);
+            x += font.MeasureText(s) + letterSpacing;
+        }
+        if (skewX != 0f)
+        {
+            path.Transform(SKMatrix.CreateSkew(skewX, 0));
+        }
+        var b = path.TightBounds;
+        path.Transform(SKMatrix.CreateTranslation(cx - b.MidX, cy - b.MidY));
+        return path;
+    }
+
+    /// <summary>Like <see cref="TextPath"/> but centred on the advance box horizontally and on
+    /// the cap height vertically, so that a row of such pictures shares one baseline.</summary>
+    public static SKPath TextPathBaseline(string text, float size, float cx, float baselineY)
+    {
+        using var font = Fonts.Font(size);
+        var path = font.GetTextPath(text, new SKPoint(0, 0));
+        float advance = font.MeasureText(text);
+        path.Transform(SKMatrix.CreateTranslation(cx - advance / 2, baselineY));
+        return path;
+    }
+
+    public static void DropShadow(SKCanvas c, SKPath path, float dx, float dy, float blur, SKColor color)
+    {
+        using var paint = Fill(color);
+        if (blur > 0) paint.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, blur);
+        c.Save();
+        c.Translate(dx, dy);
+        c.DrawPath(path, paint);
+        c.Restore();
+    }
+
+    public static void Glow(SKCanvas c, SKPath path, float blur, SKColor color, float strokeWidth = 0)
+    {
+        using var paint = strokeWidth > 0 ? Stroke(color, strokeWidth) : Fill(color);
+        paint.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, blur);
+        c.DrawPath(path, paint);
+    }
+
+    /// <summary>
+    /// Text in the house style: soft shadow, an outer dark rim, an inner coloured rim and a
+    /// gradient face with a light top half.
+    /// </summary>
+    public static void StyledText(SKCanvas c, SKPath path, SKColor faceTop, SKColor faceBottom,
+        SKColor rim, float rimWidth, SKColor outer, float outerWidth, float shadowDy = 4, float shadowBlur = 4,
+        bool shine = true)
+    {
+        var b = path.TightBounds;
+        if (shadowBlur > 0 || shadowDy > 0)
+        {
+            using var sp = Stroke(new SKColor(0, 0, 0, 110), rimWidth + outerWidth * 2);
+            sp.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, Math.Max(0.5f, shadowBlur));
+            c.Save();
+            c.Translate(0, shadowDy);
+            c.DrawPath(path, sp);
+            c.Restore();
+        }
+        if (outerWidth > 0)
+        {
+            using var op = Stroke(outer, rimWidth + outerWidth * 2);
+            c.DrawPath(path, op);
+            using var opf = Fill(outer);
+            c.DrawPath(path, opf);
+        }
+        if (rimWidth > 0)
+        {
+            using var rp = Stroke(rim, rimWidth);
+            rp.Shader = Vertical(b.Top - rimWidth, b.Bottom + rimWidth,
+                Palette.Lighten(rim, 0.35f), rim, Palette.Darken(rim, 0.25f));
+            c.DrawPath(path, rp);
+        }
+        using (var fp = Fill(faceTop))
+        {
+            fp.Shader = Vertical(b.Top, b.Bottom, faceTop, faceBottom);
+            c.DrawPath(path, fp);
+        }
+        if (shine)
+        {
+            // A glassy band over the upper half of the letters.
+            c.Save();
+            c.ClipPath(path, SKClipOperation.Intersect, true);
+            using var hp = Fill(SKColors.White);
+            hp.Shader = Vertical(b.Top, b.Top + b.Height * 0.5f,
+                new SKColor(255, 255, 255, 150), new SKColor(255, 255, 255, 20));
+            var shineRect = new SKRect(b.Left - 10, b.Top - 10, b.Right + 10, b.Top + b.Height * 0.46f);
+            c.DrawRect(shineRect, hp);
+            c.Restore();
+        }
+    }
+
+    /// <summary>A glossy pill or rounded button body with drop shadow, rim, gradient and gloss.</summary>
+    public static void GlossyBody(SKCanvas c, SKRect r, float radius, SKColor top, SKColor bottom,
+        float shadowDy = 6, float rimWidth = 3, bool gloss = true)
+    {
+        using var body = RoundRect(r, radius);
+        DropShadow(c, body, 0, shadowDy, shadowDy * 0.7f + 1, new SKColor(0, 0, 0, 90));
+
+        // Darker base edge gives the button its thickness.
+        using (var edge = Fill(Palette.Darken(bottom, 0.35f)))
+        {
+            c.DrawPath(body, edge);
+        }
+        var inner = new SKRect(r.Left + rimWidth, r.Top + rimWidth, r.Right - rimWidth, r.Bottom - rimWidth * 1.8f);
+        using var innerPath = RoundRect(inner, Math.Max(1, radius - rimWidth));
+        using (var face = Fill(top))
+        {
+            face.Shader = Vertical(inner.Top, inner.Bottom, Palette.Lighten(top, 0.15f), top, bottom);
+            c.DrawPath(innerPath, face);
+        }
+        // Lighter top edge.
+        using (var lip = Stroke(new SKColor(255, 255, 255, 130), Math.Max(1.5f, rimWidth * 0.7f)))
+        {
+            c.Save();
+            c.ClipRect(new SKRect(r.Left, r.Top, r.Right, r.Top + r.Height * 0.45f));
+            var lipRect = new SKRect(inner.Left + 1, inner.Top + 1, inner.Right - 1, inner.Bottom - 1);
+            c.DrawRoundRect(lipRect, radius - rimWidth - 1, radius - rimWidth - 1, lip);
+            c.Restore();
+        }
+        if (gloss)
+        {
+            var g = new SKRect(inner.Left + inner.Height * 0.12f, inner.Top + inner.Height * 0.08f,
+                inner.Right - inner.Height * 0.12f, inner.Top + inner.Height * 0.48f);
+            using var gp = Fill(SKColors.White);
+            gp.Shader = Vertical(g.Top, g.Bottom, new SKColor(255, 255, 255, 120), new SKColor(255, 255, 255, 10));
+            float gr = Math.Min(g.Height / 2, radius);
+            c.DrawRoundRect(g, gr, gr, gp);
+        }
+    }
+
+    /// <summary>A round glossy button body (a disc) with the same layers as a pill.</summary>
+    public static void GlossyDisc(SKCanvas c, float cx, float cy, float radius, SKColor top, SKColor bottom, float shadowDy = 6)
+    {
+        GlossyBody(c, new SKRect(cx - radius, cy - radius, cx + radius, cy + radius), radius, top, bottom, shadowDy,
+            Math.Max(3, radius * 0.07f));
+    }
+
+    public static SKPath Star(float cx, float cy, float outer, float inner, int points, double rotation = -DMath.Pi / 2)
+    {
+        var p = new SKPath();
+        for (int i = 0; i < points * 2; i++)
+        {
+            double a = rotation + i * DMath.Pi / points;
+            float r = i % 2 == 0 ? outer : inner;
+            float x = cx + r * DMath.CosF(a);
+            float y = cy + r * DMath.SinF(a);
+            if (i == 0) p.MoveTo(x, y); else p.LineTo(x, y);
+        }
+        p.Close();
+        return p;
+    }
+
+    /// <summary>Rounds the corners of a polygon path.</summary>
+    public static SKPath Rounded(SKPath source, float radius)
+    {
+        using var effect = SKPathEffect.CreateCorner(radius);
+        using var paint = new SKPaint { PathEffect = effect, Style = SKPaintStyle.Fill };
+        var dst = new SKPath();
+        paint.GetFillPath(source, dst);
+        return dst;
+    }
+
+    public static SKPath Circle(float cx, float cy, float r)
+    {
+        var p = new SKPath();
+        p.AddCircle(cx, cy, r);
+        return p;
+    }
+
+    /// <summary>Draws a soft round light (bokeh, glow) by radial gradient.</summary>
+    public static void SoftDot(SKCanvas c, float cx, float cy, float r, SKColor color, float core = 0f)
+    {
+        using var p = Fill(color);
+        var clear = color.WithAlpha(0);
+        p.Shader = Radial(cx, cy, r, new[] { color, color, clear }, new[] { 0f, core, 1f });
+        c.DrawCircle(cx, cy, r, p);
+    }
+}

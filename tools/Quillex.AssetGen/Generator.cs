@@ -1,0 +1,50 @@
+using Quillex.AssetGen.Core;
+using Quillex.AssetGen.Images;
+
+namespace Quillex.AssetGen;
+
+/// <summary>Runs every painter and synthesiser and writes the catalogue and contact sheet.</summary>
+public static class Generator
+{
+    public sealed record Result(int Files, long Bytes);
+
+    public static string DefaultAssetsDir()
+    {
+        // Walk up from the working directory to the repository root (the folder with Quillex.sln).
+        var dir = new DirectoryInfo(Directory.GetCurrentDirectory());
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Quillex.sln")))
+        {
+            dir = dir.Parent;
+        }
+        if (dir == null)
+        {
+            throw new InvalidOperationException("Run from inside the repository or pass an output folder.");
+        }
+        return Path.Combine(dir.FullName, "assets");
+    }
+
+    public static Result Run(string outDir)
+    {
+        Directory.CreateDirectory(outDir);
+        // Old files of earlier runs would otherwise linger; only our own sub-folders are cleared.
+        foreach (var sub in new[] { "images", "sounds" })
+        {
+            string p = Path.Combine(outDir, sub);
+            if (Directory.Exists(p)) Directory.Delete(p, true);
+        }
+
+        var sink = new AssetSink(outDir);
+        var jobs = new List<Action>
+        {
+            () => PiecePainter.Paint(new Section(sink, 1, "Pieces")),
+            () => DigitPainter.Paint(new Section(sink, 2, "Digits")),
+        };
+        Parallel.Invoke(new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, jobs.ToArray());
+
+        ContactSheet.Write(sink, Path.Combine(outDir, "preview.png"));
+        CatalogueWriter.Write(sink, Path.Combine(outDir, "README.md"));
+
+        var files = Directory.GetFiles(outDir, "*", SearchOption.AllDirectories);
+        return new Result(files.Length, files.Sum(f => new FileInfo(f).Length));
+    }
+}

@@ -1,0 +1,295 @@
+using Quillex.AssetGen.Core;
+using SkiaSharp;
+
+namespace Quillex.AssetGen.Images;
+
+/// <summary>The six glossy pieces, the selection marker and the bomb overlays.</summary>
+public static class PiecePainter
+{
+    public const int PieceCanvas = 112;
+    public const int PieceBody = 100;
+    public const int FuseFrames = 4;
+    public const int ArrowFrames = 4;
+
+    public static void Paint(Section s)
+    {
+        for (int c = 0; c < 6; c++)
+        {
+            s.Image($"pieces/piece_{c}", Piece(c),
+                $"Piece of colour {c}: {Palette.PieceNames[c]}. Body 100x100 px (50 design px, 0.5 world units) in a 112 px canvas that leaves room for its drop shadow.",
+                "pivot centre of the body (the canvas centre)");
+        }
+        s.Image("pieces/piece_select", SelectMarker(),
+            "Selection marker: golden glowing frame drawn over a selected piece.", "same centre as the piece");
+        for (int f = 0; f < FuseFrames; f++)
+        {
+            s.Image($"pieces/bomb_fuse_{f}", Fuse(f),
+                $"Burning fuse on every bomb piece, frame {f} of {FuseFrames} (loop at about 12 frames per second).",
+                "placed 0.26 world units above the piece centre; the fuse's metal collar sits at the canvas centre, the rope curls up to the spark");
+        }
+        for (int f = 0; f < ArrowFrames; f++)
+        {
+            s.Image($"pieces/bomb_arrow_{f}", Arrow(f),
+                $"Line-blast arrow, frame {f} of {ArrowFrames} (loop at about 10 frames per second); drawn pointing DOWN (towards -y world).",
+                "pairs of these are placed 0.2 world units from the piece centre and turned as the piece rules say, so each points away from the piece");
+        }
+    }
+
+    public static SKBitmap Piece(int colour, int canvasSize = PieceCanvas, float scale = 1f)
+    {
+        var bmp = Gfx.NewBitmap(canvasSize, canvasSize);
+        using var c = new SKCanvas(bmp);
+        c.Translate(canvasSize / 2f, canvasSize / 2f);
+        c.Scale(scale);
+        DrawPiece(c, colour);
+        return bmp;
+    }
+
+    /// <summary>Draws a piece centred on the origin, body 100 px.</summary>
+    public static void DrawPiece(SKCanvas c, int colour)
+    {
+        SKColor baseC = Palette.PieceBase[colour];
+        SKColor dark = Palette.PieceDark[colour];
+        SKColor light = Palette.PieceLight[colour];
+        const float h = PieceBody / 2f;
+        var outer = new SKRect(-h, -h, h, h);
+        const float radius = 25f;
+
+        using var outerPath = Gfx.RoundRect(outer, radius);
+        Gfx.DropShadow(c, outerPath, 0, 4, 3.2f, new SKColor(10, 0, 30, 120));
+
+        using (var rim = Gfx.Fill(dark))
+        {
+            c.DrawPath(outerPath, rim);
+        }
+
+        var body = new SKRect(-h + 3, -h + 3, h - 3, h - 3);
+        using var bodyPath = Gfx.RoundRect(body, radius - 3);
+        using (var fill = Gfx.Fill(baseC))
+        {
+            fill.Shader = Gfx.Vertical(body.Top, body.Bottom,
+                new[] { Palette.Lerp(light, baseC, 0.35f), baseC, Palette.Darken(baseC, 0.1f) },
+                new[] { 0f, 0.55f, 1f });
+            c.DrawPath(bodyPath, fill);
+        }
+
+        c.Save();
+        c.ClipPath(bodyPath, SKClipOperation.Intersect, true);
+        // Edge darkening: rounded volume rather than a flat tile.
+        using (var vignette = Gfx.Fill(SKColors.Black))
+        {
+            vignette.Shader = Gfx.Radial(0, -8, 70,
+                new[] { dark.WithAlpha(0), dark.WithAlpha(0), dark.WithAlpha(120) }, new[] { 0f, 0.62f, 1f });
+            c.DrawRect(body, vignette);
+        }
+        // Inner shadow along the bottom edge.
+        using (var inner = Gfx.Stroke(Palette.Darken(dark, 0.2f).WithAlpha(150), 7))
+        {
+            inner.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3f);
+            c.Save();
+            c.Translate(0, -4);
+            c.DrawPath(bodyPath, inner);
+            c.Restore();
+        }
+        // Warm bounce light at the very bottom.
+        using (var bounce = Gfx.Fill(light.WithAlpha(90)))
+        {
+            bounce.Shader = Gfx.Radial(0, h + 6, 40, new[] { light.WithAlpha(110), light.WithAlpha(0) });
+            c.DrawRect(body, bounce);
+        }
+        c.Restore();
+
+        // Top gloss.
+        var gloss = new SKRect(-h + 11, -h + 7, h - 11, -4);
+        using (var gp = Gfx.Fill(SKColors.White))
+        {
+            gp.Shader = Gfx.Vertical(gloss.Top, gloss.Bottom,
+                new[] { new SKColor(255, 255, 255, 175), new SKColor(255, 255, 255, 60), new SKColor(255, 255, 255, 0) },
+                new[] { 0f, 0.55f, 1f });
+            c.DrawRoundRect(gloss, 18, 16, gp);
+        }
+
+        DrawSymbol(c, colour, 0, 4, 1f);
+
+        // Specular sparkle.
+        Gfx.SoftDot(c, -h + 21, -h + 17, 7, new SKColor(255, 255, 255, 230), 0.25f);
+    }
+
+    /// <summary>The white embossed symbol of a colour.</summary>
+    public static void DrawSymbol(SKCanvas c, int colour, float cx, float cy, float scale)
+    {
+        SKColor dark = Palette.PieceDark[colour];
+        SKColor light = Palette.PieceLight[colour];
+        using var sym = Symbols.ForColour(colour);
+        sym.Transform(SKMatrix.CreateScale(scale, scale));
+        sym.Transform(SKMatrix.CreateTranslation(cx, cy));
+        var b = sym.TightBounds;
+
+        // Pressed-in look: a dark drop below, a light lip above.
+        Gfx.DropShadow(c, sym, 0, 2.6f, 1.6f, Palette.Darken(dark, 0.25f).WithAlpha(170));
+        Gfx.DropShadow(c, sym, 0, -1.2f, 0.6f, Palette.Lighten(light, 0.5f).WithAlpha(140));
+        using (var face = Gfx.Fill(SKColors.White))
+        {
+            face.Shader = Gfx.Vertical(b.Top, b.Bottom, SKColors.White, Palette.Lerp(SKColors.White, light, 0.45f));
+            c.DrawPath(sym, face);
+        }
+        c.Save();
+        c.ClipPath(sym, SKClipOperation.Intersect, true);
+        using (var bevel = Gfx.Stroke(Palette.Lerp(light, dark, 0.3f).WithAlpha(150), 3.5f))
+        {
+            bevel.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 1.2f);
+            c.Save();
+            c.Translate(0, -2.2f);
+            c.DrawPath(sym, bevel);
+            c.Restore();
+        }
+        if (colour == 4)
+        {
+            using var facets = Symbols.DiamondFacets();
+            facets.Transform(SKMatrix.CreateScale(scale, scale));
+            facets.Transform(SKMatrix.CreateTranslation(cx, cy));
+            using var fp = Gfx.Stroke(Palette.Lerp(light, Palette.PieceBase[4], 0.3f).WithAlpha(170), 1.8f);
+            c.DrawPath(facets, fp);
+        }
+        c.Restore();
+    }
+
+    private static SKBitmap SelectMarker()
+    {
+        const int size = 132;
+        var bmp = Gfx.NewBitmap(size, size);
+        using var c = new SKCanvas(bmp);
+        c.Translate(size / 2f, size / 2f);
+        var r = new SKRect(-55, -55, 55, 55);
+        using var ring = Gfx.RoundRect(r, 29);
+        Gfx.Glow(c, ring, 5f, Palette.Gold.WithAlpha(220), 9);
+        using (var dark = Gfx.Stroke(Palette.GoldDark, 7.5f))
+        {
+            c.DrawPath(ring, dark);
+        }
+        using (var gold = Gfx.Stroke(Palette.Gold, 5f))
+        {
+            gold.Shader = Gfx.Vertical(-55, 55, Palette.GoldLight, Palette.Gold, Palette.GoldDark);
+            c.DrawPath(ring, gold);
+        }
+        using (var shine = Gfx.Stroke(new SKColor(255, 255, 255, 200), 1.6f))
+        {
+            c.Save();
+            c.Translate(0, -1.2f);
+            c.ClipRect(new SKRect(-66, -66, 66, 0));
+            c.DrawPath(ring, shine);
+            c.Restore();
+        }
+        // Sparkles at two corners.
+        DrawSparkle(c, -46, -46, 11);
+        DrawSparkle(c, 47, 45, 8);
+        return bmp;
+    }
+
+    public static void DrawSparkle(SKCanvas c, float x, float y, float r)
+    {
+        Gfx.SoftDot(c, x, y, r * 1.2f, new SKColor(255, 240, 180, 150), 0.1f);
+        using var star = Gfx.Star(x, y, r, r * 0.22f, 4);
+        using var p = Gfx.Fill(SKColors.White);
+        c.DrawPath(star, p);
+    }
+
+    private static SKBitmap Fuse(int frame)
+    {
+        const int size = 80;
+        var bmp = Gfx.NewBitmap(size, size);
+        using var c = new SKCanvas(bmp);
+
+        // Rope from the collar curling up and to the right.
+        using var rope = new SKPath();
+        rope.MoveTo(40, 38);
+        rope.CubicTo(40, 26, 50, 28, 52, 20);
+        rope.CubicTo(53, 16, 56, 14, 58, 13);
+        using (var ropeShadow = Gfx.Stroke(new SKColor(40, 20, 5, 160), 7))
+        {
+            c.DrawPath(rope, ropeShadow);
+        }
+        using (var ropeFill = Gfx.Stroke(new SKColor(0xC8, 0x9A, 0x5E), 4.5f))
+        {
+            c.DrawPath(rope, ropeFill);
+        }
+        using (var twist = Gfx.Stroke(new SKColor(0x8A, 0x5A, 0x26), 1.4f))
+        {
+            twist.PathEffect = SKPathEffect.CreateDash(new[] { 2f, 3f }, frame * 1.25f);
+            c.DrawPath(rope, twist);
+        }
+
+        // Metal collar.
+        var collar = new SKRect(28, 36, 52, 48);
+        using var collarPath = Gfx.RoundRect(collar, 4);
+        Gfx.DropShadow(c, collarPath, 0, 2, 1.5f, new SKColor(0, 0, 0, 120));
+        using (var cp = Gfx.Fill(new SKColor(0x40, 0x3C, 0x50)))
+        {
+            cp.Shader = Gfx.Vertical(collar.Top, collar.Bottom,
+                new SKColor(0x9A, 0x96, 0xB0), new SKColor(0x4A, 0x46, 0x5E), new SKColor(0x2A, 0x26, 0x3A));
+            c.DrawPath(collarPath, cp);
+        }
+        using (var edge = Gfx.Stroke(new SKColor(0x1C, 0x18, 0x28), 1.5f))
+        {
+            c.DrawPath(collarPath, edge);
+        }
+
+        // Spark at the tip: size and spin change per frame.
+        float[] sizes = { 15f, 19f, 13f, 17f };
+        float sz = sizes[frame % sizes.Length];
+        double rot = frame * 0.55;
+        float sx = 58, sy = 13;
+        Gfx.SoftDot(c, sx, sy, sz * 1.25f, new SKColor(255, 150, 30, 150), 0.05f);
+        using (var outerStar = Gfx.Star(sx, sy, sz, sz * 0.32f, 6, rot))
+        using (var op = Gfx.Fill(new SKColor(255, 190, 40)))
+        {
+            c.DrawPath(outerStar, op);
+        }
+        using (var innerStar = Gfx.Star(sx, sy, sz * 0.6f, sz * 0.25f, 6, rot + 0.5))
+        using (var ip = Gfx.Fill(new SKColor(255, 250, 210)))
+        {
+            c.DrawPath(innerStar, ip);
+        }
+        Gfx.SoftDot(c, sx, sy, 4.5f, SKColors.White, 0.5f);
+        var rng = new Rng(700 + (ulong)frame);
+        for (int i = 0; i < 5; i++)
+        {
+            double a = rng.Range(0, DMath.TwoPi);
+            float d = rng.RangeF(sz * 0.8f, sz * 1.3f);
+            Gfx.SoftDot(c, sx + d * DMath.CosF(a), sy + d * DMath.SinF(a), rng.RangeF(1.6f, 2.8f),
+                new SKColor(255, 230, 120, 230), 0.4f);
+        }
+        return bmp;
+    }
+
+    private static SKBitmap Arrow(int frame)
+    {
+        const int size = 56;
+        var bmp = Gfx.NewBitmap(size, size);
+        using var c = new SKCanvas(bmp);
+        float[] offsets = { 0f, 2.5f, 5f, 2.5f };
+        float[] glow = { 0.55f, 0.8f, 1f, 0.8f };
+        float dy = offsets[frame % offsets.Length] - 2.5f;
+        using var arrow = new SKPath();
+        arrow.MoveTo(28 - 17, 20 + dy);
+        arrow.LineTo(28, 38 + dy);
+        arrow.LineTo(28 + 17, 20 + dy);
+        arrow.LineTo(28 + 8, 20 + dy);
+        arrow.LineTo(28 + 8, 10 + dy);
+        arrow.LineTo(28 - 8, 10 + dy);
+        arrow.LineTo(28 - 8, 20 + dy);
+        arrow.Close();
+        using var rounded = Gfx.Rounded(arrow, 2.5f);
+        Gfx.Glow(c, rounded, 4f, Palette.Alpha(Palette.Gold, glow[frame % glow.Length]), 6);
+        using (var dark = Gfx.Stroke(Palette.GoldDeep, 4))
+        {
+            c.DrawPath(rounded, dark);
+        }
+        using (var fill = Gfx.Fill(SKColors.White))
+        {
+            fill.Shader = Gfx.Vertical(8 + dy, 40 + dy, SKColors.White, Palette.GoldLight, Palette.Gold);
+            c.DrawPath(rounded, fill);
+        }
+        return bmp;
+    }
+}

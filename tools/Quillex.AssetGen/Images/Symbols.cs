@@ -1,0 +1,114 @@
+using Quillex.AssetGen.Core;
+using SkiaSharp;
+
+namespace Quillex.AssetGen.Images;
+
+/// <summary>
+/// The six piece symbols, centred on (0, 0) and about 54 px across, so the game stays playable
+/// without telling the colours apart.
+/// </summary>
+public static class Symbols
+{
+    public static SKPath ForColour(int colour) => colour switch
+    {
+        0 => Heart(1f),
+        1 => Gfx.Rounded(Gfx.Star(0, 2, 28, 12.5f, 5), 3f),
+        2 => Sun(),
+        3 => Clover(),
+        4 => Diamond(),
+        _ => Crescent(),
+    };
+
+    public static SKPath Heart(float s)
+    {
+        var p = new SKPath();
+        p.MoveTo(0, 23 * s);
+        p.CubicTo(-9 * s, 15 * s, -27 * s, 4 * s, -27 * s, -8 * s);
+        p.CubicTo(-27 * s, -18 * s, -19 * s, -25 * s, -11.5f * s, -25 * s);
+        p.CubicTo(-5 * s, -25 * s, -1.2f * s, -20.5f * s, 0, -15 * s);
+        p.CubicTo(1.2f * s, -20.5f * s, 5 * s, -25 * s, 11.5f * s, -25 * s);
+        p.CubicTo(19 * s, -25 * s, 27 * s, -18 * s, 27 * s, -8 * s);
+        p.CubicTo(27 * s, 4 * s, 9 * s, 15 * s, 0, 23 * s);
+        p.Close();
+        p.Transform(SKMatrix.CreateTranslation(0, 1 * s));
+        return p;
+    }
+
+    private static SKPath Sun()
+    {
+        var sun = Gfx.Circle(0, 0, 13.5f);
+        using var rayPaint = new SKPaint { Style = SKPaintStyle.Stroke, StrokeWidth = 6.5f, StrokeCap = SKStrokeCap.Round };
+        for (int i = 0; i < 8; i++)
+        {
+            double a = i * DMath.Pi / 4 - DMath.Pi / 2;
+            using var ray = new SKPath();
+            ray.MoveTo(19 * DMath.CosF(a), 19 * DMath.SinF(a));
+            ray.LineTo(26 * DMath.CosF(a), 26 * DMath.SinF(a));
+            using var filled = new SKPath();
+            rayPaint.GetFillPath(ray, filled);
+            var merged = sun.Op(filled, SKPathOp.Union);
+            sun.Dispose();
+            sun = merged;
+        }
+        return sun;
+    }
+
+    private static SKPath Clover()
+    {
+        SKPath result = new SKPath();
+        for (int i = 0; i < 4; i++)
+        {
+            using var leaf = Heart(0.5f);
+            // Tip of the small heart to the centre, leaf pointing outwards on a diagonal.
+            leaf.Transform(SKMatrix.CreateTranslation(0, -12.5f));
+            leaf.Transform(SKMatrix.CreateRotationDegrees(45 + 90 * i));
+            var merged = result.Op(leaf, SKPathOp.Union);
+            result.Dispose();
+            result = merged;
+        }
+        using var stemPaint = new SKPaint { Style = SKPaintStyle.Stroke, StrokeWidth = 4.5f, StrokeCap = SKStrokeCap.Round };
+        using var stem = new SKPath();
+        stem.MoveTo(0, 2);
+        stem.QuadTo(4, 18, 14, 26);
+        using var stemFill = new SKPath();
+        stemPaint.GetFillPath(stem, stemFill);
+        var all = result.Op(stemFill, SKPathOp.Union);
+        result.Dispose();
+        all.Transform(SKMatrix.CreateTranslation(-1, -3));
+        return all;
+    }
+
+    private static SKPath Diamond()
+    {
+        var p = new SKPath();
+        p.MoveTo(-26, -7);
+        p.LineTo(-14, -20);
+        p.LineTo(14, -20);
+        p.LineTo(26, -7);
+        p.LineTo(0, 25);
+        p.Close();
+        var r = Gfx.Rounded(p, 3f);
+        p.Dispose();
+        return r;
+    }
+
+    /// <summary>The facet lines drawn inside the diamond symbol.</summary>
+    public static SKPath DiamondFacets()
+    {
+        var p = new SKPath();
+        p.MoveTo(-24, -7); p.LineTo(24, -7);
+        p.MoveTo(-9, -19); p.LineTo(-12, -7); p.LineTo(0, 22);
+        p.MoveTo(9, -19); p.LineTo(12, -7); p.LineTo(0, 22);
+        return p;
+    }
+
+    private static SKPath Crescent()
+    {
+        using var outer = Gfx.Circle(0, 0, 26);
+        using var bite = Gfx.Circle(12, -9, 21);
+        var moon = outer.Op(bite, SKPathOp.Difference);
+        moon.Transform(SKMatrix.CreateRotationDegrees(-10));
+        moon.Transform(SKMatrix.CreateTranslation(-3, 2));
+        return moon;
+    }
+}
