@@ -1,0 +1,458 @@
+using System.Numerics;
+
+namespace Quillex.Engine;
+
+/// <summary>
+/// The running world: every scene object, the frame loop and the services the game reaches
+/// through the engine (time, settings, resources, random numbers, the local clock, audio, the log).
+///
+/// One frame (<see cref="Step"/>): time advances → pointer events → Start of new components →
+/// Update → timed sequences → tweens → LateUpdate → objects destroyed during the frame are taken
+/// out. Exceptions thrown by game code are logged with the object's name and the frame goes on.
+/// </summary>
+public sealed class Scene
+{
+    [ThreadStatic] private static Scene? _current;
+
+    private readonly List<GameObject> _roots = new();
+    private readonly HashSet<GameObject> _objects = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _startBatch = new();
+    private readonly List<Component> _updaters = new();
+    private readonly List<Component> _lateUpdaters = new();
+    private readonly List<GameObject> _destroyQueue = new();
+    private readonly List<Component> _componentDestroyQueue = new();
+    private readonly List<Renderer> _renderers = new();
+    private readonly List<Collider2D> _colliders = new();
+    private readonly List<Camera> _cameras = new();
+    private bool _updatersDirty;
+    private double _time;
+
+    public Scene(SceneServices? services = null)
+    {
+        services ??= new SceneServices();
+        Log = services.Log ?? new EngineLog();
+        Settings = services.Settings ?? SettingsStore.InMemory(Log);
+        Resources = services.Resources ?? new ResourceLoader(ResourceLoader.FindAssetRoot(), Log);
+        Random = services.Random ?? new GameRandom(services.Seed ?? Environment.TickCount);
+        Clock = services.Clock ?? new SystemLocalClock();
+        Audio = services.Audio ?? new SilentAudioDevice();
+        Coroutines = new CoroutineRunner(this);
+        Tweens = new TweenRunner(this);
+        Input = new PointerInput(this);
+        _current = this;
+    }
+
+    /// <summary>The scene that static facades (Time, Prefs, Rand, Resources...) speak to.</summary>
+    public static Scene? Current
+    {
+        get => _current;
+        set => _current = value;
+    }
+
+    public void MakeCurrent() => _current = this;
+
+    public EngineLog Log { get; }
+    public SettingsStore Settings { get; }
+    public ResourceLoader Resources { get; }
+    public GameRandom Random { get; }
+    public ILocalClock Clock { get; set; }
+    public IAudioDevice Audio { get; set; }
+    public CoroutineRunner Coroutines { get; }
+    public TweenRunner Tweens { get; }
+    public PointerInput Input { get; }
+
+    /// <summary>Seconds of game time since the scene started.</summary>
+    public float Time => (float)_time;
+
+    /// <summary>The same, kept in double so long runs of small steps do not drift.</summary>
+    public double TimeExact => _time;
+
+    public float DeltaTime { get; private set; }
+
+    public long FrameCount { get; private set; }
+
+    /// <summary>The screen size in pixels that the game adapts to (the window's client area at start).</summary>
+    public int ScreenWidth { get; set; } = 480;
+
+    public int ScreenHeight { get; set; } = 800;
+
+    /// <summary>Where in the window the camera's picture is drawn (letterboxed), in window pixels.</summary>
+    public RectF Viewport { get; set; } = new(0, 0, 480, 800);
+
+    /// <summary>The device's unique identifier (the desktop derives one per user and machine).</summary>
+    public string DeviceId { get; set; } = "desktop";
+
+    /// <summary>The persistent data directory (settings, caches, the local leaderboard).</summary>
+    public string? DataDirectory { get; set; }
+
+    public Camera? MainCamera
+    {
+        get
+        {
+            for (int i = 0; i < _cameras.Count; i++)
+                if (_cameras[i].isActiveAndEnabled) return _cameras[i];
+            return _cameras.Count > 0 ? _cameras[0] : null;
+        }
+    }
+
+    /// <summary>Objects alive in the scene (created and not yet taken out).</summary>
+    public int ObjectCount => _objects.Count;
+
+    public IReadOnlyList<GameObject> RootObjects => _roots;
+
+    public IReadOnlyList<Renderer> AllRenderers => _renderers;
+
+    public IReadOnlyList<Collider2D> AllColliders => _colliders;
+
+    /// <summary>Finds a live object by name anywhere in the scene (roots first, then depth first).</summary>
+    public GameObject? Find(string name)
+    {
+        for (int i = 0; i < _roots.Count; i++)
+            if (_roots[i].name == name && !_roots[i].IsDestroyed) return _roots[i];
+        for (int i = 0; i < _roots.Count; i++)
+        {
+            if (_roots[i].IsDestroyed) continue;
+            var t = _roots[i].transform.Find(name);
+            if (t != null) return t.gameObject;
+        }
+        return null;
+    }
+
+    public GameObject CreateObject(string name, Transform? parent = null) => new(this, name, parent);
+
+    // ---- the frame ----
+
+    public void Step(float dt)
+    {
+        _current = this;
+        if (dt < 0) dt = 0;
+        DeltaTime = dt;
+        _time += dt;
+        FrameCount++;
+
+        Input.Dispatch();
+        RunStarts();
+        RunList(_updaters, late: false);
+        Coroutines.Advance();
+        Tweens.Advance();
+        RunList(_lateUpdaters, late: true);
+        Input.EndFrame();
+        FlushDestroyed();
+    }
+
+    private void RunStarts()
+    {
+        if (_pendingStart.Count == 0) return;
+        _startBatch.Clear();
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            if (!c._started && c._live && !c.IsDestroyed) _startBatch.Add(c);
+        }
+        _pendingStart.RemoveAll(c => c._started || c.IsDestroyed || c._live);
+        // Components start as one batch, so each Start sees the others' Awake already done.
+        for (int i = 0; i < _startBatch.Count; i++)
+        {
+            var c = _startBatch[i];
+            if (c._started || c.IsDestroyed) continue;
+            c._started = true;
+            try { c.Start(); }
+            catch (Exception ex) { Log.Exception($"Start of {c}", ex); }
+        }
+        _startBatch.Clear();
+    }
+
+    private void RunList(List<Component> list, bool late)
+    {
+        if (_updatersDirty) CompactUpdaters();
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (!c._live || !c._started || c._destroyed || c.gameObject._destroyed) continue;
+            try
+            {
+                if (late) c.LateUpdate();
+                else c.Update();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception($"{(late ? "LateUpdate" : "Update")} of {c}", ex);
+            }
+        }
+    }
+
+    private void CompactUpdaters()
+    {
+        _updaters.RemoveAll(c => c.IsDestroyed);
+        _lateUpdaters.RemoveAll(c => c.IsDestroyed);
+        _updatersDirty = false;
+    }
+
+    // ---- registration ----
+
+    internal void Register(GameObject obj)
+    {
+        _objects.Add(obj);
+        _roots.Add(obj);
+    }
+
+    internal void ParentChanged(GameObject obj)
+    {
+        if (obj.transform.parent == null)
+        {
+            if (!_roots.Contains(obj)) _roots.Add(obj);
+        }
+        else _roots.Remove(obj);
+    }
+
+    internal void ComponentAdded(Component c)
+    {
+        switch (c)
+        {
+            case Renderer r: _renderers.Add(r); break;
+            case Collider2D col: _colliders.Add(col); break;
+            case Camera cam: _cameras.Add(cam); break;
+        }
+    }
+
+    internal void ComponentBecameLive(Component c)
+    {
+        if (!c._started) _pendingStart.Add(c);
+        if (!c._inUpdateList)
+        {
+            c._inUpdateList = true;
+            if (c._typeInfo.HasUpdate) _updaters.Add(c);
+            if (c._typeInfo.HasLateUpdate) _lateUpdaters.Add(c);
+        }
+    }
+
+    // ---- destruction ----
+
+    internal void Destroy(GameObject obj)
+    {
+        if (obj._destroyed) return;
+        MarkDestroyed(obj);
+        _destroyQueue.Add(obj);
+    }
+
+    private void MarkDestroyed(GameObject obj)
+    {
+        // Disable first (while the object still reads as alive), then mark the whole subtree.
+        var children = obj.transform.ChildList;
+        for (int i = 0; i < children.Count; i++) MarkDestroyed(children[i].gameObject);
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c._live)
+            {
+                c._live = false;
+                try { c.OnDisable(); }
+                catch (Exception ex) { Log.Exception($"OnDisable of {c}", ex); }
+            }
+        }
+        obj._destroyed = true;
+        Coroutines.StopAllOn(obj);
+        Input.ObjectDestroyed(obj);
+    }
+
+    internal void DestroyComponent(Component c)
+    {
+        if (c._destroyed) return;
+        if (c._live)
+        {
+            c._live = false;
+            try { c.OnDisable(); }
+            catch (Exception ex) { Log.Exception($"OnDisable of {c}", ex); }
+        }
+        c._destroyed = true;
+        Coroutines.StopAll(c);
+        _componentDestroyQueue.Add(c);
+    }
+
+    private readonly List<GameObject> _flushBatch = new();
+    private readonly List<Component> _flushComponents = new();
+
+    /// <summary>Takes out what was destroyed during the frame; OnDestroy runs here, deepest objects first.</summary>
+    public void FlushDestroyed()
+    {
+        while (_componentDestroyQueue.Count > 0 || _destroyQueue.Count > 0)
+        {
+            _flushComponents.Clear();
+            _flushComponents.AddRange(_componentDestroyQueue);
+            _componentDestroyQueue.Clear();
+            for (int i = 0; i < _flushComponents.Count; i++)
+            {
+                var c = _flushComponents[i];
+                CallOnDestroy(c);
+                c.gameObject.RemoveComponentNow(c);
+                Unregister(c);
+            }
+
+            _flushBatch.Clear();
+            _flushBatch.AddRange(_destroyQueue);
+            _destroyQueue.Clear();
+            for (int i = 0; i < _flushBatch.Count; i++) TakeOut(_flushBatch[i]);
+            _updatersDirty = true;
+        }
+        if (_updatersDirty) CompactUpdaters();
+    }
+
+    private void TakeOut(GameObject obj)
+    {
+        var children = obj.transform.ChildList;
+        for (int i = children.Count - 1; i >= 0; i--) TakeOut(children[i].gameObject);
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            comps[i]._destroyed = true;
+            CallOnDestroy(comps[i]);
+            Unregister(comps[i]);
+        }
+        var parent = obj.transform.parent;
+        if (parent != null) parent.ChildList.Remove(obj.transform);
+        else _roots.Remove(obj);
+        _objects.Remove(obj);
+    }
+
+    private void CallOnDestroy(Component c)
+    {
+        try { c.OnDestroy(); }
+        catch (Exception ex) { Log.Exception($"OnDestroy of {c}", ex); }
+    }
+
+    private void Unregister(Component c)
+    {
+        switch (c)
+        {
+            case Renderer r: _renderers.Remove(r); break;
+            case Collider2D col: _colliders.Remove(col); break;
+            case Camera cam: _cameras.Remove(cam); break;
+        }
+        _updatersDirty = true;
+    }
+
+    // ---- application notifications ----
+
+    /// <summary>Tells every live object that the application was paused or resumed.</summary>
+    public void NotifyApplicationPause(bool paused) => Broadcast("OnApplicationPause", paused ? BoxedTrue : BoxedFalse);
+
+    public void NotifyApplicationFocus(bool focused) => Broadcast("OnApplicationFocus", focused ? BoxedTrue : BoxedFalse);
+
+    public void NotifyApplicationQuit() => Broadcast("OnApplicationQuit", null);
+
+    private static readonly object BoxedTrue = true, BoxedFalse = false;
+
+    private readonly List<GameObject> _broadcastRoots = new();
+
+    public void Broadcast(string handler, object? arg)
+    {
+        _current = this;
+        _broadcastRoots.Clear();
+        _broadcastRoots.AddRange(_roots);
+        foreach (var root in _broadcastRoots)
+            if (root.activeInHierarchy) root.BroadcastMessage(handler, arg);
+    }
+
+    // ---- drawing order ----
+
+    private readonly List<DrawItem> _drawItems = new();
+    private long _drawSeq;
+
+    /// <summary>
+    /// Fills <paramref name="into"/> with every renderer to draw this frame, back to front: by
+    /// sorting layer, then sorting order, then place in the tree (children after their parents).
+    /// Allocation-free once the lists have grown to the scene's size.
+    /// </summary>
+    public void CollectDrawList(List<Renderer> into)
+    {
+        into.Clear();
+        _drawItems.Clear();
+        _drawSeq = 0;
+        for (int i = 0; i < _roots.Count; i++) Collect(_roots[i]);
+        _drawItems.Sort(DrawItemComparer.Instance);
+        for (int i = 0; i < _drawItems.Count; i++) into.Add(_drawItems[i].Renderer);
+    }
+
+    private void Collect(GameObject obj)
+    {
+        if (!obj.activeInHierarchy) return;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Renderer r && r.enabled && !r._destroyed)
+                _drawItems.Add(new DrawItem(r, SortingLayers.IndexOf(r.sortingLayerID), r.sortingOrder, _drawSeq++));
+        var children = obj.transform.ChildList;
+        for (int i = 0; i < children.Count; i++) Collect(children[i].gameObject);
+    }
+
+    /// <summary>The drawing key of an object: its renderer's, or the default layer's when it has none.</summary>
+    internal (int Layer, int Order) SortKeyOf(GameObject obj)
+    {
+        var r = obj.GetComponent<Renderer>();
+        return r == null ? (SortingLayers.IndexOf(SortingLayers.DefaultId), 0) : (SortingLayers.IndexOf(r.sortingLayerID), r.sortingOrder);
+    }
+
+    private readonly record struct DrawItem(Renderer Renderer, int Layer, int Order, long Seq);
+
+    private sealed class DrawItemComparer : IComparer<DrawItem>
+    {
+        public static readonly DrawItemComparer Instance = new();
+        public int Compare(DrawItem a, DrawItem b)
+        {
+            int c = a.Layer.CompareTo(b.Layer);
+            if (c != 0) return c;
+            c = a.Order.CompareTo(b.Order);
+            return c != 0 ? c : a.Seq.CompareTo(b.Seq);
+        }
+    }
+
+    /// <summary>The topmost enabled collider under a world point, in drawing order; none if nothing is hit.</summary>
+    public Collider2D? HitTest(Vector2 world)
+    {
+        Collider2D? best = null;
+        int bestLayer = int.MinValue, bestOrder = int.MinValue;
+        long bestSeq = -1, seq = 0;
+        for (int i = 0; i < _roots.Count; i++) HitWalk(_roots[i], world, ref best, ref bestLayer, ref bestOrder, ref bestSeq, ref seq);
+        return best;
+    }
+
+    private void HitWalk(GameObject obj, Vector2 world, ref Collider2D? best, ref int bestLayer, ref int bestOrder, ref long bestSeq, ref long seq)
+    {
+        if (!obj.activeInHierarchy) return;
+        seq++;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Collider2D col || !col.enabled || col._destroyed || !col.OverlapPoint(world)) continue;
+            var (layer, order) = SortKeyOf(obj);
+            if (layer > bestLayer || (layer == bestLayer && (order > bestOrder || (order == bestOrder && seq >= bestSeq))))
+            {
+                best = col; bestLayer = layer; bestOrder = order; bestSeq = seq;
+            }
+        }
+        var children = obj.transform.ChildList;
+        for (int i = 0; i < children.Count; i++) HitWalk(children[i].gameObject, world, ref best, ref bestLayer, ref bestOrder, ref bestSeq, ref seq);
+    }
+}
+
+/// <summary>What a scene is built with; anything left null gets the engine's default.</summary>
+public sealed class SceneServices
+{
+    public EngineLog? Log { get; init; }
+    public SettingsStore? Settings { get; init; }
+    public ResourceLoader? Resources { get; init; }
+    public GameRandom? Random { get; init; }
+    public int? Seed { get; init; }
+    public ILocalClock? Clock { get; init; }
+    public IAudioDevice? Audio { get; init; }
+}
+
+/// <summary>An axis-aligned rectangle in floats.</summary>
+public readonly record struct RectF(float X, float Y, float Width, float Height)
+{
+    public float Right => X + Width;
+    public float Bottom => Y + Height;
+    public bool Contains(float px, float py) => px >= X && px < Right && py >= Y && py < Bottom;
+}

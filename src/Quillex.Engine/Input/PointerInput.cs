@@ -1,0 +1,169 @@
+using System.Numerics;
+
+namespace Quillex.Engine;
+
+/// <summary>A pointer event as a collider's components see it.</summary>
+public readonly record struct PointerEvent(Vector2 Screen, Vector2 World);
+
+public enum Key { None, Escape, Back, Enter, Space, F11, Left, Right, Up, Down }
+
+/// <summary>
+/// Mouse and touch as one stream of press, drag and release. The window (or a test) queues raw
+/// events at any time; the scene hands them out at the start of the next frame, in order, so a
+/// press and release that fall inside one frame are both seen. A press goes to the topmost enabled
+/// collider under the point; drags and the release go to the object that took the press, wherever
+/// the pointer is by then.
+/// </summary>
+public sealed class PointerInput
+{
+    private enum Kind { Down, Move, Up }
+
+    private readonly record struct Raw(Kind Kind, Vector2 Position, bool IsWorld);
+
+    private readonly Scene _scene;
+    private readonly List<Raw> _queue = new();
+    private readonly List<Raw> _batch = new();
+    private readonly List<Key> _keysQueued = new();
+    private readonly List<Key> _keysThisFrame = new();
+    private GameObject? _captured;
+
+    internal PointerInput(Scene scene) => _scene = scene;
+
+    public bool IsHeld { get; private set; }
+    public bool PressedThisFrame { get; private set; }
+    public bool ReleasedThisFrame { get; private set; }
+    public Vector2 ScreenPosition { get; private set; }
+    public Vector2 WorldPosition { get; private set; }
+
+    /// <summary>The object whose collider took the current press, if any.</summary>
+    public GameObject? Captured => _captured;
+
+    // Window pixels (origin top-left, y down).
+    public void PointerDown(Vector2 screen) => Enqueue(Kind.Down, screen, false);
+    public void PointerMove(Vector2 screen) => Enqueue(Kind.Move, screen, false);
+    public void PointerUp(Vector2 screen) => Enqueue(Kind.Up, screen, false);
+
+    // World units, for headless tests and tools that think in the scene's space.
+    public void PointerDownWorld(Vector2 world) => Enqueue(Kind.Down, world, true);
+    public void PointerMoveWorld(Vector2 world) => Enqueue(Kind.Move, world, true);
+    public void PointerUpWorld(Vector2 world) => Enqueue(Kind.Up, world, true);
+
+    public void KeyDown(Key key)
+    {
+        lock (_keysQueued) _keysQueued.Add(key);
+    }
+
+    /// <summary>True during the frame after the key went down.</summary>
+    public bool GetKeyDown(Key key)
+    {
+        for (int i = 0; i < _keysThisFrame.Count; i++)
+            if (_keysThisFrame[i] == key) return true;
+        return false;
+    }
+
+    private void Enqueue(Kind kind, Vector2 p, bool world)
+    {
+        lock (_queue) _queue.Add(new Raw(kind, p, world));
+    }
+
+    internal void Dispatch()
+    {
+        lock (_keysQueued)
+        {
+            _keysThisFrame.AddRange(_keysQueued);
+            _keysQueued.Clear();
+        }
+        _batch.Clear();
+        lock (_queue)
+        {
+            _batch.AddRange(_queue);
+            _queue.Clear();
+        }
+        for (int i = 0; i < _batch.Count; i++)
+        {
+            var raw = _batch[i];
+            Resolve(raw, out var screen, out var world);
+            ScreenPosition = screen;
+            WorldPosition = world;
+            var e = new PointerEvent(screen, world);
+            switch (raw.Kind)
+            {
+                case Kind.Down:
+                    if (IsHeld) Release(e); // a lost release: end the old press before the new one
+                    IsHeld = true;
+                    PressedThisFrame = true;
+                    var hit = _scene.HitTest(world);
+                    _captured = hit?.gameObject;
+                    if (_captured != null) Deliver(_captured, 0, e);
+                    break;
+                case Kind.Up:
+                    if (IsHeld) Release(e);
+                    break;
+            }
+        }
+        if (IsHeld && _captured != null && !PressedThisFrame)
+            Deliver(_captured, 1, new PointerEvent(ScreenPosition, WorldPosition));
+    }
+
+    private void Release(PointerEvent e)
+    {
+        IsHeld = false;
+        ReleasedThisFrame = true;
+        var target = _captured;
+        _captured = null;
+        if (target != null && !target.IsDestroyed) Deliver(target, 2, e);
+    }
+
+    private void Resolve(Raw raw, out Vector2 screen, out Vector2 world)
+    {
+        var cam = _scene.MainCamera;
+        if (raw.IsWorld)
+        {
+            world = raw.Position;
+            screen = cam == null ? raw.Position : Flat(cam.WorldToScreenPoint(new Vector3(raw.Position, 0)));
+        }
+        else
+        {
+            screen = raw.Position;
+            world = cam == null ? raw.Position : Flat(cam.ScreenToWorldPoint(new Vector3(raw.Position, 0)));
+        }
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+
+    private void Deliver(GameObject target, int phase, PointerEvent e)
+    {
+        var comps = target.Components;
+        int count = comps.Count;
+        for (int i = 0; i < count && i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c._live || c._destroyed) continue;
+            try
+            {
+                switch (phase)
+                {
+                    case 0: c.OnPointerDown(e); break;
+                    case 1: c.OnPointerDrag(e); break;
+                    default: c.OnPointerUp(e); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                _scene.Log.Exception($"pointer {(phase == 0 ? "press" : phase == 1 ? "drag" : "release")} of {c}", ex);
+            }
+        }
+    }
+
+    internal void ObjectDestroyed(GameObject obj)
+    {
+        if (_captured == obj) _captured = null;
+    }
+
+    internal void EndFrame()
+    {
+        PressedThisFrame = false;
+        ReleasedThisFrame = false;
+        _keysThisFrame.Clear();
+    }
+}

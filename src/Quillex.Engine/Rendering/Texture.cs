@@ -1,0 +1,70 @@
+namespace Quillex.Engine;
+
+/// <summary>
+/// A picture file known to the engine: its path and size. The window creates the GPU texture
+/// the first time it draws it and keeps it in <see cref="DeviceHandle"/>; headless runs never do.
+/// </summary>
+public sealed class Texture
+{
+    public Texture(string path, int width, int height, string? filePath = null)
+    {
+        Path = path; Width = width; Height = height; FilePath = filePath;
+    }
+
+    /// <summary>The resource path without extension, e.g. "images/pieces/piece_0".</summary>
+    public string Path { get; }
+
+    /// <summary>Where the file is on disk, when it came from one.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>Raw RGBA pixels for pictures made in memory (downloaded icons, say).</summary>
+    public byte[]? Pixels { get; init; }
+
+    /// <summary>The encoded file bytes, for pictures that came from outside the assets folder.</summary>
+    public byte[]? EncodedBytes { get; init; }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    public object? DeviceHandle { get; set; }
+
+    public override string ToString() => $"{Path} ({Width}x{Height})";
+}
+
+/// <summary>
+/// A region of a texture drawn by a sprite renderer: a source rectangle in texture pixels, a pivot
+/// (0..1 from the top-left) and the pixels per world unit. The game's pictures are drawn at twice
+/// design size, so 200 texture pixels make one world unit.
+/// </summary>
+public sealed class Picture
+{
+    public const float DefaultPixelsPerUnit = 200f;
+
+    public Picture(Texture texture, RectF? source = null, float pivotX = 0.5f, float pivotY = 0.5f, float pixelsPerUnit = DefaultPixelsPerUnit)
+    {
+        Texture = texture;
+        Source = source ?? new RectF(0, 0, texture.Width, texture.Height);
+        PivotX = pivotX; PivotY = pivotY;
+        PixelsPerUnit = pixelsPerUnit;
+    }
+
+    public Texture Texture { get; }
+    public RectF Source { get; }
+    public float PivotX { get; }
+    public float PivotY { get; }
+    public float PixelsPerUnit { get; }
+
+    /// <summary>Size in world units.</summary>
+    public float WorldWidth => Source.Width / PixelsPerUnit;
+    public float WorldHeight => Source.Height / PixelsPerUnit;
+
+    /// <summary>One cell of a grid atlas, counted row by row from the top-left.</summary>
+    public Picture Cell(int columns, int rows, int index)
+    {
+        float w = Source.Width / columns, h = Source.Height / rows;
+        int cx = index % columns, cy = index / columns;
+        return new Picture(Texture, new RectF(Source.X + cx * w, Source.Y + cy * h, w, h), PivotX, PivotY, PixelsPerUnit);
+    }
+
+    public override string ToString() => Texture.Path;
+}
