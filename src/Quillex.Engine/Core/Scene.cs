@@ -61,6 +61,7 @@ public sealed class Scene
     public CoroutineRunner Coroutines { get; }
     public TweenRunner Tweens { get; }
     public PointerInput Input { get; }
+    public TraceChannel Trace { get; } = new();
 
     /// <summary>Seconds of game time since the scene started.</summary>
     public float Time => (float)_time;
