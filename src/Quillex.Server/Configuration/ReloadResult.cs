@@ -1,0 +1,8 @@
+namespace Quillex.Server.Configuration;
+
+internal enum ReloadResult
+{
+    Unchanged,
+    Reloaded,
+    Failed,
+}

@@ -1,0 +1,118 @@
+using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Quillex.Server.Assets;
+using Quillex.Server.Configuration;
+using Quillex.Server.Protocol;
+using Quillex.Server.Storage;
+
+namespace Quillex.Server.Hosting;
+
+/// <summary>Builds the whole server; the program and the tests start it the same way.</summary>
+internal static class ServerApp
+{
+    /// <summary>Large enough for any upload the game makes (a few short fields), small enough to refuse junk early.</summary>
+    private const int MaxBodyBytes = 16 * 1024;
+
+    /// <summary>
+    /// Reads the configuration, opens and migrates the store and builds the application. A broken
+    /// configuration file or an unreachable database stops here, before anything listens.
+    /// </summary>
+    public static async Task<WebApplication> BuildAsync(ServerOptions options, Action<ILoggingBuilder>? logging = null, CancellationToken cancellationToken = default)
+    {
+        var config = ConfigProvider.Load(options.ConfigPath);
+        var settings = config.Current.Settings;
+
+        var store = StoreFactory.Create(options.Database);
+        try
+        {
+            await store.MigrateAsync(cancellationToken);
+        }
+        catch
+        {
+            await store.DisposeAsync();
+            throw;
+        }
+
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            Args = [],
+            ContentRootPath = config.Directory,
+        });
+
+        builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = MaxBodyBytes;
+        });
+
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        logging?.Invoke(builder.Logging);
+
+        builder.Services.Configure<FormOptions>(form =>
+        {
+            form.ValueCountLimit = 32;
+            form.KeyLengthLimit = 64;
+            form.ValueLengthLimit = 4096;
+            form.MultipartBodyLengthLimit = MaxBodyBytes;
+        });
+        builder.Services.AddSingleton(config);
+        // Registered through a factory so that the container disposes the store when the host stops.
+        builder.Services.AddSingleton<IProgressStore>(_ => store);
+        builder.Services.AddSingleton<UpdateEndpoint>();
+        builder.Services.AddSingleton<ProgressEndpoint>();
+        builder.Services.AddHostedService<ConfigWatcher>();
+        if (settings.RateLimit.Enabled)
+        {
+            builder.Services.AddRateLimiter(o => ClientRateLimiter.Configure(o, settings.RateLimit));
+        }
+
+        var app = builder.Build();
+        var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Quillex.Server");
+
+        if (settings.KnownProxies.Count > 0)
+        {
+            var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor, ForwardLimit = 1 };
+            forwarded.KnownProxies.Clear();
+            forwarded.KnownIPNetworks.Clear();
+            foreach (var proxy in settings.KnownProxies)
+            {
+                forwarded.KnownProxies.Add(IPAddress.Parse(proxy));
+            }
+
+            app.UseForwardedHeaders(forwarded);
+        }
+
+        if (settings.RateLimit.Enabled)
+        {
+            app.UseRateLimiter();
+        }
+
+        PublicFiles.Map(app, config, logger);
+
+        var update = app.Services.GetRequiredService<UpdateEndpoint>();
+        var progress = app.Services.GetRequiredService<ProgressEndpoint>();
+        app.MapGet("/app_update.php", (RequestDelegate)update.HandleAsync);
+        app.MapGet("/app_request.php", (RequestDelegate)progress.GetAsync);
+        app.MapPost("/app_request.php", (RequestDelegate)progress.PostAsync);
+
+        logger.LogInformation("Configuration {Path} with {Count} app(s); store {Store}", config.FilePath, config.Current.Apps.Count, StoreFactory.Describe(options.Database));
+        foreach (var missing in PublicFiles.MissingIcons(config))
+        {
+            logger.LogWarning("Configured icon {File} is missing; the game will show no picture for it", missing);
+        }
+
+        if (!settings.RateLimit.Enabled)
+        {
+            logger.LogWarning("The per-address rate limit is switched off");
+        }
+
+        return app;
+    }
+}

@@ -1,0 +1,201 @@
+using Npgsql;
+using NpgsqlTypes;
+
+namespace Quillex.Server.Storage;
+
+/// <summary>
+/// The shared store for several server instances behind a load balancer. Each operation is one
+/// transaction whose row lock orders racing requests for the same device.
+/// </summary>
+internal sealed class PostgresProgressStore : IProgressStore
+{
+    private const string UpsertDetailsSql = """
+        INSERT INTO device_progress (app_id, device_id, phone_type, ratio, phone_name, created_at, updated_at)
+        VALUES (@app, @device, @type, @ratio, @name, @now, @now)
+        ON CONFLICT (app_id, device_id) DO UPDATE SET
+            phone_type = excluded.phone_type,
+            ratio = excluded.ratio,
+            phone_name = excluded.phone_name,
+            updated_at = excluded.updated_at
+        """;
+
+    // The upsert above holds the row lock until commit, so a racing first request waits here and
+    // then finds the device activated: the welcome gems are granted once.
+    private const string ActivateSql = """
+        UPDATE device_progress
+        SET activated_at = @now, welcome_gems = @welcome, gems = LEAST(gems + @welcome, @maxGems)
+        WHERE app_id = @app AND device_id = @device AND activated_at IS NULL
+        """;
+
+    private const string ReadProgressSql = """
+        SELECT high_score, level_star_string, level_score_string
+        FROM device_progress WHERE app_id = @app AND device_id = @device
+        """;
+
+    private const string SaveSql = """
+        INSERT INTO device_progress (app_id, device_id, phone_type, high_score, gems, level_star_string,
+                                     level_score_string, ratio, phone_name, created_at, updated_at)
+        VALUES (@app, @device, @type, @score, LEAST(GREATEST(@gems, 0), @maxGems), @star, @levelScore, @ratio, @name, @now, @now)
+        ON CONFLICT (app_id, device_id) DO UPDATE SET
+            phone_type = excluded.phone_type,
+            high_score = GREATEST(device_progress.high_score, excluded.high_score),
+            gems = excluded.gems,
+            level_star_string = excluded.level_star_string,
+            level_score_string = excluded.level_score_string,
+            ratio = excluded.ratio,
+            phone_name = excluded.phone_name,
+            updated_at = excluded.updated_at
+        """;
+
+    private const string FindSql = """
+        SELECT phone_type, high_score, gems, level_star_string, level_score_string, ratio, phone_name,
+               activated_at IS NOT NULL, welcome_gems
+        FROM device_progress WHERE app_id = @app AND device_id = @device
+        """;
+
+    private readonly NpgsqlDataSource dataSource;
+    private readonly TimeProvider clock;
+
+    public PostgresProgressStore(string connectionString, TimeProvider? clock = null)
+    {
+        dataSource = NpgsqlDataSource.Create(connectionString);
+        this.clock = clock ?? TimeProvider.System;
+    }
+
+    public async Task MigrateAsync(CancellationToken cancellationToken)
+    {
+        await using var connection = await dataSource.OpenConnectionAsync(cancellationToken);
+        await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
+
+        await using (var lockCommand = new NpgsqlCommand("SELECT pg_advisory_xact_lock(@key)", connection, transaction))
+        {
+            lockCommand.Parameters.AddWithValue("key", PostgresSchema.MigrationLockKey);
+            await lockCommand.ExecuteNonQueryAsync(cancellationToken);
+        }
+
+        await ExecuteAsync(connection, transaction, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL PRIMARY KEY, applied_at BIGINT NOT NULL)", cancellationToken);
+        var version = await ReadVersionAsync(connection, transaction, cancellationToken);
+        if (version > PostgresSchema.Migrations.Length)
+        {
+            throw new SchemaTooNewException(version, PostgresSchema.Migrations.Length);
+        }
+
+        for (var next = version + 1; next <= PostgresSchema.Migrations.Length; next++)
+        {
+            await ExecuteAsync(connection, transaction, PostgresSchema.Migrations[next - 1], cancellationToken);
+            await using var record = new NpgsqlCommand("INSERT INTO schema_version (version, applied_at) VALUES (@v, @at)", connection, transaction);
+            record.Parameters.AddWithValue("v", next);
+            record.Parameters.AddWithValue("at", Now());
+            await record.ExecuteNonQueryAsync(cancellationToken);
+        }
+
+        await transaction.CommitAsync(cancellationToken);
+    }
+
+    public async Task<int> GetSchemaVersionAsync(CancellationToken cancellationToken)
+    {
+        await using var connection = await dataSource.OpenConnectionAsync(cancellationToken);
+        return await ReadVersionAsync(connection, null, cancellationToken);
+    }
+
+    public async Task<ProgressRequestResult> RequestProgressAsync(DeviceKey device, DeviceDetails details, int welcomeGems, int maxGems, CancellationToken cancellationToken)
+    {
+        await using var connection = await dataSource.OpenConnectionAsync(cancellationToken);
+        await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
+        var now = Now();
+
+        await using (var upsert = new NpgsqlCommand(UpsertDetailsSql, connection, transaction))
+        {
+            AddDevice(upsert, device, details, now);
+            await upsert.ExecuteNonQueryAsync(cancellationToken);
+        }
+
+        int granted;
+        await using (var activate = new NpgsqlCommand(ActivateSql, connection, transaction))
+        {
+            AddKey(activate, device);
+            activate.Parameters.AddWithValue("now", now);
+            activate.Parameters.AddWithValue("welcome", NpgsqlDbType.Bigint, (long)welcomeGems);
+            activate.Parameters.AddWithValue("maxGems", NpgsqlDbType.Bigint, (long)maxGems);
+            granted = await activate.ExecuteNonQueryAsync(cancellationToken) == 1 ? welcomeGems : 0;
+        }
+
+        ProgressRequestResult result;
+        await using (var read = new NpgsqlCommand(ReadProgressSql, connection, transaction))
+        {
+            AddKey(read, device);
+            await using var reader = await read.ExecuteReaderAsync(cancellationToken);
+            await reader.ReadAsync(cancellationToken);
+            result = new ProgressRequestResult(reader.GetInt64(0), reader.GetString(1), reader.GetString(2), granted);
+        }
+
+        await transaction.CommitAsync(cancellationToken);
+        return result;
+    }
+
+    public async Task SaveProgressAsync(DeviceKey device, DeviceDetails details, ProgressUpload upload, int maxGems, CancellationToken cancellationToken)
+    {
+        await using var command = dataSource.CreateCommand(SaveSql);
+        AddDevice(command, device, details, Now());
+        command.Parameters.AddWithValue("score", NpgsqlDbType.Bigint, (long)upload.Score);
+        command.Parameters.AddWithValue("gems", NpgsqlDbType.Bigint, (long)upload.Gems);
+        command.Parameters.AddWithValue("maxGems", NpgsqlDbType.Bigint, (long)maxGems);
+        command.Parameters.AddWithValue("star", upload.LevelStarString);
+        command.Parameters.AddWithValue("levelScore", upload.LevelScoreString);
+        await command.ExecuteNonQueryAsync(cancellationToken);
+    }
+
+    public async Task<StoredProgress?> FindAsync(DeviceKey device, CancellationToken cancellationToken)
+    {
+        await using var command = dataSource.CreateCommand(FindSql);
+        AddKey(command, device);
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
+        if (!await reader.ReadAsync(cancellationToken))
+        {
+            return null;
+        }
+
+        return new StoredProgress(
+            device,
+            reader.GetString(0),
+            reader.GetInt64(1),
+            reader.GetInt64(2),
+            reader.GetString(3),
+            reader.GetString(4),
+            reader.GetString(5),
+            reader.GetString(6),
+            reader.GetBoolean(7),
+            reader.GetInt32(8));
+    }
+
+    public ValueTask DisposeAsync() => dataSource.DisposeAsync();
+
+    private static void AddKey(NpgsqlCommand command, DeviceKey device)
+    {
+        command.Parameters.AddWithValue("app", device.AppId);
+        command.Parameters.AddWithValue("device", device.DeviceId);
+    }
+
+    private static void AddDevice(NpgsqlCommand command, DeviceKey device, DeviceDetails details, long now)
+    {
+        AddKey(command, device);
+        command.Parameters.AddWithValue("type", details.PhoneType);
+        command.Parameters.AddWithValue("ratio", details.Ratio);
+        command.Parameters.AddWithValue("name", details.PhoneName);
+        command.Parameters.AddWithValue("now", now);
+    }
+
+    private static async Task<int> ReadVersionAsync(NpgsqlConnection connection, NpgsqlTransaction? transaction, CancellationToken cancellationToken)
+    {
+        await using var command = new NpgsqlCommand("SELECT COALESCE(MAX(version), 0) FROM schema_version", connection, transaction);
+        return Convert.ToInt32(await command.ExecuteScalarAsync(cancellationToken));
+    }
+
+    private static async Task ExecuteAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, string sql, CancellationToken cancellationToken)
+    {
+        await using var command = new NpgsqlCommand(sql, connection, transaction);
+        await command.ExecuteNonQueryAsync(cancellationToken);
+    }
+
+    private long Now() => clock.GetUtcNow().ToUnixTimeSeconds();
+}
