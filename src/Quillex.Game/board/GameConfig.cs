@@ -1,0 +1,120 @@
+namespace Quillex.Game;
+
+/// <summary>
+/// The game's constants: board geometry, scoring, bomb kinds, prop prices, gem earning, the
+/// platform codes and the sound ids. They are plain static fields rather than constants because
+/// several of them move at run time (the colour count per level, the board's vertical offset after
+/// screen adaptation, the gems, and whatever the configuration server overrides).
+/// </summary>
+public static class GameConfig
+{
+    // ---- platforms ----
+    public static int IPHONE = 1;
+    public static int ANDROID = 2;
+
+    // ---- board ----
+    public static int CandyTypes = 5;
+    public static int ROW_NUM = 9;
+    public static int COL_NUM = 9;
+    public static int BombType = 10;
+    public static int RowBombType = 11;
+    public static int RowVBombType = 12;
+    public static float gemWidth = 53f;
+    public static float xOff = 28f;
+    public static float yOff = 347f;
+
+    // ---- tips and score landing point ----
+    public static int TipX = 226;
+    public static int TipY = 200;
+    public static float ScoreX = 0f;
+    public static float ScoreY = 2.2f;
+
+    // ---- banner tiers ----
+    public static int CoolNum = 6;
+    public static int GreatNum = 7;
+    public static int PerfectNum = 9;
+
+    // ---- gems and props ----
+    public static int GemsNum = 0;
+    public static int Color_UseNum = 1;
+    public static int Frush_UseNum = 2;
+    public static int Humber_UseNum = 1;
+    public static int SignInGemNum = 2;
+    public static bool openEarn = false;
+    public static bool canEarn = false;
+    public static float opentime = 0f;
+    public static int earnGems = 5;
+    public static bool GemChange = false;
+
+    // ---- world size of the design area ----
+    public static float Game_Width = 4.8f;
+    public static float Game_Height = 8f;
+
+    // ---- sound ids (the effect player maps them to its clips) ----
+    public static int HighScoreClip = 1;
+    public static int BubbleClip = 2;
+    public static int Firebomb1Clip = 3;
+    public static int Firebomb2Clip = 4;
+    public static int Firebomb3Clip = 5;
+    public static int SelectClip = 6;
+    public static int PopPieceClip = 7;
+    public static int LandClip = 8;
+    public static int PassClip = 9;
+    public static int BounsTimeClip = 10;
+    public static int BombClip = 11;
+    public static int RowBombClip = 12;
+    public static int AddScoreClip = 13;
+    public static int GameOverClip = 14;
+    public static int ErrorClip = 15;
+    public static int CheerClip = 16;
+    public static int PassBeforeClip = 17;
+
+    /// <summary>
+    /// Target score of a level: the running sum of the level increments, 850 for level 1 and
+    /// 850·(2 + ⌊log2((l + 5) / 6)⌋) after it. Kept in single precision with the float log, as the
+    /// targets players have seen were computed that way; exact powers of two come out exact.
+    /// </summary>
+    public static int getTargetScore(int level)
+    {
+        if (level <= 0) return 0;
+        float sum = 0f;
+        for (int l = 1; l <= level; l++)
+        {
+            if (l == 1) { sum += 850f; continue; }
+            float ratio = (l + 5) / 6f;
+            float lg = MathF.Log(ratio) / 0.6931472f;
+            float floor = MathF.Floor(lg);
+            // The float log of an exact power of two can land a hair below the integer.
+            float rounded = MathF.Round(lg);
+            if (MathF.Abs(lg - rounded) < 1e-4f && IsPowerOfTwoRatio(l + 5)) floor = rounded;
+            sum += 850f * (2f + floor);
+        }
+        return (int)sum;
+    }
+
+    // (l + 5) / 6 is a power of two exactly when l + 5 is 6 times one.
+    private static bool IsPowerOfTwoRatio(int n)
+    {
+        if (n % 6 != 0) return false;
+        int q = n / 6;
+        return q > 0 && (q & (q - 1)) == 0;
+    }
+
+    /// <summary>Puts every field back to its initial value (tests, and a fresh start in one process).</summary>
+    public static void ResetForTests()
+    {
+        IPHONE = 1; ANDROID = 2;
+        CandyTypes = 5; ROW_NUM = 9; COL_NUM = 9;
+        BombType = 10; RowBombType = 11; RowVBombType = 12;
+        gemWidth = 53f; xOff = 28f; yOff = 347f;
+        TipX = 226; TipY = 200; ScoreX = 0f; ScoreY = 2.2f;
+        CoolNum = 6; GreatNum = 7; PerfectNum = 9;
+        GemsNum = 0; Color_UseNum = 1; Frush_UseNum = 2; Humber_UseNum = 1; SignInGemNum = 2;
+        openEarn = false; canEarn = false; opentime = 0f; earnGems = 5; GemChange = false;
+        Game_Width = 4.8f; Game_Height = 8f;
+        HighScoreClip = 1; BubbleClip = 2; Firebomb1Clip = 3; Firebomb2Clip = 4; Firebomb3Clip = 5;
+        SelectClip = 6; PopPieceClip = 7; LandClip = 8; PassClip = 9; BounsTimeClip = 10;
+        BombClip = 11; RowBombClip = 12; AddScoreClip = 13; GameOverClip = 14; ErrorClip = 15;
+        CheerClip = 16; PassBeforeClip = 17;
+    }
+}
