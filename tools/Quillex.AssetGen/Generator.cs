@@ -38,6 +38,9 @@ public static class Generator
         {
             () => PiecePainter.Paint(new Section(sink, 1, "Pieces")),
             () => DigitPainter.Paint(new Section(sink, 2, "Digits")),
+            () => PagePainter.Paint(new Section(sink, 3, "Pages and board")),
+            () => BannerPainter.Paint(new Section(sink, 4, "Banners and badges")),
+            () => WindowPainter.Paint(new Section(sink, 5, "Windows, tips and popups")),
         };
         Parallel.Invoke(new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, jobs.ToArray());
 
