@@ -63,5 +63,5 @@ public sealed class AudioSource : Component
         if (_voice != 0) scene.Audio.Resume(_voice);
     }
 
-    protected internal override void OnDestroy() => Stop();
+    protected override void OnDestroy() => Stop();
 }

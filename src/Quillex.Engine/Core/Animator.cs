@@ -46,7 +46,7 @@ public sealed class Animator : Component
 
     public bool IsPlaying => _playing != null;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_playing == null) return;
         float t = scene.Time - _startedAt;

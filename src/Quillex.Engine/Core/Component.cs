@@ -55,22 +55,34 @@ public abstract class Component
     /// <summary>True when the component is enabled and its object is active in the hierarchy.</summary>
     public bool isActiveAndEnabled => _enabled && !IsDestroyed && gameObject.activeInHierarchy;
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnDestroy() { }
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void OnDisable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDestroy() { }
 
     /// <summary>The pointer went down on this object's collider.</summary>
-    protected internal virtual void OnPointerDown(PointerEvent e) { }
+    protected virtual void OnPointerDown(PointerEvent e) { }
 
     /// <summary>Every frame while the pointer that pressed this object is held (wherever it is).</summary>
-    protected internal virtual void OnPointerDrag(PointerEvent e) { }
+    protected virtual void OnPointerDrag(PointerEvent e) { }
 
     /// <summary>The pointer that pressed this object was released (wherever it is).</summary>
-    protected internal virtual void OnPointerUp(PointerEvent e) { }
+    protected virtual void OnPointerUp(PointerEvent e) { }
+
+    // The scene calls the lifecycle through these, so subclasses in any assembly override plain protected members.
+    internal void RunAwake() => Awake();
+    internal void RunOnEnable() => OnEnable();
+    internal void RunOnDisable() => OnDisable();
+    internal void RunStart() => Start();
+    internal void RunUpdate() => Update();
+    internal void RunLateUpdate() => LateUpdate();
+    internal void RunOnDestroy() => OnDestroy();
+    internal void RunPointerDown(PointerEvent e) => OnPointerDown(e);
+    internal void RunPointerDrag(PointerEvent e) => OnPointerDrag(e);
+    internal void RunPointerUp(PointerEvent e) => OnPointerUp(e);
 
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
 

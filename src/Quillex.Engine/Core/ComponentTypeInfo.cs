@@ -34,8 +34,8 @@ internal sealed class ComponentTypeInfo
     private ComponentTypeInfo(Type type)
     {
         _type = type;
-        HasUpdate = Overrides(type, nameof(Component.Update));
-        HasLateUpdate = Overrides(type, nameof(Component.LateUpdate));
+        HasUpdate = Overrides(type, "Update");
+        HasLateUpdate = Overrides(type, "LateUpdate");
     }
 
     public static ComponentTypeInfo For(Type type) => Cache.GetOrAdd(type, t => new ComponentTypeInfo(t));

@@ -74,9 +74,9 @@ public sealed class GameObject
             if (live)
             {
                 scene.ComponentBecameLive(c);
-                c.OnEnable();
+                c.RunOnEnable();
             }
-            else c.OnDisable();
+            else c.RunOnDisable();
         }
         catch (Exception ex)
         {
@@ -104,7 +104,7 @@ public sealed class GameObject
         c._typeInfo = ComponentTypeInfo.For(c.GetType());
         _components.Add(c);
         scene.ComponentAdded(c);
-        try { c.Awake(); }
+        try { c.RunAwake(); }
         catch (Exception ex) { scene.Log.Exception($"Awake of {c}", ex); }
         RefreshLive(c);
     }

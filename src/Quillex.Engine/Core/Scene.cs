@@ -158,7 +158,7 @@ public sealed class Scene
             var c = _startBatch[i];
             if (c._started || c.IsDestroyed) continue;
             c._started = true;
-            try { c.Start(); }
+            try { c.RunStart(); }
             catch (Exception ex) { Log.Exception($"Start of {c}", ex); }
         }
         _startBatch.Clear();
@@ -174,8 +174,8 @@ public sealed class Scene
             if (!c._live || !c._started || c._destroyed || c.gameObject._destroyed) continue;
             try
             {
-                if (late) c.LateUpdate();
-                else c.Update();
+                if (late) c.RunLateUpdate();
+                else c.RunUpdate();
             }
             catch (Exception ex)
             {
@@ -250,7 +250,7 @@ public sealed class Scene
             if (c._live)
             {
                 c._live = false;
-                try { c.OnDisable(); }
+                try { c.RunOnDisable(); }
                 catch (Exception ex) { Log.Exception($"OnDisable of {c}", ex); }
             }
         }
@@ -265,7 +265,7 @@ public sealed class Scene
         if (c._live)
         {
             c._live = false;
-            try { c.OnDisable(); }
+            try { c.RunOnDisable(); }
             catch (Exception ex) { Log.Exception($"OnDisable of {c}", ex); }
         }
         c._destroyed = true;
@@ -320,7 +320,7 @@ public sealed class Scene
 
     private void CallOnDestroy(Component c)
     {
-        try { c.OnDestroy(); }
+        try { c.RunOnDestroy(); }
         catch (Exception ex) { Log.Exception($"OnDestroy of {c}", ex); }
     }
 

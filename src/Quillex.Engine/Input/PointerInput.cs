@@ -143,9 +143,9 @@ public sealed class PointerInput
             {
                 switch (phase)
                 {
-                    case 0: c.OnPointerDown(e); break;
-                    case 1: c.OnPointerDrag(e); break;
-                    default: c.OnPointerUp(e); break;
+                    case 0: c.RunPointerDown(e); break;
+                    case 1: c.RunPointerDrag(e); break;
+                    default: c.RunPointerUp(e); break;
                 }
             }
             catch (Exception ex)

@@ -118,7 +118,7 @@ public sealed class TweenRunner
             if (s.OnUpdate != null && s.Kind == TweenKind.Value)
             {
                 var target = s.OnUpdateTarget ?? s.Target;
-                if (!target.IsDestroyed) target.SendMessage(s.OnUpdate, s.FromF + (s.ToF - s.FromF) * s.Ease(0, 1, t));
+                if (!target.IsDestroyed) target.SendMessage(s.OnUpdate, s.FromF + (s.ToF - s.FromF) * (t >= 1f ? 1f : s.Ease(0, 1, t)));
             }
             if (t < 1f) continue;
             if (s.Loop != LoopType.None)
@@ -175,7 +175,8 @@ public sealed class TweenRunner
     private void Apply(TweenState s, float t)
     {
         var tr = s.Target.transform;
-        float k = s.Ease(0f, 1f, t);
+        // The curves only approach their end (easeOutExpo stops at 0.999): the last frame lands exactly.
+        float k = t >= 1f ? 1f : s.Ease(0f, 1f, t);
         switch (s.Kind)
         {
             case TweenKind.Move:

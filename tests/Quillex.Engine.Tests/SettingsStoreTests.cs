@@ -1,0 +1,91 @@
+using Quillex.Engine;
+
+namespace Quillex.Engine.Tests;
+
+public sealed class SettingsStoreTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "quillex-settings-" + Guid.NewGuid().ToString("N"));
+    private string FilePath => Path.Combine(_dir, "settings.json");
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void Every_write_reaches_the_disk_and_a_new_store_reads_it_back()
+    {
+        var log = new EngineLog();
+        var store = SettingsStore.Open(FilePath, log);
+        store.SetInt("HighScore", 1200);
+        store.SetString("DeviceId", "a\"b\\c é");
+        Assert.Equal(2, store.WriteCount);
+
+        var again = SettingsStore.Open(FilePath, log);
+        Assert.Equal(1200, again.GetInt("HighScore"));
+        Assert.Equal("a\"b\\c é", again.GetString("DeviceId"));
+        Assert.Equal(-1, again.GetInt("Missing", -1));
+        Assert.False(File.Exists(FilePath + ".tmp"));
+    }
+
+    [Fact]
+    public void A_key_holds_one_type_and_delete_all_empties_the_file()
+    {
+        var store = SettingsStore.Open(FilePath, new EngineLog());
+        store.SetInt("k", 1);
+        store.SetString("k", "text");
+        Assert.Equal(0, store.GetInt("k"));
+        Assert.Equal("text", store.GetString("k"));
+        store.DeleteAll();
+        Assert.False(SettingsStore.Open(FilePath, new EngineLog()).HasKey("k"));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1,2,3]")]
+    [InlineData("{\"int\":{\"HighScore\":\"lots\"}}")]
+    [InlineData("")]
+    public void A_damaged_file_gives_defaults_is_kept_aside_and_is_reported_once(string content)
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(FilePath, content);
+        var sink = new MemoryLogSink();
+        var log = new EngineLog { Sink = sink };
+
+        var store = SettingsStore.Open(FilePath, log);
+
+        Assert.Equal(0, store.GetInt("HighScore"));
+        Assert.Single(sink.Lines);
+        Assert.Single(Directory.GetFiles(_dir, "settings.json.damaged-*"));
+        store.SetInt("HighScore", 5);
+        Assert.Equal(5, SettingsStore.Open(FilePath, new EngineLog()).GetInt("HighScore"));
+    }
+
+    [Fact]
+    public void A_write_interrupted_before_the_rename_leaves_the_old_file_readable()
+    {
+        var store = SettingsStore.Open(FilePath, new EngineLog());
+        store.SetInt("GemNum", 7);
+        // What a kill between writing the temporary file and renaming it leaves behind.
+        File.WriteAllText(FilePath + ".tmp", "{\"int\":{\"GemNum\":");
+        var reopened = SettingsStore.Open(FilePath, new EngineLog());
+        Assert.Equal(7, reopened.GetInt("GemNum"));
+    }
+
+    [Fact]
+    public void The_data_directory_follows_xdg_data_home()
+    {
+        var old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "/tmp/xdg-test");
+            Assert.Equal("/tmp/xdg-test/quillex", SettingsStore.DefaultDataDirectory());
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "relative/path");
+            Assert.EndsWith(Path.Combine(".local", "share", "quillex"), SettingsStore.DefaultDataDirectory());
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", old);
+        }
+    }
+}
