@@ -1,0 +1,46 @@
+#!/usr/bin/env bash
+# Runs every test of the project, on a fresh machine too: installs the Debian packages that the
+# window, sound, picture and database tests need when they are missing, starts a private
+# PostgreSQL on loopback for the server's storage tests, then runs `dotnet test` on the solution.
+# The last line is the total, "N passed, N failed, N skipped".
+set -euo pipefail
+root=$(cd "$(dirname "$0")/.." && pwd)
+cd "$root"
+
+packages=(xvfb xauth libgl1-mesa-dri libgl1 xdotool imagemagick x11-utils fonts-dejavu-core libfontconfig1 sox postgresql)
+missing=()
+for pkg in "${packages[@]}"; do
+  dpkg-query -W -f='${Status}' "$pkg" 2>/dev/null | grep -q "install ok installed" || missing+=("$pkg")
+done
+if [ ${#missing[@]} -gt 0 ]; then
+  echo "installing: ${missing[*]}"
+  sudo_cmd=""
+  [ "$(id -u)" = 0 ] || sudo_cmd="sudo"
+  $sudo_cmd apt-get update -qq
+  DEBIAN_FRONTEND=noninteractive $sudo_cmd apt-get install -y -qq --no-install-recommends "${missing[@]}"
+fi
+
+# The server's storage tests run against a real PostgreSQL; the script exports QUILLEX_TEST_PG.
+if [ -f tests/Quillex.Server.Tests/pg-setup.sh ]; then
+  # shellcheck source=/dev/null
+  source tests/Quillex.Server.Tests/pg-setup.sh
+fi
+
+log=$(mktemp)
+trap 'rm -f "$log"' EXIT
+status=0
+dotnet test Quillex.sln "$@" 2>&1 | tee "$log" || status=$?
+
+# Sum the per-project result lines into one closing line.
+awk '
+  /^(Passed|Failed)! +- +Failed: / {
+    gsub(/,/, "");
+    for (i = 1; i <= NF; i++) {
+      if ($i == "Failed:")  f += $(i + 1);
+      if ($i == "Passed:")  p += $(i + 1);
+      if ($i == "Skipped:") s += $(i + 1);
+    }
+  }
+  END { printf "%d passed, %d failed, %d skipped\n", p, f, s }
+' "$log"
+exit $status
