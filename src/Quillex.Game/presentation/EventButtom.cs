@@ -1,0 +1,11 @@
+namespace Quillex.Game;
+
+/// <summary>Which choice a button stands for (the colour panel's buttons carry one each).</summary>
+public class EventButtom : BaseEvent
+{
+    public int Type;
+
+    public EventButtom() { }
+
+    public EventButtom(int Type) => this.Type = Type;
+}

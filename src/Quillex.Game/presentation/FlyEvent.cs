@@ -1,0 +1,11 @@
+namespace Quillex.Game;
+
+/// <summary>The score a finished flying score carried.</summary>
+public class FlyEvent
+{
+    public int Score;
+
+    public FlyEvent() { }
+
+    public FlyEvent(int Score) => this.Score = Score;
+}

@@ -1,0 +1,11 @@
+namespace Quillex.Game;
+
+/// <summary>A text the asset loader fetched.</summary>
+public class TxtEvent
+{
+    public string txt;
+
+    public TxtEvent() { }
+
+    public TxtEvent(string txt) => this.txt = txt;
+}
