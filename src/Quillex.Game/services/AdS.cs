@@ -1,0 +1,8 @@
+using Quillex.Engine;
+
+namespace Quillex.Game;
+
+/// <summary>Marks a banner-ad view the controller could hold; the game creates none.</summary>
+public sealed class AdS : Component
+{
+}

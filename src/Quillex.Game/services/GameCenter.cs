@@ -1,0 +1,8 @@
+using Quillex.Engine;
+
+namespace Quillex.Game;
+
+/// <summary>Marks the iPhone leaderboard-service object; it has no behaviour of its own.</summary>
+public sealed class GameCenter : Component
+{
+}

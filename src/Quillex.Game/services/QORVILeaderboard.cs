@@ -1,0 +1,6 @@
+namespace Quillex.Game;
+
+/// <summary>A leaderboard record type kept for the phone builds' bridge; it carries nothing.</summary>
+public sealed class QORVILeaderboard
+{
+}

@@ -1,0 +1,391 @@
+using Quillex.Engine;
+
+namespace Quillex.Game;
+
+/// <summary>
+/// The game's run-time settings, the switches the configuration server sends, the high-score
+/// bookkeeping and the values that survive a restart. It is the one place that reads and writes
+/// the stored settings, and the thin layer through which pages and windows reach the device
+/// bridge of the build's platform. Everything is static: the values live for the whole process.
+/// </summary>
+public static class GameData
+{
+    // ---- the bridge and the leaderboard slots ----
+    public static PhoneInterface? GameInterface;
+    public static int levelMode_Index = 0;
+    public static int scoreMode_Index = 0;
+    public static int LeaderNum = 1;
+    public static List<int> HIGHSCORE = new();
+    public static List<int> SubmitHighScore = new();
+    public static List<bool> CanSubmitToServer = new();
+    public static List<string> leaderboardID = new();
+    public static List<int> HighscoreType = new();
+
+    public const string LeaderboardName = "com.qorvworks.Quillex.leaderboard";
+
+    // ---- run-time switches ----
+    public static bool music = true;
+    public static bool sound = true;
+    public static bool Init = false;
+    public static int ScreenWidth = 0;
+    public static int ScreeHeight = 0;
+    public static bool IsDebug = false;
+    public static int Platform = 2;
+    public static bool ShowMainAd = true;
+    public static bool AdaptionMain = false;
+
+    // ---- values from the configuration server (stored) ----
+    public static string flowtujian_icon = "";
+    public static string flowtui_appleId = "";
+    public static string tujian_icon = "";
+    public static string tujian_appId = "";
+    public static int tuijian_Rate = 0;
+    public static string Phone_UUID = "";
+    public static string PhoneRatio = "";
+    public static int update_time_cha = 1;
+    public static bool needUpdateOnline = true;
+    public static int updateVersion = 0;
+    public static int InAdShow = 0;
+    public static int IAd_Show = 0;
+    public static string IAd_Unit = "";
+    public static string Phone_Name = "";
+    public static int showhelp = 0;
+    public static string RateAppId = "";
+    public static int logTime = 0;
+    public static int Rated = 0;
+
+    // ---- sign-in and gem earning ----
+    public static bool LogSign = true;
+    public static int DayTimes = 40000;
+    public static int EarnTimes = 20000;
+    public static int appId = 16;
+    public static bool check_sign = true;
+    public static int InterAd_rate = 3;
+    public static int earn_gem = 0;
+    public static int activate_bool = 0;
+    public static int local_config_version = 0;
+    public static int web_config_version = 1;
+    public static int NetAvailable = 0;
+
+    // ---- servers (settings: the start options may replace them) ----
+    public const string DefaultServerHost = "http://127.0.0.1:5080/";
+    public static string ServerHost = DefaultServerHost;
+    public static string TxtServiceHost = DefaultServerHost;
+    public static string ImageServiceHost = DefaultServerHost;
+    public static string image_Path = "images/icon/";
+    public static string ConfigFilePath = "GameConfig/Mallowmere/";
+    public static string ImagesFilePath = "GameImages/Mallowmere/";
+
+    /// <summary>The device identifier used in debug mode, so a debug run never mixes with a player's records.</summary>
+    public const string DefaultDebugDeviceId = "quillex-debug-device";
+    public static string DebugDeviceId = DefaultDebugDeviceId;
+
+    // ---- stored-settings keys ----
+    public const string KeyGemNum = "GemNum";
+    public const string KeyHighScorePrefix = "HIGHSCORES_";
+    public const string KeyLastTimes = "LastTimes";
+    public const string KeyLastEarnTimes = "LastEarnTimes";
+    public const string KeyLogTime = "logTime";
+    public const string KeyActivate = "activate";
+    public const string KeyEarnGem = "earn_gem";
+    public const string KeyInterAdRate = "InterAd_rate";
+    public const string KeyShowHelp = "showhelp";
+    public const string KeyLocalConfigVersion = "local_config_version";
+    public const string KeyWebConfigVersion = "web_config_version";
+    public const string KeyUpdateVersion = "updateVersion";
+    public const string KeyUpdateTimeCha = "updateTimeCha";
+    public const string KeyRated = "Rated";
+    public const string KeyInAdShow = "InAdShow";
+    public const string KeyIAdShow = "IAdShow";
+    public const string KeyTuijianRate = "tuijian_Rate";
+    public const string KeyLastPopRateTimes = "LastPopRateTimes";
+    public const string KeyLastPopTuiTimes = "LastPopTuiTimes";
+    public const string SuffixTui = "_tui";
+    public const string SuffixFlowTui = "_flowtui";
+    public const string KeyPhoneName = "PhoneName";
+    public const string KeyIAdUnit = "IAdUnit";
+    public const string KeyRateAppId = "RateAppId";
+    public const string KeyTujianIcon = "tujian_icon";
+    public const string KeyTujianAppId = "tujian_appId";
+    public const string KeyFlowTujianIcon = "flowtujian_icon";
+    public const string KeyFlowTuiAppleId = "flowtui_appleId";
+
+    /// <summary>
+    /// Length of a year in clock values (twelve 30-day months). The clock value has no year, so a
+    /// value stored in December is larger than any value of the January after; the intervals add
+    /// one such year when "now" reads below the stored value instead of waiting for months.
+    /// </summary>
+    public const int ClockYear = 12 * 2592000;
+
+    // ---- start-up ----
+
+    /// <summary>Recreates the high-score lists; runs at every start of the application controller.</summary>
+    public static void InitAry()
+    {
+        if (IsDebug) NetAvailable = 1;
+        HighscoreType = new List<int> { 1 };
+        HIGHSCORE = new List<int>(LeaderNum);
+        SubmitHighScore = new List<int>(LeaderNum);
+        CanSubmitToServer = new List<bool>(LeaderNum);
+        for (int i = 0; i < LeaderNum; i++)
+        {
+            HIGHSCORE.Add(0);
+            SubmitHighScore.Add(0);
+            CanSubmitToServer.Add(false);
+        }
+        leaderboardID = new List<string> { LeaderboardName };
+    }
+
+    /// <summary>Loads the stored values; runs once per process, after the bridge exists.</summary>
+    public static void InitGameData()
+    {
+        ScreenWidth = Screen.width;
+        ScreeHeight = Screen.height;
+        PhoneRatio = ScreenWidth + "x" + ScreeHeight;
+        if (ScreenWidth == 0 || ScreeHeight == 0)
+        {
+            ScreenWidth = 480;
+            ScreeHeight = 800;
+        }
+
+        if (IsDebug) Prefs.DeleteAll();
+
+        local_config_version = AtLeastZero(Prefs.GetInt(KeyLocalConfigVersion));
+        web_config_version = BelowTwoIsOne(Prefs.GetInt(KeyWebConfigVersion));
+        activate_bool = AtLeastZero(Prefs.GetInt(KeyActivate));
+
+        // The sign-in reward is drawn once per run.
+        GameConfig.SignInGemNum = Rand.Range(0, 10) >= 5 ? 3 : 2;
+
+        earn_gem = AtLeastZero(Prefs.GetInt(KeyEarnGem));
+        if (IsDebug) earn_gem = 1;
+        int rate = Prefs.GetInt(KeyInterAdRate);
+        InterAd_rate = rate <= 0 ? 5 : rate;
+        showhelp = AtLeastZero(Prefs.GetInt(KeyShowHelp));
+
+        logTime = AtLeastZero(Prefs.GetInt(KeyLogTime)) + 1;
+        Prefs.SetInt(KeyLogTime, logTime);
+
+        GameConfig.GemsNum = AtLeastZero(Prefs.GetInt(KeyGemNum));
+        Phone_Name = ReadStringPrefs(KeyPhoneName, "");
+        updateVersion = AtLeastZero(Prefs.GetInt(KeyUpdateVersion));
+        update_time_cha = BelowTwoIsOne(Prefs.GetInt(KeyUpdateTimeCha));
+        Rated = AtLeastZero(Prefs.GetInt(KeyRated));
+        InAdShow = AtLeastZero(Prefs.GetInt(KeyInAdShow));
+        IAd_Show = AtLeastZero(Prefs.GetInt(KeyIAdShow));
+        IAd_Unit = ReadStringPrefs(KeyIAdUnit, "");
+        RateAppId = ReadStringPrefs(KeyRateAppId, "");
+        tujian_icon = ReadStringPrefs(KeyTujianIcon, "");
+        tujian_appId = ReadStringPrefs(KeyTujianAppId, "");
+        flowtujian_icon = ReadStringPrefs(KeyFlowTujianIcon, "");
+        flowtui_appleId = ReadStringPrefs(KeyFlowTuiAppleId, "");
+        tuijian_Rate = AtLeastZero(Prefs.GetInt(KeyTuijianRate));
+
+        if (activate_bool == 0)
+        {
+            // A device that never received its cloud copy asks for it this run instead of the configuration.
+            var bridge = PlatformBridge();
+            bridge?.RequestGameData();
+            needUpdateOnline = false;
+        }
+
+        if (Platform == GameConfig.ANDROID && GameInterface is AndroidInterface android)
+            android.GetNetWorkState();
+
+        if (check_sign) CheckSignIn();
+    }
+
+    private static int AtLeastZero(int v) => v < 0 ? 0 : v;
+
+    private static int BelowTwoIsOne(int v) => v < 2 ? 1 : v;
+
+    /// <summary>The bridge taken as the class of the build's platform; none for other platforms or without a bridge.</summary>
+    private static PhoneInterface? PlatformBridge()
+    {
+        if (Platform == GameConfig.ANDROID) return GameInterface as AndroidInterface;
+        if (Platform == GameConfig.IPHONE) return GameInterface as IphoneInterface;
+        return null;
+    }
+
+    // ---- stored-settings access ----
+
+    /// <summary>The stored integer; 0 or below (or absent) gives <paramref name="defaultValue"/>.</summary>
+    public static int ReadIntPrefs(string key, int defaultValue)
+    {
+        int v = Prefs.GetInt(key, 0);
+        return v <= 0 ? defaultValue : v;
+    }
+
+    public static void SaveIntPrefs(string Key, int Value) => Prefs.SetInt(Key, Value);
+
+    /// <summary>The stored text; absent or empty gives <paramref name="defaultValue"/>.</summary>
+    public static string ReadStringPrefs(string key, string defaultValue)
+    {
+        var v = Prefs.GetString(key, "");
+        return string.IsNullOrEmpty(v) ? defaultValue : v;
+    }
+
+    public static void SaveStringPrefs(string Key, string Value) => Prefs.SetString(Key, Value);
+
+    // ---- sign-in and gem earning ----
+
+    /// <summary>Clock-value seconds since a stored clock value (below 0 taken as 0), across the year end.</summary>
+    public static int ClockSince(int stored, int now)
+    {
+        if (stored < 0) stored = 0;
+        int gap = now - stored;
+        return gap < 0 ? gap + ClockYear : gap;
+    }
+
+    /// <summary>Marks a sign-in reward due when a full <see cref="DayTimes"/> has passed since the last one.</summary>
+    public static void CheckSignIn()
+    {
+        int last = Prefs.GetInt(KeyLastTimes);
+        int now = publicMethods.GetTimes();
+        if (ClockSince(last, now) >= DayTimes)
+        {
+            Prefs.SetInt(KeyLastTimes, now);
+            LogSign = false;
+        }
+    }
+
+    public static bool CheckEarnTime()
+    {
+        int last = Prefs.GetInt(KeyLastEarnTimes);
+        return ClockSince(last, publicMethods.GetTimes()) >= EarnTimes;
+    }
+
+    public static void SaveEarnTime() => Prefs.SetInt(KeyLastEarnTimes, publicMethods.GetTimes());
+
+    // ---- gems ----
+
+    /// <summary>Stores the gems; a change mark, once set, stays until the cloud save clears it.</summary>
+    public static void SaveGemNum(bool change)
+    {
+        if (!GameConfig.GemChange) GameConfig.GemChange = change;
+        Prefs.SetInt(KeyGemNum, GameConfig.GemsNum);
+    }
+
+    // ---- high scores ----
+
+    public static string HighScoreKey(int index) => KeyHighScorePrefix + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The higher of the slot's score in memory and in the store (the store takes over the first time).</summary>
+    public static int getHighScore(int index)
+    {
+        int a = HighscoreType[index] != 0 ? Prefs.GetInt(HighScoreKey(index)) : 0;
+        if (HIGHSCORE[index] < a)
+        {
+            HIGHSCORE[index] = a;
+            Prefs.SetInt(HighScoreKey(index), a);
+        }
+        return HIGHSCORE[index];
+    }
+
+    public static void saveHighSore(int index, int tempHigh, bool submit)
+    {
+        if (getHighScore(index) < tempHigh)
+        {
+            HIGHSCORE[index] = tempHigh;
+            Prefs.SetInt(HighScoreKey(index), tempHigh);
+        }
+        if (submit && GameInterface != null) SubmitSlot(index);
+    }
+
+    public static void saveHighSore(int index, bool submit)
+    {
+        Prefs.SetInt(HighScoreKey(index), getHighScore(index));
+        if (submit && GameInterface != null) SubmitSlot(index);
+    }
+
+    private static void SubmitSlot(int index)
+    {
+        if (Platform == GameConfig.IPHONE) (GameInterface as IphoneInterface)?.SubmitScoreAuto(index);
+        else (GameInterface as AndroidInterface)?.SubmitScoreAuto(index);
+    }
+
+    // ---- cloud save ----
+
+    public static void SaveDataToServer()
+    {
+        Log.Info("SaveDataToServer==============");
+        CanSubmitToServer[scoreMode_Index] = false;
+        GameConfig.GemChange = false;
+        GameInterface?.SaveLeveStarAndScore(getHighScore(scoreMode_Index), "1", "1");
+    }
+
+    // ---- per-level progress: this game keeps none ----
+
+    public static void LoadGameData(int index, string Type, string Data) { }
+    public static void SaveLevelStar(int lev, int strNum) { }
+    public static void saveLevelScore(int lev, int sco) { }
+    public static void SaveLeveStarAndScore(int lev, int strNum, int sco) { }
+    public static void SaveHint(int Index, int Value) { }
+    public static int getScoreOflevel(int lev) => 0;
+    public static int getStarOfLevel(int lev) => 0;
+
+    // ---- device wrappers ----
+
+    public static void ShowLeaderBoard()
+    {
+        if (Platform == GameConfig.ANDROID) (GameInterface as AndroidInterface)?.ShowLeaderBoard();
+        else if (Platform == GameConfig.IPHONE) (GameInterface as IphoneInterface)?.ShowLeaderBoard();
+    }
+
+    public static void ShowMoreGame()
+    {
+        if (Platform == GameConfig.ANDROID) (GameInterface as AndroidInterface)?.ShowMoreGame();
+        else if (Platform == GameConfig.IPHONE) (GameInterface as IphoneInterface)?.ShowMoreGame();
+    }
+
+    public static void HideAd()
+    {
+        if (Platform != GameConfig.ANDROID && Platform != GameConfig.IPHONE) return;
+        if (IsDebug) Log.Info("HideAd");
+        if (Platform == GameConfig.ANDROID) (GameInterface as AndroidInterface)?.HideAd();
+        else (GameInterface as IphoneInterface)?.HideAd();
+    }
+
+    public static void ShowAd()
+    {
+        if (Platform != GameConfig.ANDROID && Platform != GameConfig.IPHONE) return;
+        if (IsDebug) Log.Info("ShowAd");
+        if (Platform == GameConfig.ANDROID) (GameInterface as AndroidInterface)?.ShowAd();
+        else (GameInterface as IphoneInterface)?.ShowAd();
+    }
+
+    public static void ShowInterstitial()
+    {
+        if (Platform == GameConfig.ANDROID) (GameInterface as AndroidInterface)?.ShowInterstitial();
+        else if (Platform == GameConfig.IPHONE && Rand.Range(0, 10) < InterAd_rate)
+            (GameInterface as IphoneInterface)?.ShowInterstitial();
+    }
+
+    public static void TostMessage(string Msg)
+    {
+        if (Platform == GameConfig.ANDROID) (GameInterface as AndroidInterface)?.TostMessage(Msg);
+        else if (Platform == GameConfig.IPHONE) GameInterface?.TostMessage(Msg); // the base's, which shows nothing
+    }
+
+    /// <summary>Puts every member back to its declared default (tests, and a fresh start in one process).</summary>
+    public static void ResetForTests()
+    {
+        GameInterface = null;
+        levelMode_Index = 0; scoreMode_Index = 0; LeaderNum = 1;
+        HIGHSCORE = new(); SubmitHighScore = new(); CanSubmitToServer = new();
+        leaderboardID = new(); HighscoreType = new();
+        music = true; sound = true; Init = false;
+        ScreenWidth = 0; ScreeHeight = 0; IsDebug = false; Platform = 2;
+        ShowMainAd = true; AdaptionMain = false;
+        flowtujian_icon = ""; flowtui_appleId = ""; tujian_icon = ""; tujian_appId = ""; tuijian_Rate = 0;
+        Phone_UUID = ""; PhoneRatio = ""; update_time_cha = 1; needUpdateOnline = true; updateVersion = 0;
+        InAdShow = 0; IAd_Show = 0; IAd_Unit = ""; Phone_Name = ""; showhelp = 0; RateAppId = "";
+        logTime = 0; Rated = 0;
+        LogSign = true; DayTimes = 40000; EarnTimes = 20000; appId = 16; check_sign = true;
+        InterAd_rate = 3; earn_gem = 0; activate_bool = 0; local_config_version = 0; web_config_version = 1;
+        NetAvailable = 0;
+        ServerHost = DefaultServerHost; TxtServiceHost = DefaultServerHost; ImageServiceHost = DefaultServerHost;
+        image_Path = "images/icon/"; ConfigFilePath = "GameConfig/Mallowmere/"; ImagesFilePath = "GameImages/Mallowmere/";
+        DebugDeviceId = DefaultDebugDeviceId;
+    }
+}

@@ -1,0 +1,54 @@
+using Quillex.Engine;
+
+namespace Quillex.Game;
+
+/// <summary>
+/// Base of the game's pages: the link to the controller, the page id, the music and sound
+/// switches and the feedback and Facebook buttons. Page kinds declare their own <c>OnInit</c> and
+/// <c>Dispose</c>; the controller calls them through the page's class, never virtually.
+/// </summary>
+public class PageInterface : AdapteInterface
+{
+    public static int PopRateTime = 10000;
+    public static int PopTuiTime = 10000;
+
+    public bool init;
+    public string PageName = "PageInterface";
+    public GameControl? Control;
+    public int PAGE_INDEX;
+
+    public void OnInit(GameControl game, int PAGE_INDEX)
+    {
+        Control = game;
+        this.PAGE_INDEX = PAGE_INDEX;
+    }
+
+    public void FeedBackHandle()
+    {
+        PlayBubble();
+        if (GameData.Platform == GameConfig.ANDROID) (GameData.GameInterface as AndroidInterface)?.ShowFeedBack();
+    }
+
+    public void FaceBookHandle()
+    {
+        PlayBubble();
+        if (GameData.Platform == GameConfig.ANDROID) (GameData.GameInterface as AndroidInterface)?.ShowFaceBook();
+    }
+
+    protected void PlayBubble()
+    {
+    }
+
+    /// <summary>Forgets the controller and destroys the page with everything below it.</summary>
+    public new void Dispose()
+    {
+        Control = null;
+        base.Dispose();
+    }
+
+    public static void ResetForTests()
+    {
+        PopRateTime = 10000;
+        PopTuiTime = 10000;
+    }
+}
