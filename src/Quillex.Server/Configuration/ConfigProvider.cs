@@ -24,6 +24,9 @@ internal sealed class ConfigProvider
 
     public ServerConfig Current => current;
 
+    /// <summary>Why the latest edit was not taken, or null when the file in force is the latest one.</summary>
+    public string? LastReloadError { get; private set; }
+
     /// <summary>Reads the file at start; a broken file stops the server here with the reason.</summary>
     public static ConfigProvider Load(string path)
     {
@@ -73,10 +76,12 @@ internal sealed class ConfigProvider
             try
             {
                 current = ConfigFileParser.Parse(File.ReadAllText(FilePath));
+                LastReloadError = null;
                 return ReloadOutcome.Reloaded;
             }
             catch (Exception e) when (e is ConfigFileException or IOException or UnauthorizedAccessException)
             {
+                LastReloadError = e.Message;
                 return ReloadOutcome.Failed(e.Message);
             }
         }

@@ -1,0 +1,100 @@
+using System.Text.Json.Nodes;
+using Quillex.Server.Configuration;
+using Quillex.Server.Tests.Support;
+
+namespace Quillex.Server.Tests.Configuration;
+
+public sealed class ConfigFileParserTests
+{
+    [Fact]
+    public void TheCommittedSampleConfigurationParses()
+    {
+        var config = ConfigProvider.Load(Path.Combine(AppContext.BaseDirectory, "Sample", "quillex-server.json")).Current;
+
+        var app = config.FindApp(16);
+        Assert.NotNull(app);
+        Assert.Equal(5, app.WelcomeGems);
+        Assert.Equal("quillex_flow_01", app.Android.Values.FlowTuiIcon);
+        Assert.Equal("1000000016", app.Iphone.Values.IosId);
+        Assert.Equal("", app.Android.Values.IosId);
+        Assert.Equal(new RateLimitSettings(), config.Settings.RateLimit);
+    }
+
+    [Fact]
+    public void AnOverrideMayTurnTheAdUnitBackToNull()
+    {
+        var json = JsonNode.Parse(new TestConfig().ToJson())!;
+        json["apps"]![0]!["reply"]!["IAd_Unit"] = "common-unit";
+        json["apps"]![0]!["phoneTypes"]!["android"] = new JsonObject { ["IAd_Unit"] = null };
+
+        var app = ConfigFileParser.Parse(json.ToJsonString()).FindApp(16)!;
+
+        Assert.Null(app.Android.Values.IAdUnit);
+        Assert.Equal("unit-for-iphone-0001", app.Iphone.Values.IAdUnit);
+    }
+
+    [Fact]
+    public void CommentsAndTrailingCommasAreAllowedForTheOperator()
+    {
+        var text = new TestConfig().ToJson().Replace("\"apps\":", "// the apps\n\"apps\":").TrimEnd('}') + ",}";
+
+        Assert.NotNull(ConfigFileParser.Parse(text).FindApp(17));
+    }
+
+    public static TheoryData<string, string> BrokenFiles()
+    {
+        var data = new TheoryData<string, string>
+        {
+            { "not json", "not valid JSON" },
+            { "[]", "the file must be a JSON object" },
+            { """{"server":{}}""", "\"apps\" is missing" },
+            { """{"apps":[],"extra":1}""", "unknown key \"extra\"" },
+        };
+
+        void Broken(Action<JsonNode> change, string message)
+        {
+            var json = JsonNode.Parse(new TestConfig().ToJson())!;
+            change(json);
+            data.Add(json.ToJsonString(), message);
+        }
+
+        Broken(j => j["apps"]![0]!["reply"]!["TuiRate"] = "3", "apps[0].reply.TuiRate must be an integer");
+        Broken(j => j["apps"]![0]!["reply"]!["TuiRate"] = 2.5, "apps[0].reply.TuiRate must be an integer");
+        Broken(j => j["apps"]![0]!["reply"]!["TuiIcon"] = 7, "apps[0].reply.TuiIcon must be a string");
+        Broken(j => j["apps"]![0]!["reply"]!["IAd_Unit"] = 7, "IAd_Unit must be a string or null");
+        Broken(j => j["apps"]![0]!["reply"]!["TuiIcn"] = "x", "apps[0].reply.TuiIcn is not a key of the configuration reply");
+        Broken(j => j["apps"]![0]!["reply"]!.AsObject().Remove("updateVer"), "reply key \"updateVer\" is missing");
+        Broken(j => j["apps"]![0]!["reply"]!["FlowTuiIcon"] = "../../evil", "must be a plain file name");
+        Broken(j => j["apps"]![0]!["reply"]!["TuiIcon"] = ".hidden", "must be a plain file name");
+        Broken(j => j["apps"]![0]!["phoneTypes"]!["windows"] = new JsonObject(), "unknown key \"windows\"");
+        Broken(j => j["apps"]![0]!["phoneTypes"]!["iphone"]!["Gems"] = 3, "iphone.Gems is not a key of the configuration reply");
+        Broken(j => j["apps"]![1]!["appId"] = 16, "appId 16 appears twice");
+        Broken(j => j["apps"]![0]!["welcomeGems"] = -1, "welcomeGems must be an integer from 0");
+        Broken(j => j["apps"]![0]!.AsObject().Remove("appId"), "\"appId\" is missing");
+        Broken(j => j["server"]!["limits"]!["maxGems"] = -1, "maxGems must be an integer from 0");
+        Broken(j => j["server"]!["rateLimit"]!["burst"] = 0, "burst must be an integer from 1");
+        Broken(j => j["server"]!["rateLimit"]!["enabled"] = "yes", "enabled must be true or false");
+        Broken(j => j["server"]!["knownProxies"] = new JsonArray("not-an-ip"), "is not an IP address");
+        Broken(j => j["server"]!["publicPaths"] = new JsonArray("images/../.."), "without \".\" or \"..\" segments");
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(BrokenFiles))]
+    public void ABrokenFileIsRefusedWithThePlaceNamed(string json, string message)
+    {
+        var error = Assert.Throws<ConfigFileException>(() => ConfigFileParser.Parse(json));
+
+        Assert.Contains(message, error.Message);
+    }
+
+    [Fact]
+    public void AMissingFileNamesItsPath()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "no-such-" + Guid.NewGuid().ToString("N") + ".json");
+
+        var error = Assert.Throws<ConfigFileException>(() => ConfigProvider.Load(path));
+
+        Assert.Contains(path, error.Message);
+    }
+}

@@ -1,0 +1,59 @@
+using Quillex.Server.Tests.Support;
+using static Quillex.Server.Tests.Support.GameRequests;
+
+namespace Quillex.Server.Tests.Hosting;
+
+public sealed class RateLimitTests
+{
+    [Fact]
+    public async Task AnAddressBeyondItsBurstIsAnswered429WithTheErrorState()
+    {
+        await using var server = await TestServer.StartAsync(new TestConfig { RateLimitEnabled = true, Burst = 5, PermitsPerSecond = 1 });
+        var url = ConfigUrl(16, "android", NewDeviceId(), 0);
+
+        var statuses = new List<int>();
+        HttpResponseMessage? refused = null;
+        for (var i = 0; i < 20 && refused is null; i++)
+        {
+            var response = await server.Client.GetAsync(url);
+            statuses.Add((int)response.StatusCode);
+            if ((int)response.StatusCode == 429)
+            {
+                refused = response;
+            }
+            else
+            {
+                response.Dispose();
+            }
+        }
+
+        Assert.NotNull(refused);
+        // The bucket starts full: at least its five requests pass before the first refusal.
+        Assert.True(statuses.Count >= 6, string.Join(",", statuses));
+        Assert.All(statuses.Take(5), s => Assert.Equal(200, s));
+        Assert.Equal("""{"state":"error","error_type":5}""", await refused.Content.ReadAsStringAsync());
+        Assert.True(refused.Headers.RetryAfter?.Delta > TimeSpan.Zero);
+
+        // The limit covers the progress endpoint and the files too.
+        using var progress = await server.Client.GetAsync(ProgressUrl(16, "android", NewDeviceId()));
+        using var file = await server.Client.GetAsync("images/icon/flow_a.png");
+        Assert.Equal(429, (int)progress.StatusCode);
+        Assert.Equal(429, (int)file.StatusCode);
+        refused.Dispose();
+    }
+
+    [Fact]
+    public async Task LoopbackCanBeExemptedForLocalLoadTests()
+    {
+        await using var server = await TestServer.StartAsync(new TestConfig { RateLimitEnabled = true, Burst = 2, PermitsPerSecond = 1, ExemptLoopback = true });
+
+        var statuses = new List<int>();
+        for (var i = 0; i < 30; i++)
+        {
+            using var response = await server.Client.GetAsync(ConfigUrl(16, "android", NewDeviceId(), 0));
+            statuses.Add((int)response.StatusCode);
+        }
+
+        Assert.All(statuses, s => Assert.Equal(200, s));
+    }
+}

@@ -1,0 +1,74 @@
+using Npgsql;
+using Quillex.Server.Storage;
+using Quillex.Server.Tests.Support;
+
+namespace Quillex.Server.Tests.Storage;
+
+public sealed class PostgresProgressStoreTests : ProgressStoreContract, IClassFixture<PostgresProgressStoreTests.StoreFixture>, INeedsPostgres
+{
+    private readonly StoreFixture fixture;
+
+    public PostgresProgressStoreTests(StoreFixture fixture) => this.fixture = fixture;
+
+    internal override IProgressStore Store => fixture.Store;
+
+    protected override async Task ExecuteRawAsync(string sql)
+    {
+        await using var connection = new NpgsqlConnection(fixture.Database.ConnectionString);
+        await connection.OpenAsync();
+        await using var command = new NpgsqlCommand(sql, connection);
+        await command.ExecuteNonQueryAsync();
+    }
+
+    [StoreFact]
+    public async Task InstancesStartingTogetherMigrateOnce()
+    {
+        await using var database = await PostgresDatabase.CreateAsync();
+        var stores = Enumerable.Range(0, 6).Select(_ => new PostgresProgressStore(database.ConnectionString)).ToArray();
+        try
+        {
+            await Task.WhenAll(stores.Select(s => Task.Run(() => s.MigrateAsync(default))));
+
+            Assert.Equal(1, await stores[0].GetSchemaVersionAsync(default));
+        }
+        finally
+        {
+            foreach (var store in stores)
+            {
+                await store.DisposeAsync();
+            }
+        }
+    }
+
+    public sealed class StoreFixture : IAsyncLifetime
+    {
+        internal PostgresDatabase Database { get; private set; } = null!;
+
+        internal IProgressStore Store { get; private set; } = null!;
+
+        public async Task InitializeAsync()
+        {
+            if (PostgresEnvironment.ConnectionString is null)
+            {
+                return; // every test of the class is skipped
+            }
+
+            Database = await PostgresDatabase.CreateAsync();
+            Store = new PostgresProgressStore(Database.ConnectionString);
+            await Store.MigrateAsync(default);
+        }
+
+        public async Task DisposeAsync()
+        {
+            if (Store is not null)
+            {
+                await Store.DisposeAsync();
+            }
+
+            if (Database is not null)
+            {
+                await Database.DisposeAsync();
+            }
+        }
+    }
+}

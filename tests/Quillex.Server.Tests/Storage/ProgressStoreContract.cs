@@ -1,0 +1,139 @@
+using Quillex.Server.Storage;
+using Quillex.Server.Tests.Support;
+
+namespace Quillex.Server.Tests.Storage;
+
+/// <summary>What every store must do, run against SQLite and PostgreSQL alike.</summary>
+public abstract class ProgressStoreContract
+{
+    private static readonly DeviceDetails Android = new("android", "720x1280", "");
+
+    internal abstract IProgressStore Store { get; }
+
+    /// <summary>Runs SQL on the store's database behind its back, to set up what the store itself never writes.</summary>
+    protected abstract Task ExecuteRawAsync(string sql);
+
+    private static DeviceKey NewDevice() => new(16, GameRequests.NewDeviceId());
+
+    [StoreFact]
+    public async Task MigratingAgainKeepsTheSchemaAtItsVersion()
+    {
+        await Store.MigrateAsync(default);
+        await Store.MigrateAsync(default);
+
+        Assert.Equal(1, await Store.GetSchemaVersionAsync(default));
+    }
+
+    [StoreFact]
+    public async Task AnUnknownDeviceHasNoRecord()
+    {
+        Assert.Null(await Store.FindAsync(NewDevice(), default));
+    }
+
+    [StoreFact]
+    public async Task TheFirstRequestGrantsTheWelcomeGemsAndLaterOnesDoNot()
+    {
+        var device = NewDevice();
+
+        var first = await Store.RequestProgressAsync(device, Android, welcomeGems: 5, maxGems: 100, default);
+        var second = await Store.RequestProgressAsync(device, Android, welcomeGems: 5, maxGems: 100, default);
+
+        Assert.Equal(new ProgressRequestResult(0, "", "", 5), first);
+        Assert.Equal(new ProgressRequestResult(0, "", "", 0), second);
+        var stored = await Store.FindAsync(device, default);
+        Assert.Equal((true, 5L, 5), (stored!.Activated, stored.Gems, stored.WelcomeGems));
+    }
+
+    [StoreFact]
+    public async Task ConcurrentFirstRequestsGrantTheWelcomeGemsExactlyOnce()
+    {
+        var device = NewDevice();
+
+        var results = await Task.WhenAll(Enumerable.Range(0, 24).Select(_ =>
+            Task.Run(() => Store.RequestProgressAsync(device, Android, welcomeGems: 7, maxGems: 100, default))));
+
+        Assert.Equal(7, results.Sum(r => r.GrantedGems));
+        Assert.Single(results, r => r.GrantedGems == 7);
+        Assert.Equal(7, (await Store.FindAsync(device, default))!.Gems);
+    }
+
+    [StoreFact]
+    public async Task TheStoredHighScoreOnlyRisesAndTheOtherValuesFollowTheLatestUpload()
+    {
+        var device = NewDevice();
+
+        await Store.SaveProgressAsync(device, Android, new ProgressUpload(Gems: 50, Score: 800, "1", "1"), maxGems: 100, default);
+        await Store.SaveProgressAsync(device, new DeviceDetails("iphone", "640x960", "Pad"), new ProgressUpload(Gems: 3, Score: 200, "s2", "c2"), maxGems: 100, default);
+
+        var stored = await Store.FindAsync(device, default);
+        Assert.Equal(
+            new StoredProgress(device, "iphone", 800, 3, "s2", "c2", "640x960", "Pad", Activated: false, WelcomeGems: 0),
+            stored);
+    }
+
+    [StoreFact]
+    public async Task ConcurrentUploadsKeepTheHighestScore()
+    {
+        var device = NewDevice();
+        var scores = Enumerable.Range(1, 40).Select(i => i * 37 % 1000).ToArray();
+
+        await Task.WhenAll(scores.Select(score =>
+            Task.Run(() => Store.SaveProgressAsync(device, Android, new ProgressUpload(1, score, "1", "1"), maxGems: 100, default))));
+
+        Assert.Equal(scores.Max(), (await Store.FindAsync(device, default))!.HighScore);
+    }
+
+    [StoreTheory]
+    [InlineData(100, 100)]
+    [InlineData(101, 100)]
+    [InlineData(int.MaxValue, 100)]
+    [InlineData(-5, 0)]
+    public async Task TheStoreItselfHoldsGemsWithinTheBound(int uploaded, long expected)
+    {
+        // The endpoint refuses such numbers already; the store must not rely on that.
+        var device = NewDevice();
+
+        await Store.SaveProgressAsync(device, Android, new ProgressUpload(uploaded, 1, "1", "1"), maxGems: 100, default);
+
+        Assert.Equal(expected, (await Store.FindAsync(device, default))!.Gems);
+    }
+
+    [StoreFact]
+    public async Task WelcomeGemsStopAtTheBound()
+    {
+        var device = NewDevice();
+        await Store.SaveProgressAsync(device, Android, new ProgressUpload(98, 1, "1", "1"), maxGems: 100, default);
+
+        var result = await Store.RequestProgressAsync(device, Android, welcomeGems: 5, maxGems: 100, default);
+
+        Assert.Equal(5, result.GrantedGems);
+        Assert.Equal(100, (await Store.FindAsync(device, default))!.Gems);
+    }
+
+    [StoreFact]
+    public async Task TextIsStoredAsGivenWhateverItHolds()
+    {
+        var device = NewDevice();
+        const string tricky = "'; DROP TABLE device_progress; -- \"ü😀\\";
+
+        await Store.SaveProgressAsync(device, new DeviceDetails("android", "1x1", tricky), new ProgressUpload(1, 2, tricky, tricky), maxGems: 100, default);
+        var result = await Store.RequestProgressAsync(device, Android, 0, 100, default);
+
+        Assert.Equal((tricky, tricky), (result.LevelStarString, result.LevelScoreString));
+        Assert.NotNull(await Store.FindAsync(device, default));
+    }
+
+    [StoreFact]
+    public async Task ADatabaseFromANewerServerIsRefused()
+    {
+        await ExecuteRawAsync("INSERT INTO schema_version (version, applied_at) VALUES (99, 0)");
+        try
+        {
+            await Assert.ThrowsAsync<SchemaTooNewException>(() => Store.MigrateAsync(default));
+        }
+        finally
+        {
+            await ExecuteRawAsync("DELETE FROM schema_version WHERE version = 99");
+        }
+    }
+}

@@ -1,0 +1,5 @@
+namespace Quillex.Server.Tests.Support;
+
+public sealed class SqliteServerFixture : ServerFixture
+{
+}
