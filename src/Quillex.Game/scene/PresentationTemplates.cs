@@ -12,4 +12,28 @@ public static class PresentationTemplates
         obj.AddComponent<IntervalTimer>();
         return obj;
     });
+
+    /// <summary>The effect player: an audio source and every effect clip assigned.</summary>
+    public static readonly Template Sound_link = new("Sound", scene =>
+    {
+        var obj = new GameObject(scene, "Sound");
+        obj.AddComponent<AudioSource>();
+        obj.AddComponent<SoundManage>().LoadClips(scene.Resources);
+        return obj;
+    });
+
+    /// <summary>
+    /// The music player. Its source loops the music and starts playing as soon as it is made:
+    /// the game itself never starts the music, it only pauses and resumes it.
+    /// </summary>
+    public static readonly Template Music_link = new("Music", scene =>
+    {
+        var obj = new GameObject(scene, "Music");
+        var source = obj.AddComponent<AudioSource>();
+        source.clip = scene.Resources.LoadClip(SoundFiles.Music);
+        source.loop = true;
+        obj.AddComponent<MusicManage>();
+        source.Play();
+        return obj;
+    });
 }
