@@ -70,7 +70,7 @@ public class PhoneInterface : EventDispatcher
         if (GameData.IsDebug)
         {
             Log.Info("error :" + NoClient);
-            // the completion event is dispatched here once the event records exist
+            dispatchEvent(UpdateCompleteEvent, new UpdateEvent("error", 1));
         }
     }
 

@@ -12,7 +12,7 @@ public class PageInterface : AdapteInterface
     public static int PopRateTime = 10000;
     public static int PopTuiTime = 10000;
 
-    public bool init;
+    public new bool init;
     public string PageName = "PageInterface";
     public GameControl? Control;
     public int PAGE_INDEX;

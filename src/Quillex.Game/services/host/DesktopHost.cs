@@ -1,0 +1,192 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using Quillex.Engine;
+
+namespace Quillex.Game;
+
+/// <summary>
+/// The desktop's answer to the bridge's host activity: the leaderboard is a file in the data
+/// directory shown in an overlay, toasts are drawn over the game, page requests open the system's
+/// browser, and the desktop shows no advertising. Callbacks go to the scene object
+/// "AndroidManager" as named messages on the main thread, between the game's own updates, the way
+/// a phone host's messages arrive; work done off the main thread (the network check) hands its
+/// result back through a queue that <see cref="Update"/> drains.
+/// </summary>
+public sealed class DesktopHost : Component, IHostActivity
+{
+    private readonly record struct Callback(string Name, string Text);
+
+    private readonly ConcurrentQueue<Callback> _callbacks = new();
+    private HostToastView? _toast;
+    private HostLeaderboardView? _board;
+
+    public HostSettings Settings { get; set; } = new();
+    public LocalLeaderboard? Leaderboard { get; set; }
+    public IPageOpener? Opener { get; set; }
+    public INetworkProbe Probe { get; set; } = new TcpNetworkProbe();
+
+    /// <summary>Callbacks waiting for the main thread (for tests).</summary>
+    public int PendingCallbacks => _callbacks.Count;
+
+    /// <summary>How many pages were handed to the opener.</summary>
+    public int PagesOpened { get; private set; }
+
+    protected override void Awake()
+    {
+        // Published at once, so the bridge finds its host however the start order falls.
+        HostPlayer.currentActivity = this;
+    }
+
+    protected override void Start()
+    {
+        Leaderboard ??= LocalLeaderboard.InMemory(scene.Log);
+        int best = Leaderboard.Best;
+        if (best > 0) Post("LeaderBoardScoreCallback", best.ToString(CultureInfo.InvariantCulture));
+        if (Settings.EarnGemOffer) Post("BackUmengData", "1");
+    }
+
+    protected override void OnDestroy()
+    {
+        if (HostPlayer.currentActivity == this) HostPlayer.currentActivity = null;
+    }
+
+    /// <summary>Queues a callback for the main thread; safe from any thread.</summary>
+    public void Post(string callback, string text) => _callbacks.Enqueue(new Callback(callback, text));
+
+    protected override void Update()
+    {
+        while (_callbacks.TryPeek(out var cb))
+        {
+            var target = scene.Find(HostPlayer.CallbackObjectName);
+            if (target == null) break; // the bridge is not there yet: keep the order and try next frame
+            _callbacks.TryDequeue(out _);
+            Trace.Write("host", $"callback {cb.Name}({cb.Text})");
+            target.SendMessage(cb.Name, cb.Text);
+        }
+    }
+
+    public void onEvent(string eventName, string value)
+    {
+        // The submission event arrives with its trailing NUL; a transport that cut it off is fine too.
+        string name = eventName.TrimEnd('\0');
+        if (Trace.Enabled) Trace.Write("host", $"event {Printable(eventName)} {Printable(value)}");
+        switch (name)
+        {
+            case "SubmitScoreAuto":
+                SubmitScore(value);
+                break;
+            case "ShowLeaderBoard":
+                ShowLeaderBoard();
+                break;
+            case "TostMessage":
+                ShowToast(value);
+                break;
+            case "MoreGame":
+            case "OpenGooglePlay":
+            case "FeedBack":
+            case "FaceBook":
+            case "Twitter":
+            case "Share":
+                OpenPage(name, value);
+                break;
+            case "ShowAds":
+            case "HideAds":
+            case "Interstitial":
+                Trace.Write("host", $"no advertising on the desktop: {name} ignored");
+                break;
+            case "GetNetWork":
+                CheckNetwork();
+                break;
+            case "SaveStarString":
+            case "SaveScoreString":
+            case "ShowWindows":
+                Trace.Write("host", $"{name} has nothing to do on the desktop");
+                break;
+            default:
+                scene.Log.Once("host:" + name, LogLevel.Warning, $"host: unknown event '{Printable(name)}' ignored");
+                break;
+        }
+    }
+
+    private static string Printable(string s) => s.Replace("\0", "\\0", StringComparison.Ordinal);
+
+    private void SubmitScore(string value)
+    {
+        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int score) || score <= 0)
+        {
+            Trace.Write("host", $"submission '{value}' refused: not a positive score");
+            return;
+        }
+        Leaderboard ??= LocalLeaderboard.InMemory(scene.Log);
+        Leaderboard.Record(score, LocalTime.Now);
+        Trace.Write("host", $"leaderboard recorded {score}");
+    }
+
+    private void OpenPage(string eventName, string value)
+    {
+        var url = Settings.PageFor(eventName, value);
+        if (url == null)
+        {
+            scene.Log.Warning($"host: {eventName} opens no page: its address is not an http or https page");
+            Trace.Write("host", $"page for {eventName} refused");
+            return;
+        }
+        if (Opener == null)
+        {
+            scene.Log.Warning($"host: no page opener; {url} not opened");
+            return;
+        }
+        bool started = Opener.Open(url);
+        PagesOpened++;
+        Trace.Write("host", $"page {url} {(started ? "opened" : "could not be opened")}");
+        if (!started) scene.Log.Warning($"host: could not open {url}");
+    }
+
+    private void CheckNetwork()
+    {
+        // Read the server on the main thread; only the connection attempt runs elsewhere.
+        if (!Uri.TryCreate(GameData.ServerHost, UriKind.Absolute, out var server)
+            || (server.Scheme != Uri.UriSchemeHttp && server.Scheme != Uri.UriSchemeHttps))
+        {
+            Post("CallBackNetState", "0");
+            return;
+        }
+        var timeout = TimeSpan.FromSeconds(Settings.NetworkTimeoutSeconds);
+        var probe = Probe;
+        Task.Run(async () =>
+        {
+            bool up;
+            try { up = await probe.ProbeAsync(server, timeout).ConfigureAwait(false); }
+            catch (Exception) { up = false; }
+            Post("CallBackNetState", up ? "1" : "0");
+        });
+    }
+
+    // ---- what the host draws ----
+
+    public HostToastView? Toast => _toast.IsAlive() ? _toast : null;
+
+    public HostLeaderboardView? LeaderboardView => _board.IsAlive() ? _board : null;
+
+    private void ShowToast(string text)
+    {
+        if (!_toast.IsAlive()) _toast = HostToastView.Create(this);
+        _toast!.Show(text, Settings.ToastSeconds);
+        Trace.Write("window", $"toast \"{text}\"");
+    }
+
+    private void ShowLeaderBoard()
+    {
+        Leaderboard ??= LocalLeaderboard.InMemory(scene.Log);
+        if (_board.IsAlive()) _board!.gameObject.Destroy();
+        _board = HostLeaderboardView.Create(this, Leaderboard);
+        Trace.Write("window", $"leaderboard open ({Math.Min(10, Leaderboard.Entries.Count)} scores)");
+    }
+
+    /// <summary>Where the host's overlays hang: under the camera, so they stay put while pages slide.</summary>
+    internal Transform OverlayParent()
+    {
+        var cam = Camera.main;
+        return cam != null ? cam.transform : transform;
+    }
+}

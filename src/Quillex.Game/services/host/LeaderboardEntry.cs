@@ -1,0 +1,4 @@
+namespace Quillex.Game;
+
+/// <summary>One recorded score with the local date and time it was submitted.</summary>
+public readonly record struct LeaderboardEntry(int Score, DateTime Date);
