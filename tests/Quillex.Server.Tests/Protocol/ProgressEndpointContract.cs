@@ -198,6 +198,19 @@ public abstract class ProgressEndpointContract
         Assert.Null(await Server.Store.FindAsync(new DeviceKey(16, device), default));
     }
 
+    [StoreTheory]
+    [InlineData("My+Phone")]
+    [InlineData("My%20Phone")]
+    public async Task BlanksMayBeEncodedEitherWay(string encodedName)
+    {
+        var device = NewDeviceId();
+
+        var reply = await Client.GetJsonAsync($"app_request.php?appId=16&phoneType=android&phoneId={device}&Ratio=720x1280&PName={encodedName}");
+
+        Assert.Equal(200, reply.Status);
+        Assert.Equal("My Phone", (await Server.Store.FindAsync(new DeviceKey(16, device), default))!.PhoneName);
+    }
+
     [StoreFact]
     public async Task AnUploadThatIsNotAFormIsRefused()
     {
