@@ -1,0 +1,104 @@
+using System.Globalization;
+
+namespace Quillex.Desktop;
+
+/// <summary>A command line we cannot run with; the message says which argument and why.</summary>
+public sealed class CommandLineException(string message) : Exception(message);
+
+/// <summary>Reads the program's arguments. Unknown or malformed arguments are refused, never guessed at.</summary>
+public static class CommandLine
+{
+    public const string Usage =
+        """
+        usage: Quillex [options]
+          --data-dir DIR                 where settings and caches live (default: $XDG_DATA_HOME/quillex)
+          --seed N                       seed of the game's random numbers (a whole game replays with it)
+          --trace                        print one line per game event to standard output
+          --autoplay                     let the game play itself
+          --server URL                   configuration server (http or https)
+          --debug                        debug mode (debug log lines, stored settings cleared at start)
+          --demo                         show the demonstration scene instead of the game
+          --screenshot-after SECONDS PNG save the window's picture at that game time (repeatable)
+          --quit-after SECONDS           close the window at that game time
+          --fixed-step                   advance game time by exactly 1/60 s per frame
+          --bench-frames N               draw N frames as fast as possible, print the cost per frame, exit
+          --window-size WxH              open with this client size instead of the default
+          --help                         this text
+        """;
+
+    public static HostOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new HostOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            switch (a)
+            {
+                case "--data-dir": o.Game.DataDirectory = Value(args, ref i, a); break;
+                case "--seed": o.Game.Seed = ParseInt(Value(args, ref i, a), a, int.MinValue); break;
+                case "--trace": o.Game.Trace = true; break;
+                case "--autoplay": o.Game.Autoplay = true; break;
+                case "--server": o.Game.ServerUrl = ParseServer(Value(args, ref i, a)); break;
+                case "--debug": o.Game.Debug = true; break;
+                case "--demo": o.Game.Demo = true; break;
+                case "--screenshot-after":
+                    {
+                        double at = ParseSeconds(Value(args, ref i, a), a);
+                        string path = Value(args, ref i, a);
+                        o.Screenshots.Add(new ScreenshotRequest(at, path));
+                        break;
+                    }
+                case "--quit-after": o.QuitAfter = ParseSeconds(Value(args, ref i, a), a); break;
+                case "--fixed-step": o.FixedStep = true; break;
+                case "--bench-frames": o.BenchFrames = ParseInt(Value(args, ref i, a), a, 1); break;
+                case "--window-size": o.WindowSize = ParseSize(Value(args, ref i, a), a); break;
+                case "--help":
+                case "-h": o.ShowHelp = true; break;
+                default:
+                    throw new CommandLineException(a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'");
+            }
+        }
+        // Screenshots are taken in time order, whatever order they were asked in.
+        o.Screenshots.Sort((x, y) => x.AtSeconds.CompareTo(y.AtSeconds));
+        return o;
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i, string option)
+    {
+        if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
+            throw new CommandLineException($"{option} needs a value");
+        return args[++i];
+    }
+
+    private static int ParseInt(string text, string option, int min)
+    {
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v) || v < min)
+            throw new CommandLineException(min == 1 ? $"{option} needs a positive whole number, not '{text}'" : $"{option} needs a whole number, not '{text}'");
+        return v;
+    }
+
+    private static double ParseSeconds(string text, string option)
+    {
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) || !double.IsFinite(v) || v < 0)
+            throw new CommandLineException($"{option} needs a number of seconds (0 or more), not '{text}'");
+        return v;
+    }
+
+    private static string ParseServer(string text)
+    {
+        if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            throw new CommandLineException($"--server needs an http or https URL, not '{text}'");
+        return text;
+    }
+
+    private static (int, int) ParseSize(string text, string option)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w >= 64 && h >= 64 && w <= 16384 && h <= 16384)
+            return (w, h);
+        throw new CommandLineException($"{option} needs WIDTHxHEIGHT (64 to 16384 each), not '{text}'");
+    }
+}

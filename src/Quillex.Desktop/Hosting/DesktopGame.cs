@@ -1,0 +1,302 @@
+using System.Diagnostics;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Microsoft.Xna.Framework.Input.Touch;
+using Quillex.Engine;
+using Quillex.Game;
+
+namespace Quillex.Desktop;
+
+/// <summary>
+/// The desktop window: owns the scene, steps it once per update, draws what it holds, feeds it the
+/// mouse, touches and keys, plays its sounds and tells it about focus and quitting. The window
+/// opens at the design size (480x800) or smaller to fit the screen, may be resized and goes
+/// fullscreen with F11; the camera's picture keeps its ratio, with dark bars around it.
+/// </summary>
+public sealed class DesktopGame : Microsoft.Xna.Framework.Game
+{
+    public const string Title = "Quillex";
+    public const int DesignWidth = 480, DesignHeight = 800;
+    private const int BenchWarmupFrames = 60;
+
+    private readonly HostOptions _options;
+    private readonly TextWriter _stdout;
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly FrameClock _clock;
+    private readonly EngineLog _log = new();
+
+    private Scene _scene = null!;
+    private IAudioDevice _audio = null!;
+    private TextureStore _textures = null!;
+    private SceneDrawer _drawer = null!;
+    private Screenshots _screenshots = null!;
+    private SdlInputWatch _watch = null!;
+    private bool _watching, _watchTried;
+    private FrameCostMeter? _bench;
+    private int _benchWarmup;
+    private long _frameStart;
+    private double _updateMs;
+    private bool _resizing;
+    private (int Width, int Height) _windowedSize;
+
+    // Polling fallback, used only when SDL's event stream cannot be watched.
+    private MouseState _lastMouse;
+    private bool _lastEscape;
+    private int? _touchId;
+
+    public DesktopGame(HostOptions options, TextWriter stdout)
+    {
+        _options = options;
+        _stdout = stdout;
+        _log.Sink = new StderrLogSink();
+        _log.DebugEnabled = options.Game.Debug;
+        _clock = new FrameClock(options.FixedStep || options.BenchFrames.HasValue);
+
+        var size = options.WindowSize ?? (DesignWidth, DesignHeight);
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = size.Width,
+            PreferredBackBufferHeight = size.Height,
+            PreferMultiSampling = false,
+            HardwareModeSwitch = false,
+            // A benchmark measures the window's own cost, not the display's refresh rate.
+            SynchronizeWithVerticalRetrace = !options.BenchFrames.HasValue,
+        };
+        Window.Title = Title;
+        Window.AllowUserResizing = true;
+        IsMouseVisible = true;
+        // The virtual clock is paced at 60 frames a second so a player (or xdotool) can still use it;
+        // the benchmark runs flat out.
+        IsFixedTimeStep = options.FixedStep && !options.BenchFrames.HasValue;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        if (options.BenchFrames is int frames) _bench = new FrameCostMeter(frames);
+    }
+
+    public Scene Scene => _scene;
+
+    protected override void Initialize()
+    {
+        if (_options.WindowSize == null) FitToScreen();
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        base.Initialize();
+    }
+
+    private void FitToScreen()
+    {
+        int usableW = 0, usableH = 0, top = 0, bottom = 0, left = 0, right = 0;
+        try
+        {
+            int display = Math.Max(0, Sdl.GetWindowDisplayIndex(Window.Handle));
+            if (Sdl.GetDisplayUsableBounds(display, out var r) == 0) { usableW = r.W; usableH = r.H; }
+            Sdl.GetWindowBordersSize(Window.Handle, out top, out left, out bottom, out right);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            usableW = mode.Width;
+            usableH = mode.Height;
+        }
+        var (w, h) = Letterbox.OpeningSize(DesignWidth, DesignHeight, usableW - left - right, usableH - top - bottom);
+        if (w != _graphics.PreferredBackBufferWidth || h != _graphics.PreferredBackBufferHeight)
+        {
+            _graphics.PreferredBackBufferWidth = w;
+            _graphics.PreferredBackBufferHeight = h;
+            _graphics.ApplyChanges();
+        }
+    }
+
+    protected override void LoadContent()
+    {
+        var game = _options.Game;
+        var dataDir = DesktopPaths.DataDirectory(game.DataDirectory);
+        Directory.CreateDirectory(dataDir);
+        _audio = MonoGameAudioDevice.Create(_log);
+        var settings = SettingsStore.Open(Path.Combine(dataDir, DesktopPaths.SettingsFileName), _log);
+        _scene = new Scene(new SceneServices { Log = _log, Settings = settings, Seed = game.Seed, Audio = _audio });
+        _scene.DataDirectory = dataDir;
+        _scene.DeviceId = DesktopPaths.DeviceId();
+        _scene.Trace.Enabled = game.Trace;
+        var stdout = _stdout;
+        _scene.Trace.Sink = line => stdout.WriteLine(line);
+
+        var client = ClientSize();
+        _scene.ScreenWidth = client.Width;
+        _scene.ScreenHeight = client.Height;
+        UpdateViewport();
+
+        _textures = new TextureStore(GraphicsDevice, _log);
+        _drawer = new SceneDrawer(GraphicsDevice, _textures);
+        _screenshots = new Screenshots(_options.Screenshots, _log);
+        _watch = new SdlInputWatch(_scene.Input);
+        _windowedSize = client;
+
+        string what = SceneStarter.Build(_scene, game);
+        UpdateViewport();
+        _log.Info($"window: {client.Width}x{client.Height}, showing the {what} scene{(_clock.FixedStep ? ", virtual clock" : "")}");
+    }
+
+    private (int Width, int Height) ClientSize()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        return (pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    private void UpdateViewport()
+    {
+        var (w, h) = ClientSize();
+        float aspect = _scene.MainCamera?.aspect ?? DesignWidth / (float)DesignHeight;
+        _scene.Viewport = Letterbox.Fit(w, h, aspect);
+        _watch?.Decoder.ClientWidth = w;
+        _watch?.Decoder.ClientHeight = h;
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        _frameStart = Stopwatch.GetTimestamp();
+        if (!_watchTried)
+        {
+            // SDL's event stream is watched from the first frame on, once MonoGame has set it up.
+            _watchTried = true;
+            _watching = _watch.Start(_log);
+        }
+        if (_watch.TakeFullScreenRequest()) ToggleFullScreen();
+        if (!_watching) PollInput();
+
+        UpdateViewport();
+        _scene.Step(_clock.Next(gameTime.ElapsedGameTime.TotalSeconds));
+        UpdateViewport();
+        _updateMs = Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        long drawStart = Stopwatch.GetTimestamp();
+        _drawer.Draw(_scene);
+        double drawMs = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
+        _screenshots.AfterDraw(GraphicsDevice, _scene.TimeExact);
+        base.Draw(gameTime);
+
+        if (_bench != null)
+        {
+            if (_benchWarmup < BenchWarmupFrames) _benchWarmup++;
+            else _bench.Record(_frameStart, _updateMs, drawMs);
+            if (_bench.Done)
+            {
+                _stdout.WriteLine(_bench.Report(_options.Game.Demo ? "demo" : "scene", _drawer.LastRenderers, _drawer.LastQuads, _drawer.LastDrawCalls));
+                Exit();
+            }
+        }
+        if (_options.QuitAfter is double quit && _scene.TimeExact >= quit) Exit();
+    }
+
+    private void ToggleFullScreen()
+    {
+        if (!_graphics.IsFullScreen)
+        {
+            _windowedSize = ClientSize();
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            _graphics.PreferredBackBufferWidth = mode.Width;
+            _graphics.PreferredBackBufferHeight = mode.Height;
+            _graphics.IsFullScreen = true;
+        }
+        else
+        {
+            _graphics.PreferredBackBufferWidth = _windowedSize.Width;
+            _graphics.PreferredBackBufferHeight = _windowedSize.Height;
+            _graphics.IsFullScreen = false;
+        }
+        _resizing = true;
+        try { _graphics.ApplyChanges(); }
+        finally { _resizing = false; }
+        UpdateViewport();
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (_resizing) return;
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0) return;
+        if (b.Width == _graphics.PreferredBackBufferWidth && b.Height == _graphics.PreferredBackBufferHeight) return;
+        _resizing = true;
+        try
+        {
+            _graphics.PreferredBackBufferWidth = b.Width;
+            _graphics.PreferredBackBufferHeight = b.Height;
+            _graphics.ApplyChanges();
+        }
+        finally { _resizing = false; }
+        if (_scene != null) UpdateViewport();
+    }
+
+    private void PollInput()
+    {
+        var m = Mouse.GetState(Window);
+        bool down = m.LeftButton == ButtonState.Pressed, was = _lastMouse.LeftButton == ButtonState.Pressed;
+        if (down && !was) _watch.Apply(new RawInput(RawInputKind.PointerDown, m.X, m.Y));
+        else if (!down && was) _watch.Apply(new RawInput(RawInputKind.PointerUp, m.X, m.Y));
+        else if (down && (m.X != _lastMouse.X || m.Y != _lastMouse.Y)) _watch.Apply(new RawInput(RawInputKind.PointerMove, m.X, m.Y));
+        _lastMouse = m;
+
+        var touches = TouchPanel.GetState();
+        for (int i = 0; i < touches.Count; i++)
+        {
+            var t = touches[i];
+            if (_touchId == null && t.State == TouchLocationState.Pressed)
+            {
+                _touchId = t.Id;
+                _watch.Apply(new RawInput(RawInputKind.PointerDown, t.Position.X, t.Position.Y));
+            }
+            else if (_touchId == t.Id)
+            {
+                if (t.State == TouchLocationState.Released || t.State == TouchLocationState.Invalid)
+                {
+                    _touchId = null;
+                    _watch.Apply(new RawInput(RawInputKind.PointerUp, t.Position.X, t.Position.Y));
+                }
+                else if (t.State == TouchLocationState.Moved) _watch.Apply(new RawInput(RawInputKind.PointerMove, t.Position.X, t.Position.Y));
+            }
+        }
+
+        var k = Keyboard.GetState();
+        bool esc = k.IsKeyDown(Keys.Escape);
+        if (esc && !_lastEscape) _watch.Apply(new RawInput(RawInputKind.Escape, 0, 0));
+        _lastEscape = esc;
+        if (k.IsKeyDown(Keys.F11) && !_lastF11) _watch.Apply(new RawInput(RawInputKind.ToggleFullScreen, 0, 0));
+        _lastF11 = k.IsKeyDown(Keys.F11);
+    }
+
+    private bool _lastF11;
+
+    protected override void OnActivated(object sender, EventArgs args)
+    {
+        base.OnActivated(sender, args);
+        if (_scene == null) return;
+        _scene.NotifyApplicationFocus(true);
+        _scene.NotifyApplicationPause(false);
+    }
+
+    protected override void OnDeactivated(object sender, EventArgs args)
+    {
+        base.OnDeactivated(sender, args);
+        if (_scene == null) return;
+        _scene.NotifyApplicationFocus(false);
+        _scene.NotifyApplicationPause(true);
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        _scene?.NotifyApplicationQuit();
+        base.OnExiting(sender, args);
+    }
+
+    protected override void UnloadContent()
+    {
+        _watch?.Dispose();
+        _drawer?.Dispose();
+        _textures?.Dispose();
+        (_audio as IDisposable)?.Dispose();
+        base.UnloadContent();
+    }
+}

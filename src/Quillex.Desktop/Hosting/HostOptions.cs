@@ -1,0 +1,31 @@
+using Quillex.Game;
+
+namespace Quillex.Desktop;
+
+/// <summary>
+/// Everything the command line asked for: the game's own start options plus the window's aids for
+/// tests and measurements, which the game never sees.
+/// </summary>
+public sealed class HostOptions
+{
+    public GameOptions Game { get; } = new();
+
+    /// <summary>Back-buffer pictures to save, each at the first frame whose game time reaches its second.</summary>
+    public List<ScreenshotRequest> Screenshots { get; } = new();
+
+    /// <summary>Game time in seconds after which the window closes itself; null keeps it open.</summary>
+    public double? QuitAfter { get; set; }
+
+    /// <summary>Step exactly 1/60 s of game time per frame, whatever the wall clock does.</summary>
+    public bool FixedStep { get; set; }
+
+    /// <summary>Run this many frames as fast as possible, print the window's cost per frame and exit.</summary>
+    public int? BenchFrames { get; set; }
+
+    /// <summary>Client size to open with instead of the default (tests of letterboxing).</summary>
+    public (int Width, int Height)? WindowSize { get; set; }
+
+    public bool ShowHelp { get; set; }
+}
+
+public readonly record struct ScreenshotRequest(double AtSeconds, string Path);
