@@ -37,7 +37,8 @@ try
     await app.RunAsync();
     return 0;
 }
-catch (Exception e) when (e is ConfigFileException or SchemaTooNewException or ArgumentException or System.Data.Common.DbException)
+catch (Exception e) when (e is ConfigFileException or SchemaTooNewException or ArgumentException or System.Data.Common.DbException
+                           or IOException or UnauthorizedAccessException)
 {
     Console.Error.WriteLine($"Quillex.Server cannot start: {e.Message}");
     return 1;

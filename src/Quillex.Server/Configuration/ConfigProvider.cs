@@ -9,13 +9,13 @@ internal sealed class ConfigProvider
 {
     private readonly object reloadLock = new();
     private volatile ServerConfig current;
-    private FileStamp stamp;
+    private string lastText;
 
-    private ConfigProvider(string path, ServerConfig config, FileStamp stamp)
+    private ConfigProvider(string path, ServerConfig config, string text)
     {
         FilePath = path;
         current = config;
-        this.stamp = stamp;
+        lastText = text;
     }
 
     public string FilePath { get; }
@@ -31,59 +31,66 @@ internal sealed class ConfigProvider
     public static ConfigProvider Load(string path)
     {
         var full = Path.GetFullPath(path);
-        var stamp = FileStamp.Of(full);
         try
         {
-            return new ConfigProvider(full, ConfigFileParser.Parse(File.ReadAllText(full)), stamp);
+            var text = File.ReadAllText(full);
+            return new ConfigProvider(full, ConfigFileParser.Parse(text), text);
         }
-        catch (IOException e)
-        {
-            throw new ConfigFileException($"{full}: {e.Message}", e);
-        }
-        catch (UnauthorizedAccessException e)
-        {
-            throw new ConfigFileException($"{full}: {e.Message}", e);
-        }
-        catch (ConfigFileException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ConfigFileException)
         {
             throw new ConfigFileException($"{full}: {e.Message}", e);
         }
     }
 
-    /// <summary>Parses the file again if its size or time changed since the last look.</summary>
+    /// <summary>
+    /// Parses the file again if its text changed since the last look. The whole text is compared
+    /// rather than the file's time or size: the file is small, and an edit saved twice within the
+    /// clock's resolution, or one that keeps the length, is still seen.
+    /// </summary>
     public ReloadOutcome CheckForChange()
     {
         lock (reloadLock)
         {
-            FileStamp now;
+            string text;
             try
             {
-                now = FileStamp.Of(FilePath);
+                text = File.ReadAllText(FilePath);
             }
-            catch (IOException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                return ReloadOutcome.Failed(e.Message);
+                return Fail(e.Message);
             }
 
-            if (now == stamp)
+            if (text == lastText)
             {
                 return ReloadOutcome.Unchanged;
             }
 
-            // Remember the stamp even when the parse fails: the error is reported once per edit
+            // Remember the text even when the parse fails: the error is reported once per edit
             // instead of once per check.
-            stamp = now;
+            lastText = text;
             try
             {
-                current = ConfigFileParser.Parse(File.ReadAllText(FilePath));
+                current = ConfigFileParser.Parse(text);
                 LastReloadError = null;
                 return ReloadOutcome.Reloaded;
             }
-            catch (Exception e) when (e is ConfigFileException or IOException or UnauthorizedAccessException)
+            catch (ConfigFileException e)
             {
-                LastReloadError = e.Message;
-                return ReloadOutcome.Failed(e.Message);
+                return Fail(e.Message);
             }
         }
+    }
+
+    private ReloadOutcome Fail(string error)
+    {
+        // A file that stays unreadable is reported when the reason first appears, not every check.
+        if (error == LastReloadError)
+        {
+            return ReloadOutcome.Unchanged;
+        }
+
+        LastReloadError = error;
+        return ReloadOutcome.Failed(error);
     }
 }

@@ -4,7 +4,7 @@ using Microsoft.Extensions.Logging;
 namespace Quillex.Server.Configuration;
 
 /// <summary>
-/// Looks at the configuration file's stamp on a fixed period. Polling one file is cheap and,
+/// Looks at the configuration file on a fixed period. Reading one small file is cheap and,
 /// unlike change notifications, also sees an editor that saves by renaming a new file over it.
 /// </summary>
 internal sealed class ConfigWatcher : BackgroundService
