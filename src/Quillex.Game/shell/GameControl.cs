@@ -7,6 +7,11 @@ namespace Quillex.Game;
 /// The application controller on the scene's root object: start-up (saved data, the bridge, the
 /// camera, the first page, the online configuration), the page on screen and the sliding switch
 /// between pages, and the cloud-save triggers when the application loses focus or quits.
+/// <para>
+/// A switch creates the new page one design width beside the old one and slides the camera there;
+/// when the slide ends the old page is disposed, page and camera jump back to the origin together
+/// (the picture does not move) and only then is the new page started.
+/// </para>
 /// </summary>
 public sealed class GameControl : Component
 {
@@ -19,7 +24,9 @@ public sealed class GameControl : Component
     public Template[] Pages = Array.Empty<Template>();
     public static int MENU_INDEX = 1;
     public static int MAIN_INDEX = 2;
-    public GameObject? CameraObjectHolder;
+    public ScreenAdaptation? CameraObject;
+    public MusicManage? Music;
+    public SoundManage? Sound;
     public GameObject? PreGameView;
     public GameObject? CurGameView;
     public IntervalTimer? Time_link;
@@ -29,7 +36,63 @@ public sealed class GameControl : Component
     public static int GAME_BEFORE_STATE = 0;
     public static int GAME_STATE = 0;
 
-    private GameObject? CameraTarget => CameraObjectHolder;
+    private PhoneInterface? _listeningTo;
+
+    private GameObject? CameraTarget => CameraObject.IsAlive() ? CameraObject!.gameObject : null;
+
+    protected override void Start()
+    {
+        GameData.InitAry();
+        if (GameData.Platform != GameConfig.IPHONE)
+        {
+            GameData.Phone_UUID = scene.DeviceId;
+            if (GameData.IsDebug) GameData.Phone_UUID = GameData.DebugDeviceId;
+        }
+        if (!GameData.Init)
+        {
+            GameData.Init = true;
+            CreateBridge();
+            GameData.InitGameData();
+        }
+        CameraObject?.init();
+        GAME_STATE = MENU_INDEX;
+        MoveScene(ComeDirection, new ParamTable());
+        var bridge = GameData.GameInterface;
+        if (GameData.needUpdateOnline && bridge.IsAlive())
+        {
+            bridge!.addEventListener(PhoneInterface.UpdateCompleteEvent, UpdateQorvOnlineComplete);
+            _listeningTo = bridge;
+            bridge.UpdateOnlineConfig();
+        }
+    }
+
+    private void CreateBridge()
+    {
+        PhoneInterface bridge;
+        if (GameData.Platform == GameConfig.IPHONE)
+        {
+            var ip = IpInterface!.Instantiate(null).GetComponent<IphoneInterface>()!;
+            ip.init();
+            bridge = ip;
+        }
+        else
+        {
+            var android = AndInterface!.Instantiate(null).GetComponent<AndroidInterface>()!;
+            android.init();
+            bridge = android;
+        }
+        GameData.GameInterface = bridge;
+        bridge.Control = this;
+        Trace.Write("shell", $"bridge {bridge.GetType().Name} on '{bridge.gameObject.name}'");
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_listeningTo.IsAlive()) _listeningTo!.removeEventListener(PhoneInterface.UpdateCompleteEvent, UpdateQorvOnlineComplete);
+        _listeningTo = null;
+    }
+
+    // ---- page switching ----
 
     public void GoToPage(int Page_id, ParamTable? Para) => Switch(Page_id, Para, ComeDirection);
 
@@ -62,11 +125,7 @@ public sealed class GameControl : Component
     public void MoveScene(string direct, ParamTable Para)
     {
         float w = CoordinateSystem.Game_Width;
-        if (CurGameView == null)
-        {
-            var template = Pages[GAME_STATE - 1];
-            CurGameView = template.Instantiate(transform);
-        }
+        if (CurGameView == null) CurGameView = Pages[GAME_STATE - 1].Instantiate(transform);
         if (direct == ComeDirection)
         {
             if (PreGameView == null)
@@ -78,6 +137,7 @@ public sealed class GameControl : Component
         }
         else if (direct == BackDirection)
         {
+            // Backwards always slides, even with no page to leave.
             Slide(-w, Para);
         }
     }
@@ -87,7 +147,12 @@ public sealed class GameControl : Component
         var p = CurGameView!.transform.position;
         CurGameView.transform.position = new Vector3(x, 0f, p.Z);
         var cam = CameraTarget;
-        if (cam == null) return;
+        if (cam == null)
+        {
+            // Without a camera there is nothing to watch: finish the switch as the slide would.
+            ChangeSceneComplete(para);
+            return;
+        }
         Tween.MoveTo(cam, ParamTable.Of(
             "x", x,
             "time", SlideTime,
@@ -96,14 +161,16 @@ public sealed class GameControl : Component
             "oncomplete", nameof(ChangeSceneComplete)));
     }
 
-    public void ChangeSceneComplete(ParamTable Para) => ChangeScene(false, ComeDirection, Para);
+    public void ChangeSceneComplete(ParamTable Para) => ChangeScene(false, ComeDirection, Para ?? new ParamTable());
 
     public void ChearBeforeScene()
     {
         if (PreGameView == null) return;
         var page = PreGameView.GetComponent<PageInterface>();
-        if (page != null) page.Dispose();
+        if (page is MenuPage menu) menu.Dispose();
+        else if (page != null) page.Dispose();
         else PreGameView.Destroy();
+        Trace.Write("page", $"disposed {PreGameView.name}");
         PreGameView = null;
     }
 
@@ -111,9 +178,18 @@ public sealed class GameControl : Component
     {
         if (CurGameView == null) return;
         var page = CurGameView.GetComponent<PageInterface>();
-        if (page == null) return;
-        Trace.Write("page", $"start {GAME_STATE} ({page.GetType().Name})");
-        page.Dispose();
+        Trace.Write("page", $"start {GAME_STATE} ({page?.GetType().Name ?? "no page"})");
+        if (page is MenuPage menu) menu.OnInit(this, GAME_STATE, Para);
+        else if (page != null) page.Dispose();
+    }
+
+    // ---- online configuration ----
+
+    public void UpdateQorvOnlineComplete(EventRecord e)
+    {
+        if (e.data is not UpdateEvent u || u.state != "success") return;
+        if (GameData.IAd_Show == 1 && GameData.IAd_Unit.Length > 10 && UpdateEventTimer != null)
+            UpdateEventTimer.ClearInterval();
     }
 
     // ---- ad hooks the iPhone bridge forwards to ----

@@ -35,8 +35,24 @@ public class PageInterface : AdapteInterface
         if (GameData.Platform == GameConfig.ANDROID) (GameData.GameInterface as AndroidInterface)?.ShowFaceBook();
     }
 
-    protected void PlayBubble()
+    protected void PlayBubble() => Control?.Sound?.PlaySound(GameConfig.BubbleClip, 1f, 0f);
+
+    /// <summary>The rating prompt; it is offered only once the prompt popups exist.</summary>
+    public void ShowPopUpRate(bool Show) { }
+
+    /// <summary>The recommendation prompt; it is offered only once the prompt popups exist.</summary>
+    public void showTuijianApp(bool Show) { }
+
+    public void MusicSelectHandle()
     {
+        if (GameData.music) Control?.Music?.UnMute();
+        else Control?.Music?.Mute();
+    }
+
+    public void SoundSelectHandle()
+    {
+        if (GameData.sound) Control?.Sound?.UnMute();
+        else Control?.Sound?.Mute();
     }
 
     /// <summary>Forgets the controller and destroys the page with everything below it.</summary>

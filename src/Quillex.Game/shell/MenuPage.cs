@@ -1,0 +1,127 @@
+using Quillex.Engine;
+
+namespace Quillex.Game;
+
+/// <summary>
+/// The title screen: play, leaderboard, settings, feedback and Facebook buttons with idle
+/// animations; grants the daily sign-in reward when one is due and otherwise offers a prompt.
+/// </summary>
+public sealed class MenuPage : PageInterface
+{
+    public GameButton? PlayButton;
+    public GameButton? RankButton;
+    public GameButton? SetButton;
+    public Template? Setwins_link;
+    public GameObject? Setwins_Obj;
+    public BaseSpriteAnim? Rank_Anim;
+    public BaseSpriteAnim? Set_Anim;
+    public BaseSpriteAnim? Play_Anim;
+    public Template? SigninWin_Link;
+    public GameObject? SignObj;
+    public GameButton? FeedBackBtn;
+    public GameButton? FaceBookBtn;
+
+    protected override void Start() => Adaptation();
+
+    public new void Adaptation()
+    {
+        base.Adaptation();
+        if (GameData.InAdShow == 0)
+        {
+            FeedBackBtn?.gameObject.SetActive(false);
+            FaceBookBtn?.gameObject.SetActive(false);
+        }
+        float by = 1.5f * ScreenAdaptation.clip_height;
+        if (PlayButton != null) MoveLocalBy(PlayButton.gameObject, by);
+        if (RankButton != null) MoveLocalBy(RankButton.gameObject, by);
+        if (SetButton != null) MoveLocalBy(SetButton.gameObject, by);
+    }
+
+    public void OnInit(GameControl game, int PAGE_INDEX, ParamTable? Para)
+    {
+        if (init) return;
+        init = true;
+        this.PAGE_INDEX = PAGE_INDEX;
+        PageName = "MenuPage";
+        Control = game;
+
+        PlayButton?.addEventListener(UEvent.EVENT_MOUSE_UP, PlayHandle);
+        RankButton?.addEventListener(UEvent.EVENT_MOUSE_UP, RankHandle);
+        SetButton?.addEventListener(UEvent.EVENT_MOUSE_UP, SetHandle);
+        FeedBackBtn?.addEventListener(UEvent.EVENT_MOUSE_UP, FeedBackHandle);
+        FaceBookBtn?.addEventListener(UEvent.EVENT_MOUSE_UP, FaceBookHandle);
+
+        Play_Anim?.init(ParamTable.Of("Type", 3));
+        Rank_Anim?.init(ParamTable.Of("Type", 4, "StartDelay", 0.2f, "CenterPaused", 4.0f));
+        Set_Anim?.init(ParamTable.Of("Type", 4, "StartDelay", 2.0f, "CenterPaused", 6.0f));
+
+        if (!GameData.LogSign)
+        {
+            GameConfig.GemsNum += GameConfig.SignInGemNum;
+            // The reward is not progress the cloud save must hear about: no change mark.
+            GameData.SaveGemNum(false);
+            Trace.Write("page", $"sign-in reward {GameConfig.SignInGemNum} gems");
+            ShowSignInWindows();
+        }
+        else if (Rand.Range(0, 10) <= 4) ShowPopUpRate(false);
+        else showTuijianApp(false);
+    }
+
+    public void ShowSignInWindows()
+    {
+        GameData.LogSign = true;
+        if (SigninWin_Link == null) return;
+        SignObj = SigninWin_Link.Instantiate(transform);
+        Trace.Write("window", "sign-in open");
+    }
+
+    public void CloseSignWins(string Type)
+    {
+        if (SignObj.IsAlive()) SignObj!.Destroy();
+        SignObj = null;
+    }
+
+    private bool SettingsOpen => Setwins_Obj.IsAlive();
+
+    public void PlayHandle()
+    {
+        if (SettingsOpen) return;
+        PlayBubble();
+        Control?.GoToPage(PAGE_INDEX + 1, null);
+    }
+
+    public void RankHandle()
+    {
+        if (SettingsOpen) return;
+        PlayBubble();
+        GameData.ShowLeaderBoard();
+    }
+
+    public void SetHandle()
+    {
+        PlayBubble();
+        if (SettingsOpen || Setwins_link == null) return;
+        Setwins_Obj = Setwins_link.Instantiate(transform);
+        Trace.Write("window", "settings open");
+    }
+
+    public void MoreHandle()
+    {
+        if (SettingsOpen) return;
+        PlayBubble();
+        GameData.ShowMoreGame();
+    }
+
+    public void ColseSet()
+    {
+        if (Setwins_Obj.IsAlive()) Setwins_Obj!.Destroy();
+        Setwins_Obj = null;
+    }
+
+    public new void Dispose()
+    {
+        PlayButton?.removeEventListener(UEvent.EVENT_MOUSE_UP, PlayHandle);
+        base.Dispose();
+        gameObject.Destroy();
+    }
+}
