@@ -10,30 +10,30 @@ internal static class StoreFactory
     public static string DefaultSqlitePath =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Quillex", "quillex-progress.db");
 
-    public static IProgressStore Create(string? spec)
+    public static IProgressStore Create(string? database)
     {
-        if (string.IsNullOrEmpty(spec))
+        if (string.IsNullOrEmpty(database))
         {
             return new SqliteProgressStore(DefaultSqlitePath);
         }
 
-        if (spec.StartsWith(SqlitePrefix, StringComparison.Ordinal) && spec.Length > SqlitePrefix.Length)
+        if (database.StartsWith(SqlitePrefix, StringComparison.Ordinal) && database.Length > SqlitePrefix.Length)
         {
-            return new SqliteProgressStore(spec[SqlitePrefix.Length..]);
+            return new SqliteProgressStore(database[SqlitePrefix.Length..]);
         }
 
-        if (spec.StartsWith(PostgresPrefix, StringComparison.Ordinal) && spec.Length > PostgresPrefix.Length)
+        if (database.StartsWith(PostgresPrefix, StringComparison.Ordinal) && database.Length > PostgresPrefix.Length)
         {
-            return new PostgresProgressStore(spec[PostgresPrefix.Length..]);
+            return new PostgresProgressStore(database[PostgresPrefix.Length..]);
         }
 
-        throw new ArgumentException($"--db must be \"sqlite:PATH\" or \"postgres:CONNECTION STRING\", not \"{Describe(spec)}\"");
+        throw new ArgumentException($"--db must be \"sqlite:PATH\" or \"postgres:CONNECTION STRING\", not \"{Describe(database)}\"");
     }
 
     /// <summary>A connection string may hold a password, so only its kind is ever written out.</summary>
-    public static string Describe(string? spec) =>
-        spec is null ? "sqlite:" + DefaultSqlitePath
-        : spec.StartsWith(PostgresPrefix, StringComparison.Ordinal) ? "postgres:(connection string)"
-        : spec.StartsWith(SqlitePrefix, StringComparison.Ordinal) ? spec
+    public static string Describe(string? database) =>
+        database is null ? "sqlite:" + DefaultSqlitePath
+        : database.StartsWith(PostgresPrefix, StringComparison.Ordinal) ? "postgres:(connection string)"
+        : database.StartsWith(SqlitePrefix, StringComparison.Ordinal) ? database
         : "(unrecognised)";
 }

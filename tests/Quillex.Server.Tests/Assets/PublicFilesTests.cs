@@ -50,7 +50,7 @@ public sealed class PublicFilesTests : IClassFixture<SqliteServerFixture>
     }
 
     /// <summary>A request line exactly as given, over a bare socket, since every HTTP client normalises paths.</summary>
-    private async Task<RawReply> RawGetAsync(string path)
+    private async Task<(int Status, string Body)> RawGetAsync(string path)
     {
         var baseUri = server.Client.BaseAddress!;
         using var tcp = new System.Net.Sockets.TcpClient();
@@ -61,8 +61,6 @@ public sealed class PublicFilesTests : IClassFixture<SqliteServerFixture>
         using var reader = new StreamReader(stream);
         var text = await reader.ReadToEndAsync();
         var status = int.Parse(text.Split(' ', 3)[1]);
-        return new RawReply(status, text);
+        return (status, text);
     }
-
-    private sealed record RawReply(int Status, string Body);
 }

@@ -4,11 +4,11 @@ using Quillex.Server.Tests.Support;
 
 namespace Quillex.Server.Tests.Storage;
 
-public sealed class PostgresProgressStoreTests : ProgressStoreContract, IClassFixture<PostgresProgressStoreTests.StoreFixture>, INeedsPostgres
+public sealed class PostgresProgressStoreTests : ProgressStoreContract, IClassFixture<PostgresStoreFixture>, INeedsPostgres
 {
-    private readonly StoreFixture fixture;
+    private readonly PostgresStoreFixture fixture;
 
-    public PostgresProgressStoreTests(StoreFixture fixture) => this.fixture = fixture;
+    public PostgresProgressStoreTests(PostgresStoreFixture fixture) => this.fixture = fixture;
 
     internal override IProgressStore Store => fixture.Store;
 
@@ -36,38 +36,6 @@ public sealed class PostgresProgressStoreTests : ProgressStoreContract, IClassFi
             foreach (var store in stores)
             {
                 await store.DisposeAsync();
-            }
-        }
-    }
-
-    public sealed class StoreFixture : IAsyncLifetime
-    {
-        internal PostgresDatabase Database { get; private set; } = null!;
-
-        internal IProgressStore Store { get; private set; } = null!;
-
-        public async Task InitializeAsync()
-        {
-            if (PostgresEnvironment.ConnectionString is null)
-            {
-                return; // every test of the class is skipped
-            }
-
-            Database = await PostgresDatabase.CreateAsync();
-            Store = new PostgresProgressStore(Database.ConnectionString);
-            await Store.MigrateAsync(default);
-        }
-
-        public async Task DisposeAsync()
-        {
-            if (Store is not null)
-            {
-                await Store.DisposeAsync();
-            }
-
-            if (Database is not null)
-            {
-                await Database.DisposeAsync();
             }
         }
     }

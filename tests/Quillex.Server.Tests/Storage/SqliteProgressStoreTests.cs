@@ -1,13 +1,14 @@
 using Microsoft.Data.Sqlite;
 using Quillex.Server.Storage;
+using Quillex.Server.Tests.Support;
 
 namespace Quillex.Server.Tests.Storage;
 
-public sealed class SqliteProgressStoreTests : ProgressStoreContract, IClassFixture<SqliteProgressStoreTests.StoreFixture>
+public sealed class SqliteProgressStoreTests : ProgressStoreContract, IClassFixture<SqliteStoreFixture>
 {
-    private readonly StoreFixture fixture;
+    private readonly SqliteStoreFixture fixture;
 
-    public SqliteProgressStoreTests(StoreFixture fixture) => this.fixture = fixture;
+    public SqliteProgressStoreTests(SqliteStoreFixture fixture) => this.fixture = fixture;
 
     internal override IProgressStore Store => fixture.Store;
 
@@ -32,28 +33,5 @@ public sealed class SqliteProgressStoreTests : ProgressStoreContract, IClassFixt
 
         SqliteConnection.ClearAllPools();
         Directory.Delete(System.IO.Path.GetDirectoryName(folder)!, recursive: true);
-    }
-
-    public sealed class StoreFixture : IAsyncLifetime
-    {
-        public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "quillex-store-" + Guid.NewGuid().ToString("N") + ".db");
-
-        internal IProgressStore Store { get; private set; } = null!;
-
-        public async Task InitializeAsync()
-        {
-            Store = new SqliteProgressStore(Path);
-            await Store.MigrateAsync(default);
-        }
-
-        public async Task DisposeAsync()
-        {
-            await Store.DisposeAsync();
-            SqliteConnection.ClearAllPools();
-            foreach (var file in new[] { Path, Path + "-wal", Path + "-shm" })
-            {
-                File.Delete(file);
-            }
-        }
     }
 }
