@@ -1,5 +1,6 @@
 using Quillex.AssetGen.Core;
 using Quillex.AssetGen.Images;
+using Quillex.AssetGen.Sounds;
 
 namespace Quillex.AssetGen;
 
@@ -41,6 +42,9 @@ public static class Generator
             () => PagePainter.Paint(new Section(sink, 3, "Pages and board")),
             () => BannerPainter.Paint(new Section(sink, 4, "Banners and badges")),
             () => WindowPainter.Paint(new Section(sink, 5, "Windows, tips and popups")),
+            () => EffectPainter.Paint(new Section(sink, 6, "Effects")),
+            () => FontAtlasPainter.Paint(new Section(sink, 7, "Text atlas")),
+            () => SoundPainter.Paint(new Section(sink, 8, "Sounds")),
         };
         Parallel.Invoke(new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, jobs.ToArray());
 

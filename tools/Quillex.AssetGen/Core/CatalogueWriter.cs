@@ -81,22 +81,6 @@ DejaVu Sans Bold (`/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf`, Debian
   sits under the effects. Effects fade in and out over a few milliseconds: no clicks.
 - `preview.png` is a contact sheet of every picture with its path and size, for review only.
 
-## Planned (being drawn; names are final, sizes may still change)
-
-- images/pages/background | 960x1600 | board and menu background, evening sky
-- images/menu/logo | ~800x320 | title logo "Quillex"
-- images/menu/btn_play, btn_leaderboard, btn_settings, btn_feedback, btn_share | pills/discs | menu buttons
-- images/board/panel | ~1000x1000 | translucent panel behind the 9x9 board, centred on the board centre (design 240, 559)
-- images/board/plate_score, plate_small, label_level, label_target, label_best, label_score, icon_gem | | board labels and plates
-- images/board/btn_pause, btn_shop, btn_refresh, btn_hammer, btn_colorpan, drag_hammer, drag_colorpan | | board buttons and drag pictures
-- images/banners/cool, great, perfect, level_passed, new_record, bonus_time_title, bonus_time_star, bonus_time_panel | | banners and badges
-- images/windows/dimmer, toast, panel_pause, panel_gameover, panel_settings, panel_shop, panel_signin, btn_resume, btn_menu, btn_continue, btn_leaderboard, btn_close, btn_ok, btn_take_offer, toggle_music, toggle_sound, check_mark | | windows and their buttons
-- images/windows/tip_bubble_left, tip_bubble_middle, tip_bubble_right, text_tip_0, level_tip_panel, label_tip_level, label_tip_target, select_tip_plate, bonus_label | | tips
-- images/windows/colorpan_panel, colorpan_arrow, colorpan_close | | colour panel
-- images/popup/panel, button, button_bottom, image_frame, title_rating, title_recommend, msg_rating, msg_thanks, btn_like, btn_dislike, btn_view, btn_close | | popup rows
-- images/effects/pop_<c>_<f>, shard_<c>, star4, star5, star_small, line_band, firework_spark_<k>, firework_burst_<k>, explosion_atlas, fly_glow, fly_head | | effects
-- images/fonts/ui + images/fonts/ui.json | | glyph atlas
-- sounds/high_score, bubble, firework_1..3, select, pop_piece, land, pass, bouns_time, bomb, row_bomb, add_score, game_over, error, cheer, pass_before, music_loop | | sounds
 
 
 """;

@@ -51,6 +51,26 @@ public static class DMath
         return sum * Pow2((int)k);
     }
 
+    /// <summary>Natural logarithm for x &gt; 0.</summary>
+    public static double Ln(double x)
+    {
+        const double Ln2 = 0.69314718055994530942;
+        int k = 0;
+        while (x > 1.5) { x *= 0.5; k++; }
+        while (x < 0.75) { x *= 2; k--; }
+        double y = (x - 1) / (x + 1);
+        double y2 = y * y;
+        double term = y, sum = 0;
+        for (int n = 1; n < 40; n += 2)
+        {
+            sum += term / n;
+            term *= y2;
+        }
+        return 2 * sum + k * Ln2;
+    }
+
+    public static double Pow(double a, double b) => Exp(b * Ln(a));
+
     public static double Pow2(int k)
     {
         double result = 1;

@@ -25,7 +25,7 @@ public static class PagePainter
         s.Image("board/panel", BoardPanel(),
             "Translucent dark panel behind the 9x9 board: 501x501 design px for a 477x477 board (cell pitch 53).",
             "centre on the board centre, design (240, 559) = world (0, -1.59) at the default yOff 347");
-        s.Image("board/plate_score", Plate(600, 156, true), "Plate behind the score digits (mainnum, up to 7 digits at 0.5 pitch... use 0.42 pitch for 7).", "");
+        s.Image("board/plate_score", Plate(760, 156, true), "Gold-rimmed plate behind the score digits: room for 7 mainnum digits at 0.5 pitch.", "centre on the score display, world (0, 2.2)");
         s.Image("board/plate_small", Plate(300, 104, false), "Small plate behind level, target, high score or gem digits (mainnum2).", "");
         s.Image("board/label_level", Label("LEVEL", 34), "Word \"LEVEL\" for the level plate.", "");
         s.Image("board/label_target", Label("TARGET", 34), "Word \"TARGET\" for the target plate.", "");
