@@ -1,0 +1,125 @@
+using System.Numerics;
+using Quillex.Engine;
+
+namespace Quillex.Game;
+
+/// <summary>
+/// One digit position of a number display. It owns ten digit objects of one set and shows a digit
+/// by moving that object into place; the other nine wait far above the view. Moving prepared
+/// objects costs nothing per change, where swapping pictures or making objects would.
+/// </summary>
+public class Num : Component
+{
+    /// <summary>World height where unused digits wait, well outside any camera view.</summary>
+    public const float ParkY = 1000f;
+
+    public Template[] MainNum = Array.Empty<Template>();
+    public Template[] MainNum2 = Array.Empty<Template>();
+    public Template[] TipLevelNum = Array.Empty<Template>();
+    public Template[] Num3 = Array.Empty<Template>();
+    public string NumName = "";
+    public int currentNum;
+    public List<GameObject?>? NumberArray;
+    public bool show;
+    public bool visible;
+
+    public void init(string type, bool show, float size, string? sortName, int sortid)
+    {
+        NumName = type;
+        this.show = show;
+        var here = transform.position;
+        for (int d = 0; d <= 9; d++)
+        {
+            NumberArray ??= new List<GameObject?>(10);
+            var template = getQuoteObj(d);
+            GameObject? digit = null;
+            if (template != null)
+            {
+                digit = template.Instantiate(transform);
+                digit.transform.position = new Vector3(here.X, here.Y, 0f);
+                digit.transform.eulerAngles = Vector3.Zero;
+                digit.transform.localScale = new Vector3(size, size, 0f);
+                if (!string.IsNullOrEmpty(sortName))
+                {
+                    var r = digit.GetComponent<Renderer>();
+                    if (r != null)
+                    {
+                        r.sortingLayerName = sortName;
+                        r.sortingOrder = sortid;
+                    }
+                }
+            }
+            NumberArray.Add(digit);
+            if (d == currentNum && show) visible = true;
+            else setNumGone(d);
+        }
+    }
+
+    /// <summary>0 to 9 shows that digit; -1 hides the position.</summary>
+    public void setNum(int tmp)
+    {
+        if (tmp != -1)
+        {
+            if (tmp != currentNum) setNumGone(currentNum);
+            currentNum = tmp;
+            setNumShow(tmp);
+            visible = true;
+            return;
+        }
+        setNumGone(currentNum);
+        visible = false;
+        currentNum = 0;
+    }
+
+    public void Reset()
+    {
+        setNumGone(currentNum);
+        currentNum = 0;
+        if (show)
+        {
+            setNumShow(0);
+            visible = true;
+        }
+        else
+        {
+            setNumGone(0);
+            visible = false;
+        }
+    }
+
+    public void setNumShow(int tmp)
+    {
+        var digit = DigitAt(tmp);
+        if (digit != null) digit.transform.position = transform.position;
+    }
+
+    public void setNumGone(int tmp)
+    {
+        var digit = DigitAt(tmp);
+        if (digit == null) return;
+        var here = transform.position;
+        digit.transform.position = new Vector3(here.X, ParkY, here.Z);
+    }
+
+    /// <summary>The template of digit <paramref name="index"/> in this position's set; none for an unknown set.</summary>
+    public Template? getQuoteObj(int index)
+    {
+        var set = NumName switch
+        {
+            "MainNum" => MainNum,
+            "MainNum2" => MainNum2,
+            "TipLevelNum" => TipLevelNum,
+            "Num3" => Num3,
+            _ => null,
+        };
+        return set != null && index >= 0 && index < set.Length ? set[index] : null;
+    }
+
+    private GameObject? DigitAt(int d)
+    {
+        var list = NumberArray;
+        if (list == null || d < 0 || d >= list.Count) return null;
+        var obj = list[d];
+        return obj.IsAlive() ? obj : null;
+    }
+}
