@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Load test of the configuration server on loopback with wrk: requests per second and the 99th
-# percentile latency of the configuration GET and the progress upload POST, on SQLite and on
-# PostgreSQL. Every run is bounded by BENCH_DURATION and only 127.0.0.1 is loaded.
+# percentile latency of the configuration GET, the progress upload POST and the progress request
+# GET, on SQLite and on PostgreSQL. Every run is bounded by BENCH_DURATION and only 127.0.0.1 is loaded.
 #
 #   bash bench/server-load.sh            both stores (PostgreSQL from QUILLEX_TEST_PG, else pg-setup.sh)
 #   BENCH_STORES=sqlite bash bench/server-load.sh
@@ -61,6 +61,15 @@ request = function()
 end
 LUA
 
+cat > "$work/request.lua" <<LUA
+-- One progress request per request, over the same $devices device ids (the first one activates).
+math.randomseed(os.time() + 1)
+request = function()
+  return wrk.format("GET", "/app_request.php?appId=16&phoneType=android&phoneId=bench" .. math.random(1, $devices)
+    .. "&Ratio=720x1280&PName=")
+end
+LUA
+
 free_port() {
     for p in $(seq 58080 58180); do
         if ! (exec 3<>"/dev/tcp/127.0.0.1/$p") 2>/dev/null; then echo "$p"; return; fi
@@ -117,6 +126,7 @@ for store in $stores; do
     start_server "$db"
     measure "$store config GET" "$base/app_update.php?appId=16&phoneType=android&phoneId=0123456789abcdef&ver=1"
     measure "$store progress POST" -s "$work/upload.lua" "$base"
+    measure "$store progress GET" -s "$work/request.lua" "$base"
     stop_server
 done
 
