@@ -34,12 +34,23 @@ public sealed class RateLimitTests
         Assert.Equal("""{"state":"error","error_type":5}""", await refused.Content.ReadAsStringAsync());
         Assert.True(refused.Headers.RetryAfter?.Delta > TimeSpan.Zero);
 
-        // The limit covers the progress endpoint and the files too.
-        using var progress = await server.Client.GetAsync(ProgressUrl(16, "android", NewDeviceId()));
-        using var file = await server.Client.GetAsync("images/icon/flow_a.png");
-        Assert.Equal(429, (int)progress.StatusCode);
-        Assert.Equal(429, (int)file.StatusCode);
+        // The limit covers the progress endpoint and the files too. A token may come back while
+        // these run (one a second), so each gets three tries to meet the empty bucket.
+        Assert.Contains(429, await StatusesAsync(server, ProgressUrl(16, "android", NewDeviceId()), 3));
+        Assert.Contains(429, await StatusesAsync(server, "images/icon/flow_a.png", 3));
         refused.Dispose();
+    }
+
+    private static async Task<List<int>> StatusesAsync(TestServer server, string url, int count)
+    {
+        var statuses = new List<int>();
+        for (var i = 0; i < count; i++)
+        {
+            using var response = await server.Client.GetAsync(url);
+            statuses.Add((int)response.StatusCode);
+        }
+
+        return statuses;
     }
 
     [Fact]
