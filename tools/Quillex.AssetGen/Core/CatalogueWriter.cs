@@ -10,6 +10,7 @@ public static class CatalogueWriter
     {
         var sb = new StringBuilder();
         sb.Append(Intro);
+        sb.Append(Map.Replace("{TIP0}", WindowPainter.TextTip0DesignWidth.ToString()));
         sb.AppendLine("## Digit sets");
         sb.AppendLine();
         sb.AppendLine("Load as `images/digits/<set>_<d>` (d = 0..9) and `images/digits/<set>_plus`. The pitch is the");
@@ -44,6 +45,42 @@ public static class CatalogueWriter
     }
 
     private static string Escape(string s) => s.Replace("|", "\\|").Replace("\n", " ");
+
+    private const string Map = """
+## Which picture goes where
+
+| game object (field) | pictures |
+|---|---|
+| piece colour sprites `bgs[type]` | `images/pieces/piece_0` .. `piece_5` |
+| selection marker `SelectLink` | `images/pieces/piece_select` |
+| fuse `FireBomb` (every bomb piece) | `images/pieces/bomb_fuse_0` .. `_3`, looped |
+| line-blast arrow `Direct_link` | `images/pieces/bomb_arrow_0` .. `_3`, looped; drawn pointing down |
+| praise banners `EffectTxt[0..2]` | `images/banners/cool`, `great`, `perfect` |
+| level-passed badge `PassTip_link` | `images/banners/level_passed` |
+| new-record badge `record_link` | `images/banners/new_record` |
+| bonus-time window: `Txt`, `Star1..7`, plate | `images/banners/bonus_time_title`, `bonus_time_star`, `bonus_time_panel` |
+| text tip `leftObj`, `centerObj`, `rightObj` | `images/windows/tip_bubble_left`, `_middle`, `_right` (see their pivots) |
+| text tip `txt[0]`, `widths[0]` | `images/windows/text_tip_0`, width {TIP0} design px |
+| level tip | `images/windows/level_tip_panel`, `label_tip_level`, `label_tip_target`; digits `tiplevelnum` (level) and `mainnum2` (target) |
+| selection tip | `images/windows/select_tip_plate`; digits `num3` |
+| bonus figure | `images/windows/bonus_label`; digits `mainnum` |
+| windows | `images/windows/dimmer` behind; `panel_pause`, `panel_gameover`, `panel_settings`, `panel_shop`, `panel_signin`; buttons `btn_*`, `toggle_*`, `check_mark` |
+| colour panel `candys[t]`, `SelectJian`, `Close` | `images/pieces/piece_<t>`, `images/windows/colorpan_arrow`, `colorpan_close`; plate `colorpan_panel` |
+| popup rows (title_id order) | titles: 0 `images/popup/title_rating`, 1 and 2 `title_recommend`; messages: 0 `msg_rating`, 1 `msg_thanks`; button labels: 0 `btn_like`, 1 `btn_dislike`, 2 `btn_close`, 3 `btn_view`; bodies `popup/button` (centre rows), `popup/button_bottom`; `popup/panel`, `popup/image_frame` |
+| pop effect `Exp[type]` | `images/effects/pop_<type>_0` .. `_4` (plus `shard_<type>` particles) |
+| star particle `Bg["Type"]` | `images/effects/star4`, `star5` |
+| line-blast band `RowBomb_BG_link` | `images/effects/line_band` |
+| firework `Bombs` | `images/effects/firework_burst_0` .. `_2`, sparks `firework_spark_0` .. `_4` |
+| area blast `BombExplosion` | `images/effects/explosion_atlas` (4x4 flip-book) |
+| small star `Star_Small` / `StarObj` | `images/effects/star_small` |
+| flying score trail head / trail | `images/effects/fly_head`, `fly_glow`; digits `num3` |
+| run-time text | `images/fonts/ui` + `images/fonts/ui.json` |
+| sounds by id | 1 `high_score`, 2 `bubble`, 3..5 `firework_1`..`_3`, 6 `select`, 7 `pop_piece`, 8 `land`, 9 `pass`, 10 `bouns_time`, 11 `bomb`, 12 `row_bomb`, 13 `add_score`, 14 `game_over`, 15 `error`, 16 `cheer`, 17 `pass_before`; music `music_loop` |
+
+A rough page layout of these pictures for review: `dotnet run --project tools/Quillex.AssetGen -- --mockup assets out.png`.
+
+
+""";
 
     private const string Intro = """
 # Quillex assets

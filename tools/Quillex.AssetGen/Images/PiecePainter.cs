@@ -196,9 +196,13 @@ public static class PiecePainter
 
     private static SKBitmap Fuse(int frame)
     {
-        const int size = 80;
+        const int size = 100;
         var bmp = Gfx.NewBitmap(size, size);
         using var c = new SKCanvas(bmp);
+        // Drawn on an 80-unit grid and enlarged so it reads at board size.
+        c.Translate(size / 2f, size / 2f);
+        c.Scale(1.25f);
+        c.Translate(-40, -42);
 
         // Rope from the collar curling up and to the right.
         using var rope = new SKPath();
