@@ -111,11 +111,12 @@ public static class GameData
     public const string KeyFlowTuiAppleId = "flowtui_appleId";
 
     /// <summary>
-    /// Length of a year in clock values (twelve 30-day months). The clock value has no year, so a
-    /// value stored in December is larger than any value of the January after; the intervals add
-    /// one such year when "now" reads below the stored value instead of waiting for months.
+    /// The clock-value span of one year: from 1 January 0:00 to 31 December 24:00. The clock value
+    /// has no year, so a value stored in late December is larger than any value of the January
+    /// after; the intervals add this span when "now" reads far below the stored value, instead of
+    /// waiting until the months come round again.
     /// </summary>
-    public const int ClockYear = 12 * 2592000;
+    public const int ClockYear = (32 * 86400 + 12 * 2592000) - (86400 + 2592000);
 
     // ---- start-up ----
 
@@ -229,12 +230,17 @@ public static class GameData
 
     // ---- sign-in and gem earning ----
 
-    /// <summary>Clock-value seconds since a stored clock value (below 0 taken as 0), across the year end.</summary>
+    /// <summary>
+    /// Clock-value seconds since a stored clock value (below 0 taken as 0). Far below means the
+    /// year turned over; a little below (the clock value of a 31st day overlaps the next month's
+    /// first, or the clock was set back) counts as no time passed.
+    /// </summary>
     public static int ClockSince(int stored, int now)
     {
         if (stored < 0) stored = 0;
         int gap = now - stored;
-        return gap < 0 ? gap + ClockYear : gap;
+        if (gap >= 0) return gap;
+        return gap < -ClockYear / 2 ? gap + ClockYear : 0;
     }
 
     /// <summary>Marks a sign-in reward due when a full <see cref="DayTimes"/> has passed since the last one.</summary>
