@@ -89,20 +89,8 @@ public sealed class SceneDrawer : IDisposable
         var tex = _textures.Get(pic.Texture);
         if (tex == null) return;
 
-        // The material's UV window sits inside the picture's source rectangle (origin top-left).
-        var mat = r.material;
-        var src = pic.Source;
-        float su = mat.mainTextureScale.X == 0 ? 1f : mat.mainTextureScale.X;
-        float sv = mat.mainTextureScale.Y == 0 ? 1f : mat.mainTextureScale.Y;
-        float sx = src.X + mat.mainTextureOffset.X * src.Width, sy = src.Y + mat.mainTextureOffset.Y * src.Height;
-        float u0 = sx / tex.Width, u1 = (sx + su * src.Width) / tex.Width;
-        float v0 = sy / tex.Height, v1 = (sy + sv * src.Height) / tex.Height;
-        if (r.flipX) (u0, u1) = (u1, u0);
-        if (r.flipY) (v0, v1) = (v1, v0);
-
-        float w = pic.WorldWidth, h = pic.WorldHeight;
-        float left = -pic.PivotX * w, right = left + w;
-        float top = pic.PivotY * h, bottom = top - h;
+        QuadGeometry.UvWindow(pic.Source, r.material, r.flipX, r.flipY, tex.Width, tex.Height, out float u0, out float v0, out float u1, out float v1);
+        QuadGeometry.LocalRect(pic, out float left, out float right, out float top, out float bottom);
         AddQuad(tex, r, left, right, top, bottom, u0, v0, u1, v1, Premultiplied(color), snap: true);
     }
 
@@ -156,26 +144,14 @@ public sealed class SceneDrawer : IDisposable
         return w;
     }
 
-    /// <summary>
-    /// Takes a rectangle in the object's local units through its world matrix. Only x and y of the
-    /// result are drawn, so a turn about x shows as a squeeze of y by the cosine, as a flat card
-    /// turning in front of the camera would.
-    /// </summary>
     private void AddQuad(Texture2D tex, Renderer r, float left, float right, float top, float bottom,
         float u0, float v0, float u1, float v1, XColor color, bool snap)
     {
         var m = r.transform.localToWorldMatrix;
-        var tl = new Vector2(left * m.M11 + top * m.M21 + m.M41, left * m.M12 + top * m.M22 + m.M42);
-        var tr = new Vector2(right * m.M11 + top * m.M21 + m.M41, right * m.M12 + top * m.M22 + m.M42);
-        var bl = new Vector2(left * m.M11 + bottom * m.M21 + m.M41, left * m.M12 + bottom * m.M22 + m.M42);
-        var br = new Vector2(right * m.M11 + bottom * m.M21 + m.M41, right * m.M12 + bottom * m.M22 + m.M42);
-        if (snap && MathF.Abs(m.M12) < 1e-6f && MathF.Abs(m.M21) < 1e-6f && _pixelsPerUnit > 0)
+        QuadGeometry.Corners(m, left, right, top, bottom, out var tl, out var tr, out var bl, out var br);
+        if (snap && QuadGeometry.IsUpright(m))
         {
-            // An upright sprite whose corner falls between pixels is blurred by half a pixel on every
-            // edge; moving it to the nearest pixel corner keeps it crisp (at most half a pixel off).
-            float px = (MathF.Min(tl.X, br.X) - _viewLeft) * _pixelsPerUnit;
-            float py = (_viewTop - MathF.Max(tl.Y, br.Y)) * _pixelsPerUnit;
-            var d = new Vector2((MathF.Round(px) - px) / _pixelsPerUnit, -(MathF.Round(py) - py) / _pixelsPerUnit);
+            var d = QuadGeometry.SnapOffset(tl, br, _viewLeft, _viewTop, _pixelsPerUnit);
             tl += d; tr += d; bl += d; br += d;
         }
         var blend = r.material.blend == BlendMode.Additive ? QuadBatch.PremultipliedAdditive : BlendState.AlphaBlend;

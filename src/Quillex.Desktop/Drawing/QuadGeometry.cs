@@ -1,0 +1,69 @@
+using Quillex.Engine;
+using NMatrix = System.Numerics.Matrix4x4;
+using XVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Quillex.Desktop;
+
+/// <summary>A sprite's corners in the world and its window into the texture: the arithmetic of drawing, kept apart from the GPU.</summary>
+public static class QuadGeometry
+{
+    /// <summary>The picture's rectangle in its object's local units around the pivot (y up).</summary>
+    public static void LocalRect(Picture pic, out float left, out float right, out float top, out float bottom)
+    {
+        float w = pic.WorldWidth, h = pic.WorldHeight;
+        left = -pic.PivotX * w;
+        right = left + w;
+        top = pic.PivotY * h;
+        bottom = top - h;
+    }
+
+    /// <summary>
+    /// Takes a local rectangle through the object's world matrix. Only x and y of the result are
+    /// drawn, so a turn about x shows as a squeeze of y by the cosine, as a flat card turning in
+    /// front of the camera would.
+    /// </summary>
+    public static void Corners(in NMatrix m, float left, float right, float top, float bottom,
+        out XVector2 tl, out XVector2 tr, out XVector2 bl, out XVector2 br)
+    {
+        tl = new XVector2(left * m.M11 + top * m.M21 + m.M41, left * m.M12 + top * m.M22 + m.M42);
+        tr = new XVector2(right * m.M11 + top * m.M21 + m.M41, right * m.M12 + top * m.M22 + m.M42);
+        bl = new XVector2(left * m.M11 + bottom * m.M21 + m.M41, left * m.M12 + bottom * m.M22 + m.M42);
+        br = new XVector2(right * m.M11 + bottom * m.M21 + m.M41, right * m.M12 + bottom * m.M22 + m.M42);
+    }
+
+    /// <summary>True when the matrix keeps the picture upright (no turn in the picture plane, no skew).</summary>
+    public static bool IsUpright(in NMatrix m) => MathF.Abs(m.M12) < 1e-6f && MathF.Abs(m.M21) < 1e-6f;
+
+    /// <summary>
+    /// The world offset that puts the quad's top-left corner on the nearest pixel corner. An upright
+    /// sprite whose corner falls between pixels is blurred by half a pixel on every edge; moving it
+    /// by at most half a pixel keeps it crisp.
+    /// </summary>
+    public static XVector2 SnapOffset(XVector2 tl, XVector2 br, float viewLeft, float viewTop, float pixelsPerUnit)
+    {
+        if (!(pixelsPerUnit > 0)) return XVector2.Zero;
+        float px = (MathF.Min(tl.X, br.X) - viewLeft) * pixelsPerUnit;
+        float py = (viewTop - MathF.Max(tl.Y, br.Y)) * pixelsPerUnit;
+        return new XVector2((MathF.Round(px) - px) / pixelsPerUnit, -(MathF.Round(py) - py) / pixelsPerUnit);
+    }
+
+    /// <summary>
+    /// Texture coordinates of what the quad shows: the material's UV window (offset and scale in
+    /// 0..1 of the picture's source, from its top-left; a zero scale means the whole source) inside
+    /// the picture's source rectangle, mirrored for flips.
+    /// </summary>
+    public static void UvWindow(RectF source, Material material, bool flipX, bool flipY, int textureWidth, int textureHeight,
+        out float u0, out float v0, out float u1, out float v1)
+    {
+        float su = material.mainTextureScale.X == 0 ? 1f : material.mainTextureScale.X;
+        float sv = material.mainTextureScale.Y == 0 ? 1f : material.mainTextureScale.Y;
+        float sx = source.X + material.mainTextureOffset.X * source.Width;
+        float sy = source.Y + material.mainTextureOffset.Y * source.Height;
+        u0 = sx / textureWidth;
+        u1 = (sx + su * source.Width) / textureWidth;
+        v0 = sy / textureHeight;
+        v1 = (sy + sv * source.Height) / textureHeight;
+        if (flipX) (u0, u1) = (u1, u0);
+        if (flipY) (v0, v1) = (v1, v0);
+    }
+}

@@ -1,0 +1,94 @@
+using Quillex.Desktop;
+
+namespace Quillex.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void EveryOptionIsRead()
+    {
+        var o = CommandLine.Parse(new[]
+        {
+            "--data-dir", "/tmp/q", "--seed", "-42", "--trace", "--autoplay", "--server", "https://cfg.example.org/api",
+            "--debug", "--demo", "--screenshot-after", "2.5", "b.png", "--screenshot-after", "0.5", "a.png",
+            "--quit-after", "3", "--fixed-step", "--bench-frames", "600", "--window-size", "800x600",
+        });
+        Assert.Equal("/tmp/q", o.Game.DataDirectory);
+        Assert.Equal(-42, o.Game.Seed);
+        Assert.True(o.Game.Trace);
+        Assert.True(o.Game.Autoplay);
+        Assert.Equal("https://cfg.example.org/api", o.Game.ServerUrl);
+        Assert.True(o.Game.Debug);
+        Assert.True(o.Game.Demo);
+        // Taken in time order, whatever order they were given in.
+        Assert.Equal(new[] { new ScreenshotRequest(0.5, "a.png"), new ScreenshotRequest(2.5, "b.png") }, o.Screenshots);
+        Assert.Equal(3.0, o.QuitAfter);
+        Assert.True(o.FixedStep);
+        Assert.Equal(600, o.BenchFrames);
+        Assert.Equal((800, 600), o.WindowSize);
+        Assert.False(o.ShowHelp);
+    }
+
+    [Fact]
+    public void NoArgumentsMeansTheGameWithDefaults()
+    {
+        var o = CommandLine.Parse(Array.Empty<string>());
+        Assert.Null(o.Game.DataDirectory);
+        Assert.Null(o.Game.Seed);
+        Assert.False(o.Game.Trace || o.Game.Demo || o.Game.Debug || o.Game.Autoplay || o.FixedStep);
+        Assert.Empty(o.Screenshots);
+        Assert.Null(o.QuitAfter);
+        Assert.Null(o.BenchFrames);
+    }
+
+    [Theory]
+    [InlineData("unknown option '--fly'", "--fly")]
+    [InlineData("unexpected argument 'extra'", "extra")]
+    [InlineData("--seed needs a value", "--seed")]
+    [InlineData("--seed needs a whole number, not 'abc'", "--seed", "abc")]
+    [InlineData("--seed needs a whole number, not '99999999999'", "--seed", "99999999999")]
+    [InlineData("--data-dir needs a value", "--data-dir", "--trace")]
+    [InlineData("--server needs an http or https URL, not 'ftp://x'", "--server", "ftp://x")]
+    [InlineData("--server needs an http or https URL, not 'localhost'", "--server", "localhost")]
+    [InlineData("--screenshot-after needs a value", "--screenshot-after", "1")]
+    [InlineData("--screenshot-after needs a number of seconds (0 or more), not '-1'", "--screenshot-after", "-1", "x.png")]
+    [InlineData("--quit-after needs a number of seconds (0 or more), not 'NaN'", "--quit-after", "NaN")]
+    [InlineData("--bench-frames needs a positive whole number, not '0'", "--bench-frames", "0")]
+    [InlineData("--window-size needs WIDTHxHEIGHT (64 to 16384 each), not '800'", "--window-size", "800")]
+    [InlineData("--window-size needs WIDTHxHEIGHT (64 to 16384 each), not '10x10'", "--window-size", "10x10")]
+    public void BadArgumentsAreRefusedWithTheReason(string message, params string[] args)
+    {
+        var ex = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
+        Assert.Equal(message, ex.Message);
+    }
+
+    [Fact]
+    public void BadArgumentsEndTheProgramWithCodeTwoBeforeAnyWindowOpens()
+    {
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        try
+        {
+            Assert.Equal(2, Program.Main(new[] { "--seed", "x" }));
+        }
+        finally { Console.SetError(old); }
+        Assert.Contains("--seed needs a whole number", err.ToString());
+    }
+
+    [Fact]
+    public void HelpListsEveryOptionAndExitsCleanly()
+    {
+        var output = new StringWriter();
+        var old = Console.Out;
+        Console.SetOut(output);
+        try
+        {
+            Assert.Equal(0, Program.Main(new[] { "--help" }));
+        }
+        finally { Console.SetOut(old); }
+        foreach (var option in new[] { "--data-dir", "--seed", "--trace", "--autoplay", "--server", "--debug", "--demo",
+                     "--screenshot-after", "--quit-after", "--fixed-step", "--bench-frames", "--window-size" })
+            Assert.Contains(option, output.ToString());
+    }
+}

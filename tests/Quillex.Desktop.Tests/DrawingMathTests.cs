@@ -1,0 +1,114 @@
+using System.Numerics;
+using Quillex.Desktop;
+using Quillex.Engine;
+using XVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Quillex.Desktop.Tests;
+
+public class DrawingMathTests
+{
+    private static readonly Texture Atlas = new("images/test/atlas", 400, 200);
+
+    private static void AssertNear(XVector2 expected, XVector2 actual)
+    {
+        Assert.True(Vector2.Distance(new Vector2(expected.X, expected.Y), new Vector2(actual.X, actual.Y)) < 1e-4f,
+            $"expected {expected}, got {actual}");
+    }
+
+    [Fact]
+    public void APictureIsSizedAtTwoHundredPixelsAUnitAroundItsPivot()
+    {
+        QuadGeometry.LocalRect(new Picture(Atlas), out var l, out var r, out var t, out var b);
+        Assert.Equal((-1f, 1f, 0.5f, -0.5f), (l, r, t, b));
+        QuadGeometry.LocalRect(new Picture(Atlas, pivotX: 0f, pivotY: 0f), out l, out r, out t, out b);
+        Assert.Equal((0f, 2f, 0f, -1f), (l, r, t, b));
+    }
+
+    [Fact]
+    public void PositionScaleAndTurnComeFromTheWorldMatrix()
+    {
+        var m = Matrix4x4.CreateScale(2f) * Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(1f, 1f, 0f);
+        QuadGeometry.Corners(m, -0.5f, 0.5f, 0.5f, -0.5f, out var tl, out var tr, out var bl, out var br);
+        // A quarter turn anticlockwise: the top-left corner goes to the bottom-left.
+        AssertNear(new XVector2(0f, 0f), tl);
+        AssertNear(new XVector2(0f, 2f), tr);
+        AssertNear(new XVector2(2f, 0f), bl);
+        AssertNear(new XVector2(2f, 2f), br);
+        Assert.False(QuadGeometry.IsUpright(m));
+    }
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(60f, 0.5f)]
+    [InlineData(90f, 0f)]
+    [InlineData(180f, -1f)]
+    public void ATurnAboutXSqueezesTheHeightByTheCosine(float degrees, float heightFactor)
+    {
+        // The engine's own Euler convention, as a transform builds it.
+        var m = Matrix4x4.CreateFromQuaternion(Transform.FromEuler(new Vector3(degrees, 0, 0)));
+        QuadGeometry.Corners(m, -0.5f, 0.5f, 0.5f, -0.5f, out var tl, out var tr, out var bl, out _);
+        Assert.Equal(1f, tr.X - tl.X, 4);
+        Assert.Equal(heightFactor, tl.Y - bl.Y, 4);
+        Assert.True(QuadGeometry.IsUpright(m));
+    }
+
+    [Fact]
+    public void UprightSpritesAreMovedToTheNearestPixelCorner()
+    {
+        // 100 pixels a unit; a corner at 0.123 units from the left edge is 12.3 px: moved to 12 px.
+        var d = QuadGeometry.SnapOffset(new XVector2(-2.4f + 0.123f, 4f - 0.456f), new XVector2(0f, 0f), -2.4f, 4f, 100f);
+        Assert.Equal(-0.003f, d.X, 4);
+        Assert.Equal(-0.004f, d.Y, 4);
+        Assert.True(MathF.Abs(d.X) <= 0.005f && MathF.Abs(d.Y) <= 0.005f);
+    }
+
+    [Fact]
+    public void TheWholePictureByDefault()
+    {
+        QuadGeometry.UvWindow(new RectF(0, 0, 400, 200), new Material(), false, false, 400, 200, out var u0, out var v0, out var u1, out var v1);
+        Assert.Equal((0f, 0f, 1f, 1f), (u0, v0, u1, v1));
+    }
+
+    [Fact]
+    public void TheMaterialsWindowIsReadInsideThePicturesSource()
+    {
+        // The right half of the atlas is the picture; the material shows its second quarter column, top half.
+        var mat = new Material { mainTextureOffset = new Vector2(0.25f, 0f), mainTextureScale = new Vector2(0.25f, 0.5f) };
+        QuadGeometry.UvWindow(new RectF(200, 0, 200, 200), mat, false, false, 400, 200, out var u0, out var v0, out var u1, out var v1);
+        Assert.Equal(0.625f, u0, 5);
+        Assert.Equal(0.75f, u1, 5);
+        Assert.Equal(0f, v0, 5);
+        Assert.Equal(0.5f, v1, 5);
+    }
+
+    [Fact]
+    public void FlipsMirrorTheTextureWindow()
+    {
+        QuadGeometry.UvWindow(new RectF(0, 0, 400, 200), new Material(), true, true, 400, 200, out var u0, out var v0, out var u1, out var v1);
+        Assert.Equal((1f, 1f, 0f, 0f), (u0, v0, u1, v1));
+    }
+
+    [Theory]
+    [InlineData(255, 255, 255, 255, 255, 255, 255)]
+    [InlineData(255, 255, 255, 128, 128, 128, 128)]
+    [InlineData(200, 100, 50, 0, 0, 0, 0)]
+    [InlineData(255, 0, 102, 51, 51, 0, 20)]
+    public void PicturesArePremultipliedOnTheWayIn(byte r, byte g, byte b, byte a, byte pr, byte pg, byte pb)
+    {
+        var px = new[] { r, g, b, a };
+        TextureStore.Premultiply(px);
+        Assert.Equal(new[] { pr, pg, pb, a }, px);
+    }
+
+    [Fact]
+    public void RendererColoursArePremultipliedAndClamped()
+    {
+        var c = SceneDrawer.Premultiplied(new Color(1f, 0.5f, 2f, 0.5f));
+        Assert.InRange(c.R, 127, 128);
+        Assert.InRange(c.G, 63, 64);
+        Assert.InRange(c.B, 127, 128);   // 2 is clamped to 1 before the alpha applies
+        Assert.InRange(c.A, 127, 128);
+        var clear = SceneDrawer.Premultiplied(new Color(1f, 1f, 1f, -1f));
+        Assert.Equal(0, clear.A);
+    }
+}

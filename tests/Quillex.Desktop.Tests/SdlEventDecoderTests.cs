@@ -1,0 +1,120 @@
+using System.Buffers.Binary;
+using Quillex.Desktop;
+
+namespace Quillex.Desktop.Tests;
+
+public class SdlEventDecoderTests
+{
+    private static byte[] MouseButton(uint type, byte button, int x, int y, uint which = 0)
+    {
+        var e = new byte[SdlEventDecoder.EventSize];
+        BinaryPrimitives.WriteUInt32LittleEndian(e, type);
+        BinaryPrimitives.WriteUInt32LittleEndian(e.AsSpan(12), which);
+        e[16] = button;
+        e[17] = (byte)(type == SdlEventDecoder.MouseButtonDownEvent ? 1 : 0);
+        BinaryPrimitives.WriteInt32LittleEndian(e.AsSpan(20), x);
+        BinaryPrimitives.WriteInt32LittleEndian(e.AsSpan(24), y);
+        return e;
+    }
+
+    private static byte[] MouseMotion(int x, int y, uint which = 0)
+    {
+        var e = new byte[SdlEventDecoder.EventSize];
+        BinaryPrimitives.WriteUInt32LittleEndian(e, SdlEventDecoder.MouseMotionEvent);
+        BinaryPrimitives.WriteUInt32LittleEndian(e.AsSpan(12), which);
+        BinaryPrimitives.WriteInt32LittleEndian(e.AsSpan(20), x);
+        BinaryPrimitives.WriteInt32LittleEndian(e.AsSpan(24), y);
+        return e;
+    }
+
+    private static byte[] Finger(uint type, long finger, float x, float y, long touch = 7)
+    {
+        var e = new byte[SdlEventDecoder.EventSize];
+        BinaryPrimitives.WriteUInt32LittleEndian(e, type);
+        BinaryPrimitives.WriteInt64LittleEndian(e.AsSpan(8), touch);
+        BinaryPrimitives.WriteInt64LittleEndian(e.AsSpan(16), finger);
+        BinaryPrimitives.WriteSingleLittleEndian(e.AsSpan(24), x);
+        BinaryPrimitives.WriteSingleLittleEndian(e.AsSpan(28), y);
+        return e;
+    }
+
+    private static byte[] Key(int sym, byte repeat = 0)
+    {
+        var e = new byte[SdlEventDecoder.EventSize];
+        BinaryPrimitives.WriteUInt32LittleEndian(e, SdlEventDecoder.KeyDownEvent);
+        e[12] = 1;
+        e[13] = repeat;
+        BinaryPrimitives.WriteInt32LittleEndian(e.AsSpan(20), sym);
+        return e;
+    }
+
+    [Fact]
+    public void AQuickLeftClickGivesAPressAndAReleaseAtItsPixel()
+    {
+        var d = new SdlEventDecoder();
+        Assert.Equal(new RawInput(RawInputKind.PointerDown, 240, 600), d.Decode(MouseButton(SdlEventDecoder.MouseButtonDownEvent, 1, 240, 600)));
+        Assert.Equal(new RawInput(RawInputKind.PointerUp, 241, 602), d.Decode(MouseButton(SdlEventDecoder.MouseButtonUpEvent, 1, 241, 602)));
+    }
+
+    [Fact]
+    public void MotionIsADragOnlyWhileTheButtonIsHeld()
+    {
+        var d = new SdlEventDecoder();
+        Assert.Equal(RawInputKind.None, d.Decode(MouseMotion(10, 10)).Kind);
+        d.Decode(MouseButton(SdlEventDecoder.MouseButtonDownEvent, 1, 10, 10));
+        Assert.Equal(new RawInput(RawInputKind.PointerMove, 30, 40), d.Decode(MouseMotion(30, 40)));
+        d.Decode(MouseButton(SdlEventDecoder.MouseButtonUpEvent, 1, 30, 40));
+        Assert.Equal(RawInputKind.None, d.Decode(MouseMotion(50, 50)).Kind);
+    }
+
+    [Theory]
+    [InlineData(3)] // right button
+    [InlineData(2)] // middle button
+    public void OtherButtonsAreNotThePointer(byte button)
+    {
+        var d = new SdlEventDecoder();
+        Assert.Equal(RawInputKind.None, d.Decode(MouseButton(SdlEventDecoder.MouseButtonDownEvent, button, 5, 5)).Kind);
+    }
+
+    [Fact]
+    public void MouseEventsMadeUpFromTouchesAreDroppedBecauseTheTouchesAreRead()
+    {
+        var d = new SdlEventDecoder();
+        Assert.Equal(RawInputKind.None, d.Decode(MouseButton(SdlEventDecoder.MouseButtonDownEvent, 1, 5, 5, SdlEventDecoder.TouchMouseId)).Kind);
+        Assert.Equal(RawInputKind.None, d.Decode(Finger(SdlEventDecoder.FingerDownEvent, 1, 0.5f, 0.5f, SdlEventDecoder.MouseTouchId)).Kind);
+    }
+
+    [Fact]
+    public void TheFirstFingerIsThePointerInWindowPixels()
+    {
+        var d = new SdlEventDecoder { ClientWidth = 480, ClientHeight = 800 };
+        Assert.Equal(new RawInput(RawInputKind.PointerDown, 240, 200), d.Decode(Finger(SdlEventDecoder.FingerDownEvent, 11, 0.5f, 0.25f)));
+        // A second finger while the first is down is ignored, also when it lifts.
+        Assert.Equal(RawInputKind.None, d.Decode(Finger(SdlEventDecoder.FingerDownEvent, 12, 0.1f, 0.1f)).Kind);
+        Assert.Equal(RawInputKind.None, d.Decode(Finger(SdlEventDecoder.FingerUpEvent, 12, 0.1f, 0.1f)).Kind);
+        Assert.Equal(new RawInput(RawInputKind.PointerMove, 120, 400), d.Decode(Finger(SdlEventDecoder.FingerMotionEvent, 11, 0.25f, 0.5f)));
+        Assert.Equal(new RawInput(RawInputKind.PointerUp, 120, 400), d.Decode(Finger(SdlEventDecoder.FingerUpEvent, 11, 0.25f, 0.5f)));
+        // Now another finger may take over.
+        Assert.Equal(RawInputKind.PointerDown, d.Decode(Finger(SdlEventDecoder.FingerDownEvent, 12, 0.1f, 0.1f)).Kind);
+    }
+
+    [Theory]
+    [InlineData(SdlEventDecoder.KeyEscape, 0, RawInputKind.Escape)]
+    [InlineData(SdlEventDecoder.KeyF11, 0, RawInputKind.ToggleFullScreen)]
+    [InlineData(SdlEventDecoder.KeyEscape, 1, RawInputKind.None)]   // held down: auto-repeat is not a new press
+    [InlineData((int)'a', 0, RawInputKind.None)]
+    public void KeysTheWindowAnswers(int sym, byte repeat, RawInputKind expected)
+    {
+        Assert.Equal(expected, new SdlEventDecoder().Decode(Key(sym, repeat)).Kind);
+    }
+
+    [Fact]
+    public void ShortOrUnknownEventsAreIgnored()
+    {
+        var d = new SdlEventDecoder();
+        Assert.Equal(RawInputKind.None, d.Decode(new byte[8]).Kind);
+        var other = new byte[SdlEventDecoder.EventSize];
+        BinaryPrimitives.WriteUInt32LittleEndian(other, 0x200); // a window event
+        Assert.Equal(RawInputKind.None, d.Decode(other).Kind);
+    }
+}

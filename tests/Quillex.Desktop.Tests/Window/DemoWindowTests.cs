@@ -1,0 +1,132 @@
+using System.Text.RegularExpressions;
+
+namespace Quillex.Desktop.Tests.Window;
+
+/// <summary>
+/// The real program on a virtual screen, driven as a player would drive it: xdotool moves the
+/// mouse and clicks, and the test reads what the program traced and what the screen shows.
+/// </summary>
+public class DemoWindowTests
+{
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(30);
+    private const string Ready = @"^demo: ready button=(\d+),(\d+) lamp=(\d+),(\d+) viewport=(\d+),(\d+),(\d+),(\d+)$";
+
+    private static (int X, int Y) Point(Match m, int group) => (int.Parse(m.Groups[group].Value), int.Parse(m.Groups[group + 1].Value));
+
+    [WindowFact]
+    public void ClicksQuickOrHeldReachTheButtonAndLightTheLamp()
+    {
+        using var tmp = new TempFolder();
+        using var screen = VirtualScreen.Start(1024, 900);
+        var shot = tmp.File("backbuffer.png");
+        using var game = GameProcess.Start(screen,
+            new[] { "--demo", "--trace", "--fixed-step", "--data-dir", tmp.File("data"), "--screenshot-after", "0.5", shot },
+            new Dictionary<string, string> { ["ALSOFT_CONF"] = tmp.AudioConfig(null) });
+
+        var ready = game.WaitForTrace(Ready, Wait);
+        var button = Point(ready, 1);
+        var lamp = Point(ready, 3);
+        var window = screen.FindWindow("Quillex", Wait);
+
+        // The back buffer the program saved is a real picture of the window's size, not a blank.
+        GameProcess.WaitForFile(shot, Wait);
+        var saved = RgbImage.Load(screen, shot);
+        Assert.Equal((480, 800), (saved.Width, saved.Height));
+        Assert.True(saved.DistinctColours() > 500, $"the saved picture has only {saved.DistinctColours()} colours");
+
+        var before = screen.Grab(window, tmp.File("before.xwd"));
+        Assert.Equal((480, 800), (before.Width, before.Height));
+        Assert.True(before.DistinctColours() > 500, "the window shows next to nothing");
+        double dim = before.Brightness(lamp.X, lamp.Y, 6);
+
+        // xdotool's own click: press and release with no pause, inside one frame. Kept all the same.
+        screen.QuickClick(window, button.X, button.Y);
+        game.WaitForTrace("^demo: button released$", Wait);
+        // A player's click: press, hold, release.
+        screen.Click(window, button.X, button.Y);
+        game.WaitForTrace("^demo: button released$", Wait, occurrence: 2);
+
+        // The lamp's pop lasts 0.4 s; then it is lit.
+        Thread.Sleep(800);
+        var after = screen.Grab(window, tmp.File("after.xwd"));
+        double lit = after.Brightness(lamp.X, lamp.Y, 6);
+        Assert.True(lit > dim + 60, $"the lamp did not light: brightness {dim:0} before, {lit:0} after");
+
+        Assert.Equal(2, game.Trace.Count(l => l == "demo: button released"));
+        // No sound device here: said once, and nothing went wrong besides.
+        Assert.Single(game.EngineLog, l => l.Contains("running silent"));
+        Assert.DoesNotContain(game.EngineLog, l => l.StartsWith("[error]"));
+    }
+
+    [WindowFact]
+    public void EscapeReachesTheScene()
+    {
+        using var tmp = new TempFolder();
+        using var screen = VirtualScreen.Start(1024, 900);
+        using var game = GameProcess.Start(screen, new[] { "--demo", "--trace", "--data-dir", tmp.File("data") },
+            new Dictionary<string, string> { ["ALSOFT_CONF"] = tmp.AudioConfig(null) });
+        game.WaitForTrace(Ready, Wait);
+        var window = screen.FindWindow("Quillex", Wait);
+        screen.Run("xdotool", "windowfocus", "--sync", window);
+        screen.Run("xdotool", "key", "--window", window, "Escape");
+        game.WaitForTrace("^demo: escape$", Wait);
+    }
+
+    [WindowFact]
+    public void AWideWindowIsLetterboxedAndPressesStillLandOnTheButton()
+    {
+        using var tmp = new TempFolder();
+        using var screen = VirtualScreen.Start(1024, 900);
+        using var game = GameProcess.Start(screen,
+            new[] { "--demo", "--trace", "--fixed-step", "--window-size", "800x800", "--data-dir", tmp.File("data") },
+            new Dictionary<string, string> { ["ALSOFT_CONF"] = tmp.AudioConfig(null) });
+        var ready = game.WaitForTrace(Ready, Wait);
+        Assert.Equal("160,0,480,800", $"{ready.Groups[5]},{ready.Groups[6]},{ready.Groups[7]},{ready.Groups[8]}");
+        var button = Point(ready, 1);
+        Assert.Equal((400, 600), button);
+
+        var window = screen.FindWindow("Quillex", Wait);
+        Thread.Sleep(300);
+        var shot = screen.Grab(window, tmp.File("wide.xwd"));
+        Assert.Equal((800, 800), (shot.Width, shot.Height));
+        // The bars are the dark outside colour; the picture between them is not.
+        Assert.Equal((12, 12, 16), shot[20, 400]);
+        Assert.Equal((12, 12, 16), shot[780, 100]);
+        Assert.NotEqual((12, 12, 16), shot[400, 100]);
+
+        screen.Click(window, button.X, button.Y);
+        game.WaitForTrace("^demo: button released$", Wait);
+        // A press on a bar is outside the picture and hits nothing.
+        screen.Click(window, 40, 600);
+        Thread.Sleep(500);
+        Assert.Single(game.Trace, l => l == "demo: button released");
+    }
+
+    [WindowTheory]
+    [InlineData(1024, 900, 480, 800)]
+    [InlineData(1024, 700, 420, 700)]
+    public void TheWindowOpensAtTheDesignSizeOrScaledDownToTheScreen(int screenW, int screenH, int w, int h)
+    {
+        using var tmp = new TempFolder();
+        using var screen = VirtualScreen.Start(screenW, screenH);
+        using var game = GameProcess.Start(screen, new[] { "--demo", "--trace", "--data-dir", tmp.File("data") },
+            new Dictionary<string, string> { ["ALSOFT_CONF"] = tmp.AudioConfig(null) });
+        var ready = game.WaitForTrace(Ready, Wait);
+        Assert.Equal($"0,0,{w},{h}", $"{ready.Groups[5]},{ready.Groups[6]},{ready.Groups[7]},{ready.Groups[8]}");
+        var window = screen.FindWindow("Quillex", Wait);
+        var geometry = screen.Run("xdotool", "getwindowgeometry", "--shell", window);
+        Assert.Contains($"WIDTH={w}\n", geometry);
+        Assert.Contains($"HEIGHT={h}\n", geometry);
+    }
+
+    [WindowFact]
+    public void QuitAfterClosesTheWindowOnItsOwn()
+    {
+        using var tmp = new TempFolder();
+        using var screen = VirtualScreen.Start(1024, 900);
+        using var game = GameProcess.Start(screen, new[] { "--demo", "--fixed-step", "--quit-after", "0.5", "--data-dir", tmp.File("data") },
+            new Dictionary<string, string> { ["ALSOFT_CONF"] = tmp.AudioConfig(null) });
+        Assert.True(game.WaitForExit(Wait), "the program did not close itself");
+        Assert.Equal(0, game.ExitCode);
+    }
+}

@@ -1,0 +1,108 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+
+namespace Quillex.Desktop.Tests.Window;
+
+/// <summary>
+/// The real built program, started on a virtual screen, with its trace (standard output) and log
+/// (standard error) collected line by line. Disposing kills it if it is still running.
+/// </summary>
+public sealed class GameProcess : IDisposable
+{
+    private readonly Process _process;
+    private readonly List<string> _stdout = new();
+    private readonly List<string> _stderr = new();
+
+    private GameProcess(Process process)
+    {
+        _process = process;
+        _process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (_stdout) _stdout.Add(e.Data); };
+        _process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_stderr) _stderr.Add(e.Data); };
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    /// <summary>The program beside the tests (the test project references it, so it is built with them).</summary>
+    public static string ProgramDll => Path.Combine(AppContext.BaseDirectory, "Quillex.dll");
+
+    public static GameProcess Start(VirtualScreen screen, IEnumerable<string> args, IDictionary<string, string>? env = null)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetTempPath(),
+        };
+        psi.ArgumentList.Add(ProgramDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = screen.Display;
+        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
+        return new GameProcess(Process.Start(psi)!);
+    }
+
+    public IReadOnlyList<string> Trace { get { lock (_stdout) return _stdout.ToArray(); } }
+
+    public IReadOnlyList<string> Log { get { lock (_stderr) return _stderr.ToArray(); } }
+
+    public bool HasExited => _process.HasExited;
+
+    public int ExitCode => _process.ExitCode;
+
+    /// <summary>Waits for a trace line matching the pattern; its match.</summary>
+    public Match WaitForTrace(string pattern, TimeSpan timeout, int occurrence = 1)
+    {
+        var re = new Regex(pattern);
+        var until = DateTime.UtcNow + timeout;
+        while (true)
+        {
+            int seen = 0;
+            foreach (var line in Trace)
+            {
+                var m = re.Match(line);
+                if (m.Success && ++seen == occurrence) return m;
+            }
+            if (_process.HasExited || DateTime.UtcNow > until)
+            {
+                // Give the output readers a moment to deliver the last lines of a finished program.
+                Thread.Sleep(200);
+                foreach (var line in Trace)
+                {
+                    var m = re.Match(line);
+                    if (m.Success && ++seen == occurrence) return m;
+                }
+                throw new TimeoutException($"no trace line #{occurrence} matching /{pattern}/ " +
+                    $"(exited: {_process.HasExited})\n--- trace:\n{string.Join('\n', Trace)}\n--- log:\n{string.Join('\n', Log)}");
+            }
+            Thread.Sleep(50);
+        }
+    }
+
+    public static void WaitForFile(string path, TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (!File.Exists(path))
+        {
+            if (DateTime.UtcNow > until) throw new TimeoutException($"{path} did not appear");
+            Thread.Sleep(50);
+        }
+    }
+
+    public bool WaitForExit(TimeSpan timeout)
+    {
+        if (!_process.WaitForExit((int)timeout.TotalMilliseconds)) return false;
+        _process.WaitForExit(); // drains the output readers
+        return true;
+    }
+
+    /// <summary>Log lines of the engine (tagged), without what native libraries print on their own.</summary>
+    public IReadOnlyList<string> EngineLog => Log.Where(l => l.StartsWith('[')).ToArray();
+
+    public void Dispose()
+    {
+        try { if (!_process.HasExited) _process.Kill(true); }
+        catch (InvalidOperationException) { }
+        _process.WaitForExit(5000);
+        _process.Dispose();
+    }
+}

@@ -1,0 +1,123 @@
+using System.Diagnostics;
+
+namespace Quillex.Desktop.Tests.Window;
+
+/// <summary>An Xvfb server of its own on a free display number, stopped when disposed.</summary>
+public sealed class VirtualScreen : IDisposable
+{
+    private readonly Process _xvfb;
+
+    private VirtualScreen(Process xvfb, int display)
+    {
+        _xvfb = xvfb;
+        Display = ":" + display;
+    }
+
+    public string Display { get; }
+
+    public static VirtualScreen Start(int width, int height)
+    {
+        WindowTools.Require();
+        // Start at a number far from the usual ones and from other test runs' (pid-based).
+        int first = 100 + Environment.ProcessId % 300;
+        for (int n = 0; n < 60; n++)
+        {
+            int display = 100 + (first - 100 + n) % 400;
+            if (File.Exists($"/tmp/.X{display}-lock") || File.Exists($"/tmp/.X11-unix/X{display}")) continue;
+            var psi = new ProcessStartInfo("Xvfb")
+            {
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+            };
+            foreach (var a in new[] { ":" + display, "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" })
+                psi.ArgumentList.Add(a);
+            var p = Process.Start(psi)!;
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
+            var until = DateTime.UtcNow + TimeSpan.FromSeconds(15);
+            while (DateTime.UtcNow < until && !p.HasExited)
+            {
+                if (File.Exists($"/tmp/.X11-unix/X{display}")) return new VirtualScreen(p, display);
+                Thread.Sleep(50);
+            }
+            // Lost a race for that number (or Xvfb failed): try the next one.
+            try { if (!p.HasExited) p.Kill(true); } catch (InvalidOperationException) { }
+            p.Dispose();
+        }
+        throw new InvalidOperationException("could not start Xvfb on any display number");
+    }
+
+    /// <summary>Runs an X tool (xdotool, import, convert...) on this screen; its output, or a failure with its error text.</summary>
+    public string Run(string program, params string[] args)
+    {
+        var psi = new ProcessStartInfo(program)
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        psi.Environment["DISPLAY"] = Display;
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(20_000))
+        {
+            p.Kill(true);
+            throw new TimeoutException($"{program} {string.Join(' ', args)} did not finish");
+        }
+        p.WaitForExit();
+        if (p.ExitCode != 0)
+            throw new InvalidOperationException($"{program} {string.Join(' ', args)} failed ({p.ExitCode}): {stderr.Result}");
+        return stdout.Result;
+    }
+
+    /// <summary>The id of the window with that exact title, once it is on the screen.</summary>
+    public string FindWindow(string title, TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (true)
+        {
+            try
+            {
+                var ids = Run("xdotool", "search", "--onlyvisible", "--name", "^" + title + "$").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+                if (ids.Length > 0) return ids[0].Trim();
+            }
+            catch (InvalidOperationException) { /* xdotool answers 1 while nothing matches yet */ }
+            if (DateTime.UtcNow > until) throw new TimeoutException($"no window titled '{title}' appeared");
+            Thread.Sleep(100);
+        }
+    }
+
+    /// <summary>A quick click as xdotool makes it: press and release with no pause at all.</summary>
+    public void QuickClick(string window, int x, int y)
+    {
+        Run("xdotool", "mousemove", "--window", window, x.ToString(), y.ToString());
+        Run("xdotool", "click", "1");
+    }
+
+    /// <summary>A click as a player makes it: press, a short hold, release.</summary>
+    public void Click(string window, int x, int y)
+    {
+        Run("xdotool", "mousemove", "--window", window, x.ToString(), y.ToString());
+        Run("xdotool", "mousedown", "1");
+        Thread.Sleep(80);
+        Run("xdotool", "mouseup", "1");
+    }
+
+    /// <summary>What the X server shows of the window now (not what the program thinks it drew).</summary>
+    public RgbImage Grab(string window, string path)
+    {
+        Run("import", "-window", window, path);
+        return RgbImage.Load(this, path);
+    }
+
+    public void Dispose()
+    {
+        try { if (!_xvfb.HasExited) _xvfb.Kill(true); }
+        catch (InvalidOperationException) { }
+        _xvfb.WaitForExit(5000);
+        _xvfb.Dispose();
+    }
+}
