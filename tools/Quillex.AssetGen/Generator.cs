@@ -27,7 +27,14 @@ public static class Generator
     public static Result Run(string outDir)
     {
         Directory.CreateDirectory(outDir);
-        // Old files of earlier runs would otherwise linger; only our own sub-folders are cleared.
+        // Old files of earlier runs would otherwise linger. Only a folder that is empty or holds
+        // an earlier output (our catalogue) is cleared, so a mistyped path never loses files.
+        string readme = Path.Combine(outDir, "README.md");
+        bool ours = File.Exists(readme) && File.ReadLines(readme).FirstOrDefault() == "# Quillex assets";
+        if (!ours && Directory.EnumerateFileSystemEntries(outDir).Any())
+        {
+            throw new InvalidOperationException($"{outDir} is not empty and holds no earlier asset output; choose an empty folder.");
+        }
         foreach (var sub in new[] { "images", "sounds" })
         {
             string p = Path.Combine(outDir, sub);

@@ -121,7 +121,6 @@ public static class PagePainter
         // Glow behind the word.
         Gfx.SoftDot(c, w / 2f, h / 2f, 330, new SKColor(0xFF, 0xC8, 0x70, 60));
         using var text = Gfx.TextPath("Quillex", 178, w / 2f, h / 2f + 4, -0.12f, 2);
-        using var outer = Gfx.Stroke(Palette.Ink, 44);
         Gfx.StyledText(c, text, new SKColor(0xFF, 0xF0, 0x80), new SKColor(0xFF, 0x7A, 0x1A),
             SKColors.White, 14, new SKColor(0x4A, 0x18, 0x7A), 9, 9, 7);
         // Pieces tucked into the corners of the word.
@@ -225,7 +224,6 @@ public static class PagePainter
                 break;
         }
         Icons.PriceTag(c, 138, 136, kind == 0 ? "2" : "1");
-        using var gemMini = Gfx.Circle(0, 0, 1);
         return bmp;
     }
 

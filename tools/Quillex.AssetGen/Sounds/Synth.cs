@@ -36,19 +36,6 @@ public static class Synth
 
     public static float[] Buffer(double seconds) => new float[Samples(seconds)];
 
-    /// <summary>Attack then exponential decay; zero outside [0, length].</summary>
-    public static double Env(double t, double attack, double decay, double length)
-    {
-        if (t < 0 || t > length) return 0;
-        double a = attack > 0 ? Math.Min(1, t / attack) : 1;
-        // Smooth the attack so it has no corner.
-        a = a * a * (3 - 2 * a);
-        double d = DMath.Exp(-Math.Max(0, t - attack) / decay);
-        // Short release at the very end so a note never stops on a step.
-        double rel = Math.Min(1, (length - t) / 0.012);
-        return a * d * rel;
-    }
-
     /// <summary>
     /// Adds a tone with harmonics, a pitch glide (frequency ratio reached at the end) and a
     /// decaying envelope. Writes wrap around when <paramref name="wrap"/> is set (for loops).
@@ -128,8 +115,6 @@ public static class Synth
         double fc = hzFrom;
         for (int i = 0; i < n; i++)
         {
-            double t = i / (double)Rate;
-            double k = t / length;
             double f = 2 * Sin(0.5 * Math.Min(fc, Rate / 6.0) / Rate);
             fc *= fcStep;
             double x = rng.Signed();
