@@ -1,0 +1,306 @@
+using System.Text.Json;
+using Quillex.Engine;
+
+namespace Quillex.Game.Tests;
+
+[Collection("Game")]
+public sealed class DesktopHostTests : IDisposable
+{
+    private readonly GameHarness _h;
+    private readonly DirectoryInfo _dir;
+    private readonly List<string> _trace = new();
+    private readonly RecordingOpener _opener = new();
+    private DesktopHost _host = null!;
+    private AndroidInterface _bridge = null!;
+
+    public DesktopHostTests()
+    {
+        ShellStatics.Reset();
+        _h = new GameHarness();
+        _h.Scene.Trace.Enabled = true;
+        _h.Scene.Trace.Keep = _trace;
+        _dir = Directory.CreateTempSubdirectory("quillex-host-");
+        GameData.InitAry();
+    }
+
+    public void Dispose()
+    {
+        _h.Dispose();
+        ShellStatics.Reset();
+        _dir.Delete(recursive: true);
+    }
+
+    private string BoardFile => Path.Combine(_dir.FullName, LocalLeaderboard.FileName);
+
+    /// <summary>A host and a bridge as the game scene makes them, started.</summary>
+    private void StartHost(HostSettings? settings = null, INetworkProbe? probe = null)
+    {
+        _host = _h.Create("DesktopHost").AddComponent<DesktopHost>();
+        _host.Settings = settings ?? new HostSettings();
+        _host.Leaderboard = LocalLeaderboard.Open(_dir.FullName, _h.Log);
+        _host.Opener = _opener;
+        if (probe != null) _host.Probe = probe;
+        _bridge = GameScene.AndroidBridge_link.Instantiate(null).GetComponent<AndroidInterface>()!;
+        GameData.GameInterface = _bridge;
+        _bridge.init();
+        _h.Frames(2);
+    }
+
+    [Fact]
+    public void The_bridge_finds_the_desktop_host()
+    {
+        StartHost();
+        Assert.Same(_host, _bridge.activity);
+    }
+
+    [Theory]
+    [InlineData("SubmitScoreAuto\0")]
+    [InlineData("SubmitScoreAuto")]
+    public void A_submission_is_recorded_in_the_leaderboard_file(string evt)
+    {
+        StartHost();
+        _h.Clock.Now = new DateTime(2024, 5, 6, 7, 8, 9);
+        _host.onEvent(evt, "4200");
+        using var doc = JsonDocument.Parse(File.ReadAllText(BoardFile));
+        var entry = Assert.Single(doc.RootElement.GetProperty("entries").EnumerateArray());
+        Assert.Equal(4200, entry.GetProperty("score").GetInt32());
+        Assert.Equal("2024-05-06T07:08:09", entry.GetProperty("date").GetString());
+        Assert.False(File.Exists(BoardFile + ".tmp"));
+    }
+
+    [Fact]
+    public void A_high_score_saved_by_the_game_reaches_the_file_through_the_bridge()
+    {
+        StartHost();
+        GameData.saveHighSore(0, 3100, true);
+        Assert.Equal(3100, LocalLeaderboard.Open(_dir.FullName, _h.Log).Best);
+        Assert.Contains("host: event SubmitScoreAuto\\0 3100", _trace);
+    }
+
+    [Theory]
+    [InlineData("abc")]
+    [InlineData("0")]
+    [InlineData("-3")]
+    [InlineData(" 5")]
+    public void A_submission_that_is_no_positive_score_is_not_recorded(string value)
+    {
+        StartHost();
+        _host.onEvent("SubmitScoreAuto\0", value);
+        Assert.False(File.Exists(BoardFile));
+    }
+
+    [Fact]
+    public void At_start_the_host_reports_the_best_recorded_score_and_the_gem_offer()
+    {
+        var board = LocalLeaderboard.Open(_dir.FullName, _h.Log);
+        board.Record(900, new DateTime(2024, 1, 1));
+        board.Record(2500, new DateTime(2024, 1, 2));
+        StartHost();
+        Assert.Equal(2500, GameData.HIGHSCORE[0]);
+        Assert.Equal(2500, GameData.SubmitHighScore[0]);
+        Assert.Equal(1, GameData.earn_gem);
+        Assert.Equal(0, _host.PendingCallbacks);
+    }
+
+    [Fact]
+    public void With_the_gem_offer_switched_off_the_host_does_not_enable_it()
+    {
+        StartHost(new HostSettings { EarnGemOffer = false });
+        Assert.Equal(0, GameData.earn_gem);
+        Assert.Equal(0, GameData.HIGHSCORE[0]); // nothing recorded: no score callback either
+    }
+
+    [Fact]
+    public void A_damaged_leaderboard_file_is_moved_aside_and_the_board_starts_empty()
+    {
+        File.WriteAllText(BoardFile, "{\"entries\": [{\"score\": 12, \"date\": ");
+        StartHost();
+        Assert.Equal(0, _host.Leaderboard!.Best);
+        Assert.Single(Directory.GetFiles(_dir.FullName, LocalLeaderboard.FileName + ".damaged-*"));
+        Assert.Contains(_h.Lines.Lines, l => l.Level == LogLevel.Warning && l.Line.Contains("leaderboard file"));
+        _host.onEvent("SubmitScoreAuto\0", "77");
+        Assert.Equal(77, LocalLeaderboard.Open(_dir.FullName, _h.Log).Best);
+    }
+
+    [Fact]
+    public void The_leaderboard_overlay_shows_the_best_ten_with_their_dates_and_closes_on_a_press()
+    {
+        StartHost();
+        for (int i = 1; i <= 12; i++) _host.Leaderboard!.Record(i * 100, new DateTime(2024, 2, i));
+        GameData.ShowLeaderBoard();
+        var view = Assert.IsType<HostLeaderboardView>(_host.LeaderboardView);
+        Assert.Equal(10, view.Lines.Count);
+        Assert.Equal("1 1200 2024-02-12", view.Lines[0]);
+        Assert.Equal("10 300 2024-02-03", view.Lines[9]);
+        Assert.Contains("window: leaderboard open (10 scores)", _trace);
+
+        _h.TapDesign(100, 100);
+        Assert.Null(_host.LeaderboardView);
+        Assert.Contains("window: leaderboard closed", _trace);
+    }
+
+    [Fact]
+    public void A_toast_shows_near_the_bottom_for_about_two_seconds()
+    {
+        StartHost();
+        GameData.TostMessage("Diamonds is not enough");
+        var toast = Assert.IsType<HostToastView>(_host.Toast);
+        Assert.True(toast.IsShowing);
+        Assert.Equal("Diamonds is not enough", toast.Text);
+        Assert.True(toast.transform.position.Y < -2.5f);
+        _h.Step(1.9f);
+        Assert.True(toast.IsShowing);
+        _h.Step(0.2f);
+        Assert.False(toast.IsShowing);
+    }
+
+    // Event, value and the page the default settings open (the patterns' values percent-encoded).
+    [Theory]
+    [InlineData("MoreGame", "qorv", "https://www.qorvworks.com/games/")]
+    [InlineData("OpenGooglePlay", "com.qorvworks.Other", "https://www.qorvworks.com/apps/?id=com.qorvworks.Other")]
+    [InlineData("OpenGooglePlay", "a b&c=d/../e", "https://www.qorvworks.com/apps/?id=a%20b%26c%3Dd%2F..%2Fe")]
+    [InlineData("FeedBack", "qorv", "https://www.qorvworks.com/feedback/?game=Quillex")]
+    [InlineData("FaceBook", "qorv", "https://www.qorvworks.com/community/")]
+    [InlineData("Twitter", "qorv", "https://www.qorvworks.com/news/")]
+    [InlineData("Share", "qorv", "https://www.qorvworks.com/share/?game=Quillex")]
+    public void Page_requests_open_the_configured_page(string evt, string value, string url)
+    {
+        StartHost();
+        _host.onEvent(evt, value);
+        Assert.Equal(new[] { url }, _opener.Urls);
+    }
+
+    [Fact]
+    public void An_empty_store_id_opens_no_page()
+    {
+        StartHost();
+        _host.onEvent("OpenGooglePlay", "");
+        Assert.Empty(_opener.Urls);
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("ftp://www.qorvworks.com/")]
+    [InlineData("https://www.qorvworks.com/a b")]
+    [InlineData("/games/")]
+    [InlineData("--help")]
+    public void Pages_that_are_not_http_or_https_are_refused(string url)
+    {
+        StartHost(new HostSettings { MoreGamesUrl = url, StorePagePattern = url });
+        _h.Log.ClearErrors();
+        _host.onEvent("MoreGame", "qorv");
+        _host.onEvent("OpenGooglePlay", "x");
+        Assert.Empty(_opener.Urls);
+        Assert.Contains("host: page for MoreGame refused", _trace);
+    }
+
+    [Fact]
+    public void A_host_settings_file_replaces_good_addresses_and_keeps_the_defaults_for_bad_ones()
+    {
+        File.WriteAllText(Path.Combine(_dir.FullName, HostSettings.FileName),
+            "{\"MoreGamesUrl\": \"https://example.org/more\", \"FaceBookUrl\": \"file:///etc/passwd\", \"EarnGemOffer\": false}");
+        var s = HostSettings.Load(_dir.FullName, _h.Log);
+        Assert.Equal("https://example.org/more", s.MoreGamesUrl);
+        Assert.Equal(new HostSettings().FaceBookUrl, s.FaceBookUrl);
+        Assert.False(s.EarnGemOffer);
+
+        File.WriteAllText(Path.Combine(_dir.FullName, HostSettings.FileName), "[1, 2");
+        Assert.Equal(new HostSettings().MoreGamesUrl, HostSettings.Load(_dir.FullName, _h.Log).MoreGamesUrl);
+    }
+
+    [Theory]
+    [InlineData("ShowAds")]
+    [InlineData("HideAds")]
+    [InlineData("Interstitial")]
+    public void Advertising_requests_are_only_traced(string evt)
+    {
+        StartHost();
+        int objects = _h.Scene.ObjectCount;
+        _trace.Clear();
+        _host.onEvent(evt, "qorv");
+        _h.Frames(2);
+        Assert.Equal(new[] { $"host: event {evt} qorv", $"host: no advertising on the desktop: {evt} ignored" }, _trace);
+        Assert.Empty(_opener.Urls);
+        Assert.Equal(objects, _h.Scene.ObjectCount);
+        Assert.Equal(0, _host.PendingCallbacks);
+    }
+
+    /// <summary>Answers from a pool thread once released, and remembers the server it was asked about.</summary>
+    private sealed class GatedProbe : INetworkProbe
+    {
+        public readonly TaskCompletionSource Gate = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public bool Answer;
+        public Uri? Asked;
+        public int ThreadId;
+
+        public async Task<bool> ProbeAsync(Uri server, TimeSpan timeout)
+        {
+            Asked = server;
+            await Gate.Task.ConfigureAwait(false);
+            await Task.Yield();
+            ThreadId = Environment.CurrentManagedThreadId;
+            return Answer;
+        }
+    }
+
+    /// <summary>Notes the thread a callback arrives on.</summary>
+    private sealed class NetStateSpy : Component
+    {
+        public readonly List<(string State, int Thread)> Calls = new();
+        public void CallBackNetState(string State) => Calls.Add((State, Environment.CurrentManagedThreadId));
+    }
+
+    [Theory]
+    [InlineData(true, "1", 1)]
+    [InlineData(false, "0", 0)]
+    public void The_network_check_runs_off_the_main_thread_and_answers_on_it(bool up, string state, int net)
+    {
+        var probe = new GatedProbe { Answer = up };
+        StartHost(probe: probe);
+        var spy = _bridge.gameObject.AddComponent<NetStateSpy>();
+        GameData.ServerHost = "http://127.0.0.1:5080/";
+        GameData.NetAvailable = 1 - net;
+        int main = Environment.CurrentManagedThreadId;
+
+        _bridge.GetNetWorkState();
+        probe.Gate.SetResult();
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (_host.PendingCallbacks == 0 && DateTime.UtcNow < deadline) Thread.Sleep(5);
+        Assert.Equal(1 - net, GameData.NetAvailable); // nothing changes between frames
+        _h.Tick();
+
+        Assert.Equal(new[] { (state, main) }, spy.Calls);
+        Assert.NotEqual(main, probe.ThreadId);
+        Assert.Equal(net, GameData.NetAvailable);
+        Assert.Equal(new Uri("http://127.0.0.1:5080/"), probe.Asked);
+    }
+
+    [Fact]
+    public void A_server_address_that_is_not_http_counts_as_no_network()
+    {
+        var probe = new GatedProbe { Answer = true };
+        StartHost(probe: probe);
+        GameData.ServerHost = "file:///tmp/";
+        GameData.NetAvailable = 1;
+        _bridge.GetNetWorkState();
+        _h.Tick();
+        Assert.Null(probe.Asked);
+        Assert.Equal(0, GameData.NetAvailable);
+    }
+
+    [Fact]
+    public void Callbacks_wait_until_the_bridge_object_exists()
+    {
+        var host = _h.Create("DesktopHost").AddComponent<DesktopHost>();
+        host.Leaderboard = LocalLeaderboard.InMemory(_h.Log);
+        host.Post("CallBackNetState", "1");
+        _h.Frames(3);
+        Assert.Equal(2, host.PendingCallbacks); // the net state and the start's gem offer
+        GameScene.AndroidBridge_link.Instantiate(null);
+        _h.Tick();
+        Assert.Equal(0, host.PendingCallbacks);
+        Assert.Equal(1, GameData.NetAvailable);
+        Assert.Equal(1, GameData.earn_gem);
+    }
+}
