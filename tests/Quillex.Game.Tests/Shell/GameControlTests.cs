@@ -1,0 +1,293 @@
+using System.Numerics;
+using Quillex.Engine;
+
+namespace Quillex.Game.Tests;
+
+[Collection("Game")]
+public sealed class GameControlTests : IDisposable
+{
+    private readonly GameHarness _h;
+    private readonly List<string> _trace = new();
+    private readonly RecordingHost _host = new();
+    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("quillex-control-");
+
+    public GameControlTests()
+    {
+        ShellStatics.Reset();
+        _h = new GameHarness(withCamera: false);
+        _h.Scene.DataDirectory = _dir.FullName;
+        _h.Scene.Trace.Enabled = true;
+        _h.Scene.Trace.Keep = _trace;
+        _h.Scene.DeviceId = "device-42";
+    }
+
+    public void Dispose()
+    {
+        _h.Dispose();
+        ShellStatics.Reset();
+        _dir.Delete(recursive: true);
+    }
+
+    private GameControl Control => _h.Scene.Find(GameScene.RootName)!.GetComponent<GameControl>()!;
+
+    private GameObject CameraObj => _h.Scene.Find(GameScene.CameraName)!;
+
+    /// <summary>The game scene, with a second menu page standing in as page 2 so that switches have somewhere to go.</summary>
+    private GameControl Start(bool recordHost = false)
+    {
+        GameScene.Build(_h.Scene, new GameOptions());
+        if (recordHost)
+        {
+            _h.Scene.Find("DesktopHost")!.Destroy();
+            HostPlayer.currentActivity = _host;
+        }
+        var control = Control;
+        control.Pages = new[] { MenuTemplates.MenuPage_link, MenuTemplates.MenuPage_link };
+        _h.Tick();
+        return control;
+    }
+
+    [Fact]
+    public void Start_up_shows_the_menu_at_the_origin_at_once_started_with_page_id_1()
+    {
+        var control = Start();
+        var menu = control.CurGameView!.GetComponent<MenuPage>()!;
+        Assert.True(menu.init);
+        Assert.Equal(1, menu.PAGE_INDEX);
+        Assert.Equal("MenuPage", menu.PageName);
+        Assert.Same(control, menu.Control);
+        Assert.Equal(Vector3.Zero, control.CurGameView.transform.position);
+        Assert.Null(control.PreGameView);
+        Assert.Equal(1, GameControl.GAME_STATE);
+        Assert.IsType<AndroidInterface>(GameData.GameInterface);
+        Assert.Same(control, GameData.GameInterface!.Control);
+        Assert.Equal("device-42", GameData.Phone_UUID);
+        Assert.True(GameData.Init);
+        Assert.Equal(1, GameData.logTime);
+    }
+
+    [Fact]
+    public void The_first_start_ever_grants_the_sign_in_reward_and_stores_the_gems()
+    {
+        Start();
+        Assert.True(GameData.LogSign);
+        Assert.InRange(GameConfig.GemsNum, 2, 3);
+        Assert.Equal(GameConfig.SignInGemNum, GameConfig.GemsNum);
+        Assert.Equal(GameConfig.GemsNum, _h.Scene.Settings.GetInt("GemNum"));
+        Assert.False(GameConfig.GemChange);
+        Assert.Contains($"page: sign-in reward {GameConfig.SignInGemNum} gems", _trace);
+    }
+
+    [Fact]
+    public void Going_forward_slides_the_camera_one_design_width_right_then_starts_the_new_page()
+    {
+        var control = Start();
+        var oldPage = control.CurGameView!;
+        _h.Tick();
+
+        control.GoToPage(2, null);
+        var newPage = control.CurGameView!;
+        var menu2 = newPage.GetComponent<MenuPage>()!;
+        Assert.Same(oldPage, control.PreGameView);
+        Assert.Equal(new Vector3(4.8f, 0, 0), newPage.transform.position);
+        Assert.Equal((1, 2), (GameControl.GAME_BEFORE_STATE, GameControl.GAME_STATE));
+
+        _h.Step(0.25f);
+        float camX = CameraObj.transform.position.X;
+        Assert.InRange(camX, 0.5f, 4.79f);
+        Assert.True(oldPage.IsAlive());
+        Assert.Equal(0f, oldPage.transform.position.X);
+        Assert.False(menu2.init);
+
+        _h.Step(0.26f);
+        Assert.False(oldPage.IsAlive());
+        Assert.Null(control.PreGameView);
+        Assert.Equal(Vector3.Zero, newPage.transform.position);
+        Assert.Equal(new Vector3(0, 0, -10), CameraObj.transform.position);
+        Assert.True(menu2.init);
+        Assert.Equal(2, menu2.PAGE_INDEX);
+        Assert.Contains("page: switch 1 -> 2 (Come)", _trace);
+        Assert.Contains("page: start 2 (MenuPage)", _trace);
+    }
+
+    [Fact]
+    public void Going_back_slides_towards_the_left()
+    {
+        var control = Start();
+        control.GoToPage(2, null);
+        _h.Step(0.6f);
+
+        control.BackToPage(1, ParamTable.Of("from", 2));
+        var page = control.CurGameView!;
+        Assert.Equal(-4.8f, page.transform.position.X);
+        _h.Step(0.25f);
+        Assert.InRange(CameraObj.transform.position.X, -4.79f, -0.5f);
+        Assert.False(page.GetComponent<MenuPage>()!.init);
+        _h.Step(0.3f);
+        Assert.Equal(0f, page.transform.position.X);
+        Assert.Equal(0f, CameraObj.transform.position.X);
+        Assert.True(page.GetComponent<MenuPage>()!.init);
+        Assert.Equal(1, page.GetComponent<MenuPage>()!.PAGE_INDEX);
+    }
+
+    [Fact]
+    public void The_camera_keeps_its_adapted_height_through_a_slide()
+    {
+        _h.Scene.ScreenWidth = 600;
+        _h.Scene.ScreenHeight = 800; // 3:4 gives a raised camera
+        var control = Start();
+        float y = CameraObj.transform.position.Y;
+        Assert.True(y > 0.4f);
+        control.GoToPage(2, null);
+        _h.Step(0.6f);
+        Assert.Equal(new Vector3(0, y, -10), CameraObj.transform.position);
+    }
+
+    [Fact]
+    public void A_later_menu_start_in_the_same_run_grants_no_second_reward()
+    {
+        var control = Start();
+        int gems = GameConfig.GemsNum;
+        control.GoToPage(2, null);
+        _h.Step(0.6f);
+        Assert.Equal(gems, GameConfig.GemsNum);
+        Assert.Single(_trace, l => l.StartsWith("page: sign-in reward"));
+    }
+
+    [Fact]
+    public void Play_on_the_menu_goes_to_the_next_page_once()
+    {
+        var control = Start();
+        _h.Tick();
+        var menu = control.CurGameView!.GetComponent<MenuPage>()!;
+        var play = menu.PlayButton!.transform.position;
+        _h.PressWorld(play.X, play.Y);
+        _h.Tick();
+        _h.ReleaseWorld(play.X, play.Y);
+        _h.Tick();
+        Assert.Equal(2, GameControl.GAME_STATE);
+        var incoming = control.CurGameView;
+        _h.PressWorld(play.X, play.Y);
+        _h.Tick();
+        _h.ReleaseWorld(play.X, play.Y);
+        _h.Tick();
+        Assert.Same(incoming, control.CurGameView);
+        Assert.Contains(_h.Audio.OneShots, s => s.Path == SoundFiles.Bubble);
+    }
+
+    [Fact]
+    public void The_leaderboard_button_asks_the_host_for_the_leaderboard()
+    {
+        var control = Start(recordHost: true);
+        _h.Tick();
+        var rank = control.CurGameView!.GetComponent<MenuPage>()!.RankButton!.transform.position;
+        _h.PressWorld(rank.X, rank.Y);
+        _h.Tick();
+        _h.ReleaseWorld(rank.X, rank.Y);
+        _h.Tick();
+        Assert.Contains(("ShowLeaderBoard", "qorv"), _host.Calls);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void The_feedback_and_facebook_buttons_show_only_when_the_server_allows(int inAdShow, bool shown)
+    {
+        _h.Scene.Settings.SetInt("InAdShow", inAdShow);
+        var control = Start();
+        _h.Tick();
+        var menu = control.CurGameView!.GetComponent<MenuPage>()!;
+        Assert.Equal(shown, menu.FeedBackBtn!.gameObject.activeSelf);
+        Assert.Equal(shown, menu.FaceBookBtn!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_start_after_the_first_skips_the_bridge_and_the_stored_values()
+    {
+        Start();
+        var bridge = GameData.GameInterface;
+        GameData.Phone_UUID = "";
+        var second = _h.Create("Second").AddComponent<GameControl>();
+        second.Pages = new[] { MenuTemplates.MenuPage_link };
+        _h.Tick();
+        Assert.Same(bridge, GameData.GameInterface);
+        Assert.Equal(1, GameData.logTime);
+        Assert.Equal("device-42", GameData.Phone_UUID);
+    }
+
+    [Fact]
+    public void Debug_mode_uses_the_fixed_debug_device_identifier()
+    {
+        GameScene.Build(_h.Scene, new GameOptions { Debug = true });
+        _h.Tick();
+        Assert.Equal(GameData.DebugDeviceId, GameData.Phone_UUID);
+        Assert.Null(((AndroidInterface)GameData.GameInterface!).activity);
+    }
+
+    // ---- cloud-save triggers ----
+
+    private int Uploads => _h.Lines.Lines.Count(l => l.Line == "SaveDataToServer==============");
+
+    [Fact]
+    public void Losing_focus_with_nothing_changed_uploads_nothing_but_writes_the_log_line()
+    {
+        Start();
+        _h.Scene.NotifyApplicationFocus(false);
+        Assert.Equal(0, Uploads);
+        Assert.Contains(_h.Lines.Lines, l => l.Line.StartsWith("OnApplicationFocus focus=False"));
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Losing_focus_or_quitting_uploads_changed_gems_or_a_marked_high_score(bool gems, bool marked)
+    {
+        Start();
+        GameConfig.GemChange = gems;
+        GameData.CanSubmitToServer[0] = marked;
+        _h.Scene.NotifyApplicationFocus(true);
+        Assert.Equal(0, Uploads);
+        _h.Scene.NotifyApplicationFocus(false);
+        Assert.Equal(1, Uploads);
+        Assert.False(GameConfig.GemChange);
+        Assert.False(GameData.CanSubmitToServer[0]);
+
+        GameConfig.GemChange = gems;
+        GameData.CanSubmitToServer[0] = marked;
+        _h.Scene.NotifyApplicationQuit();
+        Assert.Equal(2, Uploads);
+    }
+
+    // ---- update listener ----
+
+    [Theory]
+    [InlineData("success", 1, "0123456789", true)]
+    [InlineData("success", 1, "0123456789A", false)]
+    [InlineData("success", 0, "0123456789A", true)]
+    [InlineData("error", 1, "0123456789A", true)]
+    public void The_update_listener_clears_its_timer_only_on_success_with_a_long_ad_unit(string state, int adShow, string unit, bool running)
+    {
+        var control = Start();
+        var timer = IntervalTimer.Create(control);
+        timer.StartIntervalLoop("Nothing", null, null, 10f, 0f);
+        control.UpdateEventTimer = timer;
+        GameData.IAd_Show = adShow;
+        GameData.IAd_Unit = unit;
+        var bridge = _h.Create("Announcer").AddComponent<AndroidInterface>();
+        bridge.addEventListener(PhoneInterface.UpdateCompleteEvent, control.UpdateQorvOnlineComplete);
+        bridge.dispatchEvent(PhoneInterface.UpdateCompleteEvent, new UpdateEvent(state, 1));
+        Assert.Equal(running, timer.isRunning());
+    }
+
+    [Fact]
+    public void An_activated_device_asks_for_the_online_configuration_and_listens_for_its_end()
+    {
+        _h.Scene.Settings.SetInt("activate", 1);
+        GameData.IsDebug = false;
+        Start();
+        var bridge = GameData.GameInterface!;
+        Assert.Equal(1, bridge.ListenerCount(PhoneInterface.UpdateCompleteEvent));
+        _h.Frames(2);
+        Assert.Equal(0, GameData.NetAvailable);
+    }
+}
