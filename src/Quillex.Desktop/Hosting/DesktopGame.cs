@@ -37,6 +37,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private int _benchWarmup;
     private long _frameStart;
     private double _updateMs;
+    private long _updateBytes;
     private bool _resizing;
     private (int Width, int Height) _windowedSize;
 
@@ -164,7 +165,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (!_watching) PollInput();
 
         UpdateViewport();
+        long before = GC.GetAllocatedBytesForCurrentThread();
         _scene.Step(_clock.Next(gameTime.ElapsedGameTime.TotalSeconds));
+        _updateBytes = GC.GetAllocatedBytesForCurrentThread() - before;
         UpdateViewport();
         _updateMs = Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
         base.Update(gameTime);
@@ -173,7 +176,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Draw(GameTime gameTime)
     {
         long drawStart = Stopwatch.GetTimestamp();
+        long before = GC.GetAllocatedBytesForCurrentThread();
         _drawer.Draw(_scene);
+        long drawBytes = GC.GetAllocatedBytesForCurrentThread() - before;
         double drawMs = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
         _screenshots.AfterDraw(GraphicsDevice, _scene.TimeExact);
         base.Draw(gameTime);
@@ -181,7 +186,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (_bench != null)
         {
             if (_benchWarmup < BenchWarmupFrames) _benchWarmup++;
-            else _bench.Record(_frameStart, _updateMs, drawMs);
+            else _bench.Record(_frameStart, _updateMs, drawMs, _updateBytes, drawBytes);
             if (_bench.Done)
             {
                 _stdout.WriteLine(_bench.Report(_options.Game.Demo ? "demo" : "scene", _drawer.LastRenderers, _drawer.LastQuads, _drawer.LastDrawCalls));

@@ -9,7 +9,7 @@ namespace Quillex.Desktop;
 public sealed class FrameCostMeter
 {
     private readonly double[] _frame, _update, _draw;
-    private readonly long _startAllocated;
+    private long _updateAllocated, _drawAllocated, _startAllocated = -1;
     private long _lastFrameStart = -1;
     private int _count;
 
@@ -18,7 +18,6 @@ public sealed class FrameCostMeter
         _frame = new double[frames];
         _update = new double[frames];
         _draw = new double[frames];
-        _startAllocated = GC.GetAllocatedBytesForCurrentThread();
     }
 
     public bool Done => _count >= _frame.Length;
@@ -26,14 +25,17 @@ public sealed class FrameCostMeter
     public int Count => _count;
 
     /// <summary>Records one frame; the whole-frame time is measured between successive calls.</summary>
-    public void Record(long frameStart, double updateMs, double drawMs)
+    public void Record(long frameStart, double updateMs, double drawMs, long updateBytes, long drawBytes)
     {
         if (Done) return;
+        if (_startAllocated < 0) _startAllocated = GC.GetAllocatedBytesForCurrentThread();
         if (_lastFrameStart >= 0)
         {
             _frame[_count] = Stopwatch.GetElapsedTime(_lastFrameStart, frameStart).TotalMilliseconds;
             _update[_count] = updateMs;
             _draw[_count] = drawMs;
+            _updateAllocated += updateBytes;
+            _drawAllocated += drawBytes;
             _count++;
         }
         _lastFrameStart = frameStart;
@@ -46,7 +48,7 @@ public sealed class FrameCostMeter
             $"bench: {label} frames={_count} renderers={renderers} quads={quads} drawcalls={drawCalls} " +
             $"frame_ms mean={Mean(_frame):0.000} p50={Pct(_frame, 0.5):0.000} p95={Pct(_frame, 0.95):0.000} max={Pct(_frame, 1):0.000} " +
             $"update_ms mean={Mean(_update):0.000} draw_ms mean={Mean(_draw):0.000} p95={Pct(_draw, 0.95):0.000} " +
-            $"alloc_bytes_per_frame={(double)allocated / Math.Max(1, _count):0}");
+            $"alloc_bytes_per_frame={(double)allocated / Math.Max(1, _count):0} (step {(double)_updateAllocated / Math.Max(1, _count):0}, drawing {(double)_drawAllocated / Math.Max(1, _count):0})");
     }
 
     private double Mean(double[] a)

@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using System.Globalization;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Quillex.Bench.Window;
+
+/// <summary>
+/// N sprites of a 112-pixel piece-sized texture drifting over the window at half size (as the game
+/// draws its 2x pictures), drawn with one SpriteBatch in premultiplied alpha, no vsync, no fixed step.
+/// </summary>
+public sealed class BareSpriteWindow : Game
+{
+    private const int Warmup = 60;
+
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly int _sprites, _frames;
+    private readonly Vector2[] _pos, _vel;
+    private readonly double[] _frameMs, _drawMs;
+    private SpriteBatch _batch = null!;
+    private Texture2D _texture = null!;
+    private long _last = -1;
+    private int _seen, _counted;
+
+    public BareSpriteWindow(int sprites, int frames, int width, int height)
+    {
+        _sprites = sprites;
+        _frames = frames;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = width,
+            PreferredBackBufferHeight = height,
+            SynchronizeWithVerticalRetrace = false,
+        };
+        IsFixedTimeStep = false;
+        Window.Title = "Quillex.Bench.Window";
+        _pos = new Vector2[sprites];
+        _vel = new Vector2[sprites];
+        _frameMs = new double[frames];
+        _drawMs = new double[frames];
+        var rnd = new Random(7);
+        for (int i = 0; i < sprites; i++)
+        {
+            _pos[i] = new Vector2(rnd.Next(width), rnd.Next(height));
+            _vel[i] = new Vector2(rnd.Next(-60, 60), rnd.Next(-60, 60));
+        }
+    }
+
+    public string Report { get; private set; } = "bench: bare no frames";
+
+    protected override void LoadContent()
+    {
+        _batch = new SpriteBatch(GraphicsDevice);
+        // A soft-edged disc, premultiplied, made here so the benchmark needs no file.
+        const int size = 112;
+        var px = new Color[size * size];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = x - size / 2f + 0.5f, dy = y - size / 2f + 0.5f;
+                float a = Math.Clamp(50f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                px[y * size + x] = new Color(0.9f * a, 0.4f * a, 0.3f * a, a);
+            }
+        _texture = new Texture2D(GraphicsDevice, size, size, false, SurfaceFormat.Color);
+        _texture.SetData(px);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        const float dt = 1f / 60f;
+        var vp = GraphicsDevice.Viewport;
+        for (int i = 0; i < _sprites; i++)
+        {
+            var p = _pos[i] + _vel[i] * dt;
+            if (p.X < 0 || p.X > vp.Width) _vel[i].X = -_vel[i].X;
+            if (p.Y < 0 || p.Y > vp.Height) _vel[i].Y = -_vel[i].Y;
+            _pos[i] = p;
+        }
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        // A frame runs from one draw's start to the next, so it includes the update and the swap.
+        long start = Stopwatch.GetTimestamp();
+        bool counting = _seen++ >= Warmup && _last >= 0 && _counted < _frames;
+        if (counting) _frameMs[_counted] = Stopwatch.GetElapsedTime(_last, start).TotalMilliseconds;
+        _last = start;
+
+        GraphicsDevice.Clear(new Color(12, 12, 16));
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        var origin = new Vector2(56, 56);
+        for (int i = 0; i < _sprites; i++)
+            _batch.Draw(_texture, _pos[i], null, Color.White, i * 0.01f, origin, 0.5f, SpriteEffects.None, 0f);
+        _batch.End();
+        if (counting) _drawMs[_counted++] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        base.Draw(gameTime);
+
+        if (_counted >= _frames)
+        {
+            Report = string.Create(CultureInfo.InvariantCulture,
+                $"bench: bare sprites={_sprites} frames={_counted} frame_ms mean={Mean(_frameMs):0.000} p50={Pct(_frameMs, 0.5):0.000} " +
+                $"p95={Pct(_frameMs, 0.95):0.000} max={Pct(_frameMs, 1):0.000} draw_ms mean={Mean(_drawMs):0.000}");
+            Exit();
+        }
+    }
+
+    private static double Mean(double[] a)
+    {
+        double s = 0;
+        foreach (var v in a) s += v;
+        return a.Length == 0 ? 0 : s / a.Length;
+    }
+
+    private static double Pct(double[] a, double q)
+    {
+        var c = (double[])a.Clone();
+        Array.Sort(c);
+        return c.Length == 0 ? 0 : c[Math.Clamp((int)Math.Ceiling(q * c.Length) - 1, 0, c.Length - 1)];
+    }
+
+    protected override void UnloadContent()
+    {
+        _texture?.Dispose();
+        _batch?.Dispose();
+        base.UnloadContent();
+    }
+}

@@ -1,0 +1,42 @@
+using System.Globalization;
+
+namespace Quillex.Bench.Window;
+
+/// <summary>
+/// The floor under the game's window: a bare MonoGame window drawing N textured quads, timed per
+/// frame. Compare with the game's own window in its benchmark mode (Quillex --demo --bench-frames N).
+///   Quillex.Bench.Window [--sprites N] [--frames N] [--width W --height H]
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        int sprites = 250, frames = 600, width = 480, height = 800;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            int Number() => int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int v) && v > 0
+                ? v : throw new ArgumentException($"{args[i - 1]} needs a positive whole number");
+            try
+            {
+                switch (args[i])
+                {
+                    case "--sprites": sprites = Number(); break;
+                    case "--frames": frames = Number(); break;
+                    case "--width": width = Number(); break;
+                    case "--height": height = Number(); break;
+                    default: throw new ArgumentException($"unknown option '{args[i]}'");
+                }
+            }
+            catch (ArgumentException ex)
+            {
+                Console.Error.WriteLine("Quillex.Bench.Window: " + ex.Message);
+                return 2;
+            }
+        }
+        using var game = new BareSpriteWindow(sprites, frames, width, height);
+        game.Run();
+        Console.Out.WriteLine(game.Report);
+        return 0;
+    }
+}
