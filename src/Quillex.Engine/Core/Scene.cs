@@ -373,7 +373,8 @@ public sealed class Scene
         _drawItems.Clear();
         _drawSeq = 0;
         for (int i = 0; i < _roots.Count; i++) Collect(_roots[i]);
-        _drawItems.Sort(DrawItemComparer.Instance);
+        // Sorting with an IComparer makes a delegate on every call; the cached Comparison does not.
+        _drawItems.Sort(DrawItemComparer.Comparison);
         for (int i = 0; i < _drawItems.Count; i++) into.Add(_drawItems[i].Renderer);
     }
 
@@ -400,6 +401,7 @@ public sealed class Scene
     private sealed class DrawItemComparer : IComparer<DrawItem>
     {
         public static readonly DrawItemComparer Instance = new();
+        public static readonly Comparison<DrawItem> Comparison = Instance.Compare;
         public int Compare(DrawItem a, DrawItem b)
         {
             int c = a.Layer.CompareTo(b.Layer);
