@@ -1,6 +1,6 @@
 using Quillex.Engine;
 
-namespace Quillex.Game.Tests;
+namespace Quillex.Game.Tests.Shell;
 
 [Collection("Game")]
 public sealed class BridgeTests : IDisposable

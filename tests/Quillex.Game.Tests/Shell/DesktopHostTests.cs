@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Quillex.Engine;
 
-namespace Quillex.Game.Tests;
+namespace Quillex.Game.Tests.Shell;
 
 [Collection("Game")]
 public sealed class DesktopHostTests : IDisposable

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillex.Engine;
 
-namespace Quillex.Game.Tests;
+namespace Quillex.Game.Tests.Shell;
 
 [Collection("Game")]
 public sealed class GameControlTests : IDisposable

@@ -1,6 +1,6 @@
 using Quillex.Engine;
 
-namespace Quillex.Game.Tests;
+namespace Quillex.Game.Tests.Shell;
 
 /// <summary>Puts back every static the shell touches, so each test starts from a fresh process's state.</summary>
 internal static class ShellStatics
