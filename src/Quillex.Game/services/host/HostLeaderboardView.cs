@@ -15,6 +15,7 @@ public sealed class HostLeaderboardView : Component
     public const string DimmerPath = "images/windows/dimmer";
     public const string PanelPath = "images/board/panel";
     private const float RowPitch = 0.3f;
+    private const float PanelSize = 4.2f;
 
     private readonly List<string> _lines = new();
 
@@ -36,12 +37,20 @@ public sealed class HostLeaderboardView : Component
         var hit = root.AddComponent<BoxCollider2D>();
         hit.size = cam != null ? new Vector2(cam.ViewWidth, cam.ViewHeight) : new Vector2(4.8f, 8f);
 
+        // The panel picture is see-through; a second dimmer cut to its size keeps the rows readable.
+        var backing = new GameObject(scene, "Backing", root.transform);
+        backing.transform.localScale = new Vector3(PanelSize / 4.8f, PanelSize / 8f, 1f);
+        var backingSprite = backing.AddComponent<SpriteRenderer>();
+        backingSprite.sprite = scene.Resources.LoadPicture(DimmerPath);
+        backingSprite.sortingLayerName = "Overlay";
+        backingSprite.sortingOrder = 1;
+
         var panel = new GameObject(scene, "Panel", root.transform);
         panel.transform.localScale = new Vector3(0.86f, 0.86f, 1f);
         var panelSprite = panel.AddComponent<SpriteRenderer>();
         panelSprite.sprite = scene.Resources.LoadPicture(PanelPath);
         panelSprite.sortingLayerName = "Overlay";
-        panelSprite.sortingOrder = 1;
+        panelSprite.sortingOrder = 2;
 
         var view = root.AddComponent<HostLeaderboardView>();
         var font = scene.Resources.LoadFont(HostToastView.FontPath);
@@ -74,7 +83,7 @@ public sealed class HostLeaderboardView : Component
         t.lineHeight = height;
         t.align = align;
         t.sortingLayerName = "Overlay";
-        t.sortingOrder = 2;
+        t.sortingOrder = 3;
     }
 
     protected override void OnPointerUp(PointerEvent e) => Close();
