@@ -4,8 +4,10 @@ namespace Quillex.Engine;
 
 /// <summary>
 /// A bitmap font: one texture with a rectangle per character and the metrics to lay a line out.
-/// The metrics file is JSON: { "lineHeight": px, "baseline": px, "glyphs": { "65": { "x", "y", "w",
-/// "h", "xoff", "yoff", "adv" } } } with every number in texture pixels and keys the character codes.
+/// The metrics file is JSON: { "lineHeight": px, "baseline": px, "glyphs": [ { "c": 65, "x", "y", "w",
+/// "h", "xoff", "yoff", "adv" } ] } (or "glyphs" as an object keyed by the character codes), every
+/// number in texture pixels. "baseline" is the distance from a line's top to its baseline; a glyph's
+/// "xoff"/"yoff" go from the pen on the baseline to its rectangle's top-left, y down.
 /// </summary>
 public sealed class GlyphFont
 {
@@ -43,12 +45,19 @@ public sealed class GlyphFont
         var root = doc.RootElement;
         float Num(JsonElement e, string k) => e.TryGetProperty(k, out var v) ? v.GetSingle() : 0f;
         var font = new GlyphFont(texture, Num(root, "lineHeight"), Num(root, "baseline"));
-        foreach (var prop in root.GetProperty("glyphs").EnumerateObject())
+        var glyphs = root.GetProperty("glyphs");
+        Glyph Read(JsonElement e) => new(new RectF(Num(e, "x"), Num(e, "y"), Num(e, "w"), Num(e, "h")),
+            Num(e, "xoff"), Num(e, "yoff"), Num(e, "adv"));
+        if (glyphs.ValueKind == JsonValueKind.Array)
         {
-            var e = prop.Value;
-            int code = int.Parse(prop.Name, System.Globalization.CultureInfo.InvariantCulture);
-            font._glyphs[code] = new Glyph(new RectF(Num(e, "x"), Num(e, "y"), Num(e, "w"), Num(e, "h")),
-                Num(e, "xoff"), Num(e, "yoff"), Num(e, "adv"));
+            // The generator's form: a list of glyphs, each naming its character code in "c".
+            foreach (var e in glyphs.EnumerateArray())
+                font._glyphs[e.GetProperty("c").GetInt32()] = Read(e);
+        }
+        else
+        {
+            foreach (var prop in glyphs.EnumerateObject())
+                font._glyphs[int.Parse(prop.Name, System.Globalization.CultureInfo.InvariantCulture)] = Read(prop.Value);
         }
         if (font.LineHeight <= 0) throw new InvalidDataException("lineHeight must be positive");
         return font;
