@@ -123,7 +123,8 @@ public sealed class SceneDrawer : IDisposable
                 if (!font.TryGet(text[i], out var g) && !font.TryGet('?', out g)) continue;
                 if (g.Source.Width > 0 && g.Source.Height > 0)
                 {
-                    float left = pen + g.XOffset * k, top = lineTop - g.YOffset * k;
+                    // Offsets run from the pen on the baseline to the glyph's top-left, y down.
+                    float left = pen + g.XOffset * k, top = lineTop - (font.Baseline + g.YOffset) * k;
                     float right = left + g.Source.Width * k, bottom = top - g.Source.Height * k;
                     AddQuad(tex, r, left, right, top, bottom,
                         g.Source.X / tex.Width, g.Source.Y / tex.Height, g.Source.Right / tex.Width, g.Source.Bottom / tex.Height,

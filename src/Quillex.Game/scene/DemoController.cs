@@ -36,8 +36,14 @@ public sealed class DemoController : Component
         if (cam == null || _button == null || _lamp == null) return;
         var b = cam.WorldToScreenPoint(_button.transform.position);
         var l = cam.WorldToScreenPoint(_lamp.transform.position);
-        Trace.Write("demo", string.Create(CultureInfo.InvariantCulture,
-            $"ready button={b.X:0},{b.Y:0} lamp={l.X:0},{l.Y:0} viewport={scene.Viewport.X:0},{scene.Viewport.Y:0},{scene.Viewport.Width:0},{scene.Viewport.Height:0}"));
+        var line = string.Create(CultureInfo.InvariantCulture,
+            $"ready button={b.X:0},{b.Y:0} lamp={l.X:0},{l.Y:0} viewport={scene.Viewport.X:0},{scene.Viewport.Y:0},{scene.Viewport.Width:0},{scene.Viewport.Height:0}");
+        if (_counter != null)
+        {
+            var c = cam.WorldToScreenPoint(_counter.transform.position);
+            line += string.Create(CultureInfo.InvariantCulture, $" counter={c.X:0},{c.Y:0}");
+        }
+        Trace.Write("demo", line);
     }
 
     protected override void Update()

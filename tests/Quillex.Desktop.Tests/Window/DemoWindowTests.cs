@@ -9,7 +9,7 @@ namespace Quillex.Desktop.Tests.Window;
 public class DemoWindowTests
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(30);
-    private const string Ready = @"^demo: ready button=(\d+),(\d+) lamp=(\d+),(\d+) viewport=(\d+),(\d+),(\d+),(\d+)$";
+    private const string Ready = @"^demo: ready button=(\d+),(\d+) lamp=(\d+),(\d+) viewport=(\d+),(\d+),(\d+),(\d+)( counter=(\d+),(\d+))?$";
 
     private static (int X, int Y) Point(Match m, int group) => (int.Parse(m.Groups[group].Value), int.Parse(m.Groups[group + 1].Value));
 
@@ -51,6 +51,13 @@ public class DemoWindowTests
         var after = screen.Grab(window, tmp.File("after.xwd"));
         double lit = after.Brightness(lamp.X, lamp.Y, 6);
         Assert.True(lit > dim + 60, $"the lamp did not light: brightness {dim:0} before, {lit:0} after");
+        if (ready.Groups[9].Success)
+        {
+            // The click counter is text drawn from the glyph font: "clicks: 0" became "clicks: 2".
+            var counter = Point(ready, 10);
+            Assert.True(before.Difference(after, counter.X + 40, counter.Y, 14) > 20, "the counter's text did not change");
+            Assert.True(before.Difference(after, counter.X - 30, counter.Y, 14) < 2, "the unchanged part of the text moved");
+        }
 
         Assert.Equal(2, game.Trace.Count(l => l == "demo: button released"));
         // No sound device here: said once, and nothing went wrong besides.
@@ -70,6 +77,25 @@ public class DemoWindowTests
         screen.Run("xdotool", "windowfocus", "--sync", window);
         screen.Run("xdotool", "key", "--window", window, "Escape");
         game.WaitForTrace("^demo: escape$", Wait);
+    }
+
+    [WindowFact]
+    public void LosingAndRegainingTheWindowReachesTheSceneAsFocusNotifications()
+    {
+        using var tmp = new TempFolder();
+        using var screen = VirtualScreen.Start(1024, 900);
+        using var game = GameProcess.Start(screen, new[] { "--demo", "--trace", "--data-dir", tmp.File("data") },
+            new Dictionary<string, string> { ["ALSOFT_CONF"] = tmp.AudioConfig(null) });
+        game.WaitForTrace(Ready, Wait);
+        var window = screen.FindWindow("Quillex", Wait);
+        screen.Run("xdotool", "windowfocus", "--sync", window);
+        Thread.Sleep(300);
+        int gained = game.Trace.Count(l => l == "demo: focus gained");
+        screen.Run("xdotool", "windowunmap", "--sync", window);
+        game.WaitForTrace("^demo: focus lost$", Wait);
+        screen.Run("xdotool", "windowmap", "--sync", window);
+        screen.Run("xdotool", "windowfocus", "--sync", window);
+        game.WaitForTrace("^demo: focus gained$", Wait, occurrence: gained + 1);
     }
 
     [WindowFact]

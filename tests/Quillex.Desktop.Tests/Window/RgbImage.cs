@@ -39,6 +39,22 @@ public sealed class RgbImage
         return n == 0 ? 0 : sum / n;
     }
 
+    /// <summary>Mean difference per channel (0..255) between two pictures over a square around a point.</summary>
+    public double Difference(RgbImage other, int cx, int cy, int radius)
+    {
+        double sum = 0;
+        int n = 0;
+        for (int y = Math.Max(0, cy - radius); y <= Math.Min(Math.Min(Height, other.Height) - 1, cy + radius); y++)
+            for (int x = Math.Max(0, cx - radius); x <= Math.Min(Math.Min(Width, other.Width) - 1, cx + radius); x++)
+            {
+                var (r, g, b) = this[x, y];
+                var (r2, g2, b2) = other[x, y];
+                sum += (Math.Abs(r - r2) + Math.Abs(g - g2) + Math.Abs(b - b2)) / 3.0;
+                n++;
+            }
+        return n == 0 ? 0 : sum / n;
+    }
+
     /// <summary>How many different colours the picture has: a blank or a flat fill has one or two.</summary>
     public int DistinctColours()
     {
