@@ -19,11 +19,14 @@ public sealed class BareSpriteWindow : Game
     private readonly double[] _frameMs, _drawMs;
     private SpriteBatch _batch = null!;
     private Texture2D _texture = null!;
+    private Texture2D? _backdrop;
+    private readonly bool _withBackdrop;
     private long _last = -1;
     private int _seen, _counted;
 
-    public BareSpriteWindow(int sprites, int frames, int width, int height)
+    public BareSpriteWindow(int sprites, int frames, int width, int height, bool backdrop)
     {
+        _withBackdrop = backdrop;
         _sprites = sprites;
         _frames = frames;
         _graphics = new GraphicsDeviceManager(this)
@@ -63,6 +66,15 @@ public sealed class BareSpriteWindow : Game
             }
         _texture = new Texture2D(GraphicsDevice, size, size, false, SurfaceFormat.Color);
         _texture.SetData(px);
+        if (_withBackdrop)
+        {
+            var sky = new Color[960 * 1600];
+            for (int y = 0; y < 1600; y++)
+                for (int x = 0; x < 960; x++)
+                    sky[y * 960 + x] = new Color(20 + y / 20, 18 + x / 40, 70 + y / 40);
+            _backdrop = new Texture2D(GraphicsDevice, 960, 1600, false, SurfaceFormat.Color);
+            _backdrop.SetData(sky);
+        }
     }
 
     protected override void Update(GameTime gameTime)
@@ -89,6 +101,7 @@ public sealed class BareSpriteWindow : Game
 
         GraphicsDevice.Clear(new Color(12, 12, 16));
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        if (_backdrop != null) _batch.Draw(_backdrop, Vector2.Zero, null, Color.White, 0f, Vector2.Zero, 0.5f, SpriteEffects.None, 0f);
         var origin = new Vector2(56, 56);
         for (int i = 0; i < _sprites; i++)
             _batch.Draw(_texture, _pos[i], null, Color.White, i * 0.01f, origin, 0.5f, SpriteEffects.None, 0f);
@@ -99,7 +112,7 @@ public sealed class BareSpriteWindow : Game
         if (_counted >= _frames)
         {
             Report = string.Create(CultureInfo.InvariantCulture,
-                $"bench: bare sprites={_sprites} frames={_counted} frame_ms mean={Mean(_frameMs):0.000} p50={Pct(_frameMs, 0.5):0.000} " +
+                $"bench: bare sprites={_sprites}{(_backdrop != null ? " backdrop" : "")} frames={_counted} frame_ms mean={Mean(_frameMs):0.000} p50={Pct(_frameMs, 0.5):0.000} " +
                 $"p95={Pct(_frameMs, 0.95):0.000} max={Pct(_frameMs, 1):0.000} draw_ms mean={Mean(_drawMs):0.000}");
             Exit();
         }
@@ -122,6 +135,7 @@ public sealed class BareSpriteWindow : Game
     protected override void UnloadContent()
     {
         _texture?.Dispose();
+        _backdrop?.Dispose();
         _batch?.Dispose();
         base.UnloadContent();
     }

@@ -5,13 +5,15 @@ namespace Quillex.Bench.Window;
 /// <summary>
 /// The floor under the game's window: a bare MonoGame window drawing N textured quads, timed per
 /// frame. Compare with the game's own window in its benchmark mode (Quillex --demo --bench-frames N).
-///   Quillex.Bench.Window [--sprites N] [--frames N] [--width W --height H]
+///   Quillex.Bench.Window [--sprites N] [--frames N] [--width W --height H] [--backdrop]
+/// --backdrop first covers the window with a 960x1600 picture at half size, as the game's pages do.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         int sprites = 250, frames = 600, width = 480, height = 800;
+        bool backdrop = false;
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -25,6 +27,7 @@ public static class Program
                     case "--frames": frames = Number(); break;
                     case "--width": width = Number(); break;
                     case "--height": height = Number(); break;
+                    case "--backdrop": backdrop = true; break;
                     default: throw new ArgumentException($"unknown option '{args[i]}'");
                 }
             }
@@ -34,7 +37,7 @@ public static class Program
                 return 2;
             }
         }
-        using var game = new BareSpriteWindow(sprites, frames, width, height);
+        using var game = new BareSpriteWindow(sprites, frames, width, height, backdrop);
         game.Run();
         Console.Out.WriteLine(game.Report);
         return 0;
