@@ -63,9 +63,9 @@ public sealed class HostLeaderboardView : Component
             float y = top - 0.5f - (rank - 1) * RowPitch;
             string score = e.Score.ToString(CultureInfo.InvariantCulture);
             string date = e.Date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
-            view.AddText(font, rank.ToString(CultureInfo.InvariantCulture) + ".", -1.25f, y, 0.24f, TextAlign.Right);
-            view.AddText(font, score, 0.35f, y, 0.24f, TextAlign.Right);
-            view.AddText(font, date, 0.6f, y, 0.24f, TextAlign.Left);
+            view.AddText(font, rank.ToString(CultureInfo.InvariantCulture) + ".", -1.05f, y, 0.24f, TextAlign.Right);
+            view.AddText(font, score, 0.45f, y, 0.24f, TextAlign.Right);
+            view.AddText(font, date, 0.7f, y, 0.24f, TextAlign.Left);
             view._lines.Add($"{rank} {score} {date}");
         }
         if (rank == 0) view.AddText(font, "No scores yet", 0f, 0.3f, 0.26f, TextAlign.Center);
