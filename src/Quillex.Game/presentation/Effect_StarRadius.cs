@@ -23,7 +23,7 @@ public class Effect_StarRadius : Sprite
     public ParamTable? NameTable;
     public Star_Small? center;
 
-    public void init()
+    public new void init()
     {
         DalayTime = 0.03f;
         NameTable = new ParamTable();

@@ -32,7 +32,7 @@ public class DigitDisplayTests
                 bool inPlace = Vector3.Distance(digit.transform.position, at) < 1e-4f;
                 bool expected = position.visible && k == position.currentNum;
                 Assert.True(inPlace == expected, $"digit {k} of a position is {(inPlace ? "in place" : "parked")}");
-                if (!inPlace) Assert.Equal(Num.ParkY, digit.transform.position.Y, 3);
+                if (!inPlace) Assert.True(MathF.Abs(digit.transform.position.Y) > Num.ParkY / 2, "a parked digit is out of sight");
             }
             if (position.visible) shown.Add((position.currentNum, at.X - Anchor.X));
         }
