@@ -173,3 +173,43 @@ public class InputAndSpaceTests
         Assert.Equal(new[] { "board", "child", "piece", "top" }, list.Select(r => r.name));
     }
 }
+
+public class ResourceTests
+{
+    [Fact]
+    public void The_games_glyph_font_and_pictures_load_from_the_assets_folder()
+    {
+        var log = new EngineLog();
+        var root = Path.Combine(RepoRoot(), "assets");
+        var res = new ResourceLoader(root, log);
+
+        var font = res.LoadFont("images/fonts/ui");
+        var piece = res.LoadPicture("images/pieces/piece_0");
+
+        Assert.NotNull(font);
+        Assert.True(font!.TryGet('Q', out var q) && q.Advance > 0 && q.Source.Width > 0);
+        Assert.True(font.Measure("Quillex") > font.Measure("Q"));
+        Assert.NotNull(piece);
+        Assert.Equal(112, piece!.Texture.Width);
+        Assert.Equal(0.56f, piece.WorldWidth, 4);
+        Assert.Equal(0, log.ErrorCount);
+    }
+
+    [Fact]
+    public void A_missing_or_unsafe_path_answers_null_and_is_logged_once()
+    {
+        var log = new EngineLog();
+        var res = new ResourceLoader(Path.Combine(RepoRoot(), "assets"), log);
+        Assert.Null(res.LoadPicture("images/none"));
+        Assert.Null(res.LoadPicture("images/none"));
+        Assert.Null(res.LoadPicture("../README"));
+        Assert.Equal(2, log.ErrorCount);
+    }
+
+    private static string RepoRoot([System.Runtime.CompilerServices.CallerFilePath] string here = "")
+    {
+        for (var d = new DirectoryInfo(Path.GetDirectoryName(here)!); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Quillex.sln"))) return d.FullName;
+        throw new DirectoryNotFoundException("repository root");
+    }
+}
