@@ -162,6 +162,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             _watching = _watch.Start(_log);
         }
         if (_watch.TakeFullScreenRequest()) ToggleFullScreen();
+        FollowClientSize();
         if (!_watching) PollInput();
 
         UpdateViewport();
@@ -216,14 +217,24 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         try { _graphics.ApplyChanges(); }
         finally { _resizing = false; }
         UpdateViewport();
+        var (w, h) = ClientSize();
+        _log.Info($"window: {(_graphics.IsFullScreen ? "fullscreen" : "windowed")} {w}x{h}");
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)
     {
-        if (_resizing) return;
+        if (!_resizing) FollowClientSize();
+    }
+
+    // The back buffer follows the window's real client size: after a resize by the player, and also
+    // when a fullscreen request was not granted (no window manager), which would otherwise leave a
+    // screen-sized picture cropped into the old window.
+    private void FollowClientSize()
+    {
         var b = Window.ClientBounds;
         if (b.Width <= 0 || b.Height <= 0) return;
-        if (b.Width == _graphics.PreferredBackBufferWidth && b.Height == _graphics.PreferredBackBufferHeight) return;
+        var pp = GraphicsDevice.PresentationParameters;
+        if (b.Width == pp.BackBufferWidth && b.Height == pp.BackBufferHeight) return;
         _resizing = true;
         try
         {
@@ -233,6 +244,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         finally { _resizing = false; }
         if (_scene != null) UpdateViewport();
+        _log.Info($"window: client {b.Width}x{b.Height}");
     }
 
     private void PollInput()

@@ -80,6 +80,50 @@ public class DemoWindowTests
     }
 
     [WindowFact]
+    public void F11TogglesFullscreenAndBack()
+    {
+        using var tmp = new TempFolder();
+        using var screen = VirtualScreen.Start(1024, 900);
+        using var game = GameProcess.Start(screen, new[] { "--demo", "--trace", "--data-dir", tmp.File("data") },
+            new Dictionary<string, string> { ["ALSOFT_CONF"] = tmp.AudioConfig(null) });
+        game.WaitForTrace(Ready, Wait);
+        var window = screen.FindWindow("Quillex", Wait);
+        screen.Run("xdotool", "windowfocus", "--sync", window);
+        // Without a window manager the X window itself cannot grow; the program's side is what is checked.
+        screen.Run("xdotool", "key", "--window", window, "F11");
+        WaitForLog(game, "[info] window: fullscreen 1024x900");
+        screen.Run("xdotool", "key", "--window", window, "F11");
+        WaitForLog(game, "[info] window: windowed 480x800");
+    }
+
+    private static void WaitForLog(GameProcess game, string line)
+    {
+        var until = DateTime.UtcNow + Wait;
+        while (!game.Log.Contains(line))
+        {
+            if (DateTime.UtcNow > until || game.HasExited) Assert.Fail($"no log line '{line}':\n{string.Join('\n', game.Log)}");
+            Thread.Sleep(50);
+        }
+    }
+
+    [WindowFact]
+    public void TheGameItselfStartsAndShowsItsFirstPage()
+    {
+        using var tmp = new TempFolder();
+        using var screen = VirtualScreen.Start(1024, 900);
+        var shot = tmp.File("game.png");
+        using var game = GameProcess.Start(screen,
+            new[] { "--trace", "--fixed-step", "--seed", "1", "--screenshot-after", "1.5", shot, "--data-dir", tmp.File("data") },
+            new Dictionary<string, string> { ["ALSOFT_CONF"] = tmp.AudioConfig(null) });
+        GameProcess.WaitForFile(shot, Wait);
+        Assert.Contains(game.Log, l => l.Contains("showing the game scene"));
+        var picture = RgbImage.Load(screen, shot);
+        Assert.Equal((480, 800), (picture.Width, picture.Height));
+        Assert.True(picture.DistinctColours() > 500, "the game's first page shows next to nothing");
+        Assert.DoesNotContain(game.EngineLog, l => l.StartsWith("[error]"));
+    }
+
+    [WindowFact]
     public void LosingAndRegainingTheWindowReachesTheSceneAsFocusNotifications()
     {
         using var tmp = new TempFolder();
@@ -126,6 +170,28 @@ public class DemoWindowTests
         screen.Click(window, 40, 600);
         Thread.Sleep(500);
         Assert.Single(game.Trace, l => l == "demo: button released");
+    }
+
+    [WindowFact]
+    public void ResizingTheWindowLetterboxesThePictureAndPressesFollowIt()
+    {
+        using var tmp = new TempFolder();
+        using var screen = VirtualScreen.Start(1024, 1300);
+        using var game = GameProcess.Start(screen, new[] { "--demo", "--trace", "--data-dir", tmp.File("data") },
+            new Dictionary<string, string> { ["ALSOFT_CONF"] = tmp.AudioConfig(null) });
+        game.WaitForTrace(Ready, Wait);
+        var window = screen.FindWindow("Quillex", Wait);
+        screen.Run("xdotool", "windowsize", "--sync", window, "480", "1000");
+        Thread.Sleep(500);
+        var shot = screen.Grab(window, tmp.File("tall.xwd"));
+        Assert.Equal((480, 1000), (shot.Width, shot.Height));
+        // A tall window: bars above and below, the picture 100 pixels down.
+        Assert.Equal((12, 12, 16), shot[240, 50]);
+        Assert.Equal((12, 12, 16), shot[240, 950]);
+        Assert.NotEqual((12, 12, 16), shot[240, 150]);
+        // The button was at 240,600 of the picture; it is now 100 pixels lower in the window.
+        screen.Click(window, 240, 700);
+        game.WaitForTrace("^demo: button released$", Wait);
     }
 
     [WindowTheory]
