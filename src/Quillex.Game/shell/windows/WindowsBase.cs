@@ -1,0 +1,126 @@
+using System.Numerics;
+using Quillex.Engine;
+
+namespace Quillex.Game;
+
+/// <summary>
+/// The life every window shares. The page creates the window as its child, sets <see cref="Game"/>
+/// and calls <c>init</c>; the window animates in and then wires its buttons (<see cref="WindowsIn"/>),
+/// so presses during the entrance do nothing; a button starts the exit with a result text
+/// (<see cref="Hide"/>); when the exit has played the window hands that text to its page
+/// (<see cref="WindowsOut"/>), and the page disposes it.
+/// <para>
+/// Both hooks are reached by name, as the completion handlers of the entrance and exit tweens on
+/// the window's own object, so the tweening needs no reference to the window's class.
+/// </para>
+/// </summary>
+public class WindowsBase : AdapteInterface
+{
+    /// <summary>Grows from nothing and shrinks back.</summary>
+    public const int GrowStyle = 1;
+
+    /// <summary>Slides in from the right and out to the left.</summary>
+    public const int SlideStyle = 2;
+
+    public const float GrowTime = 0.4f;
+    public const float ShrinkTime = 0.4f;
+    public const float SlideInTime = 0.5f;
+    public const float SlideOutTime = 0.4f;
+    public const float SlideOutDelay = 0.1f;
+
+    public const string InHandler = "WindowsIn";
+    public const string OutHandler = "WindowsOut";
+
+    /// <summary>The page that opened the window; none after <see cref="Dispose"/>.</summary>
+    public PageInterface? Game;
+
+    /// <summary>Animation style: <see cref="GrowStyle"/> (the default) or <see cref="SlideStyle"/>; any other value never animates.</summary>
+    public int IOType = GrowStyle;
+
+    /// <summary>Follows the screen adaptation and starts the entrance.</summary>
+    public new void init()
+    {
+        // A wide screen raises the camera by clip_height; the window rises with it to stay centred.
+        MoveBy(gameObject, ScreenAdaptation.clip_height);
+        if (IOType == SlideStyle)
+        {
+            Tween.MoveFrom(gameObject, ParamTable.Of(
+                "x", GameConfig.Game_Width,
+                "easeType", "easeOutBack",
+                "time", SlideInTime,
+                "oncomplete", InHandler,
+                "oncompletetarget", gameObject));
+        }
+        else if (IOType == GrowStyle)
+        {
+            Tween.ScaleFrom(gameObject, ParamTable.Of(
+                "scale", Vector3.Zero,
+                "easeType", "easeOutBack",
+                "time", GrowTime,
+                "oncompletetarget", gameObject,
+                "oncomplete", InHandler));
+        }
+    }
+
+    /// <summary>The entrance has played: the window's own version wires its buttons.</summary>
+    public virtual void WindowsIn() { }
+
+    /// <summary>Starts the exit; <see cref="WindowsOut"/> receives <paramref name="Type"/> ("" when none) when it has played.</summary>
+    public void Hide(string? Type = null)
+    {
+        Type ??= "";
+        if (IOType == SlideStyle)
+        {
+            Tween.MoveTo(gameObject, ParamTable.Of(
+                "x", -GameConfig.Game_Width,
+                "easeType", "easeInBack",
+                "time", SlideOutTime,
+                "delay", SlideOutDelay,
+                "oncomplete", OutHandler,
+                "oncompletetarget", gameObject,
+                "oncompleteparams", Type));
+        }
+        else if (IOType == GrowStyle)
+        {
+            Tween.ScaleTo(gameObject, ParamTable.Of(
+                "scale", Vector3.Zero,
+                "easeType", "easeInBack",
+                "time", ShrinkTime,
+                "oncompleteparams", Type,
+                "oncompletetarget", gameObject,
+                "oncomplete", OutHandler));
+        }
+    }
+
+    /// <summary>The exit has played: the window's own version tells its page.</summary>
+    public virtual void WindowsOut(string Type) { }
+
+    /// <summary>Forgets the page and destroys the window with everything on it.</summary>
+    public new void Dispose()
+    {
+        Game = null;
+        base.Dispose();
+    }
+
+    /// <summary>
+    /// Hands a result to the page by the handler name the page answers to. The two page kinds are
+    /// unrelated classes and each window knows only which handler its page offers, so the result
+    /// travels as a named message like every other completion in the game.
+    /// </summary>
+    protected void TellPage(string handler, object? arg = null)
+    {
+        if (Game.IsAlive())
+        {
+            Game!.gameObject.SendMessage(handler, arg);
+            return;
+        }
+        scene.Log.Warning($"window '{gameObject.name}' has no page to hand '{handler}' to");
+    }
+
+    /// <summary>The press sound of the window's buttons, on the page's effect player.</summary>
+    protected void PlayBubble(float volume) => Game?.Control?.Sound?.PlaySound(GameConfig.BubbleClip, volume, 0f);
+
+    /// <summary>Listens to a button's release; a button the scene did not provide is skipped.</summary>
+    protected static void Wire(GameButton? button, Action handler) =>
+        button?.addEventListener(UEvent.EVENT_MOUSE_UP, handler);
+}
