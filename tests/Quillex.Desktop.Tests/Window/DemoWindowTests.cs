@@ -34,7 +34,7 @@ public class DemoWindowTests
         Assert.Equal((480, 800), (saved.Width, saved.Height));
         Assert.True(saved.DistinctColours() > 500, $"the saved picture has only {saved.DistinctColours()} colours");
 
-        var before = screen.Grab(window, tmp.File("before.xwd"));
+        var before = screen.GrabDrawn(window, tmp.File("before.xwd"), Wait);
         Assert.Equal((480, 800), (before.Width, before.Height));
         Assert.True(before.DistinctColours() > 500, "the window shows next to nothing");
         double dim = before.Brightness(lamp.X, lamp.Y, 6);
@@ -48,7 +48,7 @@ public class DemoWindowTests
 
         // The lamp's pop lasts 0.4 s; then it is lit.
         Thread.Sleep(800);
-        var after = screen.Grab(window, tmp.File("after.xwd"));
+        var after = screen.GrabWhen(window, tmp.File("after.xwd"), img => img.Brightness(lamp.X, lamp.Y, 6) > dim + 60, Wait);
         double lit = after.Brightness(lamp.X, lamp.Y, 6);
         Assert.True(lit > dim + 60, $"the lamp did not light: brightness {dim:0} before, {lit:0} after");
         if (ready.Groups[9].Success)
@@ -156,8 +156,7 @@ public class DemoWindowTests
         Assert.Equal((400, 600), button);
 
         var window = screen.FindWindow("Quillex", Wait);
-        Thread.Sleep(300);
-        var shot = screen.Grab(window, tmp.File("wide.xwd"));
+        var shot = screen.GrabDrawn(window, tmp.File("wide.xwd"), Wait);
         Assert.Equal((800, 800), (shot.Width, shot.Height));
         // The bars are the dark outside colour; the picture between them is not.
         Assert.Equal((12, 12, 16), shot[20, 400]);
@@ -182,8 +181,7 @@ public class DemoWindowTests
         game.WaitForTrace(Ready, Wait);
         var window = screen.FindWindow("Quillex", Wait);
         screen.Run("xdotool", "windowsize", "--sync", window, "480", "1000");
-        Thread.Sleep(500);
-        var shot = screen.Grab(window, tmp.File("tall.xwd"));
+        var shot = screen.GrabWhen(window, tmp.File("tall.xwd"), img => img.Height == 1000 && img[240, 50] == (12, 12, 16), Wait);
         Assert.Equal((480, 1000), (shot.Width, shot.Height));
         // A tall window: bars above and below, the picture 100 pixels down.
         Assert.Equal((12, 12, 16), shot[240, 50]);

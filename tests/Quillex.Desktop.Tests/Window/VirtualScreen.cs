@@ -113,6 +113,26 @@ public sealed class VirtualScreen : IDisposable
         return RgbImage.Load(this, path);
     }
 
+    /// <summary>
+    /// Grabs the window until the picture satisfies <paramref name="ready"/> (the program may not have
+    /// drawn the change yet on a busy machine) or the time is up; the last grab either way, so the
+    /// caller's assertions report what was actually on the screen.
+    /// </summary>
+    public RgbImage GrabWhen(string window, string path, Func<RgbImage, bool> ready, TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (true)
+        {
+            var image = Grab(window, path);
+            if (ready(image) || DateTime.UtcNow > until) return image;
+            Thread.Sleep(150);
+        }
+    }
+
+    /// <summary>A grab once the window shows a real picture (not the blank before the first frame).</summary>
+    public RgbImage GrabDrawn(string window, string path, TimeSpan timeout) =>
+        GrabWhen(window, path, img => img.DistinctColours() > 500, timeout);
+
     public void Dispose()
     {
         try { if (!_xvfb.HasExited) _xvfb.Kill(true); }
