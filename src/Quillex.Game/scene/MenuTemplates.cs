@@ -18,9 +18,9 @@ public static class MenuTemplates
     public const float FaceBookX = 428, FaceBookY = 52;
     public const float LogoX = 240, LogoY = 215;
 
-    /// <summary>Settings and sign-in windows the menu opens; set by the windows' own scene data.</summary>
-    public static Template? SettingsWindow;
-    public static Template? SignInWindow;
+    /// <summary>Settings and sign-in windows the menu opens (the windows' own scene data).</summary>
+    public static Template? SettingsWindow = WindowTemplates.Setwins_link;
+    public static Template? SignInWindow = WindowTemplates.SigninWin_Link;
 
     public static readonly Template MenuPage_link = new("MenuPage", Build);
 

@@ -12,12 +12,12 @@ public sealed class MenuPage : PageInterface
     public GameButton? RankButton;
     public GameButton? SetButton;
     public Template? Setwins_link;
-    public GameObject? Setwins_Obj;
+    public Setwins? Setwins_Obj;
     public BaseSpriteAnim? Rank_Anim;
     public BaseSpriteAnim? Set_Anim;
     public BaseSpriteAnim? Play_Anim;
     public Template? SigninWin_Link;
-    public GameObject? SignObj;
+    public SigninWin? SignObj;
     public GameButton? FeedBackBtn;
     public GameButton? FaceBookBtn;
 
@@ -71,13 +71,15 @@ public sealed class MenuPage : PageInterface
     {
         GameData.LogSign = true;
         if (SigninWin_Link == null) return;
-        SignObj = SigninWin_Link.Instantiate(transform);
+        SignObj = SigninWin_Link.Instantiate(transform).GetComponent<SigninWin>()!;
+        SignObj.Game = this;
+        SignObj.init();
         Trace.Write("window", "sign-in open");
     }
 
     public void CloseSignWins(string Type)
     {
-        if (SignObj.IsAlive()) SignObj!.Destroy();
+        if (SignObj.IsAlive()) SignObj!.Dispose();
         SignObj = null;
     }
 
@@ -101,7 +103,9 @@ public sealed class MenuPage : PageInterface
     {
         PlayBubble();
         if (SettingsOpen || Setwins_link == null) return;
-        Setwins_Obj = Setwins_link.Instantiate(transform);
+        Setwins_Obj = Setwins_link.Instantiate(transform).GetComponent<Setwins>()!;
+        Setwins_Obj.Game = this;
+        Setwins_Obj.init();
         Trace.Write("window", "settings open");
     }
 
@@ -114,7 +118,7 @@ public sealed class MenuPage : PageInterface
 
     public void ColseSet()
     {
-        if (Setwins_Obj.IsAlive()) Setwins_Obj!.Destroy();
+        if (Setwins_Obj.IsAlive()) Setwins_Obj!.Dispose();
         Setwins_Obj = null;
     }
 

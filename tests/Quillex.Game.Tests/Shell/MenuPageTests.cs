@@ -1,0 +1,160 @@
+using Quillex.Engine;
+
+namespace Quillex.Game.Tests.Shell;
+
+[Collection("Game")]
+public sealed class MenuPageTests : IDisposable
+{
+    private readonly GameHarness _h;
+    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("quillex-menu-");
+    private readonly List<string> _trace = new();
+
+    public MenuPageTests()
+    {
+        ShellStatics.Reset();
+        _h = new GameHarness(withCamera: false);
+        _h.Scene.DataDirectory = _dir.FullName;
+        _h.Scene.Trace.Enabled = true;
+        _h.Scene.Trace.Keep = _trace;
+    }
+
+    public void Dispose()
+    {
+        _h.Dispose();
+        ShellStatics.Reset();
+        _dir.Delete(recursive: true);
+    }
+
+    private GameControl Start()
+    {
+        GameScene.Build(_h.Scene, new GameOptions());
+        var control = _h.Scene.Find(GameScene.RootName)!.GetComponent<GameControl>()!;
+        control.Pages = new[] { MenuTemplates.MenuPage_link, MenuTemplates.MenuPage_link };
+        _h.Tick();
+        return control;
+    }
+
+    private MenuPage Menu(GameControl c) => c.CurGameView!.GetComponent<MenuPage>()!;
+
+    private int Bubbles => _h.Audio.OneShots.Count(s => s.Path == SoundFiles.Bubble);
+
+    private void Tap(GameObject obj)
+    {
+        var p = obj.transform.position;
+        _h.PressWorld(p.X, p.Y);
+        _h.Tick();
+        _h.ReleaseWorld(p.X, p.Y);
+        _h.Tick();
+    }
+
+    [Fact]
+    public void A_due_reward_opens_the_sign_in_window_with_the_page_as_its_owner_and_it_closes_back()
+    {
+        var menu = Menu(Start());
+        var win = Assert.IsType<SigninWin>(menu.SignObj);
+        Assert.Same(menu, win.Game);
+        Assert.Contains("window: sign-in open", _trace);
+
+        _h.Step(0.6f); // the entrance has played: its button is live
+        Tap(win.Close!.gameObject);
+        _h.Step(0.6f);
+        Assert.Null(menu.SignObj);
+        Assert.False(win.IsAlive());
+    }
+
+    [Fact]
+    public void The_settings_button_plays_its_sound_even_when_the_window_is_open_and_opens_one_window()
+    {
+        var menu = Menu(Start());
+        _h.Step(0.1f);
+        int before = Bubbles;
+        menu.SetHandle();
+        var win = Assert.IsType<Setwins>(menu.Setwins_Obj);
+        Assert.Same(menu, win.Game);
+        menu.SetHandle();
+        Assert.Same(win, menu.Setwins_Obj);
+        var windows = new List<Setwins>();
+        menu.gameObject.GetComponentsInChildren(windows, includeInactive: true);
+        Assert.Single(windows);
+        Assert.Equal(before + 2, Bubbles);
+    }
+
+    [Fact]
+    public void Play_and_leaderboard_are_ignored_without_a_sound_while_the_settings_window_is_open()
+    {
+        var control = Start();
+        var menu = Menu(control);
+        menu.SetHandle();
+        int before = Bubbles;
+        menu.PlayHandle();
+        menu.RankHandle();
+        menu.MoreHandle();
+        Assert.Equal(before, Bubbles);
+        Assert.Equal(1, GameControl.GAME_STATE);
+
+        menu.ColseSet();
+        Assert.Null(menu.Setwins_Obj);
+        menu.PlayHandle();
+        Assert.Equal(2, GameControl.GAME_STATE);
+        Assert.Equal(before + 1, Bubbles);
+    }
+
+    [Fact]
+    public void The_feedback_and_facebook_buttons_stay_live_while_the_settings_window_is_open()
+    {
+        var host = new RecordingHost();
+        var control = Start();
+        ((AndroidInterface)GameData.GameInterface!).activity = host;
+        var menu = Menu(control);
+        menu.SetHandle();
+        menu.FeedBackHandle();
+        menu.FaceBookHandle();
+        Assert.Equal(new[] { ("FeedBack", "qorv"), ("FaceBook", "qorv") }, host.Calls);
+    }
+
+    [Fact]
+    public void On_iphone_builds_feedback_and_facebook_only_play_the_press_sound()
+    {
+        var host = new RecordingHost();
+        var control = Start();
+        ((AndroidInterface)GameData.GameInterface!).activity = host;
+        GameData.Platform = GameConfig.IPHONE;
+        int before = Bubbles;
+        Menu(control).FeedBackHandle();
+        Menu(control).FaceBookHandle();
+        Assert.Empty(host.Calls);
+        Assert.Equal(before + 2, Bubbles);
+    }
+
+    [Fact]
+    public void Music_and_sound_switches_mute_and_unmute_the_players()
+    {
+        var control = Start();
+        var menu = Menu(control);
+        GameData.music = false;
+        menu.MusicSelectHandle();
+        Assert.True(control.Music!.Source!.mute);
+        GameData.music = true;
+        menu.MusicSelectHandle();
+        Assert.False(control.Music.Source!.mute);
+        GameData.sound = false;
+        menu.SoundSelectHandle();
+        Assert.True(control.Sound!.Source!.mute);
+    }
+
+    [Fact]
+    public void Leaving_the_menu_removes_the_play_listener_and_destroys_the_page_with_its_windows()
+    {
+        var control = Start();
+        var menu = Menu(control);
+        var play = menu.PlayButton!;
+        var sign = menu.SignObj!;
+        Assert.Equal(1, play.ListenerCount(UEvent.EVENT_MOUSE_UP));
+        control.GoToPage(2, null);
+        _h.Step(0.6f);
+        Assert.Equal(0, play.ListenerCount(UEvent.EVENT_MOUSE_UP));
+        Assert.False(menu.IsAlive());
+        Assert.False(sign.IsAlive());
+        Assert.Null(menu.Control);
+    }
+}
