@@ -1,0 +1,54 @@
+using System.Numerics;
+using Quillex.Engine;
+
+namespace Quillex.Game;
+
+/// <summary>
+/// Shakes an object's local scale around the scale it had when the shake began, by up to an
+/// amount per axis that dies down linearly, and ends exactly at that scale. The engine's tweening
+/// shakes positions only; the pieces also need the scale form (landing and selection wobbles).
+/// A new shake during a running one keeps the original rest scale, so wobbles never drift.
+/// </summary>
+public sealed class CandyScaleShake : Component
+{
+    private Vector3 _rest;
+    private Vector3 _amount;
+    private float _duration;
+    private double _start;
+    private bool _running;
+
+    public bool IsRunning => _running;
+
+    public static void Shake(GameObject target, Vector3 amount, float time)
+    {
+        var shaker = target.GetComponent<CandyScaleShake>() ?? target.AddComponent<CandyScaleShake>();
+        shaker.Begin(amount, time);
+    }
+
+    public void Begin(Vector3 amount, float time)
+    {
+        if (!_running) _rest = transform.localScale;
+        _amount = amount;
+        _duration = time;
+        _start = scene.TimeExact;
+        _running = true;
+    }
+
+    protected override void Update()
+    {
+        if (!_running) return;
+        float t = _duration <= 0f ? 1f : (float)((scene.TimeExact - _start) / _duration);
+        if (t >= 1f)
+        {
+            transform.localScale = _rest;
+            _running = false;
+            return;
+        }
+        float fall = 1f - t;
+        var rnd = scene.Random;
+        transform.localScale = new Vector3(
+            _rest.X + rnd.Range(-_amount.X, _amount.X) * fall,
+            _rest.Y + rnd.Range(-_amount.Y, _amount.Y) * fall,
+            _rest.Z + rnd.Range(-_amount.Z, _amount.Z) * fall);
+    }
+}
