@@ -74,7 +74,9 @@ public static class WindowTips
         Picture(scene, w.transform, "LevelLabel", "images/windows/label_tip_level", 0, -60, ButtonOrder);
         w.levelNum = Digits(scene, w.transform, "levelNum", FxDigits.TipLevelNum, 3, 0, -10);
         Picture(scene, w.transform, "TargetLabel", "images/windows/label_tip_target", 0, 45, ButtonOrder);
-        w.TargetNum = Digits(scene, w.transform, "TargetNum", FxDigits.MainNum2, 7, 0, 80);
+        // The target jumps in with a pulse rather than counting in steps of 5: at that rate even
+        // the first level's 850 would still be counting when the tip leaves two seconds later.
+        w.TargetNum = Digits(scene, w.transform, "TargetNum", FxDigits.MainNum2, 7, 0, 80, FxDigits.EffectKind.Pulsing);
         return w.gameObject;
     });
 
