@@ -62,11 +62,4 @@ public sealed class GlyphFont
         if (font.LineHeight <= 0) throw new InvalidDataException("lineHeight must be positive");
         return font;
     }
-
-    private void Add(int code, JsonElement e)
-    {
-        static float Num(JsonElement el, string k) => el.TryGetProperty(k, out var v) ? v.GetSingle() : 0f;
-        _glyphs[code] = new Glyph(new RectF(Num(e, "x"), Num(e, "y"), Num(e, "w"), Num(e, "h")),
-            Num(e, "xoff"), Num(e, "yoff"), Num(e, "adv"));
-    }
 }
