@@ -1,0 +1,281 @@
+using System.Numerics;
+using Quillex.Engine;
+
+namespace Quillex.Game;
+
+/// <summary>
+/// One piece on the board: its cell, its colour, its bomb kind, and how it looks and moves
+/// (drop-in, slide, refresh travel, selection marker and hop, hint pulse, bomb looks, shakes,
+/// pop and repaint). The board page owns it and keeps its indices equal to the cell that holds it.
+/// </summary>
+public class Candy : CandyBg
+{
+    public int rowIndex;
+    public int colIndex;
+
+    /// <summary>Colour 0 .. CandyTypes-1; -1 until one is drawn.</summary>
+    public int type = -1;
+
+    /// <summary>Popped or destroyed: joins no group, takes no touch, is never tweened again.</summary>
+    public bool Removed;
+
+    public MainPage? game;
+    public Template? FireBomb;
+    public Template? Direct_link;
+    public Template[] bgs = Array.Empty<Template>();
+    public GameObject? bg;
+    public GameObject? Bbg;
+    public bool selected;
+    public bool pressAble = true;
+    public int bonus;
+
+    /// <summary>Drawing-order counter shared by all pieces, so later pieces draw above earlier ones.</summary>
+    public static int baseSortId = 1;
+
+    public bool isHint;
+    public Template? SelectLink;
+    public GameObject? SelectObj;
+
+    // ---- touch ----
+
+    protected override void OnPointerDown(PointerEvent e)
+    {
+        if (Removed || !pressAble || game == null) return;
+        game.PressCandy(this, 1);
+    }
+
+    // ---- properties ----
+
+    public bool Select
+    {
+        get => selected;
+        set
+        {
+            selected = value;
+            if (value)
+            {
+                if (SelectObj == null && SelectLink != null)
+                {
+                    var at = bg != null ? bg.transform.position : transform.position;
+                    SelectObj = SelectLink.Instantiate(transform);
+                    SelectObj.transform.position = new Vector3(at.X, at.Y, 0f);
+                }
+                runAnim(1);
+            }
+            else if (SelectObj != null)
+            {
+                // The hop, if any, is left to finish by itself.
+                SelectObj.Destroy();
+                SelectObj = null;
+            }
+        }
+    }
+
+    public int Bonus
+    {
+        get => bonus;
+        set
+        {
+            bonus = value;
+            bool area = value == GameConfig.BombType;
+            bool row = value == GameConfig.RowBombType;
+            bool column = value == GameConfig.RowVBombType;
+            if (!area && !row && !column) return;
+            gameObject.name = "Fire" + rowIndex + "_" + colIndex;
+            var p = transform.position;
+            if (FireBomb != null)
+            {
+                var fuse = FireBomb.Instantiate(transform);
+                fuse.transform.position = new Vector3(p.X, p.Y + 0.26f, 0f);
+                var r = fuse.GetComponent<Renderer>();
+                if (r != null) r.sortingLayerName = "Effect";
+            }
+            if (area || Direct_link == null) return;
+            if (row)
+            {
+                AddArrow(new Vector3(p.X + 0.2f, p.Y, p.Z), 90f);
+                AddArrow(new Vector3(p.X - 0.2f, p.Y, p.Z), -90f);
+            }
+            else
+            {
+                AddArrow(new Vector3(p.X, p.Y - 0.2f, p.Z), 0f);
+                AddArrow(new Vector3(p.X, p.Y + 0.2f, p.Z), 180f);
+            }
+        }
+    }
+
+    private void AddArrow(Vector3 at, float turn)
+    {
+        var arrow = Direct_link!.Instantiate(transform);
+        arrow.transform.position = at;
+        arrow.transform.eulerAngles = new Vector3(0f, 0f, turn);
+    }
+
+    public bool IsBonus() => bonus > 0;
+
+    public bool PressAble
+    {
+        set => pressAble = value;
+    }
+
+    // ---- hint ----
+
+    public void ShowHint()
+    {
+        isHint = true;
+        runAnim(3);
+    }
+
+    public void HideHint()
+    {
+        isHint = false;
+        StopAnim();
+    }
+
+    // ---- colour ----
+
+    /// <summary>World position of the centre of a cell (design position of the cell, then to world units).</summary>
+    public static Vector3 CellWorld(int row, int col) => new(
+        CoordinateSystem.FlashXToCentredX(CellDesignX(col)) / 100f,
+        CoordinateSystem.FlashYToCentredY(CellDesignY(row)) / 100f,
+        0f);
+
+    public static float CellDesignX(int col) => GameConfig.gemWidth * col + GameConfig.xOff;
+
+    public static float CellDesignY(int row) => GameConfig.gemWidth * row + GameConfig.yOff;
+
+    public void addRandomBG()
+    {
+        if (bg != null) return;
+        int kinds = Math.Min(GameConfig.CandyTypes, bgs.Length);
+        if (kinds <= 0) return;
+        type = scene.Random.Range(0, kinds);
+        bg = bgs[type].Instantiate(transform);
+    }
+
+    /// <summary>Gives a piece that has no colour sprite yet a chosen colour (boards built from a layout).</summary>
+    internal void SetColour(int colour)
+    {
+        if (bg != null || colour < 0 || colour >= bgs.Length) return;
+        type = colour;
+        bg = bgs[colour].Instantiate(transform);
+    }
+
+    // ---- motion ----
+
+    public void delayUpdatePostion(float delay)
+    {
+        if (Removed) return;
+        addRandomBG();
+        baseSortId++;
+        var r = bg?.GetComponent<Renderer>();
+        if (r != null) r.sortingOrder = baseSortId;
+        float dx = CellDesignX(colIndex), dy = CellDesignY(rowIndex);
+        SetFlashPostion(dx, dy);
+        if (bg == null) return;
+        Tween.FadeFrom(bg, ParamTable.Of("alpha", 0f, "time", 0.4f, "delay", delay));
+        float fromY = CoordinateSystem.FlashYToCentredY(dy - 5f * GameConfig.gemWidth) / 100f;
+        Tween.MoveFrom(bg, ParamTable.Of(
+            "y", fromY, "time", 0.4f, "delay", delay,
+            "oncompletetarget", gameObject, "oncomplete", "MoveComplete"));
+    }
+
+    public void MoveComplete()
+    {
+        game?.PlaySound(GameConfig.LandClip, 1f, 0.1f);
+        if (bg != null) CandyScaleShake.Shake(bg, new Vector3(0f, 0.5f, 0f), 0.2f);
+    }
+
+    public void TweentoPosition()
+    {
+        if (Removed) return;
+        addRandomBG();
+        var to = CellWorld(rowIndex, colIndex);
+        Tween.MoveTo(gameObject, ParamTable.Of("x", to.X, "y", to.Y, "easeType", "easeOutBounce", "time", 0.4f));
+    }
+
+    public void updatePosition()
+    {
+        if (Removed) return;
+        addRandomBG();
+        var to = CellWorld(rowIndex, colIndex);
+        var p = transform.position;
+        transform.position = new Vector3(to.X, to.Y, p.Z);
+    }
+
+    public void SufferTo(int _row, int _col)
+    {
+        rowIndex = _row;
+        colIndex = _col;
+        var to = CellWorld(_row, _col);
+        Tween.MoveTo(gameObject, ParamTable.Of(
+            "x", to.X, "y", to.Y, "time", 1.0f, "delay", scene.Random.Range(0.1f, 0.5f),
+            "oncompletetarget", gameObject, "oncomplete", "SufferComplete"));
+    }
+
+    public void SufferComplete() => game?.SufferComplete(this);
+
+    public void ChangeBg(int Type)
+    {
+        if (Type >= GameConfig.CandyTypes || Type < 0 || Type >= bgs.Length) return;
+        type = Type;
+        var old = bg;
+        if (old != null)
+        {
+            Bbg = old;
+            Tween.ScaleTo(Bbg, ParamTable.Of(
+                "scale", Vector3.Zero, "easeType", "easeInBack", "time", 0.3f,
+                "oncompletetarget", gameObject, "oncomplete", "FadeBbgComplete"));
+        }
+        bg = bgs[Type].Instantiate(transform);
+        bg.transform.position = transform.position;
+        if (old != null)
+            Tween.ScaleFrom(bg, ParamTable.Of("scale", Vector3.Zero, "easeType", "easeInBack", "time", 0.3f));
+    }
+
+    public void FadeBbgComplete()
+    {
+        Bbg?.Destroy();
+        Bbg = null;
+    }
+
+    // ---- shakes ----
+
+    public void ShakeScale()
+    {
+        if (bg != null) CandyScaleShake.Shake(bg, new Vector3(0.15f, 0.15f, 0f), 0.5f);
+    }
+
+    public void ShakePosition()
+    {
+        if (bg != null) Tween.ShakePosition(bg, ParamTable.Of("amount", new Vector3(0.08f, 0.08f, 0f), "time", 0.5f));
+    }
+
+    public void ShakeComplete()
+    {
+        if (!Removed && selected) ShakeScale();
+    }
+
+    // ---- end of life ----
+
+    /// <summary>The pop: invisible at once, removed from play, but still in its cell until the removal settles.</summary>
+    public void Hide()
+    {
+        Removed = true;
+        Select = false;
+        if (isHint)
+        {
+            isHint = false;
+            StopAnim();
+        }
+        Tween.FadeTo(gameObject, ParamTable.Of("alpha", 0f, "time", 0f));
+    }
+
+    public new void Dispose()
+    {
+        Removed = true;
+        game = null;
+        bg?.Destroy();
+        base.Dispose();
+    }
+}

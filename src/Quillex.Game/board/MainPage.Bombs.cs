@@ -1,0 +1,168 @@
+using System.Collections;
+using System.Numerics;
+using Quillex.Engine;
+
+namespace Quillex.Game;
+
+// Bomb pieces: placing the award, the blast areas, popping a blast with its chain, the effects.
+public partial class MainPage
+{
+    private static readonly WaitForSeconds ChainGap = new(0.4f);
+
+    private static bool IsLivePlain(Candy? p) => p != null && !p.Removed && p.bonus <= 0;
+
+    public int GetCandyLeftNum()
+    {
+        int n = 0;
+        for (int r = 0; r < CandyArr.Count; r++)
+        {
+            var row = CandyArr[r];
+            for (int c = 0; c < row.Count; c++)
+                if (IsLivePlain(row[c])) n++;
+        }
+        return n;
+    }
+
+    public Candy? FindRandomPostion(int candyLeftNum)
+    {
+        int a = scene.Random.Range(0, candyLeftNum);
+        for (int r = 0; r < CandyArr.Count; r++)
+        {
+            var row = CandyArr[r];
+            for (int c = 0; c < row.Count; c++)
+            {
+                if (!IsLivePlain(row[c])) continue;
+                if (a == 0) return row[c];
+                a--;
+            }
+        }
+        return null;
+    }
+
+    public void AddBomb()
+    {
+        int n = GetCandyLeftNum();
+        if (n == 0) return;
+        var p = FindRandomPostion(n);
+        if (p != null) p.Bonus = GameConfig.BombType;
+    }
+
+    public void AddRowBomb(string Type)
+    {
+        int n = GetCandyLeftNum();
+        if (n == 0) return;
+        var p = FindRandomPostion(n);
+        if (p != null) p.Bonus = Type == "H" ? GameConfig.RowBombType : GameConfig.RowVBombType;
+    }
+
+    public Candy? CheckBouns()
+    {
+        for (int r = 0; r < CandyArr.Count; r++)
+        {
+            var row = CandyArr[r];
+            for (int c = 0; c < row.Count; c++)
+                if (row[c] != null && row[c]!.bonus > 0) return row[c];
+        }
+        return null;
+    }
+
+    /// <summary>Blasts the bomb piece <paramref name="c"/>, which has just popped.</summary>
+    public void DoBounsHandle(Candy c, int layer)
+    {
+        float dx = Candy.CellDesignX(c.colIndex), dy = Candy.CellDesignY(c.rowIndex);
+        if (c.bonus == GameConfig.BombType)
+        {
+            PlaySound(GameConfig.BombClip, 1f, 0f);
+            if (BombExplosion != null)
+            {
+                var fx = BombExplosion.Instantiate(null);
+                fx.transform.position = new Vector3(
+                    CoordinateSystem.FlashXToCentredX(dx) / 100f,
+                    CoordinateSystem.FlashYToCentredY(dy + 0.25f) / 100f, 0f);
+                fx.transform.eulerAngles = Vector3.Zero;
+                var r = fx.GetComponent<Renderer>() ?? fx.GetComponentInChildren<Renderer>(true);
+                if (r != null) r.sortingLayerName = "Effect";
+            }
+        }
+        else if (c.bonus == GameConfig.RowBombType)
+        {
+            PlaySound(GameConfig.RowBombClip, 1f, 0f);
+            ShowRowBombEffect(dx, dy, GameConfig.RowBombType);
+        }
+        else if (c.bonus == GameConfig.RowVBombType)
+        {
+            ShowRowBombEffect(dx, dy, GameConfig.RowVBombType);
+            PlaySound(GameConfig.RowBombClip, 1f, 0f);
+        }
+        _runningBlasts++;
+        StartCoroutine(RemoveBounsCandies(getRemoveTile(c.bonus, c.rowIndex, c.colIndex), layer), "RemoveBounsCandies");
+    }
+
+    /// <summary>The live pieces hit by a blast of kind <paramref name="bouns"/> at a cell, in popping order.</summary>
+    public List<Candy> getRemoveTile(int bouns, int rIndex, int cIndex)
+    {
+        var hit = new List<Candy>(GameConfig.COL_NUM);
+        if (bouns == GameConfig.BombType)
+        {
+            for (int i = 0; i + 1 < bombRemoveArray.Length; i += 2)
+                AddIfLive(hit, rIndex + bombRemoveArray[i], cIndex + bombRemoveArray[i + 1]);
+        }
+        else if (bouns == GameConfig.RowVBombType)
+        {
+            for (int r = GameConfig.ROW_NUM - 1; r >= 0; r--) AddIfLive(hit, r, cIndex);
+        }
+        else if (bouns == GameConfig.RowBombType)
+        {
+            for (int col = 0; col < GameConfig.COL_NUM; col++) AddIfLive(hit, rIndex, col);
+        }
+        return hit;
+    }
+
+    private void AddIfLive(List<Candy> into, int row, int col)
+    {
+        var p = GetCandy(row, col);
+        if (p != null && !p.Removed) into.Add(p);
+    }
+
+    /// <summary>
+    /// Pops one blast's pieces at once, each worth 5·(i + layer) + 5; a bomb among them blasts one
+    /// layer deeper and this blast waits 0.4 s before going on. The first-level blast hands the
+    /// popping back to the group when its list is done.
+    /// </summary>
+    public IEnumerator RemoveBounsCandies(List<Candy> candies, int layer)
+    {
+        for (int i = 0; i < candies.Count; i++)
+        {
+            var it = candies[i];
+            if (it == null || it.Removed) continue;
+            BonusRemoveAry.Add(it);
+            it.Hide();
+            ShowExplisionEffect(it.transform.position, it.type);
+            int s = 5 * (i + layer) + 5;
+            AddRunningScore(s);
+            FlyScore(it.transform.position, s);
+            if (it.IsBonus())
+            {
+                DoBounsHandle(it, layer + 1);
+                yield return ChainGap;
+            }
+        }
+        BlastEnded(layer);
+    }
+
+    public void ShowRowBombEffect(float x, float y, int Rtype)
+    {
+        if (Rtype == GameConfig.RowBombType)
+            ShowRowExp(1, 0f, (400f - y) / 100f);
+        else if (Rtype == GameConfig.RowVBombType)
+            ShowRowExp(2, (x - 240f) / 100f, -(400f - GameConfig.yOff / 3f) / 100f);
+    }
+
+    public void ShowRowExp(int Type, float xx, float yy)
+    {
+        if (RowBomb_link == null) return;
+        var obj = RowBomb_link.Instantiate(transform);
+        obj.transform.position = new Vector3(xx, yy, 0f);
+        obj.GetComponent<Effect_RowBomb>()?.init(Type);
+    }
+}

@@ -1,0 +1,466 @@
+using System.Collections;
+using System.Numerics;
+using Quillex.Engine;
+
+namespace Quillex.Game;
+
+// The life of the page and the cycle of levels: start of a game and of each level, the shown
+// numbers and the new-record badge, the end of a level with its bonus, the next level or game
+// over, pause and the way back to the menu.
+public partial class MainPage
+{
+    private static readonly WaitForSeconds EndPopGap = new(0.25f);
+    private static readonly WaitForSeconds BonusChunkGap = new(0.15f);
+
+    // ---- shown numbers ----
+
+    public int Level
+    {
+        get => level;
+        set
+        {
+            level = value;
+            LevelScript?.setNumber(value);
+        }
+    }
+
+    public int TargetScore
+    {
+        get => targetScore;
+        set
+        {
+            targetScore = value;
+            TargetScoreScript?.setNumber(value);
+        }
+    }
+
+    public int Score
+    {
+        get => score;
+        set
+        {
+            int old = score;
+            BeforeScore = old;
+            score = value;
+            int d = value - old;
+            int step = d >= 150 ? d / 25 : 6;
+            CurrentScoreScript?.TweenToNumber(d, ParamTable.Of("addNum", step));
+            if (highscore < score)
+            {
+                if (highscore == 0) newRecord = true;
+                else if (!newRecord) showNewRecord();
+                HighScore = score;
+            }
+        }
+    }
+
+    public int HighScore
+    {
+        get => highscore;
+        set
+        {
+            int old = highscore;
+            BeforeHighScore = old;
+            highscore = value;
+            int d = value - old;
+            int step = d >= 100 ? d / 25 : 4;
+            HighScoreScript?.TweenToNumber(d, ParamTable.Of("addNum", step));
+        }
+    }
+
+    // ---- opening the page and starting a game ----
+
+    public void OnInit(GameControl game, int PAGE_INDEX, ParamTable? Para)
+    {
+        if (init) return;
+        init = true;
+        PageName = "MainPage";
+        OnInit(game, PAGE_INDEX);
+        Control?.Music?.Pause();
+        initGame();
+        NextLevel();
+    }
+
+    protected override void Start()
+    {
+        // Once hidden, the shop button stays hidden for the life of the page.
+        if (ShopButtom != null && (GameData.earn_gem == 0 || !GameData.CheckEarnTime()))
+            ShopButtom.gameObject.SetActive(false);
+    }
+
+    public void initGame()
+    {
+        LevelScript?.init();
+        HighScoreScript?.init();
+        TargetScoreScript?.init();
+        CurrentScoreScript?.init();
+        GemNum?.init();
+        GemNum?.setNumber(GameConfig.GemsNum);
+        if (SelectTipObj == null && SelectTip_link != null)
+        {
+            SelectTipObj = SelectTip_link.Instantiate(transform).GetComponent<SelectTip>();
+            SelectTipObj?.init();
+        }
+        SufferTotalCount = 0;
+        Level = 0;
+        Score = 0;
+        GameConfig.CandyTypes = 5;
+        newRecord = false;
+        HighScore = GameData.getHighScore(GameData.scoreMode_Index);
+        FrushButtom?.addEventListener("mouse_up", FrushBoardHandle);
+        PauseButtom?.addEventListener("mouse_up", PauseHandle);
+        ShopButtom?.addEventListener("mouse_up", ShowShopWin);
+    }
+
+    /// <summary>The per-level state back to its start; shared by the next level and boards built from a layout.</summary>
+    internal void ResetLevelState()
+    {
+        SufferTotalCount = 0;
+        BounsType = 0;
+        CandyPressAble = false;
+        BonusBomb = false;
+        BonusPop = null;
+        MoveCandies = new List<Candy>();
+        endExps = new List<Candy>();
+        tempExplisons = new List<Candy>();
+        EndExpNum = 0;
+        ExplisionNum = 0;
+        isPaused = false;
+        _runningBlasts = 0;
+        _settleWhenBlastsEnd = false;
+    }
+
+    public void NextLevel()
+    {
+        ResetLevelState();
+        Level = level + 1;
+        if (level >= 6) GameConfig.CandyTypes = 6;
+        isGoal = false;
+        isOver = false;
+        GameStart = false;
+        Draging = false;
+        TargetScore = GameConfig.getTargetScore(level);
+        ShowLevelTip();
+        AddPaoZhu(0.1f, GameConfig.Firebomb1Clip);
+        AddPaoZhu(0.8f, GameConfig.Firebomb2Clip);
+        AddPaoZhu(1.5f, GameConfig.Firebomb3Clip);
+        AddPaoZhu(2.5f, GameConfig.Firebomb3Clip);
+        GameData.HideAd();
+        if (level >= 5)
+        {
+            var rnd = scene.Random;
+            if (rnd.Range(0, 10) <= 2)
+            {
+                if (rnd.Range(0, 10) <= 1) GameData.ShowInterstitial();
+                else if (rnd.Range(0, 10) <= 3) ShowPopUpRate(false);
+                else showTuijianApp(false);
+            }
+        }
+    }
+
+    // ---- level tip and the board build ----
+
+    public void ShowLevelTip()
+    {
+        LevelTipObj = LevelTip_link?.Instantiate(transform).GetComponent<TipScript>();
+        if (LevelTipObj == null)
+        {
+            // Without the tip there is nothing to wait for: build the board at once.
+            CloseLevelTip();
+            return;
+        }
+        LevelTipObj.IOType = 2;
+        LevelTipObj.Game = this;
+        LevelTipObj.init(level, targetScore);
+    }
+
+    public void CloseLevelTip()
+    {
+        LevelTipObj?.Dispose();
+        LevelTipObj = null;
+        CreateCandies();
+        CandyPressAble = true;
+        GameStart = true;
+        if (!checkGameEnd()) StartCoroutine(HintHandle(), "HintHandle");
+    }
+
+    public void CreateCandies()
+    {
+        CandyArr = new List<List<Candy?>>(GameConfig.ROW_NUM);
+        for (int r = 0; r < GameConfig.ROW_NUM; r++)
+        {
+            var row = new List<Candy?>(GameConfig.COL_NUM);
+            for (int c = 0; c < GameConfig.COL_NUM; c++)
+            {
+                var p = AddCandy(r, c);
+                if (p != null) p.gameObject.name = "Name" + r + "_" + c;
+                row.Add(p);
+            }
+            CandyArr.Add(row);
+        }
+    }
+
+    public Candy? AddCandy(int rowIndex, int columnIndex)
+    {
+        if (Candy_link == null) return null;
+        var p = Candy_link.Instantiate(transform).GetComponent<Candy>();
+        if (p == null) return null;
+        p.rowIndex = rowIndex;
+        p.colIndex = columnIndex;
+        p.delayUpdatePostion(delayTime * columnIndex + delayTime * (rowIndex * GameConfig.ROW_NUM));
+        p.game = this;
+        return p;
+    }
+
+    // ---- new-record badge ----
+
+    public void showNewRecord()
+    {
+        PlaySound(GameConfig.HighScoreClip, 1f, 0f);
+        newRecord = true;
+        if (record_link == null) return;
+        var badge = record_link.Instantiate(transform);
+        Tween.ScaleFrom(badge, ParamTable.Of(
+            "scale", new Vector3(0.1f, 0.1f, 0.1f), "easeType", "easeOutBack", "time", 0.6f,
+            "oncomplete", "ShowNewScordWindows", "oncompletetarget", gameObject, "oncompleteparams", badge));
+    }
+
+    public void ShowNewScordWindows(GameObject badge)
+    {
+        if (!badge.IsAlive()) return;
+        Tween.ScaleTo(badge, ParamTable.Of(
+            "scale", Vector3.Zero, "easeType", "easeInBack", "delay", 0.2f, "time", 0.6f,
+            "oncomplete", "CloseNewScordWindows", "oncompletetarget", gameObject, "oncompleteparams", badge));
+    }
+
+    public void CloseNewScordWindows(GameObject badge)
+    {
+        if (badge.IsAlive()) badge.Destroy();
+    }
+
+    // ---- end of a level ----
+
+    public void HandGameEnd()
+    {
+        isOver = true;
+        GameStart = false;
+        if (CheckBouns() != null) ShowBounsTime();
+        else StartCoroutine(ShowEndBombEffect(0f), "ShowEndBombEffect");
+    }
+
+    public void ShowBounsTime()
+    {
+        PlaySound(GameConfig.BounsTimeClip, 1f, 0f);
+        BounsTimeObj = BounsTime_link?.Instantiate(transform).GetComponent<BounsTime>();
+        if (BounsTimeObj == null)
+        {
+            // Without the window there is nothing to wait for.
+            CloseBounsTimesWins();
+            return;
+        }
+        BounsTimeObj.Game = this;
+        BounsTimeObj.init();
+    }
+
+    public void CloseBounsTimesWins()
+    {
+        BounsTimeObj?.Dispose();
+        BounsTimeObj = null;
+        var bomb = CheckBouns();
+        if (bomb != null) PressCandy(bomb, 2);
+    }
+
+    /// <summary>Counts the pieces left away (up to ten) and then pays the end bonus.</summary>
+    public IEnumerator ShowEndBombEffect(float waittime)
+    {
+        yield return new WaitForSeconds(waittime > 0f ? waittime : 0.1f);
+        var live = new List<Candy>();
+        for (int r = 0; r < CandyArr.Count; r++)
+        {
+            var row = CandyArr[r];
+            for (int c = 0; c < row.Count; c++)
+                if (row[c] != null && !row[c]!.Removed) live.Add(row[c]!);
+        }
+        if (live.Count == 0)
+        {
+            StartCoroutine(FlyBonuseScore(2000, 80), "FlyBonuseScore");
+            yield break;
+        }
+        endExps = live.GetRange(0, Math.Min(live.Count, 10));
+        EndExpNum = 0;
+        StartCoroutine(endExpHandler(), "endExpHandler");
+    }
+
+    public IEnumerator endExpHandler()
+    {
+        while (true)
+        {
+            EndExpNum++;
+            var p = endExps[EndExpNum - 1];
+            SetCandy(p.rowIndex, p.colIndex, null);
+            PlaySound(GameConfig.PopPieceClip, 1f, 0.06f);
+            ShowExplisionEffect(p.transform.position, p.type);
+            p.Dispose();
+            yield return EndPopGap;
+            if (EndExpNum >= endExps.Count)
+            {
+                EndExpOk();
+                yield break;
+            }
+        }
+    }
+
+    public void EndExpOk()
+    {
+        for (int r = 0; r < CandyArr.Count; r++)
+        {
+            var row = CandyArr[r];
+            for (int c = 0; c < row.Count; c++)
+            {
+                var p = row[c];
+                if (p == null) continue;
+                ShowExplisionEffect(p.transform.position, p.type);
+                row[c] = null;
+                p.Dispose();
+            }
+        }
+        if (EndExpNum > 9)
+        {
+            DisposeBonusPop();
+            return;
+        }
+        int b = getBonus(EndExpNum);
+        StartCoroutine(FlyBonuseScore(b, b / 25), "FlyBonuseScore");
+    }
+
+    /// <summary>Pays the bonus in random chunks, one every 0.15 s; the chunks always add up to the whole.</summary>
+    public IEnumerator FlyBonuseScore(int iBonus, int min)
+    {
+        var rnd = scene.Random;
+        while (true)
+        {
+            int r = rnd.Range(5, 30);
+            int chunk = rnd.Range(min, min + r);
+            int left = iBonus - chunk;
+            int remaining = Math.Max(left, 0);
+            int amount = left >= 0 ? chunk : iBonus;
+            if (amount > 0)
+            {
+                AddRunningScore(amount);
+                PlaySound(GameConfig.AddScoreClip, 1f, 0.2f);
+                var at = BonusPop != null ? BonusPop.transform.position : Vector3.Zero;
+                FlyBonusChunk(at.X + 0.5f, at.Y + 0.4f, amount);
+            }
+            if (remaining <= 0)
+            {
+                DisposeBonusPop();
+                yield break;
+            }
+            iBonus = remaining;
+            yield return BonusChunkGap;
+        }
+    }
+
+    private void FlyBonusChunk(float x, float y, int amount)
+    {
+        AddScore(amount);
+    }
+
+    // The bonus display reports back through SetNullBonusPop once it has shrunk away.
+    private void DisposeBonusPop()
+    {
+        SetNullBonusPop();
+    }
+
+    public void SetNullBonusPop()
+    {
+        if (PassTipObj != null)
+        {
+            PassTipObj.Dispose();
+            PassTipObj = null;
+        }
+        BonusPop = null;
+        StartCoroutine(CheckGame(), "CheckGame");
+    }
+
+    public IEnumerator CheckGame()
+    {
+        yield return new WaitForSeconds(1.2f);
+        GameData.saveHighSore(GameData.scoreMode_Index, score, true);
+        if (score > targetScore) NextLevel();
+        else ShowGameOverWindows();
+    }
+
+    public void showLevelComplete()
+    {
+        AddPaoZhu(0.1f, GameConfig.Firebomb1Clip);
+        AddPaoZhu(0.6f, GameConfig.Firebomb2Clip);
+        AddPaoZhu(1.2f, GameConfig.Firebomb3Clip);
+        if (PassTip_link != null)
+        {
+            PassTipObj = PassTip_link.Instantiate(transform).GetComponent<PassTip>();
+            PassTipObj?.init();
+        }
+        PlaySound(GameConfig.PassBeforeClip, 1f, 0f);
+        PlaySound(GameConfig.PassClip, 1f, 0f);
+    }
+
+    public void ShowGameOverWindows()
+    {
+        PlaySound(GameConfig.GameOverClip, 1f, 0f);
+        OverWinsObj = OverWins_link?.Instantiate(transform).GetComponent<OverWins>();
+        if (OverWinsObj != null)
+        {
+            OverWinsObj.Game = this;
+            OverWinsObj.init();
+        }
+        GameData.ShowAd();
+    }
+
+    // ---- pause and menu ----
+
+    public void PauseHandle()
+    {
+        if (isPaused || SelectPanObj != null) return;
+        PlaySound(GameConfig.BubbleClip, 1f, 0f);
+        isPaused = true;
+        PauseWinObj = PauseWins_link?.Instantiate(transform).GetComponent<PauseWins>();
+        if (PauseWinObj != null)
+        {
+            PauseWinObj.Game = this;
+            PauseWinObj.init(level);
+        }
+        GameData.ShowAd();
+    }
+
+    public void ClosePauseWin(string Type)
+    {
+        PauseWinObj?.Dispose();
+        PauseWinObj = null;
+        if (Type == "resume")
+        {
+            isPaused = false;
+            GameData.HideAd();
+        }
+        else if (Type == "menu")
+        {
+            Control?.BackToPage(PAGE_INDEX - 1, null);
+        }
+    }
+
+    public void MenuHandle() => Control?.BackToPage(PAGE_INDEX - 1, null);
+
+    public void ShowTxtTip(int Type)
+    {
+        var tip = TxtTip_link?.Instantiate(transform).GetComponent<TxtTip>();
+        if (tip == null) return;
+        tip.Game = this;
+        tip.init(Type);
+    }
+
+    public new void Dispose()
+    {
+        Control?.Music?.Resume();
+        base.Dispose();
+    }
+}

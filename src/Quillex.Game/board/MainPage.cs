@@ -1,0 +1,391 @@
+using System.Numerics;
+using Quillex.Engine;
+
+namespace Quillex.Game;
+
+/// <summary>
+/// The board page: the 9x9 grid of pieces and its rules (group search, the press rule, scoring,
+/// gravity and column closing, the end test), the removal sequence with bombs and banners, the
+/// level cycle, and the props. This file holds the page's state and the synchronous rules; the
+/// timed parts live in the other MainPage files.
+/// </summary>
+public partial class MainPage : PageInterface
+{
+    // ---- scene links (templates and the instances currently open) ----
+    public Template? TxtTip_link;
+    public Template? BounsTime_link;
+    public BounsTime? BounsTimeObj;
+    public GameScoreScript? LevelScript;
+    public GameScoreScript? HighScoreScript;
+    public GameScoreScript? TargetScoreScript;
+    public GameScoreScript? CurrentScoreScript;
+    public GameScoreScript? GemNum;
+    public Template? BonusScore_link;
+    public Template? PassTip_link;
+    public Template? SelectPan_link;
+    public Template? PauseWins_link;
+    public PauseWins? PauseWinObj;
+    public Template? Shop_link;
+    public Shop? ShopObj;
+    public Component? SelectPanObj;
+    public PassTip? PassTipObj;
+    public Template? OverWins_link;
+    public OverWins? OverWinsObj;
+    public Template? Candy_link;
+    public Template? SelectTip_link;
+    public Template? FlySmall;
+    public Template[] Exp = Array.Empty<Template>();
+    public Template? Paozhu_link;
+    public Template? BombExplosion;
+    public Template? RowBomb_link;
+    public SelectTip? SelectTipObj;
+    public Template? record_link;
+    public Template? EffectTip_link;
+    public Template? LevelTip_link;
+    public TipScript? LevelTipObj;
+
+    /// <summary>(row, column) offsets an area bomb hits: the row below, its own row, the row above.</summary>
+    public int[] bombRemoveArray = { 1, -1, 1, 0, 1, 1, 0, -1, 0, 0, 0, 1, -1, -1, -1, 0, -1, 1 };
+
+    // ---- game state ----
+    public int level;
+    public int score;
+    public int BeforeScore;
+    public int highscore;
+    public int BeforeHighScore;
+    public int targetScore;
+    public float delayTime = 0.02f;
+
+    /// <summary>The score including points still flying to the display; the target test reads this.</summary>
+    public int tmpSaveScore;
+
+    public int hint_x = -1;
+    public int hint_y = -1;
+    public bool newRecord;
+    public bool CandyPressAble;
+    public bool BonusBomb;
+    public int BounsType = 1;
+    // The end-of-level bonus display joins when its class exists.
+    public Component? BonusPop;
+    public List<Candy> MoveCandies = new();
+    public List<Candy> endExps = new();
+    public List<Candy> tempExplisons = new();
+    public List<List<Candy?>> CandyArr = new();
+    public List<Candy> BonusRemoveAry = new();
+    public int EndExpNum;
+    public int ExplisionNum;
+    public bool isGoal;
+    public bool isOver;
+    public bool isPaused;
+    public bool GameStart;
+    public bool Draging;
+    public int SufferTotalCount;
+    public int SufferCurCount;
+    public GameButton? FrushButtom;
+    public GameButton? PauseButtom;
+    public GameButton? ShopButtom;
+
+    // ---- grid ----
+
+    public Candy? GetCandy(int rowIndex, int colIndex)
+    {
+        if ((uint)rowIndex >= (uint)CandyArr.Count) return null;
+        var row = CandyArr[rowIndex];
+        return (uint)colIndex < (uint)row.Count ? row[colIndex] : null;
+    }
+
+    public void SetCandy(int rowIndex, int colIndex, Candy? g)
+    {
+        if ((uint)rowIndex >= (uint)CandyArr.Count) return;
+        var row = CandyArr[rowIndex];
+        if ((uint)colIndex < (uint)row.Count) row[colIndex] = g;
+    }
+
+    /// <summary>Makes the grid an empty 9x9 (the board build fills it cell by cell).</summary>
+    internal void NewEmptyGrid()
+    {
+        CandyArr = new List<List<Candy?>>(GameConfig.ROW_NUM);
+        for (int r = 0; r < GameConfig.ROW_NUM; r++)
+        {
+            var row = new List<Candy?>(GameConfig.COL_NUM);
+            for (int c = 0; c < GameConfig.COL_NUM; c++) row.Add(null);
+            CandyArr.Add(row);
+        }
+    }
+
+    // ---- group search ----
+
+    /// <summary>The group of <paramref name="c"/>: <paramref name="c"/> first, then in the order the search reached them.</summary>
+    public List<Candy> searchConnectable(Candy c)
+    {
+        var result = new List<Candy>(8);
+        searchConnectable(c, result);
+        return result;
+    }
+
+    /// <summary>
+    /// The group search into a caller's list. The open list is first-in first-out, so the order in
+    /// which pieces leave it is the order in which they entered it: the result list itself serves
+    /// as the open list, and "already in the open or result list" is one visited mark per cell.
+    /// </summary>
+    public void searchConnectable(Candy c, List<Candy> result)
+    {
+        result.Clear();
+        result.Add(c);
+        int rows = GameConfig.ROW_NUM, cols = GameConfig.COL_NUM;
+        if ((uint)c.rowIndex >= (uint)rows || (uint)c.colIndex >= (uint)cols) return;
+        Span<bool> seen = stackalloc bool[rows * cols];
+        seen[c.rowIndex * cols + c.colIndex] = true;
+        for (int i = 0; i < result.Count; i++)
+        {
+            var p = result[i];
+            int pr = p.rowIndex, pc = p.colIndex, t = p.type;
+            for (int col = pc + 1; col < cols; col++)
+                if (!Visit(pr, col, t, result, seen)) break;
+            for (int col = pc - 1; col >= 0; col--)
+                if (!Visit(pr, col, t, result, seen)) break;
+            for (int row = pr + 1; row < rows; row++)
+                if (!Visit(row, pc, t, result, seen)) break;
+            for (int row = pr - 1; row >= 0; row--)
+                if (!Visit(row, pc, t, result, seen)) break;
+        }
+    }
+
+    // One cell of a scan line: false stops the line; a matching piece not yet seen joins the list.
+    private bool Visit(int row, int col, int type, List<Candy> result, Span<bool> seen)
+    {
+        var q = GetCandy(row, col);
+        if (q == null || q.Removed || q.type != type) return false;
+        int key = row * GameConfig.COL_NUM + col;
+        if (!seen[key])
+        {
+            seen[key] = true;
+            result.Add(q);
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Whether the group of <paramref name="c"/> has two or more pieces. A scan line stops at its
+    /// first cell unless that cell holds a live piece of the same colour, so this is the same as
+    /// asking for such a piece next to <paramref name="c"/>; the end test runs it on every cell.
+    /// </summary>
+    internal bool HasPartner(Candy c)
+    {
+        int r = c.rowIndex, col = c.colIndex, t = c.type;
+        return Matches(r, col + 1, t) || Matches(r, col - 1, t) || Matches(r + 1, col, t) || Matches(r - 1, col, t);
+    }
+
+    private bool Matches(int row, int col, int type)
+    {
+        var q = GetCandy(row, col);
+        return q != null && !q.Removed && q.type == type;
+    }
+
+    // ---- the press rule ----
+
+    /// <summary>
+    /// A press on a piece. <paramref name="Type"/> 1 is a touch or the hammer; 2 is the detonation of
+    /// a bomb left on the board after the level has ended.
+    /// </summary>
+    public void PressCandy(Candy c, int Type)
+    {
+        if (c == null) return;
+        if (Type == 2 && isOver)
+        {
+            tempExplisons = new List<Candy> { c };
+            BeginRemoval();
+            return;
+        }
+        if (!GameStart || !CandyPressAble || ExplisionNum > 0 || isPaused) return;
+        // A touch reaches here only from a live piece; refusing a popped one keeps a stray call
+        // from popping it twice.
+        if (c.Removed) return;
+
+        var group = Draging ? new List<Candy>(1) { c } : searchConnectable(c);
+        if (group.Count >= 2 || Draging)
+        {
+            StopCoroutine("HintHandle");
+            bool confirming = false;
+            for (int i = 0; i < group.Count; i++)
+                if (group[i].selected) { confirming = true; break; }
+            RemoveHint();
+            if (!confirming && !Draging)
+            {
+                PlaySound(GameConfig.SelectClip, 1f, 0f);
+                UnSelectAll();
+                int n = 0;
+                for (int i = 0; i < group.Count; i++)
+                {
+                    group[i].Select = true;
+                    if (!group[i].Removed) n++;
+                }
+                if (n == 0) return;
+                int s = 0;
+                for (int k = 1; k <= n; k++) s += GetScoreOfNum(k);
+                SelectTipObj?.ShowIn(n, s);
+                return;
+            }
+            for (int i = 0; i < group.Count; i++)
+            {
+                group[i].pressAble = false;
+                tempExplisons.Add(group[i]);
+            }
+            BeginRemoval();
+            return;
+        }
+
+        PlaySound(GameConfig.ErrorClip, 1f, 0f);
+        UnSelectAll();
+        c.ShakePosition();
+    }
+
+    private void BeginRemoval()
+    {
+        CandyPressAble = false;
+        tmpSaveScore = score;
+        BonusRemoveAry = new List<Candy>();
+        BonusBomb = false;
+        BounsType = 0;
+        ExplisionNum = tempExplisons.Count;
+        StartCoroutine(DelayToExplision(), "DelayToExplision");
+    }
+
+    public void UnSelectAll()
+    {
+        for (int r = 0; r < CandyArr.Count; r++)
+        {
+            var row = CandyArr[r];
+            for (int c = 0; c < row.Count; c++)
+            {
+                var p = row[c];
+                if (p != null && p.selected) p.Select = false;
+            }
+        }
+    }
+
+    public void RemoveHint()
+    {
+        for (int r = 0; r < CandyArr.Count; r++)
+        {
+            var row = CandyArr[r];
+            for (int c = 0; c < row.Count; c++)
+            {
+                var p = row[c];
+                if (p == null || !p.isHint) continue;
+                p.isHint = false;
+                p.StopAnim();
+            }
+        }
+    }
+
+    // ---- scoring ----
+
+    /// <summary>Points of the NUM-th piece of a group: 5·n² − 5·(n−1)², that is 10·n − 5.</summary>
+    public int GetScoreOfNum(int NUM)
+    {
+        float a = 5f * NUM * NUM;
+        float b = 5f * (NUM - 1) * (NUM - 1);
+        return (int)MathF.Floor(a) - (int)MathF.Floor(b);
+    }
+
+    /// <summary>Points of a whole group of <paramref name="BombNum"/> pieces: 5·n².</summary>
+    public int GetScoreOfExp(int BombNum)
+    {
+        int s = 0;
+        for (int k = BombNum; k >= 1; k--) s += GetScoreOfNum(k);
+        return s;
+    }
+
+    public void AddScore(int score) => Score = Score + score;
+
+    // ---- gravity and column closing ----
+
+    public void affectAbove(Candy c)
+    {
+        int col = c.colIndex;
+        for (int r = c.rowIndex - 1; r >= 0; r--)
+        {
+            var p = GetCandy(r, col);
+            if (p == null) continue;
+            MoveCandies.Add(p);
+            p.rowIndex++;
+            SetCandy(r + 1, col, p);
+            SetCandy(r, col, null);
+        }
+    }
+
+    public void checkLeftMove()
+    {
+        int bottom = GameConfig.ROW_NUM - 1;
+        for (int col = 0; col < GameConfig.COL_NUM; col++)
+        {
+            if (GetCandy(bottom, col) != null) continue;
+            leftMove(col);
+            return;
+        }
+    }
+
+    public void leftMove(int tmpCol)
+    {
+        for (int r = 0; r < GameConfig.ROW_NUM; r++)
+        {
+            for (int col = tmpCol + 1; col < GameConfig.COL_NUM; col++)
+            {
+                var p = GetCandy(r, col);
+                if (p == null) continue;
+                MoveCandies.Add(p);
+                p.colIndex--;
+                SetCandy(r, col - 1, p);
+                SetCandy(r, col, null);
+            }
+        }
+    }
+
+    /// <summary>Empties the piece's cell, lets the pieces above fall and closes an emptied column.</summary>
+    internal void TakeOffBoard(Candy p)
+    {
+        SetCandy(p.rowIndex, p.colIndex, null);
+        affectAbove(p);
+        checkLeftMove();
+    }
+
+    // ---- end test ----
+
+    /// <summary>True when no group of two or more is left; otherwise records the hint cell.</summary>
+    public bool checkGameEnd()
+    {
+        for (int r = 0; r < CandyArr.Count; r++)
+        {
+            var row = CandyArr[r];
+            for (int c = 0; c < row.Count; c++)
+            {
+                var p = row[c];
+                if (p == null || !HasPartner(p)) continue;
+                hint_x = r;
+                hint_y = c;
+                return false;
+            }
+        }
+        return true;
+    }
+
+    public int GetLeftCandys()
+    {
+        int n = 0;
+        for (int r = 0; r < CandyArr.Count; r++)
+        {
+            var row = CandyArr[r];
+            for (int c = 0; c < row.Count; c++)
+                if (row[c] != null) n++;
+        }
+        return n;
+    }
+
+    public int getBonus(int leftNum) => 2000 - leftNum * leftNum * 40 / 2;
+
+    // ---- sound ----
+
+    /// <summary>Plays an effect through the controller's player; a page without a controller is silent.</summary>
+    public void PlaySound(int id, float v, float wait) => Control?.Sound?.PlaySound(id, v, wait);
+}
