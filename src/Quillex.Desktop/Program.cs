@@ -1,9 +1,8 @@
-using Quillex.Desktop;
-
 namespace Quillex.Desktop;
 
 public static class Program
 {
+    public const int ExitFailure = 1;
     public const int ExitBadArguments = 2;
 
     public static int Main(string[] args)
@@ -24,8 +23,19 @@ public static class Program
             Console.Out.WriteLine(CommandLine.Usage);
             return 0;
         }
-        using var game = new DesktopGame(options, Console.Out);
-        game.Run();
-        return 0;
+        try
+        {
+            using var game = new DesktopGame(options, Console.Out);
+            game.Run();
+            return 0;
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // The frame loop keeps going past errors in game code; what arrives here (no display, no
+            // OpenGL, a scene that cannot be built) ends the program, said plainly.
+            Console.Error.WriteLine($"Quillex: cannot run: {ex.GetType().Name}: {ex.Message}");
+            Console.Error.WriteLine(ex.StackTrace);
+            return ExitFailure;
+        }
     }
 }

@@ -92,3 +92,23 @@ public class CommandLineTests
             Assert.Contains(option, output.ToString());
     }
 }
+
+public class DesktopPathsTests
+{
+    [Fact]
+    public void AGivenDataDirectoryIsUsedAsAFullPath()
+    {
+        Assert.Equal(Path.GetFullPath("some/dir"), DesktopPaths.DataDirectory("some/dir"));
+        Assert.Equal(Quillex.Engine.SettingsStore.DefaultDataDirectory(), DesktopPaths.DataDirectory(null));
+        Assert.Equal(Quillex.Engine.SettingsStore.DefaultDataDirectory(), DesktopPaths.DataDirectory("  "));
+    }
+
+    [Fact]
+    public void TheDeviceIdIsStableAndGivesNothingAway()
+    {
+        var id = DesktopPaths.DeviceId();
+        Assert.Equal(id, DesktopPaths.DeviceId());
+        Assert.Matches("^[0-9a-f]{32}$", id);
+        Assert.DoesNotContain(Environment.UserName.ToLowerInvariant(), id);
+    }
+}

@@ -8,15 +8,9 @@ public static class DesktopPaths
 {
     public const string SettingsFileName = "settings.json";
 
-    /// <summary>The data directory: the one given, else $XDG_DATA_HOME/quillex, else ~/.local/share/quillex.</summary>
-    public static string DataDirectory(string? given)
-    {
-        if (!string.IsNullOrWhiteSpace(given)) return Path.GetFullPath(given);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "quillex");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "quillex");
-    }
+    /// <summary>The data directory: the one given, else the engine's default ($XDG_DATA_HOME/quillex, else ~/.local/share/quillex).</summary>
+    public static string DataDirectory(string? given) =>
+        string.IsNullOrWhiteSpace(given) ? Quillex.Engine.SettingsStore.DefaultDataDirectory() : Path.GetFullPath(given);
 
     /// <summary>
     /// One stable identifier per user and machine, without giving away either: a hash of the

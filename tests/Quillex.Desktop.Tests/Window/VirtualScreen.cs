@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Quillex.Desktop.Tests.Window;
 
@@ -133,11 +134,28 @@ public sealed class VirtualScreen : IDisposable
     public RgbImage GrabDrawn(string window, string path, TimeSpan timeout) =>
         GrabWhen(window, path, img => img.DistinctColours() > 500, timeout);
 
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
+
+    private const int SigTerm = 15;
+
     public void Dispose()
     {
-        try { if (!_xvfb.HasExited) _xvfb.Kill(true); }
+        try
+        {
+            // Asked to stop, Xvfb removes its socket and lock file; killed outright it leaves them behind.
+            if (!_xvfb.HasExited) SendSignal(_xvfb.Id, SigTerm);
+            if (!_xvfb.WaitForExit(5000)) _xvfb.Kill(true);
+        }
         catch (InvalidOperationException) { }
         _xvfb.WaitForExit(5000);
         _xvfb.Dispose();
+        var n = Display.TrimStart(':');
+        foreach (var leftover in new[] { $"/tmp/.X{n}-lock", $"/tmp/.X11-unix/X{n}" })
+        {
+            try { File.Delete(leftover); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
     }
 }
