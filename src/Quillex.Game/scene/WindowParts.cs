@@ -52,9 +52,10 @@ public static class WindowParts
     /// their window accept one click: a second press during the exit must not send a second result.
     /// </summary>
     public static GameButton Button(Scene scene, Transform parent, string name, string path, float dx, float dy,
-        bool closesWindow, int order = ButtonOrder)
+        bool closesWindow, float size = 1f, int order = ButtonOrder)
     {
         var sr = Picture(scene, parent, name, path, dx, dy, order);
+        sr.transform.localScale = new Vector3(size, size, 1f);
         var col = sr.gameObject.AddComponent<BoxCollider2D>();
         col.size = sr.sprite != null ? new Vector2(sr.sprite.WorldWidth, sr.sprite.WorldHeight) : new Vector2(1f, 0.6f);
         var button = sr.gameObject.AddComponent<GameButton>();
@@ -72,11 +73,11 @@ public static class WindowParts
 
     /// <summary>A digit display on the windows' layer, laid out around its own position.</summary>
     public static GameScoreScript Digits(Scene scene, Transform parent, string name, string set, int wei, float dx, float dy,
-        FxDigits.EffectKind effect = FxDigits.EffectKind.Counting, string align = "center")
+        FxDigits.EffectKind effect = FxDigits.EffectKind.Counting, string align = "center", float sale = 1f)
     {
         var obj = new GameObject(scene, name, parent);
         obj.transform.localPosition = Offset(dx, dy);
-        return FxDigits.AddDisplay(obj, set, wei, align, effect: effect, sortName: Layer, sortId: DigitOrder);
+        return FxDigits.AddDisplay(obj, set, wei, align, effect: effect, sortName: Layer, sortId: DigitOrder, sale: sale);
     }
 
     /// <summary>A picture whose pivot is not its centre (the text bubble's ends).</summary>

@@ -25,9 +25,10 @@ public static class WindowTemplates
     {
         var w = Root<OverWins>(scene, "OverWins");
         var panel = Panel(scene, w, "panel_gameover");
-        w.Again = Button(scene, panel, "Again", PanelPath + "btn_continue", 0, 40, closesWindow: true);
+        // Two buttons under the panel's message: a little smaller, so both stay on its light plate.
+        w.Again = Button(scene, panel, "Again", PanelPath + "btn_continue", 0, 18, closesWindow: true, size: 0.85f);
         // The leaderboard leaves the window open, so the button must stay pressable.
-        w.RankBtn = Button(scene, panel, "RankBtn", PanelPath + "btn_leaderboard", 0, 125, closesWindow: false);
+        w.RankBtn = Button(scene, panel, "RankBtn", PanelPath + "btn_leaderboard", 0, 88, closesWindow: false, size: 0.85f);
         return w.gameObject;
     });
 

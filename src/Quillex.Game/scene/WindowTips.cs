@@ -71,12 +71,14 @@ public static class WindowTips
         panel.sortingOrder = PanelOrder;
         var col = w.gameObject.AddComponent<BoxCollider2D>();
         col.size = panel.sprite != null ? new Vector2(panel.sprite.WorldWidth, panel.sprite.WorldHeight) : new Vector2(3.6f, 2.2f);
-        Picture(scene, w.transform, "LevelLabel", "images/windows/label_tip_level", 0, -60, ButtonOrder);
-        w.levelNum = Digits(scene, w.transform, "levelNum", FxDigits.TipLevelNum, 3, 0, -10);
-        Picture(scene, w.transform, "TargetLabel", "images/windows/label_tip_target", 0, 45, ButtonOrder);
+        // The level word and number share the panel's coloured band (design -85 to +6 from the
+        // centre), the target word and number its light lower part (+10 to +90).
+        Picture(scene, w.transform, "LevelLabel", "images/windows/label_tip_level", 0, -66, ButtonOrder);
+        w.levelNum = Digits(scene, w.transform, "levelNum", FxDigits.TipLevelNum, 3, 0, -23, sale: 0.7f);
+        Picture(scene, w.transform, "TargetLabel", "images/windows/label_tip_target", 0, 27, ButtonOrder);
         // The target jumps in with a pulse rather than counting in steps of 5: at that rate even
         // the first level's 850 would still be counting when the tip leaves two seconds later.
-        w.TargetNum = Digits(scene, w.transform, "TargetNum", FxDigits.MainNum2, 7, 0, 80, FxDigits.EffectKind.Pulsing);
+        w.TargetNum = Digits(scene, w.transform, "TargetNum", FxDigits.MainNum2, 7, 0, 66, FxDigits.EffectKind.Pulsing);
         return w.gameObject;
     });
 
