@@ -41,8 +41,8 @@ public static class GameScene
         return obj;
     });
 
-    /// <summary>The page templates in page-id order (menu, board); the board adds its own when it exists.</summary>
-    public static readonly List<Template> PageTemplates = new() { MenuTemplates.MenuPage_link };
+    /// <summary>The page templates in page-id order: page 1 the menu, page 2 the board.</summary>
+    public static readonly List<Template> PageTemplates = new() { MenuTemplates.MenuPage_link, BoardTemplates.MainPage_link };
 
     public static void Build(Scene scene, GameOptions options)
     {

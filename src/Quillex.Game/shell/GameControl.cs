@@ -168,6 +168,7 @@ public sealed class GameControl : Component
         if (PreGameView == null) return;
         var page = PreGameView.GetComponent<PageInterface>();
         if (page is MenuPage menu) menu.Dispose();
+        else if (page is MainPage board) board.Dispose();
         else if (page != null) page.Dispose();
         else PreGameView.Destroy();
         Trace.Write("page", $"disposed {PreGameView.name}");
@@ -180,6 +181,7 @@ public sealed class GameControl : Component
         var page = CurGameView.GetComponent<PageInterface>();
         Trace.Write("page", $"start {GAME_STATE} ({page?.GetType().Name ?? "no page"})");
         if (page is MenuPage menu) menu.OnInit(this, GAME_STATE, Para);
+        else if (page is MainPage board) board.OnInit(this, GAME_STATE, Para);
         else if (page != null) page.Dispose();
     }
 

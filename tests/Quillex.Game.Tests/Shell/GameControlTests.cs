@@ -111,6 +111,45 @@ public sealed class GameControlTests : IDisposable
     }
 
     [Fact]
+    public void The_scene_pages_are_the_menu_then_the_board()
+    {
+        GameScene.Build(_h.Scene, new GameOptions());
+        Assert.Equal(new[] { MenuTemplates.MenuPage_link, BoardTemplates.MainPage_link }, Control.Pages);
+    }
+
+    [Fact]
+    public void Menu_to_board_and_back_start_each_page_only_after_its_slide()
+    {
+        GameScene.Build(_h.Scene, new GameOptions());
+        var control = Control;
+        _h.Tick();
+        var menu = control.CurGameView!;
+
+        control.GoToPage(GameControl.MAIN_INDEX, null);
+        var board = control.CurGameView!.GetComponent<MainPage>()!;
+        Assert.Equal(4.8f, board.transform.position.X);
+        _h.Step(0.3f);
+        Assert.False(board.init);
+        Assert.True(menu.IsAlive());
+        _h.Step(0.25f);
+        Assert.True(board.init);
+        Assert.Equal(2, board.PAGE_INDEX);
+        Assert.False(menu.IsAlive());
+        Assert.Equal(0f, board.transform.position.X);
+
+        control.BackToPage(GameControl.MENU_INDEX, null);
+        var back = control.CurGameView!.GetComponent<MenuPage>()!;
+        Assert.Equal(-4.8f, back.transform.position.X);
+        _h.Step(0.3f);
+        Assert.False(back.init);
+        _h.Step(0.25f);
+        Assert.True(back.init);
+        Assert.False(board.IsAlive());
+        Assert.Equal(0f, CameraObj.transform.position.X);
+        Assert.Null(back.SignObj); // the reward of this run was granted at start
+    }
+
+    [Fact]
     public void Going_back_slides_towards_the_left()
     {
         var control = Start();
