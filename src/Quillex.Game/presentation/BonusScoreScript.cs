@@ -1,0 +1,39 @@
+using System.Numerics;
+using Quillex.Engine;
+
+namespace Quillex.Game;
+
+/// <summary>
+/// The end-of-level bonus figure: it pops in, shows the bonus as the leftover pieces go and as it
+/// is paid out, and shrinks away when the board is done with it.
+/// </summary>
+public class BonusScoreScript : Component
+{
+    public GameScoreScript? ScoreScript;
+    public MainPage? game;
+
+    public void init(int score, MainPage? game)
+    {
+        this.game = game;
+        ScoreScript?.init();
+        ScoreScript?.setNumber(score);
+        Tween.ScaleFrom(gameObject, ParamTable.Of("scale", Vector3.Zero, "easeType", "easeOutBack", "time", 0.3f));
+    }
+
+    public void setScore(int score) => ScoreScript?.setNumber(score);
+
+    /// <summary>Shrinks the figure away; the board hears of it only when it is gone.</summary>
+    public void Dispose()
+    {
+        Tween.ScaleTo(gameObject, ParamTable.Of("scale", Vector3.Zero, "easeType", "easeInBack", "time", 0.3f, "delay", 0.2f,
+            "oncompletetarget", gameObject, "oncomplete", "ScaleComplete"));
+    }
+
+    public void ScaleComplete()
+    {
+        var page = game;
+        game = null;
+        if (page.IsAlive()) page!.SetNullBonusPop();
+        gameObject.Destroy();
+    }
+}

@@ -1,0 +1,46 @@
+using Quillex.Engine;
+
+namespace Quillex.Game;
+
+/// <summary>
+/// The points of one popped piece on their way to the score: a small number that flies to the
+/// score display and pays its points into the board's score when it arrives, once.
+/// </summary>
+public class FlySmallScore : Component
+{
+    public MainPage? game;
+    public GameScoreScript? ScoreScript;
+    public int score;
+
+    public void init(float x, float y, int score, MainPage? game, string EaseType)
+    {
+        this.game = game;
+        this.score = score;
+        ScoreScript?.init();
+        ScoreScript?.setNumber(score);
+        float dx = x - GameConfig.ScoreX, dy = GameConfig.ScoreY - y;
+        float d = MathF.Sqrt(dx * dx + dy * dy);
+        // The key is spelt "EaseType" as the board always has; tween keys ignore letter case.
+        Tween.MoveTo(gameObject, ParamTable.Of(
+            "x", GameConfig.ScoreX,
+            "y", GameConfig.ScoreY,
+            "EaseType", EaseType,
+            "time", d / 12f + 0.08f,
+            "delay", 0.05f,
+            "oncompletetarget", gameObject,
+            "oncomplete", "MoveComplete"));
+    }
+
+    public void MoveComplete()
+    {
+        var page = game;
+        if (page.IsAlive()) page!.Score = score + page.Score;
+        Dispose();
+    }
+
+    public void Dispose()
+    {
+        game = null;
+        gameObject.Destroy();
+    }
+}
