@@ -33,16 +33,13 @@ public static class MenuTemplates
         Picture(scene, root.transform, "Background", "images/pages/background", 240, 400, "Background", 0);
         Picture(scene, root.transform, "Logo", "images/menu/logo", LogoX, LogoY, "UI", 0);
 
-        page.Play_Anim = Holder(scene, root.transform, "PlayHolder", PlayX, PlayY);
-        page.PlayButton = Button(scene, page.Play_Anim.transform, "PlayButton", "images/menu/btn_play", 1);
+        // Each animated button is a touch area with its picture as a child: the idle animation
+        // scales the picture (flat, z scale 0), which must not reach the touch area.
+        page.PlayButton = Button(scene, root.transform, "PlayButton", "images/menu/btn_play", PlayX, PlayY, out page.Play_Anim);
         // One press starts the slide; a second one during it must not start another switch.
         page.PlayButton.onceClick = true;
-
-        page.Rank_Anim = Holder(scene, root.transform, "RankHolder", RankX, RankY);
-        page.RankButton = Button(scene, page.Rank_Anim.transform, "RankButton", "images/menu/btn_leaderboard", 1);
-
-        page.Set_Anim = Holder(scene, root.transform, "SetHolder", SetX, SetY);
-        page.SetButton = Button(scene, page.Set_Anim.transform, "SetButton", "images/menu/btn_settings", 1);
+        page.RankButton = Button(scene, root.transform, "RankButton", "images/menu/btn_leaderboard", RankX, RankY, out page.Rank_Anim);
+        page.SetButton = Button(scene, root.transform, "SetButton", "images/menu/btn_settings", SetX, SetY, out page.Set_Anim);
 
         page.FeedBackBtn = Button(scene, root.transform, "FeedBackBtn", "images/menu/btn_feedback", 0);
         Place(page.FeedBackBtn.gameObject, FeedBackX, FeedBackY);
@@ -70,11 +67,22 @@ public static class MenuTemplates
         return sr;
     }
 
-    private static BaseSpriteAnim Holder(Scene scene, Transform parent, string name, float x, float y)
+    /// <summary>A sinking button whose picture, on a child, carries the idle animation.</summary>
+    private static GameButton Button(Scene scene, Transform parent, string name, string path, float x, float y, out BaseSpriteAnim anim)
     {
         var obj = new GameObject(scene, name, parent);
         Place(obj, x, y);
-        return obj.AddComponent<BaseSpriteAnim>();
+        var pic = new GameObject(scene, name + "Picture", obj.transform);
+        var sr = pic.AddComponent<SpriteRenderer>();
+        sr.sprite = scene.Resources.LoadPicture(path);
+        sr.sortingLayerName = "UI";
+        sr.sortingOrder = 1;
+        anim = pic.AddComponent<BaseSpriteAnim>();
+        var col = obj.AddComponent<BoxCollider2D>();
+        col.size = sr.sprite != null ? new Vector2(sr.sprite.WorldWidth, sr.sprite.WorldHeight) : new Vector2(0.8f, 0.8f);
+        var button = obj.AddComponent<GameButton>();
+        button.Anim_type = 1;
+        return button;
     }
 
     private static GameButton Button(Scene scene, Transform parent, string name, string path, int animType)

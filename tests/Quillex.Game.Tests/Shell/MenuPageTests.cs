@@ -60,6 +60,10 @@ public sealed class MenuPageTests : IDisposable
         _h.Step(0.6f);
         Assert.Null(menu.SignObj);
         Assert.False(win.IsAlive());
+
+        // The play button breathes all the while; its touch area must stay where it is.
+        Tap(menu.PlayButton!.gameObject);
+        Assert.Equal(2, GameControl.GAME_STATE);
     }
 
     [Fact]
