@@ -1,0 +1,49 @@
+using Quillex.Engine;
+using Quillex.Game;
+
+namespace Quillex.Bench.Board;
+
+/// <summary>A headless scene with the real assets and a board page built from a layout, as the game tests use.</summary>
+internal static class BoardBenchScene
+{
+    public const float Frame = 1f / 60f;
+
+    public static readonly string[] NoGroup =
+    {
+        "024130241", "130241302", "241302413", "302413024", "413024130",
+        "024130241", "130241302", "241302413", "302413024",
+    };
+
+    public static readonly string[] OneColour = Enumerable.Repeat("000000000", 9).ToArray();
+
+    public static (Scene Scene, MainPage Page) Build(string[] rows)
+    {
+        BaseEase.RegisterAll();
+        GameConfig.ResetForTests();
+        GameData.ResetForTests();
+        GameData.InitAry();
+        var log = new EngineLog();
+        var scene = new Scene(new SceneServices
+        {
+            Log = log,
+            Seed = 7,
+            Resources = new ResourceLoader(ResourceLoader.FindAssetRoot(), log),
+            Clock = new ManualLocalClock(new DateTime(2024, 3, 15, 10, 0, 0)),
+        });
+        scene.MakeCurrent();
+        var cam = scene.CreateObject("Main Camera").AddComponent<Camera>();
+        cam.orthographicSize = 4f;
+        cam.aspect = 0.6f;
+        var soundObj = scene.CreateObject("Sound");
+        soundObj.AddComponent<AudioSource>();
+        var sound = soundObj.AddComponent<SoundManage>();
+        sound.LoadClips(scene.Resources);
+        var controlObj = scene.CreateObject("Control");
+        controlObj.SetActive(false);
+        var control = controlObj.AddComponent<GameControl>();
+        control.Sound = sound;
+        var page = BoardDev.Build(scene, rows, control);
+        scene.Step(Frame);
+        return (scene, page);
+    }
+}

@@ -1,0 +1,58 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Quillex.Engine;
+using Quillex.Game;
+
+namespace Quillex.Bench.Board;
+
+/// <summary>
+/// Frame cost of the board page, headless. The heavy case removes a one-colour board of 81 pieces
+/// holding six bombs that chain into each other: pops, blasts, flying scores, pop effects, line
+/// blasts and fireworks all alive at once. One operation is one frame, averaged over the removal's
+/// first second. The idle case is a board waiting with its hint pulsing; it must allocate nothing.
+/// </summary>
+[MemoryDiagnoser]
+public class BoardFrameBench
+{
+    private const int HeavyFrames = 60;
+
+    private Scene _scene = null!;
+    private MainPage _page = null!;
+    private Scene _idle = null!;
+
+    [IterationSetup(Target = nameof(HeavyRemovalFrame))]
+    public void SetupHeavy()
+    {
+        (_scene, _page) = BoardBenchScene.Build(BoardBenchScene.OneColour);
+        _page.GetCandy(4, 4)!.Bonus = GameConfig.BombType;
+        _page.GetCandy(4, 5)!.Bonus = GameConfig.BombType;
+        _page.GetCandy(2, 2)!.Bonus = GameConfig.RowBombType;
+        _page.GetCandy(6, 6)!.Bonus = GameConfig.RowVBombType;
+        _page.GetCandy(1, 7)!.Bonus = GameConfig.BombType;
+        _page.GetCandy(7, 1)!.Bonus = GameConfig.RowBombType;
+        var corner = _page.GetCandy(8, 0)!;
+        _page.PressCandy(corner, 1);
+        _page.PressCandy(corner, 1);
+    }
+
+    [Benchmark(OperationsPerInvoke = HeavyFrames)]
+    [InvocationCount(1)]
+    [IterationCount(30)]
+    public void HeavyRemovalFrame()
+    {
+        for (int i = 0; i < HeavyFrames; i++) _scene.Step(BoardBenchScene.Frame);
+    }
+
+    [GlobalSetup(Target = nameof(IdleFrameWithHint))]
+    public void SetupIdle()
+    {
+        var rows = (string[])BoardBenchScene.NoGroup.Clone();
+        rows[0] = "024130211";
+        (_idle, _) = BoardBenchScene.Build(rows);
+        // Past the hint's three seconds, so the pair at the top right pulses.
+        for (int i = 0; i < 240; i++) _idle.Step(BoardBenchScene.Frame);
+    }
+
+    [Benchmark]
+    public void IdleFrameWithHint() => _idle.Step(BoardBenchScene.Frame);
+}
