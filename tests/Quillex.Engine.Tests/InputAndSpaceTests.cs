@@ -66,6 +66,19 @@ public class InputAndSpaceTests
     }
 
     [Fact]
+    public void A_collider_flattened_to_zero_depth_still_takes_presses_where_it_is_drawn()
+    {
+        var t = new TestScene();
+        var btn = Button("b", new Vector2(1, 1), "Default", 0);
+        btn.transform.localScale = new Vector3(1.2f, 0.8f, 0f);
+        var col = btn.GetComponent<BoxCollider2D>()!;
+        Assert.True(col.OverlapPoint(new Vector2(1.55f, 1.35f)));
+        Assert.False(col.OverlapPoint(new Vector2(1.65f, 1f)));
+        btn.transform.localScale = Vector3.Zero;
+        Assert.False(col.OverlapPoint(new Vector2(1, 1)));
+    }
+
+    [Fact]
     public void Quick_clicks_inside_one_frame_are_all_delivered()
     {
         var t = new TestScene();

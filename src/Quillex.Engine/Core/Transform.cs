@@ -119,8 +119,7 @@ public sealed class Transform
         set
         {
             if (parent == null) { localPosition = value; return; }
-            Matrix4x4.Invert(parent.localToWorldMatrix, out var inv);
-            localPosition = Vector3.Transform(value, inv);
+            localPosition = InverseTransform(parent.localToWorldMatrix, value);
         }
     }
 
@@ -157,10 +156,20 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, localToWorldMatrix);
 
-    public Vector3 InverseTransformPoint(Vector3 world)
+    public Vector3 InverseTransformPoint(Vector3 world) => InverseTransform(localToWorldMatrix, world);
+
+    /// <summary>
+    /// World to local through a matrix. Objects flattened to a zero z scale (the breathing idle
+    /// animation does that) have no 3D inverse, yet their picture plane is still fine: invert the
+    /// xy part alone then, keeping z as it is.
+    /// </summary>
+    private static Vector3 InverseTransform(Matrix4x4 m, Vector3 world)
     {
-        Matrix4x4.Invert(localToWorldMatrix, out var inv);
-        return Vector3.Transform(world, inv);
+        if (Matrix4x4.Invert(m, out var inv)) return Vector3.Transform(world, inv);
+        float det = m.M11 * m.M22 - m.M12 * m.M21;
+        if (MathF.Abs(det) < 1e-12f) return new Vector3(float.PositiveInfinity, float.PositiveInfinity, world.Z);
+        float dx = world.X - m.M41, dy = world.Y - m.M42;
+        return new Vector3((dx * m.M22 - dy * m.M21) / det, (dy * m.M11 - dx * m.M12) / det, world.Z);
     }
 
     public void Translate(Vector3 by) => position += by;
