@@ -70,13 +70,6 @@ public static class WindowTemplates
         return w.gameObject;
     });
 
-    /// <summary>Gives the menu page its two windows (its scene data looks them up when it is built).</summary>
-    public static void Install()
-    {
-        MenuTemplates.SettingsWindow = Setwins_link;
-        MenuTemplates.SignInWindow = SigninWin_Link;
-    }
-
     private static Transform Panel(Scene scene, Component window, string picture)
     {
         Dimmer(scene, window.transform);
