@@ -122,9 +122,7 @@ public class CandyBg : Sprite
         tmp_time = 0f;
     }
 
-    // The pulse is flat, so only x and y change: a zero depth scale would make the piece's touch
-    // area impossible to invert and a hinted piece could no longer be pressed.
-    private void SetPulse(float a) => transform.localScale = new Vector3(a, a, transform.localScale.Z);
+    private void SetPulse(float a) => transform.localScale = new Vector3(a, a, 0f);
 
     public void StopAnim()
     {

@@ -281,6 +281,8 @@ public partial class MainPage
             for (int c = 0; c < row.Count; c++)
                 if (row[c] != null && !row[c]!.Removed) live.Add(row[c]!);
         }
+        BonusPop = BonusScore_link?.Instantiate(transform).GetComponent<BonusScoreScript>();
+        BonusPop?.init(getBonus(0), this);
         if (live.Count == 0)
         {
             StartCoroutine(FlyBonuseScore(2000, 80), "FlyBonuseScore");
@@ -296,6 +298,7 @@ public partial class MainPage
         while (true)
         {
             EndExpNum++;
+            BonusPop?.setScore(getBonus(EndExpNum));
             var p = endExps[EndExpNum - 1];
             SetCandy(p.rowIndex, p.colIndex, null);
             PlaySound(GameConfig.PopPieceClip, 1f, 0.06f);
@@ -343,6 +346,7 @@ public partial class MainPage
             int chunk = rnd.Range(min, min + r);
             int left = iBonus - chunk;
             int remaining = Math.Max(left, 0);
+            BonusPop?.setScore(remaining);
             int amount = left >= 0 ? chunk : iBonus;
             if (amount > 0)
             {
@@ -363,13 +367,17 @@ public partial class MainPage
 
     private void FlyBonusChunk(float x, float y, int amount)
     {
-        AddScore(amount);
+        if (FlySmall == null) return;
+        var obj = FlySmall.Instantiate(transform);
+        obj.transform.position = new Vector3(x, y, 0f);
+        obj.GetComponent<FlySmallScore>()?.init(x, y, amount, this, "linear");
     }
 
     // The bonus display reports back through SetNullBonusPop once it has shrunk away.
     private void DisposeBonusPop()
     {
-        SetNullBonusPop();
+        if (BonusPop != null) BonusPop.Dispose();
+        else SetNullBonusPop();
     }
 
     public void SetNullBonusPop()

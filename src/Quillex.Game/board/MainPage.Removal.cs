@@ -219,6 +219,9 @@ public partial class MainPage
     /// <summary>A flying score of <paramref name="points"/> from a world point; it adds them to <see cref="Score"/> when it lands.</summary>
     internal void FlyScore(Vector3 from, int points)
     {
-        AddScore(points);
+        if (FlySmall == null) return;
+        var obj = FlySmall.Instantiate(transform);
+        obj.transform.position = new Vector3(from.X, from.Y + 0.25f, from.Z);
+        obj.GetComponent<FlySmallScore>()?.init(from.X, from.Y, points, this, "linear");
     }
 }

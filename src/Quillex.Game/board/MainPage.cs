@@ -27,7 +27,7 @@ public partial class MainPage : PageInterface
     public PauseWins? PauseWinObj;
     public Template? Shop_link;
     public Shop? ShopObj;
-    public Component? SelectPanObj;
+    public SelectPan? SelectPanObj;
     public PassTip? PassTipObj;
     public Template? OverWins_link;
     public OverWins? OverWinsObj;
@@ -65,8 +65,7 @@ public partial class MainPage : PageInterface
     public bool CandyPressAble;
     public bool BonusBomb;
     public int BounsType = 1;
-    // The end-of-level bonus display joins when its class exists.
-    public Component? BonusPop;
+    public BonusScoreScript? BonusPop;
     public List<Candy> MoveCandies = new();
     public List<Candy> endExps = new();
     public List<Candy> tempExplisons = new();

@@ -21,5 +21,8 @@ internal static class BoardLinks
         page.BounsTime_link = WindowTips.BounsTime_link;
         page.TxtTip_link = WindowTips.TxtTip_link;
         page.LevelTip_link = WindowTips.LevelTip_link;
+        page.SelectPan_link = WindowColourPanel.SelectPan_link;
+        page.FlySmall = FxScores.FlySmall_link;
+        page.BonusScore_link = FxScores.BonusScore_link;
     }
 }

@@ -1,0 +1,111 @@
+using Quillex.Engine;
+using Quillex.Game;
+
+namespace Quillex.Game.Tests.Board;
+
+[Collection("Game")]
+public sealed class GameConfigTests
+{
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(-3, 0)]
+    [InlineData(1, 850)]
+    [InlineData(2, 2550)]
+    [InlineData(3, 4250)]
+    [InlineData(4, 5950)]
+    [InlineData(5, 7650)]
+    [InlineData(6, 9350)]
+    [InlineData(7, 11900)]
+    [InlineData(8, 14450)]
+    [InlineData(9, 17000)]
+    [InlineData(10, 19550)]
+    [InlineData(18, 39950)]
+    [InlineData(19, 43350)]
+    [InlineData(20, 46750)]
+    [InlineData(42, 121550)]
+    [InlineData(43, 125800)]
+    [InlineData(100, 376550)]
+    public void TargetScores(int level, int target) => Assert.Equal(target, GameConfig.getTargetScore(level));
+
+    [Fact]
+    public void TargetIncrementsStepAtTheBandEdges()
+    {
+        // For k >= 1 the increment 850·(k+2) runs from level 6·2^k − 5 to 6·2^(k+1) − 6.
+        for (int k = 1; k <= 5; k++)
+        {
+            int first = 6 * (1 << k) - 5, last = 6 * (1 << (k + 1)) - 6;
+            Assert.Equal(850 * (k + 2), GameConfig.getTargetScore(first) - GameConfig.getTargetScore(first - 1));
+            Assert.Equal(850 * (k + 2), GameConfig.getTargetScore(last) - GameConfig.getTargetScore(last - 1));
+        }
+        Assert.Equal(1700, GameConfig.getTargetScore(6) - GameConfig.getTargetScore(5));
+    }
+
+    [Theory]
+    [InlineData(0, 2000)]
+    [InlineData(1, 1980)]
+    [InlineData(2, 1920)]
+    [InlineData(3, 1820)]
+    [InlineData(5, 1500)]
+    [InlineData(8, 720)]
+    [InlineData(9, 380)]
+    public void EndBonus(int left, int bonus)
+    {
+        using var b = new BoardFixture(BoardFixture.NoGroup);
+        Assert.Equal(bonus, b.Page.getBonus(left));
+    }
+
+    [Fact]
+    public void PiecePointsAndGroupPoints()
+    {
+        using var b = new BoardFixture(BoardFixture.NoGroup);
+        for (int n = 1; n <= 81; n++)
+        {
+            Assert.Equal(10 * n - 5, b.Page.GetScoreOfNum(n));
+            Assert.Equal(5 * n * n, b.Page.GetScoreOfExp(n));
+        }
+        Assert.Equal(0, b.Page.GetScoreOfExp(0));
+        Assert.Equal(0, b.Page.GetScoreOfExp(-2));
+    }
+
+    [Fact]
+    public void ResetPutsEveryChangedValueBack()
+    {
+        GameConfig.CandyTypes = 6;
+        GameConfig.yOff = 250f;
+        GameConfig.GemsNum = 40;
+        GameConfig.GemChange = true;
+        GameConfig.PassBeforeClip = 3;
+        GameConfig.ResetForTests();
+        Assert.Equal(5, GameConfig.CandyTypes);
+        Assert.Equal(347f, GameConfig.yOff);
+        Assert.Equal(0, GameConfig.GemsNum);
+        Assert.False(GameConfig.GemChange);
+        Assert.Equal(17, GameConfig.PassBeforeClip);
+        Assert.Equal(1, GameConfig.HighScoreClip);
+        Assert.Equal(4.8f, GameConfig.Game_Width);
+        Assert.Equal(8f, GameConfig.Game_Height);
+    }
+
+    [Fact]
+    public void ClockCountsThirtyDayMonthsAndNoYear()
+    {
+        var t = new DateTime(2024, 3, 15, 10, 20, 30);
+        Assert.Equal(30 + 60 * 20 + 3600 * 10 + 86400 * 15 + 2592000 * 3, publicMethods.GetTimes(t));
+        Assert.Equal(publicMethods.GetTimes(t), publicMethods.GetTimes(t.AddYears(3)));
+        using var h = new GameHarness(now: t);
+        Assert.Equal(publicMethods.GetTimes(t), publicMethods.GetTimes());
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(7)]
+    public void RandomArrayKeepsEveryItemAndEmptiesTheSource(int n)
+    {
+        using var h = new GameHarness();
+        var source = new List<int>(Enumerable.Range(0, n));
+        var shuffled = publicMethods.RandomArray(source);
+        Assert.Empty(source);
+        Assert.Equal(Enumerable.Range(0, n), shuffled.OrderBy(x => x));
+    }
+}
