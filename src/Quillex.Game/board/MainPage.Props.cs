@@ -4,25 +4,47 @@ using Quillex.Engine;
 
 namespace Quillex.Game;
 
-// Props bought with gems (hammer, colour pan, refresh), the shop and the gem earning around the
-// application's pause.
+/// <summary>
+/// The board page's props and gems: buying and refunding, the two drag tools' effect on a piece,
+/// the colour panel's result, the refresh shuffle, the shop window and the gems earned by a visit
+/// to the promoted page while the game is in the background.
+/// </summary>
 public partial class MainPage
 {
-    /// <summary>Gem price of a prop by name; -1 for a name that has none.</summary>
-    public static int PriceOf(string Name) => Name switch
-    {
-        "ColorPan" => GameConfig.Color_UseNum,
-        "Humber" => GameConfig.Humber_UseNum,
-        "Frush" => GameConfig.Frush_UseNum,
-        _ => -1,
-    };
+    public const string NotEnoughGemsMessage = "Diamonds is not enough";
 
-    /// <summary>Tries to buy one use of a prop; opens the shop when the gems run short.</summary>
+    /// <summary>The shop's offer pays only when the player stayed away longer than this (clock seconds).</summary>
+    public const float EarnAwaySeconds = 15f;
+
+    /// <summary>Half the side of the square around a piece that a released tool hits (world units).</summary>
+    public const float ToolHitHalfSize = 0.25f;
+
+    public const float RefreshWait = 0.4f;
+    public const float FreeRefreshWait = 1.2f;
+
+    private const string HintSequence = "HintHandle";
+    private const string RefreshSequence = "reflash";
+
+    // The clock value at the pause, exact: a float holds today's clock values only to a second or
+    // two, enough to turn a 16-second visit into 14 late in the year.
+    private int _leftAtClock;
+
+    // A tool's strike holds presses on pieces; what it held is given back when the tool acts.
+    private bool _toolHold;
+    private bool _toolHeldPressAble;
+
+    // ---- buying ----
+
+    /// <summary>
+    /// Buys one use of the prop <paramref name="Name"/>: false while the board takes no props, for a
+    /// name without a price, and when the gems do not reach the price (the shop opens then).
+    /// </summary>
     public bool CanyDrag(string Name)
     {
-        if (isOver || !GameStart || !CandyPressAble || ExplisionNum > 0 || isPaused) return false;
-        int price = PriceOf(Name);
-        if (price < 0) return false;
+        if (!AcceptsProps()) return false;
+        // One tool at a time: a second purchase while one is out would be paid for and then refused.
+        if (Draging) return false;
+        if (!PropPrices.TryGetPrice(Name, out int price)) return false;
         if (GameConfig.GemsNum < price)
         {
             ShowShopWin();
@@ -30,127 +52,199 @@ public partial class MainPage
         }
         GameConfig.GemsNum -= price;
         SaveGemNum();
-        GemNum?.TweenToNumber(GameConfig.GemsNum, null);
+        ShowGems();
+        if (Trace.Enabled) Trace.Write("props", $"bought {Name}, gems {GameConfig.GemsNum}");
         return true;
     }
 
+    /// <summary>Gives back the price of <paramref name="Name"/>.</summary>
     public void ResumeGemsNum(string Name)
     {
-        int price = PriceOf(Name);
-        if (price < 0) return;
+        if (!PropPrices.TryGetPrice(Name, out int price)) return;
         GameConfig.GemsNum += price;
         SaveGemNum();
-        GemNum?.TweenToNumber(GameConfig.GemsNum, null);
+        ShowGems();
+        if (Trace.Enabled) Trace.Write("props", $"refunded {Name}, gems {GameConfig.GemsNum}");
     }
 
-    public void SaveGemNum() => GameData.SaveIntPrefs("GemNum", GameConfig.GemsNum);
+    /// <summary>Stores the gem count. A purchase is no cloud-save change, so the change mark is left alone.</summary>
+    public void SaveGemNum() => GameData.SaveGemNum(false);
+
+    private void ShowGems()
+    {
+        if (GemNum.IsAlive()) GemNum!.TweenToNumber(GameConfig.GemsNum, null);
+    }
+
+    /// <summary>The board is in play, between removals, with no window over it.</summary>
+    private bool AcceptsProps() =>
+        !isOver && GameStart && CandyPressAble && ExplisionNum <= 0 && !isPaused;
+
+    // ---- the drag tools ----
 
     public void DragDown() => Draging = true;
 
     public void DragUp() => Draging = false;
 
-    /// <summary>The piece whose 0.5-unit square (a little smaller than a cell) holds the point.</summary>
+    /// <summary>
+    /// The piece under a world point: the first, in row order, whose square of 0.5 world units
+    /// (open bounds) holds the point. The squares are a little smaller than a cell, so a point on
+    /// the gap between pieces finds none.
+    /// </summary>
     public Candy? GetCandyByPostion(Vector3 p)
     {
-        for (int r = 0; r < CandyArr.Count; r++)
+        for (int r = 0; r < GameConfig.ROW_NUM; r++)
         {
-            var row = CandyArr[r];
-            for (int c = 0; c < row.Count; c++)
+            for (int col = 0; col < GameConfig.COL_NUM; col++)
             {
-                var q = row[c];
-                if (q == null) continue;
-                var at = q.transform.position;
-                if (at.X - 0.25f < p.X && p.X < at.X + 0.25f && at.Y - 0.25f < p.Y && p.Y < at.Y + 0.25f) return q;
+                var c = GetCandy(r, col);
+                if (c == null || !c.IsAlive()) continue;
+                var at = c.transform.position;
+                if (at.X - ToolHitHalfSize < p.X && p.X < at.X + ToolHitHalfSize
+                    && at.Y - ToolHitHalfSize < p.Y && p.Y < at.Y + ToolHitHalfSize)
+                    return c;
             }
         }
         return null;
     }
 
+    /// <summary>Called by a tool whose strike is under way: no press on a piece until it lands.</summary>
+    public void HoldPressesForTool()
+    {
+        if (_toolHold) return;
+        _toolHold = true;
+        _toolHeldPressAble = CandyPressAble;
+        CandyPressAble = false;
+    }
+
+    public void ReleasePressesForTool()
+    {
+        if (!_toolHold) return;
+        _toolHold = false;
+        CandyPressAble = _toolHeldPressAble;
+    }
+
+    /// <summary>Whether a tool released over <paramref name="c"/> can still act on it now.</summary>
+    public bool CanApplyTool(Candy? c) =>
+        c != null && c.IsAlive() && !c.Removed && GetCandy(c.rowIndex, c.colIndex) == c
+        && AcceptsProps() && SelectPanObj == null;
+
+    /// <summary>A dragged tool released over a piece.</summary>
     public void DragToolToCandy(Candy? c, string Name)
     {
         if (c == null) return;
-        if (Name == "ColorPan")
+        if (Trace.Enabled) Trace.Write("props", $"{Name} on piece {c.rowIndex}_{c.colIndex}");
+        switch (Name)
         {
-            StopCoroutine("HintHandle");
-            UnSelectAll();
-            RemoveHint();
-            CandyPressAble = false;
-            // The colour panel joins when its class exists; until then the pan gives its gem back.
-            CangeColorEnd(false);
-        }
-        else if (Name == "Humber")
-        {
-            PressCandy(c, 1);
+            case PropPrices.ColorPan:
+                StopCoroutine(HintSequence);
+                UnSelectAll();
+                RemoveHint();
+                CandyPressAble = false;
+                var panelObj = SelectPan_link?.Instantiate(transform);
+                var panel = panelObj?.GetComponent<SelectPan>();
+                if (panel == null)
+                {
+                    // Nothing to choose with: the pan gives up as if the panel had been closed.
+                    panelObj?.Destroy();
+                    scene.Log.Error("the board page has no colour panel to open");
+                    ResumeGemsNum(PropPrices.ColorPan);
+                    StartCoroutine(HintHandle(), HintSequence);
+                    CandyPressAble = true;
+                    return;
+                }
+                SelectPanObj = panel;
+                panel.Game = this;
+                panel.init(c);
+                break;
+            case PropPrices.Humber:
+                // Draging is still set, so exactly this piece goes, at once and without selection.
+                PressCandy(c, 1);
+                break;
         }
     }
 
+    /// <summary>The colour panel's result: a colour was chosen, or it was closed (the gem goes back).</summary>
     public void CangeColorEnd(bool success)
     {
+        var panel = SelectPanObj as SelectPan;
         SelectPanObj = null;
-        if (!success) ResumeGemsNum("ColorPan");
-        StartCoroutine(HintHandle(), "HintHandle");
+        if (panel.IsAlive()) panel!.Dispose();
+        if (!success) ResumeGemsNum(PropPrices.ColorPan);
+        StartCoroutine(HintHandle(), HintSequence);
         CandyPressAble = true;
     }
 
+    // ---- the refresh ----
+
+    /// <summary>The refresh button: a paid shuffle, only while enough pieces are left for one to help.</summary>
     public void FrushBoardHandle()
     {
         if (GetLeftCandys() <= GameConfig.CandyTypes + 4) return;
-        if (!CanyDrag("Frush")) return;
+        if (!CanyDrag(PropPrices.Frush)) return;
         PlaySound(GameConfig.BubbleClip, 1f, 0f);
-        StopCoroutine("HintHandle");
+        StopCoroutine(HintSequence);
         UnSelectAll();
         RemoveHint();
         CandyPressAble = false;
-        StartCoroutine(reflash(0.4f), "reflash");
+        StartCoroutine(reflash(RefreshWait), RefreshSequence);
     }
 
-    /// <summary>Shuffles the board: pieces swap cells pairwise in a random order and travel there.</summary>
+    /// <summary>
+    /// The shuffle: the pieces, in random order, are paired off and each pair swaps cells. With an
+    /// odd count the last piece of the order stays. Pieces leave the grid at once and come back
+    /// one by one in <see cref="SufferComplete"/>.
+    /// </summary>
     public IEnumerator reflash(float waittime)
     {
         yield return new WaitForSeconds(waittime);
         SufferTotalCount = 0;
-        var all = new List<Candy>();
-        for (int r = 0; r < CandyArr.Count; r++)
-        {
-            var row = CandyArr[r];
-            for (int c = 0; c < row.Count; c++)
-                if (row[c] != null) all.Add(row[c]!);
-        }
-        var order = publicMethods.RandomArray(all);
+        var pieces = new List<Candy>(GameConfig.ROW_NUM * GameConfig.COL_NUM);
+        for (int r = 0; r < GameConfig.ROW_NUM; r++)
+            for (int col = 0; col < GameConfig.COL_NUM; col++)
+            {
+                var c = GetCandy(r, col);
+                if (c != null) pieces.Add(c);
+            }
+        var order = publicMethods.RandomArray(pieces);
+        if (Trace.Enabled) Trace.Write("props", $"shuffle of {order.Count} pieces");
         for (int i = 1; i < order.Count; i += 2)
         {
             var a = order[i - 1];
             var b = order[i];
             SufferTotalCount += 2;
-            int ar = a.rowIndex, ac = a.colIndex, br = b.rowIndex, bc = b.colIndex;
-            SetCandy(br, bc, null);
+            int ar = a.rowIndex, ac = a.colIndex;
+            SetCandy(b.rowIndex, b.colIndex, null);
             SetCandy(ar, ac, null);
-            a.SufferTo(br, bc);
+            a.SufferTo(b.rowIndex, b.colIndex);
             b.SufferTo(ar, ac);
         }
-        if (SufferTotalCount == 0) FinishShuffle();
     }
 
+    /// <summary>A travelling piece has arrived; the last arrival ends the refresh, or shuffles again for free.</summary>
     public void SufferComplete(Candy c)
     {
         SetCandy(c.rowIndex, c.colIndex, c);
         SufferCurCount++;
-        if (SufferCurCount < SufferTotalCount) return;
+        if (SufferCurCount != SufferTotalCount) return;
         SufferCurCount = 0;
-        FinishShuffle();
+        EndShuffle();
     }
 
-    private void FinishShuffle()
+    // A shuffle that left no group is followed by a free one, so a refresh always ends playable.
+    private void EndShuffle()
     {
         if (checkGameEnd())
         {
-            StartCoroutine(reflash(1.2f), "reflash");
+            StartCoroutine(reflash(FreeRefreshWait), RefreshSequence);
             return;
         }
-        StartCoroutine(HintHandle(), "HintHandle");
+        StartCoroutine(HintHandle(), HintSequence);
         CandyPressAble = true;
     }
 
+    // ---- the shop ----
+
+    /// <summary>The shop button, and a purchase that lacks gems.</summary>
     public void ShowShopWin()
     {
         if (GameData.earn_gem == 0)
@@ -162,44 +256,69 @@ public partial class MainPage
         {
             PlaySound(GameConfig.BubbleClip, 1f, 0f);
             isPaused = true;
-            ShopObj = Shop_link?.Instantiate(transform).GetComponent<Shop>();
-            if (ShopObj != null)
+            var win = Shop_link?.Instantiate(transform);
+            ShopObj = win?.GetComponent<Shop>();
+            if (ShopObj == null)
             {
-                ShopObj.Game = this;
-                ShopObj.init();
+                win?.Destroy();
+                isPaused = false;
+                scene.Log.Error("the board page has no shop window to open");
+                return;
             }
+            ShopObj.Game = this;
+            ShopObj.init();
             GameData.ShowAd();
             return;
         }
-        if (GameData.Platform == GameConfig.ANDROID) GameData.TostMessage("Diamonds is not enough");
+        if (GameData.Platform == GameConfig.ANDROID) GameData.TostMessage(NotEnoughGemsMessage);
     }
 
+    /// <summary>The shop window has left: "app" when the player took the offer, "close" otherwise.</summary>
     public void CloseShopWin(string Type)
     {
-        ShopObj?.Dispose();
+        if (ShopObj.IsAlive()) ShopObj!.Dispose();
         ShopObj = null;
         isPaused = false;
         GameData.HideAd();
         if (Type != "app") return;
         GameConfig.openEarn = true;
+        // The recommended-app page of iPhone builds comes with the prompt popups; until they
+        // exist every build opens the host's more-games page.
         GameData.ShowMoreGame();
     }
 
+    // ---- gems earned around the application's pause ----
+
+    /// <summary>
+    /// Going to the background remembers whether an earning is due and when the player left;
+    /// coming back after a visit of more than <see cref="EarnAwaySeconds"/> pays the gems.
+    /// </summary>
     public void OnApplicationPause(bool paused)
     {
         if (paused)
         {
             GameConfig.canEarn = GameData.CheckEarnTime();
-            if (GameConfig.openEarn && GameConfig.canEarn) GameConfig.opentime = publicMethods.GetTimes();
+            if (GameConfig.openEarn && GameConfig.canEarn)
+            {
+                _leftAtClock = publicMethods.GetTimes();
+                GameConfig.opentime = _leftAtClock;
+            }
             return;
         }
         if (!GameConfig.openEarn || !GameConfig.canEarn) return;
         GameConfig.openEarn = false;
-        if (publicMethods.GetTimes() - GameConfig.opentime <= 15f) return;
-        if (ShopButtom != null) ShopButtom.gameObject.SetActive(false);
+        if (GameData.ClockSince(_leftAtClock, publicMethods.GetTimes()) <= EarnAwaySeconds) return;
+        HideShopButton();
         GameConfig.GemsNum += GameConfig.earnGems;
         SaveGemNum();
-        GemNum?.TweenToNumber(GameConfig.GemsNum, null);
+        ShowGems();
         GameData.SaveEarnTime();
+        if (Trace.Enabled) Trace.Write("props", $"earned {GameConfig.earnGems} gems, gems {GameConfig.GemsNum}");
+    }
+
+    /// <summary>Hides the shop button for the rest of the page's life.</summary>
+    private void HideShopButton()
+    {
+        if (ShopButtom.IsAlive()) ShopButtom!.gameObject.SetActive(false);
     }
 }
