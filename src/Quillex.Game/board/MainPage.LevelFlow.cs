@@ -83,6 +83,7 @@ public partial class MainPage
 
     protected override void Start()
     {
+        base.Start();
         // Once hidden, the shop button stays hidden for the life of the page.
         if (ShopButtom != null && (GameData.earn_gem == 0 || !GameData.CheckEarnTime()))
             ShopButtom.gameObject.SetActive(false);

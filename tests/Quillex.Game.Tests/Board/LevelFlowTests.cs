@@ -181,6 +181,43 @@ public sealed class LevelFlowTests
     }
 
     [Fact]
+    public void OpeningThePageShowsTheLevelTipThenDropsTheBoardIn()
+    {
+        using var b = new BoardFixture(BoardFixture.NoGroup, dt: 1f / 60f);
+        // A fresh page from the scene data, started the way the controller starts it.
+        var page = BoardTemplates.MainPage_link.Instantiate(null).GetComponent<MainPage>()!;
+        page.OnInit(b.Control, GameControl.MAIN_INDEX, null);
+        page.OnInit(b.Control, GameControl.MAIN_INDEX, null);
+        Assert.Equal("MainPage", page.PageName);
+        Assert.Equal(1, page.level);
+        Assert.Equal(850, page.targetScore);
+        Assert.Equal(5, GameConfig.CandyTypes);
+        Assert.NotNull(page.LevelTipObj);
+        Assert.False(page.GameStart);
+        Assert.Single(b.H.Scene.RootObjects.Where(o => o.GetComponent<MainPage>() == page));
+        // The tip slides in (0.5 s), stays 1 s, waits 0.1 s and slides out (0.4 s).
+        b.TickUntil(() => page.GameStart, 3f);
+        Assert.InRange(b.Now, 2.0f, 2.1f);
+        Assert.Null(page.LevelTipObj);
+        Assert.True(page.CandyPressAble);
+        Assert.Equal(81, page.GetLeftCandys());
+        for (int r = 0; r < 9; r++)
+            for (int c = 0; c < 9; c++)
+            {
+                var p = page.GetCandy(r, c)!;
+                Assert.Equal("Name" + r + "_" + c, p.gameObject.name);
+                Assert.InRange(p.type, 0, 4);
+            }
+        // The last piece drops in 1.6 s after the first and lands 0.4 s later.
+        b.Run(2.1f);
+        var last = page.GetCandy(8, 8)!;
+        var w = BoardFixture.CellWorld(8, 8);
+        Assert.Equal(w.Y, last.bg!.transform.position.Y, 3);
+        Assert.True(b.Plays(SoundFiles.Land) >= 1);
+        page.Dispose();
+    }
+
+    [Fact]
     public void FirstGameRaisesTheHighScoreWithoutTheBadge()
     {
         using var b = new BoardFixture(BoardFixture.NoGroup);

@@ -91,6 +91,20 @@ public sealed class RemovalTimelineTests
         Assert.False(b.At(0, 7)!.isHint);
     }
 
+    [Fact]
+    public void AHintedPieceStillTakesPresses()
+    {
+        using var b = new BoardFixture(Three);
+        b.Run(3.3f);
+        var hinted = b.At(0, 7)!;
+        Assert.True(hinted.isHint);
+        Assert.NotEqual(hinted.Source_Loc_Scale, hinted.transform.localScale.X);
+        b.Tap(0, 7);
+        Assert.True(hinted.selected);
+        Assert.False(hinted.isHint);
+        Assert.Equal(hinted.Source_Loc_Scale, hinted.transform.localScale.X);
+    }
+
     public static TheoryData<int, string?, int> Tiers => new()
     {
         // group size, banner, the pop (1 = first) that shows it
