@@ -268,6 +268,8 @@ public class Candy : CandyBg
             isHint = false;
             StopAnim();
         }
+        // A piece popped while it is still dropping in must not fade back in under the pop.
+        if (bg != null) bg.scene.Tweens.Stop(bg, TweenKind.Fade);
         Tween.FadeTo(gameObject, ParamTable.Of("alpha", 0f, "time", 0f));
     }
 

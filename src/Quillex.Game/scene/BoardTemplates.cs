@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Quillex.Engine;
 
 namespace Quillex.Game;
@@ -56,15 +55,6 @@ public static class BoardTemplates
         sr.sortingLayerName = "txttip";
         return obj;
     });
-
-#pragma warning disable CA2255
-    // The application's page list is shell data; the board page takes its place there (page id 2).
-    [ModuleInitializer]
-    internal static void RegisterPage()
-    {
-        if (!GameScene.PageTemplates.Contains(MainPage_link)) GameScene.PageTemplates.Add(MainPage_link);
-    }
-#pragma warning restore CA2255
 
     /// <summary>Design point to a position local to the page (the page's origin is the design centre).</summary>
     public static Vector3 Local(float x, float y) => new((x - 240f) / 100f, (400f - y) / 100f, 0f);

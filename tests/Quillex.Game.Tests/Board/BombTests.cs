@@ -169,8 +169,16 @@ public sealed class BombTests
         b.Page.Draging = false;
         float t0 = b.Now - b.Dt;
         float lastPop = -1, settle = -1;
+        int frame = 0;
         while (b.Now < t0 + 1.5f)
         {
+            // Presses all through the chain, on live and popped pieces alike, change nothing.
+            if (settle < 0 && frame++ % 10 == 0)
+            {
+                var w = BoardFixture.CellWorld((frame / 10) % 9, (frame / 3) % 9);
+                b.H.PressWorld(w.X, w.Y);
+                b.H.ReleaseWorld(w.X, w.Y);
+            }
             b.H.Tick(b.Dt);
             if (lastPop < 0 && last.Removed) lastPop = b.Now - t0;
             if (settle < 0 && a.IsDestroyed) settle = b.Now - t0;
@@ -181,6 +189,7 @@ public sealed class BombTests
         Assert.Equal(0, b.Page.RunningBlasts);
         b.AssertInvariants();
         Assert.True(b.Page.CandyPressAble);
+        Assert.Equal(0, b.Plays(SoundFiles.Select) + b.Plays(SoundFiles.Error));
     }
 
     [Fact]

@@ -235,6 +235,21 @@ public sealed class PressRuleTests
     }
 
     [Fact]
+    public void APiecePoppedWhileDroppingInStaysInvisible()
+    {
+        using var b = new BoardFixture(Pair);
+        var p = b.At(8, 1)!;
+        // Dropping in from above, fading in over 0.4 s: popped half way through the fade.
+        p.delayUpdatePostion(0f);
+        b.Run(0.2f);
+        b.Tap(8, 0);
+        b.Tap(8, 0);
+        Assert.True(p.Removed);
+        b.Run(0.05f);
+        Assert.Equal(0f, p.bg!.GetComponent<SpriteRenderer>()!.material.color.a);
+    }
+
+    [Fact]
     public void HammerRemovesALonePieceForFive()
     {
         using var b = new BoardFixture(BoardFixture.NoGroup);
