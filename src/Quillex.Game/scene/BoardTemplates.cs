@@ -12,13 +12,18 @@ namespace Quillex.Game;
 /// </summary>
 public static class BoardTemplates
 {
-    public const float ScorePlateX = 240, ScorePlateY = 180;
-    public const float LevelX = 90, LevelY = 60;
-    public const float TargetX = 390, TargetY = 60;
-    public const float BestX = 90, BestY = 250;
-    public const float GemsX = 390, GemsY = 250;
-    public const float PauseX = 240, PauseY = 50;
-    public const float RefreshX = 150, HammerX = 240, ColorPanX = 330, ShopX = 440, PropsY = 300;
+    public const float ScorePlateX = 240, ScorePlateY = 162;
+    public const float LevelX = 90, LevelY = 48;
+    public const float TargetX = 390, TargetY = 48;
+    public const float BestX = 90, BestY = 234;
+    public const float GemsX = 390, GemsY = 234;
+    public const float PauseX = 240, PauseY = 44;
+
+    // The prop buttons sit in the strip between the plates and the board's top row (design y 322).
+    public const float RefreshX = 170, HammerX = 240, ColorPanX = 310, ShopX = 440, PropsY = 291;
+
+    /// <summary>Prop buttons are drawn smaller than their artwork so they fit that strip.</summary>
+    public const float PropScale = 0.7f;
 
     /// <summary>Touch area of a piece: the whole cell, so presses between pictures still land.</summary>
     public const float PieceTouch = 0.53f;
@@ -69,7 +74,7 @@ public static class BoardTemplates
         float boardCentreY = GameConfig.yOff + 4f * GameConfig.gemWidth;
         Picture(scene, t, "BoardPanel", "images/board/panel", 240, boardCentreY, "GroundLayer", 0);
 
-        Picture(scene, t, "ScoreLabel", "images/board/label_score", 240, 128, "UI", 0);
+        Picture(scene, t, "ScoreLabel", "images/board/label_score", 240, 112, "UI", 0);
         Picture(scene, t, "ScorePlate", "images/board/plate_score", ScorePlateX, ScorePlateY, "UI", 0);
         Picture(scene, t, "LevelPlate", "images/board/plate_small", LevelX, LevelY, "UI", 0);
         Picture(scene, t, "LevelLabel", "images/board/label_level", LevelX, LevelY - 30, "UI", 1);
@@ -88,8 +93,8 @@ public static class BoardTemplates
         page.GemNum = Display(scene, t, "GemNum", GemsX + 10, GemsY + 2, FxDigits.MainNum2, 4, FxDigits.EffectKind.Pulsing);
 
         page.PauseButtom = Button(scene, t, "PauseButtom", "images/board/btn_pause", PauseX, PauseY);
-        page.FrushButtom = Button(scene, t, "FrushButtom", "images/board/btn_refresh", RefreshX, PropsY);
-        page.ShopButtom = Button(scene, t, "ShopButtom", "images/board/btn_shop", ShopX, PropsY);
+        page.FrushButtom = Button(scene, t, "FrushButtom", "images/board/btn_refresh", RefreshX, PropsY, PropScale);
+        page.ShopButtom = Button(scene, t, "ShopButtom", "images/board/btn_shop", ShopX, PropsY, PropScale);
         Tool(scene, t, page, "Humber", "images/board/btn_hammer", "images/board/drag_hammer", "images/board/drag_hammer_strike", HammerX);
         Tool(scene, t, page, "ColorPan", "images/board/btn_colorpan", "images/board/drag_colorpan", null, ColorPanX);
 
@@ -167,12 +172,12 @@ public static class BoardTemplates
         return FxDigits.AddDisplay(obj, set, wei, "center", pitch, false, effect, "UI", 5);
     }
 
-    private static GameButton Button(Scene scene, Transform parent, string name, string path, float x, float y)
+    private static GameButton Button(Scene scene, Transform parent, string name, string path, float x, float y, float size = 1f)
     {
         var obj = new GameObject(scene, name, parent);
         obj.transform.localPosition = Local(x, y);
         var sr = obj.AddComponent<SpriteRenderer>();
-        sr.sprite = scene.Resources.LoadPicture(path);
+        sr.sprite = Sized(scene, path, size);
         sr.sortingLayerName = "UI";
         sr.sortingOrder = 2;
         var col = obj.AddComponent<BoxCollider2D>();
@@ -188,7 +193,8 @@ public static class BoardTemplates
         var obj = new GameObject(scene, "Tool" + dragName, parent);
         obj.transform.localPosition = Local(x, PropsY);
         var sr = obj.AddComponent<SpriteRenderer>();
-        sr.sprite = scene.Resources.LoadPicture(buttonPath);
+        // Sized through the picture, not the object, so the dragged picture (a child) keeps its size.
+        sr.sprite = Sized(scene, buttonPath, PropScale);
         sr.sortingLayerName = "UI";
         sr.sortingOrder = 2;
         var col = obj.AddComponent<BoxCollider2D>();
@@ -198,6 +204,13 @@ public static class BoardTemplates
         tool.Game = page;
         tool.HasAnim = strikePath != null;
         tool.DragSelect_link = new Template("Drag" + dragName, s => DragPicture(s, "Drag" + dragName, dragPath, strikePath));
+    }
+
+    private static Quillex.Engine.Picture? Sized(Scene scene, string path, float size)
+    {
+        if (size == 1f) return scene.Resources.LoadPicture(path);
+        var tex = scene.Resources.LoadTexture(path);
+        return tex == null ? null : new Quillex.Engine.Picture(tex, pixelsPerUnit: Quillex.Engine.Picture.DefaultPixelsPerUnit / size);
     }
 
     private static GameObject DragPicture(Scene scene, string name, string path, string? strikePath)
