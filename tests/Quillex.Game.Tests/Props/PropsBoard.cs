@@ -27,6 +27,7 @@ internal sealed class PropsBoard : IDisposable
         var bridgeObj = B.H.Create("Bridge");
         GameData.GameInterface = bridgeObj.AddComponent<AndroidInterface>();
         GameConfig.GemsNum = gems;
+        H.Scene.Settings.SetInt("GemNum", gems); // as loaded at start-up
         GameData.earn_gem = earnOffer ? 1 : 0;
         if (!earnDue) GameData.SaveEarnTime();
         // As at a page start with the offer on and due; the page hid it when it started without.
