@@ -94,6 +94,7 @@ public partial class MainPage
             ShowRowBombEffect(dx, dy, GameConfig.RowVBombType);
             PlaySound(GameConfig.RowBombClip, 1f, 0f);
         }
+        if (Trace.Enabled) Trace.Write("board", $"blast {c.bonus} at {c.rowIndex}_{c.colIndex}, layer {layer}");
         _runningBlasts++;
         StartCoroutine(RemoveBounsCandies(getRemoveTile(c.bonus, c.rowIndex, c.colIndex), layer), "RemoveBounsCandies");
     }

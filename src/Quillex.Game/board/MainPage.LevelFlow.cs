@@ -141,6 +141,7 @@ public partial class MainPage
         GameStart = false;
         Draging = false;
         TargetScore = GameConfig.getTargetScore(level);
+        if (Trace.Enabled) Trace.Write("board", $"level {level}, target {targetScore}, {GameConfig.CandyTypes} colours");
         ShowLevelTip();
         AddPaoZhu(0.1f, GameConfig.Firebomb1Clip);
         AddPaoZhu(0.8f, GameConfig.Firebomb2Clip);
@@ -245,6 +246,7 @@ public partial class MainPage
     {
         isOver = true;
         GameStart = false;
+        if (Trace.Enabled) Trace.Write("board", $"level {level} over: {GetLeftCandys()} pieces left");
         if (CheckBouns() != null) ShowBounsTime();
         else StartCoroutine(ShowEndBombEffect(0f), "ShowEndBombEffect");
     }
@@ -334,6 +336,7 @@ public partial class MainPage
             return;
         }
         int b = getBonus(EndExpNum);
+        if (Trace.Enabled) Trace.Write("board", $"bonus {b}");
         StartCoroutine(FlyBonuseScore(b, b / 25), "FlyBonuseScore");
     }
 
@@ -396,6 +399,7 @@ public partial class MainPage
     {
         yield return new WaitForSeconds(1.2f);
         GameData.saveHighSore(GameData.scoreMode_Index, score, true);
+        if (Trace.Enabled) Trace.Write("board", $"level {level} judged: score {score}, target {targetScore}");
         if (score > targetScore) NextLevel();
         else ShowGameOverWindows();
     }

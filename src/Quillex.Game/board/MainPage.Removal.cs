@@ -140,6 +140,7 @@ public partial class MainPage
             tempExplisons.RemoveAt(0);
             p.Dispose();
         }
+        if (Trace.Enabled) Trace.Write("board", $"settled: {GetLeftCandys()} pieces left, running score {tmpSaveScore}");
         for (int i = 0; i < MoveCandies.Count; i++) MoveCandies[i].TweentoPosition();
         StartCoroutine(TweentoPosCompleted(0.3f), "TweentoPosCompleted");
         MoveCandies = new List<Candy>();

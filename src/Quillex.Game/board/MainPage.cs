@@ -222,6 +222,7 @@ public partial class MainPage : PageInterface
                 if (n == 0) return;
                 int s = 0;
                 for (int k = 1; k <= n; k++) s += GetScoreOfNum(k);
+                if (Trace.Enabled) Trace.Write("board", $"select {n} at {c.rowIndex}_{c.colIndex} worth {s}");
                 SelectTipObj?.ShowIn(n, s);
                 return;
             }
@@ -230,10 +231,12 @@ public partial class MainPage : PageInterface
                 group[i].pressAble = false;
                 tempExplisons.Add(group[i]);
             }
+            if (Trace.Enabled) Trace.Write("board", $"remove {group.Count} at {c.rowIndex}_{c.colIndex}");
             BeginRemoval();
             return;
         }
 
+        if (Trace.Enabled) Trace.Write("board", $"lone piece at {c.rowIndex}_{c.colIndex}");
         PlaySound(GameConfig.ErrorClip, 1f, 0f);
         UnSelectAll();
         c.ShakePosition();

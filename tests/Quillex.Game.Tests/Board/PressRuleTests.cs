@@ -88,8 +88,8 @@ public sealed class PressRuleTests
     public void PressesDuringARemovalAndBadPressesAreIgnored()
     {
         using var b = new BoardFixture(Pair);
-        // Outside the board, on the plates, far away: nothing happens.
-        b.TapWorld(0f, 3.9f);
+        // Beside the plates, just off the bottom-left piece, far away: nothing happens.
+        b.TapWorld(-1.2f, 3.0f);
         b.TapWorld(-2.39f, -3.99f);
         b.TapWorld(50f, 50f);
         Assert.Equal(0, b.Plays(SoundFiles.Error) + b.Plays(SoundFiles.Select));
