@@ -1,0 +1,145 @@
+using System.Numerics;
+using Quillex.Engine;
+using Quillex.Game;
+
+namespace Quillex.Game.Tests.Board;
+
+[Collection("Game")]
+public sealed class CandyViewTests
+{
+    [Fact]
+    public void SelectingHopsOnceAndAgainOnASecondSelection()
+    {
+        using var b = new BoardFixture(BoardFixture.NoGroup);
+        var p = b.At(4, 4)!;
+        float restY = p.transform.localPosition.Y;
+        p.Select = true;
+        Assert.NotNull(p.SelectObj);
+        b.Run(0.15f);
+        Assert.InRange(p.transform.localPosition.Y - restY, 0.1f, 0.1201f);
+        // A second selection restarts the hop from the rest height.
+        p.Select = true;
+        Assert.Equal(restY, p.transform.localPosition.Y);
+        Assert.True(p.isAnim);
+        b.Run(0.1f);
+        // Deselecting takes the marker away at once but lets the hop finish.
+        p.Select = false;
+        Assert.Null(p.SelectObj);
+        Assert.True(p.isAnim);
+        b.Run(0.4f);
+        Assert.False(p.isAnim);
+        Assert.Equal(restY, p.transform.localPosition.Y);
+    }
+
+    [Fact]
+    public void PulseAndHopRestoreEachOther()
+    {
+        using var b = new BoardFixture(BoardFixture.NoGroup);
+        var p = b.At(2, 2)!;
+        float restY = p.transform.localPosition.Y;
+        p.Select = true;
+        b.Run(0.1f);
+        p.ShowHint();
+        Assert.Equal(restY, p.transform.localPosition.Y);
+        b.Run(0.3f);
+        Assert.NotEqual(1f, p.transform.localScale.X);
+        p.Select = true;
+        Assert.Equal(1f, p.transform.localScale.X);
+        p.HideHint();
+        b.Run(0.5f);
+        Assert.Equal(restY, p.transform.localPosition.Y);
+    }
+
+    [Fact]
+    public void PulseCyclesThroughGrowAndShrink()
+    {
+        using var b = new BoardFixture(BoardFixture.NoGroup, dt: 0.005f);
+        var p = b.At(0, 0)!;
+        p.ShowHint();
+        float max = 0f, min = 2f;
+        for (int i = 0; i < 280; i++)
+        {
+            b.H.Tick(b.Dt);
+            max = MathF.Max(max, p.transform.localScale.X);
+            min = MathF.Min(min, p.transform.localScale.X);
+        }
+        // Grows by up to 0.05, shrinks by up to 0.22, one cycle in 1.4 s.
+        Assert.InRange(max, 1.045f, 1.0501f);
+        Assert.InRange(min, 0.7799f, 0.79f);
+        p.Hide();
+        Assert.Equal(1f, p.transform.localScale.X);
+        Assert.False(p.isHint);
+    }
+
+    [Theory]
+    [InlineData(5, 5, false)]
+    [InlineData(9, 5, false)]
+    [InlineData(-1, 5, false)]
+    [InlineData(3, 5, true)]
+    [InlineData(5, 6, true)]
+    public void RepaintOnlyToAColourInPlay(int colour, int colours, bool changes)
+    {
+        using var b = new BoardFixture(BoardFixture.NoGroup);
+        GameConfig.CandyTypes = colours;
+        var p = b.At(4, 4)!;
+        int before = p.type;
+        var oldBg = p.bg;
+        p.ChangeBg(colour);
+        Assert.Equal(changes ? colour : before, p.type);
+        Assert.Equal(!changes, ReferenceEquals(oldBg, p.bg));
+        b.Run(0.4f);
+        if (changes) Assert.False(oldBg.IsAlive());
+        Assert.Null(p.Bbg);
+    }
+
+    [Theory]
+    [InlineData("area", 0)]
+    [InlineData("row", 2)]
+    [InlineData("column", 2)]
+    public void BombLooksKeepTheColour(string kind, int arrows)
+    {
+        using var b = new BoardFixture(BoardFixture.NoGroup);
+        var p = b.At(3, 5)!;
+        int colour = p.type;
+        p.Bonus = kind switch { "area" => GameConfig.BombType, "row" => GameConfig.RowBombType, _ => GameConfig.RowVBombType };
+        Assert.Equal("Fire3_5", p.gameObject.name);
+        Assert.Equal(colour, p.type);
+        Assert.True(p.IsBonus());
+        var fuse = p.transform.Find("FireBomb")!;
+        Assert.Equal(p.transform.position.Y + 0.26f, fuse.position.Y, 4);
+        Assert.Equal("Effect", fuse.gameObject.GetComponent<SpriteRenderer>()!.sortingLayerName);
+        var found = new List<Transform>();
+        for (int i = 0; i < p.transform.childCount; i++)
+            if (p.transform.GetChild(i).name == "Direct") found.Add(p.transform.GetChild(i));
+        Assert.Equal(arrows, found.Count);
+        var pos = p.transform.position;
+        if (kind == "row")
+        {
+            Assert.Contains(found, a => MathF.Abs(a.position.X - (pos.X + 0.2f)) < 1e-4f && MathF.Abs(a.eulerAngles.Z - 90f) < 1e-3f);
+            Assert.Contains(found, a => MathF.Abs(a.position.X - (pos.X - 0.2f)) < 1e-4f && MathF.Abs(a.eulerAngles.Z - 270f) < 1e-3f);
+        }
+        if (kind == "column")
+        {
+            Assert.Contains(found, a => MathF.Abs(a.position.Y - (pos.Y - 0.2f)) < 1e-4f && MathF.Abs(a.eulerAngles.Z) < 1e-3f);
+            Assert.Contains(found, a => MathF.Abs(a.position.Y - (pos.Y + 0.2f)) < 1e-4f && MathF.Abs(a.eulerAngles.Z - 180f) < 1e-3f);
+        }
+        // A bomb still belongs to its colour's groups.
+        Assert.Single(b.Page.searchConnectable(p));
+    }
+
+    [Fact]
+    public void APoppedPieceNeitherSlidesNorJumps()
+    {
+        using var b = new BoardFixture(BoardFixture.NoGroup);
+        var p = b.At(4, 4)!;
+        var at = p.transform.position;
+        p.Hide();
+        p.rowIndex = 8;
+        p.TweentoPosition();
+        p.updatePosition();
+        b.Run(0.5f);
+        Assert.Equal(at, p.transform.position);
+        Assert.Equal(0f, p.bg!.GetComponent<SpriteRenderer>()!.material.color.a);
+        p.rowIndex = 4;
+    }
+}
