@@ -36,45 +36,64 @@ public class PropsWindowTests
 
     private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
 
-    [WindowFact]
-    public void DraggingTheHammerOntoAPieceRemovesItAndSpendsAGem()
+    /// <summary>The real game started with gems, on its board page with the pieces in place.</summary>
+    private static (GameProcess Game, string Window) StartOnTheBoard(VirtualScreen screen, TempFolder tmp, string data, int gems)
     {
-        using var tmp = new TempFolder();
-        var data = tmp.File("data");
-        WriteSettings(data, gems: 3);
-        using var screen = VirtualScreen.Start(1024, 900);
-        using var game = GameProcess.Start(screen, new[] { "--trace", "--seed", "7", "--data-dir", data },
+        WriteSettings(data, gems);
+        var game = GameProcess.Start(screen, new[] { "--trace", "--seed", "7", "--data-dir", data },
             new Dictionary<string, string> { ["ALSOFT_CONF"] = tmp.AudioConfig(null) });
-        var window = screen.FindWindow("Quillex", Wait);
-        game.WaitForTrace(@"^page: start 1 ", Wait);
-        screen.Run("xdotool", "windowfocus", "--sync", window);
-        Thread.Sleep(300);
+        try
+        {
+            var window = screen.FindWindow("Quillex", Wait);
+            game.WaitForTrace(@"^page: start 1 ", Wait);
+            screen.Run("xdotool", "windowfocus", "--sync", window);
+            Thread.Sleep(300);
+            screen.Click(window, (int)MenuTemplates.PlayX, (int)MenuTemplates.PlayY);
+            game.WaitForTrace(@"^board: level 1, ", Wait);
+            // The level tip leaves after about two seconds; then the pieces drop in, the last 1.6 s later.
+            Thread.Sleep(5000);
+            return (game, window);
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
+    }
 
-        screen.Click(window, (int)MenuTemplates.PlayX, (int)MenuTemplates.PlayY);
-        game.WaitForTrace(@"^board: level 1, ", Wait);
-        // The level tip leaves after about two seconds; then the pieces drop in, the last 1.6 s later.
-        Thread.Sleep(5000);
-
-        const int row = 8, col = 4;
-        float pieceX = Candy.CellDesignX(col), pieceY = Candy.CellDesignY(row);
-        float topX = Candy.CellDesignX(col), topY = Candy.CellDesignY(0);
-        float gemsX = BoardTemplates.GemsX + 10, gemsY = BoardTemplates.GemsY;
-        var before = screen.GrabDrawn(window, tmp.File("before.xwd"), Wait);
-
-        // Press on the hammer, drag it down the board in small steps as a hand would, release on the piece.
+    /// <summary>Press on the hammer, drag it in small steps as a hand would, release at the end point.</summary>
+    private static void DragHammer(VirtualScreen screen, string window, float toX, float toY)
+    {
         screen.Run("xdotool", "mousemove", "--window", window, Px(BoardTemplates.HammerX), Px(BoardTemplates.PropsY));
         screen.Run("xdotool", "mousedown", "1");
         Thread.Sleep(120);
         for (int k = 1; k <= 8; k++)
         {
             float t = k / 8f;
-            float x = BoardTemplates.HammerX + (pieceX - BoardTemplates.HammerX) * t;
-            float y = BoardTemplates.PropsY + (pieceY - BoardTemplates.PropsY) * t;
+            float x = BoardTemplates.HammerX + (toX - BoardTemplates.HammerX) * t;
+            float y = BoardTemplates.PropsY + (toY - BoardTemplates.PropsY) * t;
             screen.Run("xdotool", "mousemove", "--window", window, Px(x), Px(y));
             Thread.Sleep(40);
         }
         Thread.Sleep(120);
         screen.Run("xdotool", "mouseup", "1");
+    }
+
+    [WindowFact]
+    public void DraggingTheHammerOntoAPieceRemovesItAndSpendsAGem()
+    {
+        using var tmp = new TempFolder();
+        var data = tmp.File("data");
+        using var screen = VirtualScreen.Start(1024, 900);
+        var (game, window) = StartOnTheBoard(screen, tmp, data, gems: 3);
+        using var _ = game;
+
+        const int row = 8, col = 4;
+        float pieceX = Candy.CellDesignX(col), pieceY = Candy.CellDesignY(row);
+        float topX = Candy.CellDesignX(col), topY = Candy.CellDesignY(0);
+        float gemsX = BoardTemplates.GemsX + 10, gemsY = BoardTemplates.GemsY;
+        var before = screen.GrabDrawn(window, tmp.File("before.xwd"), Wait);
+        DragHammer(screen, window, pieceX, pieceY);
 
         game.WaitForTrace(@"^props: bought Humber, gems 2$", Wait);
         game.WaitForTrace($"^props: Humber on piece {row}_{col}$", Wait);
@@ -88,6 +107,25 @@ public class PropsWindowTests
             img => before.Difference(img, (int)topX, (int)topY, 12) > 30, TimeSpan.FromSeconds(5));
         Assert.True(before.Difference(after, (int)topX, (int)topY, 12) > 30, "the top piece of the column is still there");
         Assert.True(before.Difference(after, (int)gemsX, (int)gemsY, 10) > 10, "the gem count did not change on screen");
+        Assert.DoesNotContain(game.EngineLog, l => l.StartsWith("[error]"));
+    }
+
+    [WindowFact]
+    public void ReleasingTheHammerOutsideTheWindowGivesTheGemBack()
+    {
+        using var tmp = new TempFolder();
+        var data = tmp.File("data");
+        using var screen = VirtualScreen.Start(1024, 900);
+        var (game, window) = StartOnTheBoard(screen, tmp, data, gems: 3);
+        using var _ = game;
+
+        // Past the window's right edge (it is 480 wide): the release lands outside it.
+        DragHammer(screen, window, 700, 600);
+        game.WaitForTrace(@"^props: bought Humber, gems 2$", Wait);
+        game.WaitForTrace(@"^props: refunded Humber, gems 3$", Wait);
+        Thread.Sleep(500);
+        Assert.DoesNotContain(game.Trace, l => l.StartsWith("props: Humber on piece") || l.StartsWith("board: remove"));
+        Assert.Equal(3, StoredGems(data));
         Assert.DoesNotContain(game.EngineLog, l => l.StartsWith("[error]"));
     }
 }
