@@ -3,7 +3,7 @@ using Quillex.Engine;
 
 namespace Quillex.Game;
 
-/// <summary>Small helpers shared by the board and the saved timers.</summary>
+/// <summary>Small shared routines of the board and the saved timers.</summary>
 public static class publicMethods
 {
     /// <summary>
