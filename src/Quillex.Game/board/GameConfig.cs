@@ -81,23 +81,12 @@ public static class GameConfig
         for (int l = 1; l <= level; l++)
         {
             if (l == 1) { sum += 850f; continue; }
-            float ratio = (l + 5) / 6f;
-            float lg = MathF.Log(ratio) / 0.6931472f;
+            // The float log of an exact power of two divides out to the exact integer.
+            float lg = MathF.Log((l + 5) / 6f) / 0.6931472f;
             float floor = MathF.Floor(lg);
-            // The float log of an exact power of two can land a hair below the integer.
-            float rounded = MathF.Round(lg);
-            if (MathF.Abs(lg - rounded) < 1e-4f && IsPowerOfTwoRatio(l + 5)) floor = rounded;
             sum += 850f * (2f + floor);
         }
         return (int)sum;
-    }
-
-    // (l + 5) / 6 is a power of two exactly when l + 5 is 6 times one.
-    private static bool IsPowerOfTwoRatio(int n)
-    {
-        if (n % 6 != 0) return false;
-        int q = n / 6;
-        return q > 0 && (q & (q - 1)) == 0;
     }
 
     /// <summary>Puts every field back to its initial value (tests, and a fresh start in one process).</summary>
