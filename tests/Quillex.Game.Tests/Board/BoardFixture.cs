@@ -31,7 +31,7 @@ public sealed class BoardFixture : IDisposable
         Dt = dt;
         GameConfig.ResetForTests();
         GameData.ResetForTests();
-        Candy.baseSortId = 1;
+        Candy.ResetForTests();
         H = new GameHarness(seed);
         GameData.InitAry();
         if (storedHighScore > 0) GameData.saveHighSore(GameData.scoreMode_Index, storedHighScore, false);
