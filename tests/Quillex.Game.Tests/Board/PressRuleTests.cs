@@ -125,6 +125,28 @@ public sealed class PressRuleTests
     }
 
     [Fact]
+    public void ManyPressesInOneFrameSelectRemoveAndThenAreRefused()
+    {
+        using var b = new BoardFixture(Pair);
+        foreach (var (r, c) in new[] { (8, 0), (8, 1), (0, 7), (0, 8), (4, 4), (8, 0) })
+        {
+            var w = BoardFixture.CellWorld(r, c);
+            b.H.PressWorld(w.X, w.Y);
+            b.H.ReleaseWorld(w.X, w.Y);
+        }
+        b.H.Tick(b.Dt);
+        // The first press selects the bottom pair, the second removes it; the rest find the board closed.
+        Assert.Equal(1, b.Plays(SoundFiles.Select));
+        Assert.Equal(0, b.Plays(SoundFiles.Error));
+        Assert.False(b.At(0, 7)!.selected);
+        b.RunUntilSettled();
+        Assert.Equal(20, b.Page.tmpSaveScore);
+        Assert.Equal(79, b.Page.GetLeftCandys());
+        Assert.Equal(b.At(0, 7)!.type, b.At(0, 8)!.type);
+        b.AssertInvariants();
+    }
+
+    [Fact]
     public void PressesBeforeTheBoardIsInPlayOrWhilePausedAreIgnored()
     {
         using var b = new BoardFixture(Pair);
