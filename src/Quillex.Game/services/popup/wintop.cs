@@ -1,0 +1,14 @@
+using Quillex.Engine;
+
+namespace Quillex.Game;
+
+/// <summary>The popup's title row: one title picture chosen by "title_id".</summary>
+public class wintop : PopupRow
+{
+    public Template?[] title = Array.Empty<Template?>();
+
+    public wintop() => height = 42;
+
+    public override void init(ParamTable para) =>
+        PlaceContent(title, para.GetInt("title_id"), height / 3 * 4 / 200f);
+}

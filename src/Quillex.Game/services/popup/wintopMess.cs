@@ -1,0 +1,14 @@
+using Quillex.Engine;
+
+namespace Quillex.Game;
+
+/// <summary>The popup's message row: one message picture chosen by "title_id".</summary>
+public class wintopMess : PopupRow
+{
+    public Template?[] message = Array.Empty<Template?>();
+
+    public wintopMess() => height = 40;
+
+    public override void init(ParamTable para) =>
+        PlaceContent(message, para.GetInt("title_id"), height / 3 * 4 / 200f);
+}
