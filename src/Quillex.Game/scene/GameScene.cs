@@ -97,6 +97,7 @@ public static class GameScene
         control.CameraObject = adaptation;
         control.Music = music;
         control.Sound = sound;
+        DevTools.Attach(scene, options);
 
         Trace.Write("shell", $"scene built: data in {dataDir}, server {GameData.ServerHost}");
     }

@@ -1,0 +1,228 @@
+using Quillex.Engine;
+
+namespace Quillex.Game;
+
+/// <summary>
+/// The board as the autoplayer thinks about it: 81 colour codes (-1 for an empty cell), read
+/// from the page, the groups on it, what a removal leaves behind and which group is worth
+/// pressing. It never touches the page; the player acts through the pointer only.
+/// </summary>
+public sealed class AutoplayBoard
+{
+    public const int Rows = 9, Cols = 9, Cells = Rows * Cols;
+    public const int Empty = -1;
+
+    /// <summary>Weight of the best group the removal leaves behind, against the removal's own points.</summary>
+    public const float LookaheadWeight = 0.5f;
+
+    public readonly int[] Cell = new int[Cells];
+
+    // Scratch space, kept so that thinking about a move allocates nothing.
+    private readonly int[] _label = new int[Cells];
+    private readonly int[] _size = new int[Cells];
+    private readonly int[] _first = new int[Cells];
+    private readonly int[] _stack = new int[Cells];
+    private readonly int[] _after = new int[Cells];
+    private readonly int[] _afterLabel = new int[Cells];
+    private readonly int[] _afterSize = new int[Cells];
+    private readonly int[] _afterFirst = new int[Cells];
+
+    public static int Index(int row, int col) => row * Cols + col;
+
+    /// <summary>The page's board as the player sees it: popped pieces count as gone.</summary>
+    public void Read(MainPage page)
+    {
+        for (int i = 0; i < Cells; i++) Cell[i] = Empty;
+        var arr = page.CandyArr;
+        for (int r = 0; r < arr.Count && r < Rows; r++)
+        {
+            var row = arr[r];
+            for (int c = 0; c < row.Count && c < Cols; c++)
+            {
+                var p = row[c];
+                if (p != null && !p.Removed && p.type >= 0) Cell[Index(r, c)] = p.type;
+            }
+        }
+    }
+
+    /// <summary>Reads nine rows of digits ('.' empty), as the trace prints them.</summary>
+    public void Read(IReadOnlyList<string> rows)
+    {
+        if (rows.Count != Rows) throw new ArgumentException($"a board has {Rows} rows");
+        for (int r = 0; r < Rows; r++)
+        {
+            var line = rows[r];
+            if (line.Length != Cols) throw new ArgumentException($"row {r} must have {Cols} cells: '{line}'");
+            for (int c = 0; c < Cols; c++)
+            {
+                char ch = line[c];
+                Cell[Index(r, c)] = ch >= '0' && ch <= '9' ? ch - '0' : Empty;
+            }
+        }
+    }
+
+    /// <summary>Row <paramref name="row"/> as nine characters: the colour digit, or '.' for an empty cell.</summary>
+    public static string RowText(MainPage page, int row)
+    {
+        Span<char> text = stackalloc char[Cols];
+        for (int c = 0; c < Cols; c++)
+        {
+            var p = page.GetCandy(row, c);
+            text[c] = p == null || p.type < 0 || p.type > 9 ? '.' : (char)('0' + p.type);
+        }
+        return new string(text);
+    }
+
+    /// <summary>Labels the groups of <paramref name="cells"/>; the number of labels. Empty cells get -1.</summary>
+    private int Label(int[] cells, int[] label, int[] size, int[] first)
+    {
+        for (int i = 0; i < Cells; i++) label[i] = -1;
+        int n = 0;
+        for (int start = 0; start < Cells; start++)
+        {
+            if (cells[start] == Empty || label[start] >= 0) continue;
+            int colour = cells[start], top = 0, count = 0;
+            label[start] = n;
+            _stack[top++] = start;
+            while (top > 0)
+            {
+                int i = _stack[--top];
+                count++;
+                int r = i / Cols, c = i % Cols;
+                if (c + 1 < Cols) Push(cells, label, i + 1, colour, n, ref top);
+                if (c > 0) Push(cells, label, i - 1, colour, n, ref top);
+                if (r + 1 < Rows) Push(cells, label, i + Cols, colour, n, ref top);
+                if (r > 0) Push(cells, label, i - Cols, colour, n, ref top);
+            }
+            size[n] = count;
+            first[n] = start;
+            n++;
+        }
+        return n;
+    }
+
+    private void Push(int[] cells, int[] label, int i, int colour, int n, ref int top)
+    {
+        if (cells[i] != colour || label[i] >= 0) return;
+        label[i] = n;
+        _stack[top++] = i;
+    }
+
+    /// <summary>Size of the group at a cell (0 for an empty cell).</summary>
+    public int GroupSizeAt(int row, int col)
+    {
+        Label(Cell, _label, _size, _first);
+        int l = _label[Index(row, col)];
+        return l < 0 ? 0 : _size[l];
+    }
+
+    /// <summary>Whether any group of two or more is on the board.</summary>
+    public bool HasMove()
+    {
+        int n = Label(Cell, _label, _size, _first);
+        for (int g = 0; g < n; g++)
+            if (_size[g] >= 2) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The removal the player makes: the group with the most points now plus half the points of the
+    /// best group it leaves behind; now and then (<paramref name="wander"/> of the time) the
+    /// runner-up instead, as a person would not always see the best one. The cell returned is the
+    /// group's first in reading order; false when no group of two or more is left.
+    /// </summary>
+    public bool Choose(GameRandom? random, float wander, out int row, out int col, out int size)
+    {
+        row = col = -1;
+        size = 0;
+        int n = Label(Cell, _label, _size, _first);
+        int best = -1, second = -1;
+        float bestValue = float.MinValue, secondValue = float.MinValue;
+        for (int g = 0; g < n; g++)
+        {
+            if (_size[g] < 2) continue;
+            float value = Points(_size[g]) + LookaheadWeight * Points(BestAfter(g));
+            if (value > bestValue)
+            {
+                second = best;
+                secondValue = bestValue;
+                best = g;
+                bestValue = value;
+            }
+            else if (value > secondValue)
+            {
+                second = g;
+                secondValue = value;
+            }
+        }
+        if (best < 0) return false;
+        int pick = second >= 0 && random != null && random.Value < wander ? second : best;
+        row = _first[pick] / Cols;
+        col = _first[pick] % Cols;
+        size = _size[pick];
+        return true;
+    }
+
+    /// <summary>Points of a whole group of n pieces.</summary>
+    public static int Points(int n) => 5 * n * n;
+
+    // The largest group left once group g is taken off and the board has settled.
+    private int BestAfter(int g)
+    {
+        for (int i = 0; i < Cells; i++) _after[i] = _label[i] == g ? Empty : Cell[i];
+        Settle(_after);
+        int n = Label(_after, _afterLabel, _afterSize, _afterFirst);
+        int best = 0;
+        for (int k = 0; k < n; k++)
+            if (_afterSize[k] > best) best = _afterSize[k];
+        return best >= 2 ? best : 0;
+    }
+
+    /// <summary>Takes the group at a cell off the board and settles it, as the page does.</summary>
+    public void RemoveGroupAt(int row, int col)
+    {
+        Label(Cell, _label, _size, _first);
+        int g = _label[Index(row, col)];
+        if (g < 0) return;
+        for (int i = 0; i < Cells; i++)
+            if (_label[i] == g) Cell[i] = Empty;
+        Settle(Cell);
+    }
+
+    /// <summary>Pieces fall to the bottom of their column; emptied columns close up from the right.</summary>
+    public static void Settle(int[] cells)
+    {
+        for (int c = 0; c < Cols; c++)
+        {
+            int write = Rows - 1;
+            for (int r = Rows - 1; r >= 0; r--)
+            {
+                int v = cells[Index(r, c)];
+                if (v == Empty) continue;
+                cells[Index(r, c)] = Empty;
+                cells[Index(write, c)] = v;
+                write--;
+            }
+        }
+        int to = 0;
+        for (int c = 0; c < Cols; c++)
+        {
+            if (cells[Index(Rows - 1, c)] == Empty) continue;
+            if (to != c)
+                for (int r = 0; r < Rows; r++)
+                {
+                    cells[Index(r, to)] = cells[Index(r, c)];
+                    cells[Index(r, c)] = Empty;
+                }
+            to++;
+        }
+    }
+
+    public int Count()
+    {
+        int n = 0;
+        for (int i = 0; i < Cells; i++)
+            if (Cell[i] != Empty) n++;
+        return n;
+    }
+}

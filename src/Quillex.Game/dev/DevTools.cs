@@ -1,0 +1,19 @@
+using Quillex.Engine;
+
+namespace Quillex.Game;
+
+/// <summary>The development aids the start options ask for: the play trace and the autoplayer.</summary>
+public static class DevTools
+{
+    public const string ObjectName = "DevTools";
+
+    /// <summary>Adds them on one object of their own; nothing at all when neither is asked for.</summary>
+    public static void Attach(Scene scene, GameOptions options)
+    {
+        bool trace = options.Trace || scene.Trace.Enabled;
+        if (!trace && !options.Autoplay) return;
+        var obj = new GameObject(scene, ObjectName);
+        if (trace) obj.AddComponent<PlayTrace>();
+        if (options.Autoplay) obj.AddComponent<Autoplay>();
+    }
+}

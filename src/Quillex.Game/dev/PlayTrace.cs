@@ -1,0 +1,259 @@
+using System.Numerics;
+using Quillex.Engine;
+
+namespace Quillex.Game;
+
+/// <summary>
+/// Trace lines (<c>--trace</c>) about the play that the pages do not write themselves: each level's
+/// board as nine lines of colour digits when it comes into play and again after every removal, the
+/// size and points of each removal, every change of the score, each level's result with the stored
+/// high score, the windows as they become usable and go, and where on the window (in pixels) the
+/// things a player presses are. It only watches; it changes nothing in the game.
+/// <para>
+/// Formats: "level: 1 start, target 850, score 0, best 0", nine "grid: 012340123" rows (top row
+/// first, '.' an empty cell), "removal: 5 pieces, 125 points", "score: 125", "level: 1 passed,
+/// score 1410, target 850, best 1410" (or "failed", or "left" when the game was given up),
+/// "window: PauseWins ready" / "window: PauseWins closed", "ui: PauseWins.MenuBtn at 240,480",
+/// "ui: cell 0_0 at 28,347, pitch 53,53".
+/// </para>
+/// </summary>
+public sealed class PlayTrace : Component
+{
+    private const int Slots = 7;
+
+    private GameControl? _control;
+    private GameObject? _view;
+    private MenuPage? _menu;
+    private MainPage? _page;
+    private bool _menuShown;
+    private bool _pageShown;
+    private int _level;
+    private bool _judged;
+    private bool _inPlay;
+    private bool _pressable;
+    private int _score;
+    private bool _removing;
+    private int _removeBase;
+    private int _removeLeft;
+    private bool _afterRemoval;
+    private int _target;
+
+    private readonly WindowsBase?[] _windows = new WindowsBase?[Slots];
+    private readonly bool[] _ready = new bool[Slots];
+    private readonly double[] _seen = new double[Slots];
+    private readonly List<GameButton> _buttons = new();
+
+    protected override void Start() => _control = scene.Find(GameScene.RootName)?.GetComponent<GameControl>();
+
+    protected override void Update()
+    {
+        if (!scene.Trace.Enabled || _control == null || _control.IsDestroyed) return;
+        var view = _control.CurGameView;
+        if (view != _view) SwitchTo(view);
+        if (_control.PreGameView != null) return;
+        if (_menu != null && _menu.init) WatchMenu(_menu);
+        if (_page != null && _page.init) WatchBoard(_page);
+    }
+
+    private void SwitchTo(GameObject? view)
+    {
+        if (_page != null && _level > 0 && !_judged)
+            Trace.Write("level", $"{_level} left, score {_page.score}, target {_target}, best {StoredBest()}");
+        _view = view;
+        _menu = view != null ? view.GetComponent<MenuPage>() : null;
+        _page = view != null ? view.GetComponent<MainPage>() : null;
+        _menuShown = _pageShown = false;
+        _level = 0;
+        _judged = _inPlay = _pressable = _removing = _afterRemoval = false;
+        _score = 0;
+        for (int i = 0; i < Slots; i++)
+        {
+            _windows[i] = null;
+            _ready[i] = false;
+        }
+    }
+
+    // ---- the menu ----
+
+    private void WatchMenu(MenuPage menu)
+    {
+        if (!_menuShown && menu.PlayButton.IsAlive() && AtRest(menu.gameObject))
+        {
+            _menuShown = true;
+            WriteUi("MenuPage.PlayButton", menu.PlayButton!.transform.position);
+        }
+        WatchWindow(0, menu.SignObj);
+        WatchWindow(1, menu.Setwins_Obj);
+    }
+
+    // ---- the board ----
+
+    private void WatchBoard(MainPage page)
+    {
+        if (!_pageShown && AtRest(page.gameObject))
+        {
+            _pageShown = true;
+            if (page.PauseButtom.IsAlive()) WriteUi("MainPage.PauseButtom", page.PauseButtom!.transform.position);
+            var a = Pixel(Candy.CellWorld(0, 0));
+            var b = Pixel(Candy.CellWorld(1, 1));
+            Trace.Write("ui", $"cell 0_0 at {a.X:0},{a.Y:0}, pitch {b.X - a.X:0},{b.Y - a.Y:0}");
+        }
+
+        if (page.level != _level)
+        {
+            if (_level > 0 && !_judged) Result(page, "passed");
+            _level = page.level;
+            _target = page.targetScore;
+            _judged = _inPlay = _pressable = _afterRemoval = false;
+        }
+        if (!_judged && page.OverWinsObj != null)
+        {
+            _judged = true;
+            Result(page, "failed");
+        }
+
+        if (page.GameStart && !_inPlay)
+        {
+            _inPlay = true;
+            Trace.Write("level", $"{page.level} start, target {page.targetScore}, score {page.score}, best {StoredBest()}");
+            WriteGrid(page);
+        }
+
+        WatchRemoval(page);
+
+        bool pressable = page.GameStart && page.CandyPressAble;
+        if (pressable && !_pressable && _afterRemoval)
+        {
+            _afterRemoval = false;
+            WriteGrid(page);
+        }
+        _pressable = pressable;
+
+        WatchWindow(2, page.LevelTipObj);
+        WatchWindow(3, page.BounsTimeObj);
+        WatchWindow(4, page.OverWinsObj);
+        WatchWindow(5, page.PauseWinObj);
+        WatchWindow(6, page.ShopObj);
+    }
+
+    private void WatchRemoval(MainPage page)
+    {
+        bool popped = false;
+        int left = 0;
+        var arr = page.CandyArr;
+        for (int r = 0; r < arr.Count; r++)
+        {
+            var row = arr[r];
+            for (int c = 0; c < row.Count; c++)
+            {
+                var p = row[c];
+                if (p == null) continue;
+                left++;
+                if (p.Removed) popped = true;
+            }
+        }
+        if (popped && !_removing)
+        {
+            // Flying scores land after the frame's updates, so the score here is still the one the
+            // removal started from.
+            _removing = true;
+            _removeBase = page.score;
+            _removeLeft = left;
+        }
+        else if (!popped && _removing)
+        {
+            _removing = false;
+            _afterRemoval = true;
+            Trace.Write("removal", $"{_removeLeft - left} pieces, {page.tmpSaveScore - _removeBase} points");
+        }
+    }
+
+    private void Result(MainPage page, string how)
+    {
+        _judged = true;
+        Trace.Write("level", $"{_level} {how}, score {page.score}, target {_target}, best {StoredBest()}");
+    }
+
+    private void WriteGrid(MainPage page)
+    {
+        for (int r = 0; r < AutoplayBoard.Rows; r++) Trace.Write("grid", AutoplayBoard.RowText(page, r));
+    }
+
+    /// <summary>The stored high score of the score mode, read without touching the store.</summary>
+    private int StoredBest() => scene.Settings.GetInt(GameData.HighScoreKey(GameData.scoreMode_Index));
+
+    protected override void LateUpdate()
+    {
+        if (!scene.Trace.Enabled || _page == null || _page.IsDestroyed || !_page.init) return;
+        // Several flying scores may land in one frame: one line for the frame.
+        if (_page.score == _score) return;
+        _score = _page.score;
+        Trace.Write("score", _score.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    // ---- windows ----
+
+    private void WatchWindow(int slot, WindowsBase? window)
+    {
+        if (!window.IsAlive()) window = null;
+        var was = _windows[slot];
+        if (window != was)
+        {
+            if (was != null) Trace.Write("window", $"{was.GetType().Name} closed");
+            _windows[slot] = window;
+            _ready[slot] = false;
+            _seen[slot] = scene.TimeExact;
+        }
+        if (window == null || _ready[slot] || !Usable(window, scene.TimeExact - _seen[slot])) return;
+        _ready[slot] = true;
+        string name = window.GetType().Name;
+        Trace.Write("window", $"{name} ready");
+        if (window is TipScript)
+        {
+            WriteUi(name, window.transform.position);
+            return;
+        }
+        _buttons.Clear();
+        window.gameObject.GetComponentsInChildren(_buttons);
+        for (int i = 0; i < _buttons.Count; i++)
+            if (Wired(_buttons[i])) WriteUi(name + "." + _buttons[i].name, _buttons[i].transform.position);
+    }
+
+    /// <summary>In place and, when it has buttons, with them wired; a tip once it takes a touch.</summary>
+    private bool Usable(WindowsBase window, double age)
+    {
+        if (window is TipScript tip) return tip.PressAble;
+        var s = window.transform.localScale;
+        if (MathF.Abs(s.X - 1f) > 1e-3f || MathF.Abs(window.transform.position.X - _view!.transform.position.X) > 1e-3f) return false;
+        _buttons.Clear();
+        window.gameObject.GetComponentsInChildren(_buttons);
+        if (_buttons.Count == 0) return age >= WindowsBase.GrowTime;
+        for (int i = 0; i < _buttons.Count; i++)
+            if (Wired(_buttons[i])) return true;
+        return false;
+    }
+
+    private static bool Wired(GameButton b) => b.gameObject.activeInHierarchy && b.hasEventListener(UEvent.EVENT_MOUSE_UP);
+
+    // ---- positions ----
+
+    private bool AtRest(GameObject pageObj)
+    {
+        var cam = scene.MainCamera;
+        return MathF.Abs(pageObj.transform.position.X) < 1e-3f && (cam == null || MathF.Abs(cam.transform.position.X) < 1e-3f);
+    }
+
+    private Vector2 Pixel(Vector3 world)
+    {
+        var cam = scene.MainCamera;
+        if (cam == null) return new Vector2(world.X, world.Y);
+        var p = cam.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    private void WriteUi(string what, Vector3 world)
+    {
+        var p = Pixel(world);
+        Trace.Write("ui", $"{what} at {p.X:0},{p.Y:0}");
+    }
+}

@@ -1,0 +1,60 @@
+using Quillex.Engine;
+using Quillex.Game.Tests.Shell;
+using Xunit.Abstractions;
+
+namespace Quillex.Game.Tests.Reliability;
+
+/// <summary>
+/// The whole game, headless, played by the autoplayer for many levels on a virtual clock: the real
+/// scene as the window builds it, stepped at 30 frames a second.
+/// </summary>
+[Collection("Game")]
+public sealed class AutoplaySoakTests : IDisposable
+{
+    private const float Dt = 1f / 30f;
+    private readonly ITestOutputHelper _out;
+    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("quillex-soak-");
+    private GameHarness? _h;
+
+    public AutoplaySoakTests(ITestOutputHelper output)
+    {
+        _out = output;
+        ShellStatics.Reset();
+    }
+
+    public void Dispose()
+    {
+        _h?.Dispose();
+        ShellStatics.Reset();
+        _dir.Delete(recursive: true);
+    }
+
+    private AutoplaySoak Build(int seed, List<string>? trace = null)
+    {
+        _h = new GameHarness(seed, withCamera: false);
+        _h.Scene.DataDirectory = _dir.FullName;
+        if (trace != null)
+        {
+            _h.Scene.Trace.Enabled = true;
+            _h.Scene.Trace.Keep = trace;
+        }
+        GameScene.Build(_h.Scene, new GameOptions { Autoplay = true });
+        return new AutoplaySoak(_h.Scene, Dt);
+    }
+
+    [Fact]
+    public void A_hundred_levels_end_without_an_error_with_the_menu_back_to_its_objects_and_the_best_score_stored()
+    {
+        var soak = Build(seed: 2024);
+        bool ok = soak.Run(levels: 100, maxGameSeconds: 100 * 600);
+        _out.WriteLine(soak.Summary());
+        Assert.True(ok, soak.Summary());
+        Assert.Equal(100, soak.Player.LevelsJudged);
+        // Enough games for the menu check to mean something, and both ends of a level seen.
+        Assert.True(soak.MenuCounts.Count >= 5, soak.Summary());
+        Assert.All(soak.MenuCounts, n => Assert.Equal(soak.Baseline, n));
+        Assert.True(soak.Player.LevelsPassed > 0 && soak.Player.LevelsFailed > 0, soak.Summary());
+        Assert.True(soak.StoredBest > 0);
+        Assert.Equal(soak.Player.BestJudgedScore, soak.StoredBest);
+    }
+}
