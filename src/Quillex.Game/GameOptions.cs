@@ -23,4 +23,10 @@ public sealed class GameOptions
 
     /// <summary>Start on the demonstration scene instead of the game.</summary>
     public bool Demo { get; set; }
+
+    /// <summary>Start on the scene of curved score flights and trails instead of the game.</summary>
+    public bool Flights { get; set; }
+
+    /// <summary>Start on a board page in play with these nine rows of colour digits (0-5, '.' empty).</summary>
+    public IReadOnlyList<string>? Board { get; set; }
 }

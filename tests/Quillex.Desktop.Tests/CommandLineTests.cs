@@ -41,6 +41,20 @@ public class CommandLineTests
         Assert.Null(o.BenchFrames);
     }
 
+    [Fact]
+    public void A_board_is_read_as_nine_rows_and_a_faulty_one_is_refused()
+    {
+        var o = CommandLine.Parse(new[] { "--flights", "--board", "00000000./111111111/222222222/333333333/444444444/000000000/111111111/222222222/333333333" });
+        Assert.True(o.Game.Flights);
+        Assert.Equal(9, o.Game.Board!.Count);
+        Assert.Equal("00000000.", o.Game.Board[0]);
+
+        var ex = Assert.Throws<CommandLineException>(() => CommandLine.Parse(new[] { "--board", "0000/1111" }));
+        Assert.StartsWith("--board: a board has 9 rows", ex.Message);
+        ex = Assert.Throws<CommandLineException>(() => CommandLine.Parse(new[] { "--board", "000000000/000000000/000000000/000000000/000000000/000000000/000000000/000000000/.00000000" }));
+        Assert.Contains("gap", ex.Message);
+    }
+
     [Theory]
     [InlineData("unknown option '--fly'", "--fly")]
     [InlineData("unexpected argument 'extra'", "extra")]
@@ -88,7 +102,7 @@ public class CommandLineTests
         }
         finally { Console.SetOut(old); }
         foreach (var option in new[] { "--data-dir", "--seed", "--trace", "--autoplay", "--server", "--debug", "--demo",
-                     "--screenshot-after", "--quit-after", "--fixed-step", "--bench-frames", "--window-size" })
+                     "--screenshot-after", "--quit-after", "--fixed-step", "--bench-frames", "--window-size", "--flights", "--board" })
             Assert.Contains(option, output.ToString());
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quillex.Game;
 
 namespace Quillex.Desktop;
 
@@ -18,6 +19,9 @@ public static class CommandLine
           --server URL                   configuration server (http or https)
           --debug                        debug mode (debug log lines, stored settings cleared at start)
           --demo                         show the demonstration scene instead of the game
+          --flights                      show the curved score flights and trails instead of the game
+          --board ROWS                   start on a board in play: nine rows of colour digits 0-5
+                                         ('.' empty) separated by '/', top row first
           --screenshot-after SECONDS PNG save the window's picture at that game time (repeatable)
           --quit-after SECONDS           close the window at that game time
           --fixed-step                   advance game time by exactly 1/60 s per frame
@@ -41,6 +45,8 @@ public static class CommandLine
                 case "--server": o.Game.ServerUrl = ParseServer(Value(args, ref i, a)); break;
                 case "--debug": o.Game.Debug = true; break;
                 case "--demo": o.Game.Demo = true; break;
+                case "--flights": o.Game.Flights = true; break;
+                case "--board": o.Game.Board = ParseBoard(Value(args, ref i, a), a); break;
                 case "--screenshot-after":
                     {
                         double at = ParseSeconds(Value(args, ref i, a), a);
@@ -68,6 +74,20 @@ public static class CommandLine
         if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
             throw new CommandLineException($"{option} needs a value");
         return args[++i];
+    }
+
+    private static IReadOnlyList<string> ParseBoard(string text, string option)
+    {
+        var rows = text.Split('/');
+        try
+        {
+            BoardDev.Parse(rows);
+        }
+        catch (ArgumentException ex)
+        {
+            throw new CommandLineException($"{option}: {ex.Message}");
+        }
+        return rows;
     }
 
     private static int ParseInt(string text, string option, int min)

@@ -14,6 +14,16 @@ public static class SceneStarter
             DemoScene.Build(scene, options);
             return "demo";
         }
+        if (options.Flights)
+        {
+            FxSplineDemo.Build(scene);
+            return "flights";
+        }
+        if (options.Board != null)
+        {
+            BoardDev.BuildStandalone(scene, options.Board);
+            return "board";
+        }
         // Pages the game asks for (store, feedback, sharing) open in the desktop's browser.
         GameScene.PageOpener ??= new ProcessPageOpener();
         GameScene.Build(scene, options);

@@ -30,6 +30,23 @@ public static class BoardDev
         return page;
     }
 
+    /// <summary>
+    /// The window's <c>--board</c> start: a camera showing the whole design area and a board page
+    /// in play with the given rows. There is no controller, so the page is silent and stays put.
+    /// </summary>
+    public static MainPage BuildStandalone(Scene scene, IReadOnlyList<string> rows)
+    {
+        scene.MakeCurrent();
+        BaseEase.RegisterAll();
+        var camObj = new GameObject(scene, GameScene.CameraName);
+        camObj.transform.position = new System.Numerics.Vector3(0f, 0f, -10f);
+        var cam = camObj.AddComponent<Camera>();
+        cam.orthographicSize = CoordinateSystem.Game_Height * 0.5f;
+        cam.aspect = CoordinateSystem.Game_Width / CoordinateSystem.Game_Height;
+        GameData.InitAry();
+        return Build(scene, rows);
+    }
+
     /// <summary>Replaces the board of a page that is already in play with the given rows, as a fresh level.</summary>
     public static void Fill(MainPage page, IReadOnlyList<string> rows, int level = 1)
     {
