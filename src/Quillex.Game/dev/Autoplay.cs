@@ -274,6 +274,20 @@ public sealed class Autoplay : Component
                 }
             }
         }
+        // A piece bouncing into its cell touches it several times on the way: in its cell is not yet
+        // at rest while its slide still runs.
+        var tweens = scene.Tweens;
+        for (int r = 0; r < arr.Count; r++)
+        {
+            var row = arr[r];
+            for (int c = 0; c < row.Count; c++)
+            {
+                var p = row[c];
+                if (p == null) continue;
+                if (tweens.CountOn(p.gameObject, TweenKind.Move) > 0) return false;
+                if (p.bg != null && (tweens.CountOn(p.bg, TweenKind.Move) > 0 || tweens.CountOn(p.bg, TweenKind.Shake) > 0)) return false;
+            }
+        }
         return true;
     }
 
@@ -350,6 +364,19 @@ public sealed class Autoplay : Component
     {
         if (_menu != null) return "on the menu";
         if (_page == null) return "between pages";
-        return $"level {_page.level}, start {_page.GameStart}, pressable {_page.CandyPressAble}, over {_page.isOver}, paused {_page.isPaused}";
+        var text = $"level {_page.level}, start {_page.GameStart}, pressable {_page.CandyPressAble}, over {_page.isOver}, paused {_page.isPaused}, popping {_page.ExplisionNum}";
+        var arr = _page.CandyArr;
+        for (int r = 0; r < arr.Count; r++)
+            for (int c = 0; c < arr[r].Count; c++)
+            {
+                var p = arr[r][c];
+                if (p == null) continue;
+                var at = p.transform.position;
+                var cell = Candy.CellWorld(r, c);
+                var bg = p.bg != null ? p.bg.transform.position : at;
+                if (p.Removed || (!p.isAnim && (Vector3.Distance(at, cell) > 0.01f || Vector3.Distance(bg, at) > 0.01f)))
+                    return text + $"; piece {r}_{c} removed {p.Removed} at {at} cell {cell} picture {bg}";
+            }
+        return text;
     }
 }

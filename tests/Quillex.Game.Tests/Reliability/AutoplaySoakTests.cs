@@ -11,7 +11,6 @@ namespace Quillex.Game.Tests.Reliability;
 [Collection("Game")]
 public sealed class AutoplaySoakTests : IDisposable
 {
-    private const float Dt = 1f / 30f;
     private readonly ITestOutputHelper _out;
     private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("quillex-soak-");
     private GameHarness? _h;
@@ -29,7 +28,7 @@ public sealed class AutoplaySoakTests : IDisposable
         _dir.Delete(recursive: true);
     }
 
-    private AutoplaySoak Build(int seed, List<string>? trace = null)
+    private AutoplaySoak Build(int seed, float dt, List<string>? trace = null)
     {
         _h = new GameHarness(seed, withCamera: false);
         _h.Scene.DataDirectory = _dir.FullName;
@@ -39,13 +38,16 @@ public sealed class AutoplaySoakTests : IDisposable
             _h.Scene.Trace.Keep = trace;
         }
         GameScene.Build(_h.Scene, new GameOptions { Autoplay = true });
-        return new AutoplaySoak(_h.Scene, Dt);
+        return new AutoplaySoak(_h.Scene, dt);
     }
 
-    [Fact]
-    public void A_hundred_levels_end_without_an_error_with_the_menu_back_to_its_objects_and_the_best_score_stored()
+    /// <summary>At 30 frames a second (the window's slowest honest rate) and at 60, with different seeds.</summary>
+    [Theory]
+    [InlineData(2024, 30)]
+    [InlineData(2, 60)]
+    public void A_hundred_levels_end_without_an_error_with_the_menu_back_to_its_objects_and_the_best_score_stored(int seed, int fps)
     {
-        var soak = Build(seed: 2024);
+        var soak = Build(seed, 1f / fps);
         bool ok = soak.Run(levels: 100, maxGameSeconds: 100 * 600);
         _out.WriteLine(soak.Summary());
         Assert.True(ok, soak.Summary());
