@@ -121,7 +121,10 @@ public class UHttp : EventDispatcher
         string url = WebUrl(Path, FileName, GameData.TxtServiceHost + GameData.ConfigFilePath);
         string cacheName = GetFileName(url, 2);
         var http = OnlineHttp.For(scene);
-        var request = CacheNames.IsSafe(cacheName) ? http.Get(url, http.MaxTextBytes) : http.Refuse(url, "not a cache file name");
+        // The name must be a plain name itself, not only the address's last part: a name with
+        // directories or ".." in it would send the request somewhere else on the server.
+        bool safe = CacheNames.IsSafe(FileName) && CacheNames.IsSafe(cacheName);
+        var request = safe ? http.Get(url, http.MaxTextBytes) : http.Refuse(url, "not a cache file name");
         yield return request;
         if (request.error != null)
         {
