@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Quillex.AssetGen;
 
 namespace Quillex.AssetGen.Tests;
@@ -21,10 +22,18 @@ public sealed class GeneratedAssetsFixture : IDisposable
 
     public static string FindRepoRoot()
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Quillex.sln"))) dir = dir.Parent;
-        return dir?.FullName ?? throw new InvalidOperationException("Repository root not found");
+        // Built into a folder outside the repository (--artifacts-path), the test binaries do
+        // not sit under it; the working directory or this source file's place still do.
+        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory(), Path.GetDirectoryName(ThisSourceFile()) })
+        {
+            var dir = string.IsNullOrEmpty(start) ? null : new DirectoryInfo(start);
+            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Quillex.sln"))) dir = dir.Parent;
+            if (dir != null) return dir.FullName;
+        }
+        throw new InvalidOperationException("Repository root not found");
     }
+
+    private static string ThisSourceFile([CallerFilePath] string path = "") => path;
 
     public static IEnumerable<string> RelativeFiles(string root) =>
         Directory.GetFiles(root, "*", SearchOption.AllDirectories)

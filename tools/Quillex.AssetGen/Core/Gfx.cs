@@ -80,17 +80,71 @@ public static class Gfx
     {
         using var paint = Fill(color);
         if (blur > 0) paint.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, blur);
+        var bounds = path.Bounds;
+        bounds.Offset(dx, dy);
+        BeginSoftEdge(c, bounds, blur);
         c.Save();
         c.Translate(dx, dy);
         c.DrawPath(path, paint);
         c.Restore();
+        EndSoftEdge(c);
     }
 
     public static void Glow(SKCanvas c, SKPath path, float blur, SKColor color, float strokeWidth = 0)
     {
         using var paint = strokeWidth > 0 ? Stroke(color, strokeWidth) : Fill(color);
         paint.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, blur);
+        var bounds = path.Bounds;
+        bounds.Inflate(strokeWidth / 2, strokeWidth / 2);
+        BeginSoftEdge(c, bounds, blur);
         c.DrawPath(path, paint);
+        EndSoftEdge(c);
+    }
+
+    /// <summary>Width in device pixels over which shadows and glows fade out before the canvas edge.</summary>
+    public const float SoftEdgeRamp = 8f;
+
+    /// <summary>
+    /// Shadows and glows are blurred a long way out, and a blur cut by the canvas leaves a faint
+    /// straight edge that shows as a rectangle on the sky. They are drawn into a layer that
+    /// <see cref="EndSoftEdge"/> fades to nothing along the canvas (or clip) edges; the ink
+    /// itself is never faded, so a picture drawn too close to its edge still shows the fault.
+    /// </summary>
+    public static void BeginSoftEdge(SKCanvas c, SKRect localBounds, float blur)
+    {
+        var layer = localBounds;
+        float spread = blur * 3 + 2;
+        layer.Inflate(spread, spread);
+        c.SaveLayer(layer, null);
+    }
+
+    public static void EndSoftEdge(SKCanvas c)
+    {
+        var b = c.DeviceClipBounds;
+        c.Save();
+        c.ResetMatrix();
+        using var window = new SKPaint { BlendMode = SKBlendMode.DstIn, IsAntialias = false };
+        window.Shader = SKShader.CreateCompose(EdgeRamp(b.Left, b.Right, true), EdgeRamp(b.Top, b.Bottom, false), SKBlendMode.DstIn);
+        c.DrawRect(new SKRect(b.Left, b.Top, b.Right, b.Bottom), window);
+        c.Restore();
+        c.Restore();
+    }
+
+    /// <summary>0 on the outermost pixel, a smooth rise over the ramp, 1 inside.</summary>
+    private static SKShader EdgeRamp(float from, float to, bool horizontal)
+    {
+        float len = to - from;
+        float ramp = Math.Min(SoftEdgeRamp, (len - 2) / 2);
+        // The ramp starts one pixel in, so the outermost pixel (centre half a pixel in) is exactly 0.
+        float a = 1 / len, r = ramp / len;
+        float[] rise = { 0f, 0.156f, 0.5f, 0.844f, 1f };
+        var colors = new List<SKColor>();
+        var pos = new List<float>();
+        for (int i = 0; i < rise.Length; i++) { colors.Add(SKColors.White.WithAlpha((byte)Math.Round(rise[i] * 255))); pos.Add(a + r * i / 4f); }
+        for (int i = rise.Length - 1; i >= 0; i--) { colors.Add(SKColors.White.WithAlpha((byte)Math.Round(rise[i] * 255))); pos.Add(1 - a - r * i / 4f); }
+        var p0 = horizontal ? new SKPoint(from, 0) : new SKPoint(0, from);
+        var p1 = horizontal ? new SKPoint(to, 0) : new SKPoint(0, to);
+        return SKShader.CreateLinearGradient(p0, p1, colors.ToArray(), pos.ToArray(), SKShaderTileMode.Clamp);
     }
 
     /// <summary>
@@ -106,10 +160,15 @@ public static class Gfx
         {
             using var sp = Stroke(new SKColor(0, 0, 0, 110), rimWidth + outerWidth * 2);
             sp.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, Math.Max(0.5f, shadowBlur));
+            var sb = path.Bounds;
+            sb.Offset(0, shadowDy);
+            sb.Inflate(rimWidth / 2 + outerWidth, rimWidth / 2 + outerWidth);
+            BeginSoftEdge(c, sb, Math.Max(0.5f, shadowBlur));
             c.Save();
             c.Translate(0, shadowDy);
             c.DrawPath(path, sp);
             c.Restore();
+            EndSoftEdge(c);
         }
         if (outerWidth > 0)
         {
@@ -220,6 +279,38 @@ public static class Gfx
         var p = new SKPath();
         p.AddCircle(cx, cy, r);
         return p;
+    }
+
+    /// <summary>
+    /// A round light whose brightness falls as (1 - d²)²: a bright core, a long soft shoulder and
+    /// exactly nothing at the radius, with no kink where a linear gradient would show a cone.
+    /// Stacked additively, such lights blend into one another instead of into rings.
+    /// </summary>
+    public static void GlowDot(SKCanvas c, float cx, float cy, float r, SKColor color)
+    {
+        const int Stops = 9;
+        var colors = new SKColor[Stops];
+        var pos = new float[Stops];
+        for (int i = 0; i < Stops; i++)
+        {
+            float d = i / (float)(Stops - 1);
+            float k = (1 - d * d) * (1 - d * d);
+            colors[i] = color.WithAlpha((byte)Math.Round(color.Alpha * k));
+            pos[i] = d;
+        }
+        using var p = Fill(color);
+        p.Shader = Radial(cx, cy, r, colors, pos);
+        c.DrawCircle(cx, cy, r, p);
+    }
+
+    /// <summary>A <see cref="GlowDot"/> stretched to an ellipse with half-axes rx, ry.</summary>
+    public static void GlowEllipse(SKCanvas c, float cx, float cy, float rx, float ry, SKColor color)
+    {
+        c.Save();
+        c.Translate(cx, cy);
+        c.Scale(1, ry / rx);
+        GlowDot(c, 0, 0, rx, color);
+        c.Restore();
     }
 
     /// <summary>Draws a soft round light (bokeh, glow) by radial gradient.</summary>

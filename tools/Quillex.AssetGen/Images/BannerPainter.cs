@@ -124,11 +124,12 @@ public static class BannerPainter
             {
                 double a0 = i * DMath.TwoPi / 16, a1 = a0 + DMath.TwoPi / 40;
                 rp.MoveTo(cx, cy);
-                rp.LineTo(cx + 150 * DMath.CosF(a0), cy + 150 * DMath.SinF(a0));
-                rp.LineTo(cx + 150 * DMath.CosF(a1), cy + 150 * DMath.SinF(a1));
+                rp.LineTo(cx + 120 * DMath.CosF(a0), cy + 120 * DMath.SinF(a0));
+                rp.LineTo(cx + 120 * DMath.CosF(a1), cy + 120 * DMath.SinF(a1));
                 rp.Close();
             }
-            rays.Shader = Gfx.Radial(cx, cy, 150, new[] { new SKColor(255, 240, 170, 160), new SKColor(255, 220, 120, 0) });
+            // The rays have faded out before the top of the canvas (cy - 120 = 8).
+            rays.Shader = Gfx.Radial(cx, cy, 120, new[] { new SKColor(255, 240, 170, 160), new SKColor(255, 220, 120, 0) });
             c.DrawPath(rp, rays);
         }
         // Medal with scalloped edge.
@@ -160,8 +161,8 @@ public static class BannerPainter
         const int w = 440, h = 300;
         var bmp = Gfx.NewBitmap(w, h);
         using var c = new SKCanvas(bmp);
-        float cx = w / 2f, cy = 130;
-        using (var burst = Gfx.Rounded(Gfx.Star(cx, cy, 130, 92, 14), 6))
+        float cx = w / 2f, cy = 134;
+        using (var burst = Gfx.Rounded(Gfx.Star(cx, cy, 124, 88, 14), 6))
         {
             Gfx.DropShadow(c, burst, 0, 6, 5, new SKColor(0, 0, 0, 100));
             using var bp = Gfx.Fill(Palette.Gold);

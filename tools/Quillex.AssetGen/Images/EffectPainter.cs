@@ -7,7 +7,7 @@ namespace Quillex.AssetGen.Images;
 public static class EffectPainter
 {
     public const int PopFrames = 5;
-    public const int AtlasCell = 256;
+    public const int AtlasCell = ExplosionPainter.Cell;
 
     private static readonly SKColor[] SparkColours =
     {
@@ -38,39 +38,52 @@ public static class EffectPainter
         {
             s.Image($"effects/firework_burst_{k}", Burst(k), $"Firework burst artwork {k}: a full spray of sparks; grow it from scale 0.3 to 1 and fade out.", "");
         }
-        s.Image("effects/explosion_atlas", ExplosionAtlas(),
+        s.Image("effects/explosion_atlas", ExplosionPainter.Atlas(),
             $"Area-blast flip-book: 4x4 cells of {AtlasCell}x{AtlasCell} px, 16 frames in row-major order from the TOP-LEFT (frame k at column k % 4, row k / 4 counted from the top): white flash (0-2), orange fire (3-8), smoke (9-15).",
-            "each cell is centred on the blast; a texture offset of (x*0.25, y*0.25) with y counted from the bottom maps to row 3-y from the top");
+            "each cell is centred on the blast and fades out inside it; drawn with the material's texture window (counted from the top-left, v down): scale (0.25, 0.25), offset (x*0.25, y*0.25) shows column x of row y counted from the top");
         s.Image("effects/fly_glow", Glow(64, Palette.Gold), "Glow sprite of the flying score and its trail (soft gold). Additive.", "");
         s.Image("effects/fly_head", FlyHead(), "Head of the flying score's trail: a bright star dot.", "");
     }
 
+    /// <summary>
+    /// The piece colour pushed towards a bright, saturated light: drawn additively over the dark
+    /// board, the base colours would add too little and the light ones would wash out to white.
+    /// </summary>
+    private static SKColor Vivid(int colour) => Palette.Lerp(Palette.PieceBase[colour], Palette.PieceLight[colour], 0.2f);
+
     private static SKBitmap PopFrame(int colour, int frame)
     {
+        // Drawn additively, scaled and faded by the game: every part is a light with a bright
+        // core and a falloff that reaches exactly nothing, and everything stays within 77 px of
+        // the centre of the 160 px canvas.
         const int size = 160;
         var bmp = Gfx.NewBitmap(size, size);
         using var c = new SKCanvas(bmp);
         float cx = size / 2f, cy = size / 2f;
         float t = frame / (float)(PopFrames - 1);
-        var baseC = Palette.PieceBase[colour];
+        float fade = 1 - t;
+        var vivid = Vivid(colour);
         var light = Palette.PieceLight[colour];
+        var pale = Palette.Lerp(SKColors.White, light, 0.35f);
 
+        // Colour bloom where the piece was, and a white flash in the first frames.
+        Gfx.GlowDot(c, cx, cy, 50 + 18 * t, vivid.WithAlpha((byte)(235 * fade * fade)));
         if (frame <= 1)
         {
-            Gfx.SoftDot(c, cx, cy, 46 - frame * 6, new SKColor(255, 255, 255, (byte)(230 - frame * 90)), 0.2f);
+            Gfx.GlowDot(c, cx, cy, 40 - frame * 10, SKColors.White.WithAlpha((byte)(250 - frame * 110)));
         }
-        Gfx.SoftDot(c, cx, cy, 40 + 30 * t, light.WithAlpha((byte)(150 * (1 - t))), 0f);
 
-        // Expanding ring.
-        float ringR = 22 + 50 * t;
-        float ringW = 14 * (1 - t) + 2;
-        using (var ring = Gfx.Stroke(light.WithAlpha((byte)(240 * (1 - t * 0.85f))), ringW))
+        // Expanding ring: a soft coloured band with a thin bright line on it.
+        float ringR = 24 + 40 * t;
+        float ringW = 14 * fade + 3;
+        using (var ring = Gfx.Stroke(vivid.WithAlpha((byte)(245 * (1 - t * 0.75f))), ringW))
         {
-            ring.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 1.5f + 2 * t);
+            ring.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 2f + 2.5f * t);
             c.DrawCircle(cx, cy, ringR, ring);
         }
-        using (var core = Gfx.Stroke(new SKColor(255, 255, 255, (byte)(220 * (1 - t))), ringW * 0.4f))
+        using (var core = Gfx.Stroke(pale.WithAlpha((byte)(230 * fade)), Math.Max(1.2f, ringW * 0.35f)))
         {
+            core.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 0.8f);
             c.DrawCircle(cx, cy, ringR, core);
         }
 
@@ -79,13 +92,13 @@ public static class EffectPainter
         for (int i = 0; i < 12; i++)
         {
             double a = i * DMath.TwoPi / 12 + rng.Range(-0.25, 0.25);
-            float speed = rng.RangeF(0.75f, 1.1f);
-            float d = (14 + 58 * t) * speed;
-            float sz = (7 + rng.RangeF(0, 4)) * (1 - 0.75f * t);
+            float speed = rng.RangeF(0.75f, 1.05f);
+            float d = (16 + 48 * t) * speed;
+            float sz = (8 + rng.RangeF(0, 4)) * (1 - 0.65f * t);
             float x = cx + d * DMath.CosF(a), y = cy + d * DMath.SinF(a);
-            Gfx.SoftDot(c, x, y, sz * 2, baseC.WithAlpha((byte)(160 * (1 - t))), 0.1f);
-            using var shard = Gfx.Star(x, y, sz, sz * 0.45f, 4, a);
-            using var sp = Gfx.Fill(Palette.Lerp(SKColors.White, light, 0.3f + 0.5f * t).WithAlpha((byte)(255 * (1 - t * 0.7f))));
+            Gfx.GlowDot(c, x, y, sz * 2.2f, vivid.WithAlpha((byte)(200 * (1 - t * 0.75f))));
+            using var shard = Gfx.Star(x, y, sz, sz * 0.42f, 4, a);
+            using var sp = Gfx.Fill(Palette.Lerp(SKColors.White, light, 0.25f + 0.45f * t).WithAlpha((byte)(255 * (1 - t * 0.65f))));
             c.DrawPath(shard, sp);
         }
         return bmp;
@@ -96,11 +109,11 @@ public static class EffectPainter
         const int size = 32;
         var bmp = Gfx.NewBitmap(size, size);
         using var c = new SKCanvas(bmp);
-        Gfx.SoftDot(c, 16, 16, 15, Palette.PieceBase[colour].WithAlpha(170), 0.15f);
+        Gfx.GlowDot(c, 16, 16, 15, Vivid(colour).WithAlpha(210));
         using var star = Gfx.Star(16, 16, 9, 3.5f, 4, 0.4);
-        using var p = Gfx.Fill(Palette.Lerp(SKColors.White, Palette.PieceLight[colour], 0.4f));
+        using var p = Gfx.Fill(Palette.Lerp(SKColors.White, Palette.PieceLight[colour], 0.3f));
         c.DrawPath(star, p);
-        Gfx.SoftDot(c, 16, 16, 4, SKColors.White, 0.5f);
+        Gfx.GlowDot(c, 16, 16, 6, SKColors.White);
         return bmp;
     }
 
@@ -110,7 +123,7 @@ public static class EffectPainter
         using var c = new SKCanvas(bmp);
         float cx = size / 2f, cy = size / 2f;
         float r = size * 0.46f;
-        Gfx.SoftDot(c, cx, cy, r, new SKColor(0xFF, 0xD0, 0x50, 120), 0.1f);
+        Gfx.GlowDot(c, cx, cy, r, new SKColor(0xFF, 0xD0, 0x50, 140));
         float inner = points == 4 ? r * 0.28f : r * 0.45f;
         using var star = Gfx.Star(cx, cy, points == 4 ? r : r * 0.9f, inner, points);
         using (var gold = Gfx.Fill(Palette.Gold))
@@ -118,7 +131,7 @@ public static class EffectPainter
             gold.Shader = Gfx.Radial(cx, cy, r, new[] { SKColors.White, Palette.GoldLight, Palette.Gold }, new[] { 0f, 0.35f, 1f });
             c.DrawPath(star, gold);
         }
-        Gfx.SoftDot(c, cx, cy, r * 0.32f, SKColors.White, 0.4f);
+        Gfx.GlowDot(c, cx, cy, r * 0.4f, SKColors.White);
         return bmp;
     }
 
@@ -127,21 +140,36 @@ public static class EffectPainter
         const int w = 480, h = 120;
         var bmp = Gfx.NewBitmap(w, h);
         using var c = new SKCanvas(bmp);
-        // Vertical falloff (gold halo, white core) multiplied by a taper towards the ends.
-        using var band = Gfx.Fill(SKColors.White);
-        var vertical = Gfx.Vertical(0, h,
-            new[] { new SKColor(0xFF, 0xB0, 0x20, 0), new SKColor(0xFF, 0xC8, 0x40, 120), new SKColor(0xFF, 0xF0, 0xB0, 235), SKColors.White,
-                    new SKColor(0xFF, 0xF0, 0xB0, 235), new SKColor(0xFF, 0xC8, 0x40, 120), new SKColor(0xFF, 0xB0, 0x20, 0) },
-            new[] { 0f, 0.22f, 0.4f, 0.5f, 0.6f, 0.78f, 1f });
+        // Across the band: a white core in a gold halo whose light falls as (1 - d²)² to exactly
+        // nothing two pixels inside the edge; along it, the same falloff over the last 70 px.
+        const int Stops = 13;
+        var vc = new SKColor[Stops];
+        var vp = new float[Stops];
+        float edge = 2f / h;
+        for (int i = 0; i < Stops; i++)
+        {
+            float d = Math.Abs(i - (Stops - 1) / 2f) / ((Stops - 1) / 2f);
+            float k = (1 - d * d) * (1 - d * d);
+            var col = d < 0.5f ? Palette.Lerp(SKColors.White, new SKColor(0xFF, 0xF0, 0xB0), d * 2)
+                : Palette.Lerp(new SKColor(0xFF, 0xF0, 0xB0), new SKColor(0xFF, 0xB8, 0x30), (d - 0.5f) * 2);
+            vc[i] = col.WithAlpha((byte)Math.Round(255 * k));
+            vp[i] = edge + (1 - 2 * edge) * i / (Stops - 1f);
+        }
+        var vertical = Gfx.Vertical(0, h, vc, vp);
+        float e0 = 2f / w, e1 = 70f / w;
         var horizontal = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(w, 0),
-            new[] { SKColors.Transparent, SKColors.White, SKColors.White, SKColors.Transparent }, new[] { 0f, 0.14f, 0.86f, 1f }, SKShaderTileMode.Clamp);
+            new[] { SKColors.White.WithAlpha(0), SKColors.White.WithAlpha(40), SKColors.White.WithAlpha(128), SKColors.White.WithAlpha(215), SKColors.White,
+                    SKColors.White, SKColors.White.WithAlpha(215), SKColors.White.WithAlpha(128), SKColors.White.WithAlpha(40), SKColors.White.WithAlpha(0) },
+            new[] { e0, e0 + (e1 - e0) * 0.25f, e0 + (e1 - e0) * 0.5f, e0 + (e1 - e0) * 0.75f, e1, 1 - e1, 1 - e0 - (e1 - e0) * 0.75f, 1 - e0 - (e1 - e0) * 0.5f, 1 - e0 - (e1 - e0) * 0.25f, 1 - e0 },
+            SKShaderTileMode.Clamp);
+        using var band = Gfx.Fill(SKColors.White);
         band.Shader = SKShader.CreateCompose(vertical, horizontal, SKBlendMode.DstIn);
         c.DrawRect(0, 0, w, h, band);
         // A few sparkles along the core.
         var rng = new Rng(77);
         for (int i = 0; i < 8; i++)
         {
-            float x = rng.RangeF(70, w - 70), y = h / 2f + rng.RangeF(-10, 10);
+            float x = rng.RangeF(80, w - 80), y = h / 2f + rng.RangeF(-10, 10);
             PiecePainter.DrawSparkle(c, x, y, rng.RangeF(6, 11));
         }
         return bmp;
@@ -152,128 +180,63 @@ public static class EffectPainter
         const int size = 48;
         var bmp = Gfx.NewBitmap(size, size);
         using var c = new SKCanvas(bmp);
-        Gfx.SoftDot(c, 24, 24, 23, colour.WithAlpha(150), 0.05f);
-        Gfx.SoftDot(c, 24, 24, 10, Palette.Lerp(colour, SKColors.White, 0.6f), 0.3f);
-        Gfx.SoftDot(c, 24, 24, 4.5f, SKColors.White, 0.6f);
+        Gfx.GlowDot(c, 24, 24, 22, colour.WithAlpha(190));
+        Gfx.GlowDot(c, 24, 24, 11, Palette.Lerp(colour, SKColors.White, 0.6f));
+        Gfx.GlowDot(c, 24, 24, 5.5f, SKColors.White);
         return bmp;
     }
 
     private static SKBitmap Burst(int k)
     {
+        // Grown from a third of its size, so the streaks are drawn thick and wrapped in a soft
+        // glow: thin lines would break up into flickering dots when scaled down unfiltered.
         const int size = 480;
         var bmp = Gfx.NewBitmap(size, size);
         using var c = new SKCanvas(bmp);
         float cx = size / 2f, cy = size / 2f;
         var a = SparkColours[k % SparkColours.Length];
         var b = SparkColours[(k + 2) % SparkColours.Length];
-        Gfx.SoftDot(c, cx, cy, 120, a.WithAlpha(60), 0f);
+        // A faint haze of the burst's colour round a small, bright heart.
+        Gfx.GlowDot(c, cx, cy, 150, a.WithAlpha(42));
+        Gfx.GlowDot(c, cx, cy, 44, Palette.Lerp(a, SKColors.White, 0.8f).WithAlpha(160));
         var rng = new Rng(900 + (ulong)k);
         int streaks = 40 + k * 6;
         for (int i = 0; i < streaks; i++)
         {
             double ang = i * DMath.TwoPi / streaks + rng.Range(-0.05, 0.05);
-            float r1 = rng.RangeF(150, 215);
+            float r1 = rng.RangeF(145, 205);
             float r0 = r1 * rng.RangeF(0.35f, 0.6f);
             var col = i % 3 == 0 ? b : a;
             float x0 = cx + r0 * DMath.CosF(ang), y0 = cy + r0 * DMath.SinF(ang);
             float x1 = cx + r1 * DMath.CosF(ang), y1 = cy + r1 * DMath.SinF(ang);
             // Slight droop: the outer end falls a little, as sparks do.
             y1 += (r1 - r0) * 0.08f;
-            using var p = Gfx.Stroke(col, 4.5f);
-            p.Shader = SKShader.CreateLinearGradient(new SKPoint(x0, y0), new SKPoint(x1, y1),
-                new[] { col.WithAlpha(0), col.WithAlpha(200), Palette.Lerp(col, SKColors.White, 0.6f) }, new[] { 0f, 0.7f, 1f }, SKShaderTileMode.Clamp);
-            c.DrawLine(x0, y0, x1, y1, p);
-            Gfx.SoftDot(c, x1, y1, 11, col.WithAlpha(180), 0.1f);
-            Gfx.SoftDot(c, x1, y1, 4, SKColors.White, 0.5f);
+            var p0 = new SKPoint(x0, y0);
+            var p1 = new SKPoint(x1, y1);
+            using (var halo = Gfx.Stroke(col, 13f))
+            {
+                halo.Shader = SKShader.CreateLinearGradient(p0, p1,
+                    new[] { col.WithAlpha(0), col.WithAlpha(50), col.WithAlpha(110) }, new[] { 0f, 0.6f, 1f }, SKShaderTileMode.Clamp);
+                halo.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 4f);
+                c.DrawLine(x0, y0, x1, y1, halo);
+            }
+            using (var line = Gfx.Stroke(col, 5f))
+            {
+                line.Shader = SKShader.CreateLinearGradient(p0, p1,
+                    new[] { col.WithAlpha(0), col.WithAlpha(210), Palette.Lerp(col, SKColors.White, 0.65f) }, new[] { 0f, 0.65f, 1f }, SKShaderTileMode.Clamp);
+                c.DrawLine(x0, y0, x1, y1, line);
+            }
+            Gfx.GlowDot(c, x1, y1, 15, col.WithAlpha(200));
+            Gfx.GlowDot(c, x1, y1, 6, SKColors.White);
         }
         // An inner ring of smaller sparks.
         for (int i = 0; i < 18; i++)
         {
             double ang = i * DMath.TwoPi / 18 + 0.17;
             float r = 80 + rng.RangeF(-10, 10);
-            Gfx.SoftDot(c, cx + r * DMath.CosF(ang), cy + r * DMath.SinF(ang), 7, b.WithAlpha(200), 0.2f);
-        }
-        return bmp;
-    }
-
-    private static SKBitmap ExplosionAtlas()
-    {
-        const int cell = AtlasCell;
-        var bmp = Gfx.NewBitmap(cell * 4, cell * 4);
-        using var c = new SKCanvas(bmp);
-        var rng = new Rng(4242);
-        // Puffs share their paths across frames so the flip-book reads as one blast.
-        const int puffs = 22;
-        var angle = new double[puffs];
-        var speed = new float[puffs];
-        var size = new float[puffs];
-        for (int i = 0; i < puffs; i++)
-        {
-            angle[i] = rng.Range(0, DMath.TwoPi);
-            speed[i] = rng.RangeF(0.3f, 1f);
-            size[i] = rng.RangeF(0.7f, 1.2f);
-        }
-        for (int k = 0; k < 16; k++)
-        {
-            float ox = (k % 4) * cell + cell / 2f, oy = (k / 4) * cell + cell / 2f;
-            c.Save();
-            c.ClipRect(new SKRect(ox - cell / 2f, oy - cell / 2f, ox + cell / 2f, oy + cell / 2f));
-            float t = k / 15f;
-            if (k <= 2)
-            {
-                float f = (k + 1) / 3f;
-                Gfx.SoftDot(c, ox, oy, 50 + 60 * f, new SKColor(0xFF, 0xE8, 0xA0, 220), 0.2f);
-                Gfx.SoftDot(c, ox, oy, 30 + 40 * f, SKColors.White, 0.6f);
-                Gfx.SoftDot(c, ox, oy, 24 + 20 * f, SKColors.White, 0.8f);
-                using var rays = Gfx.Star(ox, oy, 70 + 45 * f, 16, 8, k * 0.2);
-                using var rp = Gfx.Fill(new SKColor(255, 255, 240, (byte)(200 - k * 40)));
-                rp.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3);
-                c.DrawPath(rays, rp);
-            }
-            else
-            {
-                // 0 at the start of the fire, 1 at the last smoke frame.
-                float life = (k - 3) / 12f;
-                float spread = 22 + 58 * (float)Math.Sqrt(life);
-                for (int i = 0; i < puffs; i++)
-                {
-                    float d = spread * speed[i];
-                    float px = ox + d * DMath.CosF(angle[i]);
-                    float py = oy + d * DMath.SinF(angle[i]) * 0.85f - 16 * life;
-                    float r = (24 + 20 * life) * size[i];
-                    SKColor inner, outer;
-                    if (k <= 8)
-                    {
-                        float heat = 1 - (k - 3) / 6f;
-                        inner = Palette.Lerp(new SKColor(0xFF, 0x70, 0x10), new SKColor(0xFF, 0xF0, 0x90), heat);
-                        outer = Palette.Lerp(new SKColor(0xB0, 0x20, 0x10), new SKColor(0xFF, 0x9A, 0x20), heat);
-                        byte a = 230;
-                        using var p = Gfx.Fill(inner);
-                        p.Shader = Gfx.Radial(px, py, r, new[] { inner.WithAlpha(a), outer.WithAlpha((byte)(a * 0.8f)), outer.WithAlpha(0) }, new[] { 0f, 0.55f, 1f });
-                        c.DrawCircle(px, py, r, p);
-                    }
-                    else
-                    {
-                        float fade = 1 - (k - 9) / 7f;
-                        inner = new SKColor(0x8A, 0x80, 0x90);
-                        outer = new SKColor(0x50, 0x48, 0x5A);
-                        byte a = (byte)(200 * fade);
-                        using var p = Gfx.Fill(inner);
-                        p.Shader = Gfx.Radial(px - r * 0.2f, py - r * 0.25f, r, new[] { inner.WithAlpha(a), outer.WithAlpha((byte)(a * 0.7f)), outer.WithAlpha(0) }, new[] { 0f, 0.6f, 1f });
-                        c.DrawCircle(px, py, r, p);
-                        if (k <= 10)
-                        {
-                            // Embers still glowing inside the first smoke.
-                            Gfx.SoftDot(c, px, py, r * 0.45f, new SKColor(0xFF, 0x80, 0x20, (byte)(120 * (11 - k) / 2f)), 0.1f);
-                        }
-                    }
-                }
-                if (k <= 5)
-                {
-                    Gfx.SoftDot(c, ox, oy, 60 - 10 * (k - 3), new SKColor(255, 250, 210, (byte)(200 - 50 * (k - 3))), 0.3f);
-                }
-            }
-            c.Restore();
+            float x = cx + r * DMath.CosF(ang), y = cy + r * DMath.SinF(ang);
+            Gfx.GlowDot(c, x, y, 11, b.WithAlpha(210));
+            Gfx.GlowDot(c, x, y, 4, SKColors.White.WithAlpha(220));
         }
         return bmp;
     }
@@ -282,8 +245,8 @@ public static class EffectPainter
     {
         var bmp = Gfx.NewBitmap(size, size);
         using var c = new SKCanvas(bmp);
-        Gfx.SoftDot(c, size / 2f, size / 2f, size / 2f - 1, colour.WithAlpha(200), 0.05f);
-        Gfx.SoftDot(c, size / 2f, size / 2f, size / 5f, Palette.GoldLight, 0.4f);
+        Gfx.GlowDot(c, size / 2f, size / 2f, size / 2f - 1, colour.WithAlpha(210));
+        Gfx.GlowDot(c, size / 2f, size / 2f, size / 4.5f, Palette.GoldLight);
         return bmp;
     }
 
@@ -292,11 +255,11 @@ public static class EffectPainter
         const int size = 48;
         var bmp = Gfx.NewBitmap(size, size);
         using var c = new SKCanvas(bmp);
-        Gfx.SoftDot(c, 24, 24, 22, new SKColor(0xFF, 0xD0, 0x50, 170), 0.05f);
+        Gfx.GlowDot(c, 24, 24, 22, new SKColor(0xFF, 0xD0, 0x50, 190));
         using var star = Gfx.Star(24, 24, 20, 4, 4);
         using var p = Gfx.Fill(SKColors.White);
         c.DrawPath(star, p);
-        Gfx.SoftDot(c, 24, 24, 6, SKColors.White, 0.6f);
+        Gfx.GlowDot(c, 24, 24, 8, SKColors.White);
         return bmp;
     }
 }

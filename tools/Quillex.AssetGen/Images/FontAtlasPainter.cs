@@ -15,6 +15,9 @@ public static class FontAtlasPainter
     public const int Outline = 4;
     public const int AtlasWidth = 512;
 
+    /// <summary>Extra pen advance per glyph, in texture pixels: room for the outline between letters.</summary>
+    public const int Tracking = Outline + 1;
+
     public static void Paint(Section s)
     {
         using var font = Fonts.Font(FontSize);
@@ -24,8 +27,23 @@ public static class FontAtlasPainter
         for (int code = 32; code <= 126; code++)
         {
             string ch = ((char)code).ToString();
-            var path = font.GetTextPath(ch, new SKPoint(0, 0));
+            // Each glyph is drawn as one picture with its outline, so a letter's outline would lie
+            // over the white face of the letter before it unless the pen leaves room for it: the
+            // advance grows by the outline (and its soft edge), and a glyph whose ink overhangs
+            // its advance (the hook of a J, the bar of an underscore) gets the overhang as well.
+            // The shape moves right by half the extra room so the line stays centred on its ink.
             float adv = font.MeasureText(ch);
+            var probe = font.GetTextPath(ch, new SKPoint(0, 0));
+            float overLeft = 0, overRight = 0;
+            if (!probe.IsEmpty)
+            {
+                var ink = probe.TightBounds;
+                overLeft = (float)Math.Ceiling(Math.Max(0, -ink.Left));
+                overRight = (float)Math.Ceiling(Math.Max(0, ink.Right - adv));
+            }
+            probe.Dispose();
+            var path = font.GetTextPath(ch, new SKPoint(Tracking / 2f + overLeft, 0));
+            adv += Tracking + overLeft + overRight;
             if (path.IsEmpty)
             {
                 glyphs.Add((code, path, 0, 0, 0, 0, adv));
@@ -93,7 +111,7 @@ public static class FontAtlasPainter
             $"Glyph atlas for run-time text: printable ASCII 32..126, DejaVu Sans Bold {FontSize} px (22 design px) white with a {Outline} px dark outline.",
             "not drawn whole; see images/fonts/ui.json");
         s.Text("images/fonts/ui.json", json.ToString(),
-            "Glyph table of images/fonts/ui.png. All numbers in texture pixels. Per glyph: c = character code; x, y, w, h = its rectangle in the atlas (w = h = 0 for the space); xoff, yoff = offset from the pen position on the baseline to the rectangle's top-left (y down, so yoff is negative above the baseline); adv = how far the pen moves. lineHeight = distance between baselines; baseline = distance from a line's top to its baseline. Draw at scale 0.5 for design pixels.",
+            $"Glyph table of images/fonts/ui.png. All numbers in texture pixels. Per glyph: c = character code; x, y, w, h = its rectangle in the atlas (w = h = 0 for the space); xoff, yoff = offset from the pen position on the baseline to the rectangle's top-left (y down, so yoff is negative above the baseline); adv = how far the pen moves (the font's advance plus {Tracking} px, and any overhang of the glyph's ink, so that a letter's outline never covers the face of the one before it). lineHeight = distance between baselines; baseline = distance from a line's top to its baseline. Draw at scale 0.5 for design pixels.",
             "");
     }
 

@@ -118,8 +118,8 @@ public static class PagePainter
         const int w = 820, h = 330;
         var bmp = Gfx.NewBitmap(w, h);
         using var c = new SKCanvas(bmp);
-        // Glow behind the word.
-        Gfx.SoftDot(c, w / 2f, h / 2f, 330, new SKColor(0xFF, 0xC8, 0x70, 60));
+        // Glow behind the word, an ellipse that has faded to nothing well inside the canvas.
+        Gfx.GlowEllipse(c, w / 2f, h / 2f + 4, w / 2f - 16, h / 2f - 16, new SKColor(0xFF, 0xC8, 0x70, 70));
         using var text = Gfx.TextPath("Quillex", 178, w / 2f, h / 2f + 4, -0.12f, 2);
         Gfx.StyledText(c, text, new SKColor(0xFF, 0xF0, 0x80), new SKColor(0xFF, 0x7A, 0x1A),
             SKColors.White, 14, new SKColor(0x4A, 0x18, 0x7A), 9, 9, 7);
@@ -239,12 +239,13 @@ public static class PagePainter
         }
         else
         {
-            Icons.Hammer(c, 118, 140, 1.8f, -75);
+            // Far enough left that the grip's end stays inside the canvas.
+            Icons.Hammer(c, 108, 140, 1.8f, -75);
             // Impact lines under the head.
             using var lines = new SKPath();
-            lines.MoveTo(70, 128); lines.LineTo(52, 136);
-            lines.MoveTo(76, 146); lines.LineTo(58, 160);
-            lines.MoveTo(94, 156); lines.LineTo(88, 176);
+            lines.MoveTo(60, 128); lines.LineTo(42, 136);
+            lines.MoveTo(66, 146); lines.LineTo(48, 160);
+            lines.MoveTo(84, 156); lines.LineTo(78, 176);
             using var lp = Gfx.Stroke(SKColors.White, 5);
             Gfx.Glow(c, lines, 3, Palette.Gold.WithAlpha(200), 8);
             c.DrawPath(lines, lp);

@@ -207,8 +207,8 @@ public static class PiecePainter
         // Rope from the collar curling up and to the right.
         using var rope = new SKPath();
         rope.MoveTo(40, 38);
-        rope.CubicTo(40, 26, 50, 28, 52, 20);
-        rope.CubicTo(53, 16, 56, 14, 58, 13);
+        rope.CubicTo(40, 29, 48, 31, 51, 26);
+        rope.CubicTo(53, 23, 56, 22, 58, 22);
         using (var ropeShadow = Gfx.Stroke(new SKColor(40, 20, 5, 160), 7))
         {
             c.DrawPath(rope, ropeShadow);
@@ -238,12 +238,14 @@ public static class PiecePainter
             c.DrawPath(collarPath, edge);
         }
 
-        // Spark at the tip: size and spin change per frame.
-        float[] sizes = { 15f, 19f, 13f, 17f };
+        // Spark at the tip, drawn in canvas pixels: it must stay whole inside the canvas, whose
+        // centre is pinned to the collar. Size and spin change per frame.
+        c.ResetMatrix();
+        float sx = size / 2f + (58 - 40) * 1.25f, sy = size / 2f + (22 - 42) * 1.25f;
+        float[] sizes = { 13f, 16f, 11.5f, 14.5f };
         float sz = sizes[frame % sizes.Length];
         double rot = frame * 0.55;
-        float sx = 58, sy = 13;
-        Gfx.SoftDot(c, sx, sy, sz * 1.25f, new SKColor(255, 150, 30, 150), 0.05f);
+        Gfx.GlowDot(c, sx, sy, sz * 1.3f, new SKColor(255, 150, 30, 170));
         using (var outerStar = Gfx.Star(sx, sy, sz, sz * 0.32f, 6, rot))
         using (var op = Gfx.Fill(new SKColor(255, 190, 40)))
         {
@@ -254,13 +256,13 @@ public static class PiecePainter
         {
             c.DrawPath(innerStar, ip);
         }
-        Gfx.SoftDot(c, sx, sy, 4.5f, SKColors.White, 0.5f);
+        Gfx.SoftDot(c, sx, sy, 5.5f, SKColors.White, 0.5f);
         var rng = new Rng(700 + (ulong)frame);
         for (int i = 0; i < 5; i++)
         {
             double a = rng.Range(0, DMath.TwoPi);
-            float d = rng.RangeF(sz * 0.8f, sz * 1.3f);
-            Gfx.SoftDot(c, sx + d * DMath.CosF(a), sy + d * DMath.SinF(a), rng.RangeF(1.6f, 2.8f),
+            float d = rng.RangeF(sz * 0.8f, sz * 1.15f);
+            Gfx.SoftDot(c, sx + d * DMath.CosF(a), sy + d * DMath.SinF(a), rng.RangeF(2f, 3.4f),
                 new SKColor(255, 230, 120, 230), 0.4f);
         }
         return bmp;

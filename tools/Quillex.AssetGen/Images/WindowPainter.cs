@@ -85,9 +85,10 @@ public static class WindowPainter
 
     private static SKBitmap Toast()
     {
-        var bmp = Gfx.NewBitmap(600, 100);
+        // Wide enough for the longer messages in the run-time font (its letters leave room for their outlines).
+        var bmp = Gfx.NewBitmap(680, 100);
         using var c = new SKCanvas(bmp);
-        var r = new SKRect(8, 6, 592, 88);
+        var r = new SKRect(8, 6, 672, 88);
         using var p = Gfx.RoundRect(r, 41);
         Gfx.DropShadow(c, p, 0, 4, 3, new SKColor(0, 0, 0, 110));
         using (var f = Gfx.Fill(new SKColor(0x1E, 0x14, 0x36, 225))) c.DrawPath(p, f);
@@ -202,7 +203,7 @@ public static class WindowPainter
         var bmp = Gfx.NewBitmap(size, size);
         using var c = new SKCanvas(bmp);
         using var check = Icons.Check();
-        check.Transform(SKMatrix.CreateScale(1.1f, 1.1f));
+        // With its white rim the mark is 88 px wide: it stays whole inside the 96 px canvas.
         check.Transform(SKMatrix.CreateTranslation(48, 46));
         using (var outer = Gfx.Stroke(SKColors.White, 12)) 
         {

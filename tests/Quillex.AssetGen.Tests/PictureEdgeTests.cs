@@ -1,0 +1,107 @@
+using SkiaSharp;
+
+namespace Quillex.AssetGen.Tests;
+
+/// <summary>
+/// A glow or shadow that still has a little alpha where the canvas ends shows in the game as a
+/// faint rectangle on the sky, so every picture must fade to nothing before its edges.
+/// </summary>
+[Collection("generated")]
+public sealed class PictureEdgeTests
+{
+    private readonly GeneratedAssetsFixture _fx;
+
+    public PictureEdgeTests(GeneratedAssetsFixture fx)
+    {
+        _fx = fx;
+    }
+
+    // Pictures meant to fill their whole rectangle.
+    private static readonly HashSet<string> FullBleed = new()
+    {
+        "images/pages/background.png",
+        "images/windows/dimmer.png",
+    };
+
+    // The text-tip bubble is one shape cut in three: the cut edges join the next piece and are opaque by design.
+    private static readonly Dictionary<string, Side> JoinedSides = new()
+    {
+        ["images/windows/tip_bubble_left.png"] = Side.Right,
+        ["images/windows/tip_bubble_middle.png"] = Side.Left | Side.Right,
+        ["images/windows/tip_bubble_right.png"] = Side.Left,
+    };
+
+    [Flags]
+    public enum Side
+    {
+        None = 0,
+        Left = 1,
+        Right = 2,
+        Top = 4,
+        Bottom = 8,
+    }
+
+    [Fact]
+    public void EveryPictureIsFullyTransparentAlongItsBorder()
+    {
+        var rows = _fx.Catalogue.Where(r => r.Path.EndsWith(".png") && !FullBleed.Contains(r.Path)).ToList();
+        Assert.NotEmpty(rows);
+        var faults = new List<string>();
+        foreach (var row in rows)
+        {
+            using var bmp = SKBitmap.Decode(Path.Combine(_fx.OutDir, row.Path));
+            var skip = JoinedSides.GetValueOrDefault(row.Path, Side.None);
+            string? fault = BorderFault(bmp, 0, 0, bmp.Width, bmp.Height, skip);
+            if (fault != null) faults.Add($"{row.Path}: {fault}");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
+    public void EveryExplosionCellFadesOutInsideItsOwnCell()
+    {
+        // The flip-book shows one cell at a time; ink on a cell's edge would show as a cut line.
+        using var bmp = SKBitmap.Decode(Path.Combine(_fx.OutDir, "images/effects/explosion_atlas.png"));
+        int cell = bmp.Width / 4;
+        var faults = new List<string>();
+        for (int k = 0; k < 16; k++)
+        {
+            string? fault = BorderFault(bmp, (k % 4) * cell, (k / 4) * cell, cell, cell, Side.None);
+            if (fault != null) faults.Add($"cell {k}: {fault}");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
+    public void TheFullBleedPicturesReallyAreOpaqueOrEvenAtTheirEdges()
+    {
+        // The exemptions above are only right while these pictures cover their whole rectangle.
+        using var sky = SKBitmap.Decode(Path.Combine(_fx.OutDir, "images/pages/background.png"));
+        Assert.Equal(255, sky.GetPixel(0, 0).Alpha);
+        Assert.Equal(255, sky.GetPixel(sky.Width - 1, sky.Height - 1).Alpha);
+        using var dim = SKBitmap.Decode(Path.Combine(_fx.OutDir, "images/windows/dimmer.png"));
+        Assert.Equal(dim.GetPixel(dim.Width / 2, dim.Height / 2).Alpha, dim.GetPixel(0, 0).Alpha);
+    }
+
+    /// <summary>The first side of the rectangle with a pixel whose alpha is not 0, or null.</summary>
+    private static string? BorderFault(SKBitmap bmp, int x0, int y0, int w, int h, Side skip)
+    {
+        var faults = new List<string>();
+        void Check(Side side, int fx, int fy, int dx, int dy, int n)
+        {
+            if ((skip & side) != 0) return;
+            int worst = 0, at = -1;
+            for (int i = 0; i < n; i++)
+            {
+                int a = bmp.GetPixel(fx + dx * i, fy + dy * i).Alpha;
+                if (a > worst) { worst = a; at = i; }
+            }
+            if (worst > 0) faults.Add($"{side} alpha {worst} at {at}");
+        }
+        Check(Side.Top, x0, y0, 1, 0, w);
+        Check(Side.Bottom, x0, y0 + h - 1, 1, 0, w);
+        Check(Side.Left, x0, y0, 0, 1, h);
+        Check(Side.Right, x0 + w - 1, y0, 0, 1, h);
+        return faults.Count == 0 ? null : string.Join(", ", faults);
+    }
+}
