@@ -217,7 +217,17 @@ public static class BannerPainter
             t.LineTo(x0, r.Bottom + 14);
             t.Close();
             using var tp = Gfx.Fill(Palette.Darken(bottom, 0.3f));
+            tp.Shader = Gfx.Vertical(r.Top + 14, r.Bottom + 14, Palette.Darken(bottom, 0.18f), Palette.Darken(bottom, 0.42f));
             c.DrawPath(t, tp);
+            // The fold where the band turns back into its tail: a dark wedge under the band's corner.
+            float xb = side < 0 ? r.Left + tail * 0.5f : r.Right - tail * 0.5f;
+            using var fold = new SKPath();
+            fold.MoveTo(xb, r.Bottom - 1);
+            fold.LineTo(x0, r.Bottom - 1);
+            fold.LineTo(x0, r.Bottom + 14);
+            fold.Close();
+            using var fp = Gfx.Fill(Palette.Darken(bottom, 0.6f));
+            c.DrawPath(fold, fp);
         }
         var main = new SKRect(r.Left + tail * 0.5f, r.Top, r.Right - tail * 0.5f, r.Bottom);
         using var mp = Gfx.RoundRect(main, 8);

@@ -312,11 +312,12 @@ public static class WindowPainter
             rim.Shader = Gfx.Vertical(r.Top, r.Bottom, Palette.GoldLight, Palette.GoldDark);
             c.DrawPath(p, rim);
         }
-        // Piece icon and multiply sign after the count, a divider before the points.
+        // A colourless piece after the count (the plate serves groups of every colour), a
+        // divider before the points.
         c.Save();
         c.Translate(112, r.MidY);
         c.Scale(0.34f);
-        PiecePainter.DrawPiece(c, 2);
+        PiecePainter.DrawNeutralPiece(c);
         c.Restore();
         using (var div = Gfx.Stroke(new SKColor(255, 255, 255, 80), 2)) c.DrawLine(146, r.Top + 16, 146, r.Bottom - 16, div);
         return bmp;
