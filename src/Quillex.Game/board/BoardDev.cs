@@ -89,6 +89,7 @@ public static class BoardDev
         }
         page.CandyPressAble = true;
         page.GameStart = true;
+        if (Trace.Enabled) PlayTrace.LevelInPlay(page);
         if (!page.checkGameEnd()) page.StartCoroutine(page.HintHandle(), "HintHandle");
     }
 

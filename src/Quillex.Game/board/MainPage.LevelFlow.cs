@@ -42,6 +42,7 @@ public partial class MainPage
             int old = score;
             BeforeScore = old;
             score = value;
+            if (Trace.Enabled) Trace.Write("score", $"{score}");
             int d = value - old;
             int step = d >= 150 ? d / 25 : 6;
             CurrentScoreScript?.TweenToNumber(d, ParamTable.Of("addNum", step));
@@ -183,6 +184,7 @@ public partial class MainPage
         CreateCandies();
         CandyPressAble = true;
         GameStart = true;
+        if (Trace.Enabled) PlayTrace.LevelInPlay(this);
         if (!checkGameEnd()) StartCoroutine(HintHandle(), "HintHandle");
     }
 

@@ -231,7 +231,7 @@ public partial class MainPage : PageInterface
                 group[i].pressAble = false;
                 tempExplisons.Add(group[i]);
             }
-            if (Trace.Enabled) Trace.Write("board", $"remove {group.Count} at {c.rowIndex}_{c.colIndex}");
+            if (Trace.Enabled) Trace.Write("board", $"remove {group.Count} at {c.rowIndex}_{c.colIndex} worth {GetScoreOfExp(group.Count)}");
             BeginRemoval();
             return;
         }

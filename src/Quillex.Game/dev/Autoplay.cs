@@ -335,11 +335,23 @@ public sealed class Autoplay : Component
             if (w == null || !w.gameObject.activeInHierarchy || w is TipScript || w is BounsTime || w is TxtTip) continue;
             if (w is SigninWin || w is Setwins || w is PauseWins || w is OverWins || w is Shop) continue;
             if (!Grown(w)) return false;
+            // A prompt is answered "close": its other answers open store pages.
+            var rows = new List<PopupButtonRow>();
+            w.gameObject.GetComponentsInChildren(rows);
+            for (int k = 0; k < rows.Count; k++)
+                if (rows[k].ButtonName == PopupPrompts.Close && rows[k].ButtonBG.IsAlive() && Pressable(rows[k].ButtonBG!))
+                    return Press(rows[k].ButtonBG!.transform.position, w.GetType().Name + " close");
             var buttons = new List<GameButton>();
             w.gameObject.GetComponentsInChildren(buttons);
+            GameButton? first = null;
             for (int k = 0; k < buttons.Count; k++)
-                if (buttons[k].onceClick && Pressable(buttons[k]))
+            {
+                if (!buttons[k].onceClick || !Pressable(buttons[k])) continue;
+                if (buttons[k].name.Contains("close", StringComparison.OrdinalIgnoreCase))
                     return Press(buttons[k].transform.position, w.GetType().Name + " " + buttons[k].name);
+                first ??= buttons[k];
+            }
+            if (first != null) return Press(first.transform.position, w.GetType().Name + " " + first.name);
         }
         return false;
     }

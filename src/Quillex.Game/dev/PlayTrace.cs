@@ -4,11 +4,12 @@ using Quillex.Engine;
 namespace Quillex.Game;
 
 /// <summary>
-/// Trace lines (<c>--trace</c>) about the play that the pages do not write themselves: each level's
-/// board as nine lines of colour digits when it comes into play and again after every removal, the
-/// size and points of each removal, every change of the score, each level's result with the stored
-/// high score, the windows as they become usable and go, and where on the window (in pixels) the
-/// things a player presses are. It only watches; it changes nothing in the game.
+/// Trace lines (<c>--trace</c>) about the play that the pages do not write themselves: the board
+/// again as nine lines of colour digits each time it re-opens after a removal (the board page
+/// writes it when a level comes into play, through <see cref="LevelInPlay"/>), the size and points
+/// of each removal with its blasts, each level's result with the stored high score, the windows as
+/// they become usable and go, and where on the window (in pixels) the things a player presses are.
+/// It only watches; it changes nothing in the game.
 /// <para>
 /// Formats: "level: 1 start, target 850, score 0, best 0", nine "grid: 012340123" rows (top row
 /// first, '.' an empty cell), "removal: 5 pieces, 125 points", "score: 125", "level: 1 passed,
@@ -29,9 +30,7 @@ public sealed class PlayTrace : Component
     private bool _pageShown;
     private int _level;
     private bool _judged;
-    private bool _inPlay;
     private bool _pressable;
-    private int _score;
     private bool _removing;
     private int _removeBase;
     private int _removeLeft;
@@ -64,10 +63,11 @@ public sealed class PlayTrace : Component
         _page = view != null ? view.GetComponent<MainPage>() : null;
         _menuShown = _pageShown = false;
         _level = 0;
-        _judged = _inPlay = _pressable = _removing = _afterRemoval = false;
-        _score = 0;
+        _judged = _pressable = _removing = _afterRemoval = false;
         for (int i = 0; i < Slots; i++)
         {
+            // A window still open goes with its page.
+            if (_windows[i] != null) Trace.Write("window", $"{_windows[i]!.GetType().Name} closed");
             _windows[i] = null;
             _ready[i] = false;
         }
@@ -104,19 +104,12 @@ public sealed class PlayTrace : Component
             if (_level > 0 && !_judged) Result(page, "passed");
             _level = page.level;
             _target = page.targetScore;
-            _judged = _inPlay = _pressable = _afterRemoval = false;
+            _judged = _pressable = _afterRemoval = false;
         }
         if (!_judged && page.OverWinsObj != null)
         {
             _judged = true;
             Result(page, "failed");
-        }
-
-        if (page.GameStart && !_inPlay)
-        {
-            _inPlay = true;
-            Trace.Write("level", $"{page.level} start, target {page.targetScore}, score {page.score}, best {StoredBest()}");
-            WriteGrid(page);
         }
 
         WatchRemoval(page);
@@ -174,22 +167,22 @@ public sealed class PlayTrace : Component
         Trace.Write("level", $"{_level} {how}, score {page.score}, target {_target}, best {StoredBest()}");
     }
 
-    private void WriteGrid(MainPage page)
+    /// <summary>The board page's own line when a level comes into play: the level and its board.</summary>
+    public static void LevelInPlay(MainPage page)
+    {
+        Trace.Write("level", $"{page.level} start, target {page.targetScore}, score {page.score}, best {StoredBest(page.scene)}");
+        WriteGrid(page);
+    }
+
+    private static void WriteGrid(MainPage page)
     {
         for (int r = 0; r < AutoplayBoard.Rows; r++) Trace.Write("grid", AutoplayBoard.RowText(page, r));
     }
 
     /// <summary>The stored high score of the score mode, read without touching the store.</summary>
-    private int StoredBest() => scene.Settings.GetInt(GameData.HighScoreKey(GameData.scoreMode_Index));
+    private static int StoredBest(Scene scene) => scene.Settings.GetInt(GameData.HighScoreKey(GameData.scoreMode_Index));
 
-    protected override void LateUpdate()
-    {
-        if (!scene.Trace.Enabled || _page == null || _page.IsDestroyed || !_page.init) return;
-        // Several flying scores may land in one frame: one line for the frame.
-        if (_page.score == _score) return;
-        _score = _page.score;
-        Trace.Write("score", _score.ToString(System.Globalization.CultureInfo.InvariantCulture));
-    }
+    private int StoredBest() => StoredBest(scene);
 
     // ---- windows ----
 
