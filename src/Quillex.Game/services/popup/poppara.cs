@@ -1,3 +1,6 @@
+// The class keeps the name the rest of the game knows it by.
+#pragma warning disable CS8981
+
 namespace Quillex.Game;
 
 /// <summary>One row of a popup: its kind (0 title, 1 message, 2 centre button, 3 bottom button, 4 image), which picture, and the name a button reports.</summary>

@@ -1,3 +1,6 @@
+// The class keeps the name the rest of the game knows it by.
+#pragma warning disable CS8981
+
 namespace Quillex.Game;
 
 /// <summary>A wide button in the middle of the popup (like, dislike, view).</summary>

@@ -1,5 +1,8 @@
 using Quillex.Engine;
 
+// The class keeps the name the rest of the game knows it by.
+#pragma warning disable CS8981
+
 namespace Quillex.Game;
 
 /// <summary>The popup's title row: one title picture chosen by "title_id".</summary>
