@@ -181,6 +181,43 @@ public sealed class PromptTests : IDisposable
         AssertNear(new Vector2(-1.1f, 1f), PromptWorld.Flat(((PopupRow)Open.ObjAry[0]).transform.position));
     }
 
+    /// <summary>A picture's rectangle in world units (centre pivot, the object's scale).</summary>
+    private static (float L, float R, float B, float T) Box(SpriteRenderer sr)
+    {
+        var p = sr.transform.position;
+        var s = sr.transform.lossyScale;
+        float hw = sr.sprite!.WorldWidth * MathF.Abs(s.X) / 2f, hh = sr.sprite.WorldHeight * MathF.Abs(s.Y) / 2f;
+        return (p.X - hw, p.X + hw, p.Y - hh, p.Y + hh);
+    }
+
+    [Theory]
+    [InlineData("rating")]
+    [InlineData("recommendation")]
+    [InlineData("thanks")]
+    public void Every_row_lies_on_the_panel_and_no_two_rows_overlap(string which)
+    {
+        if (which == "rating") Rateable();
+        Recommend();
+        if (which == "rating") _p.Page.ShowPopUpRate(true);
+        else if (which == "recommendation") _p.Page.showTuijianApp(true);
+        else _p.Page.ShowThanksPop();
+        _p.Step(0.5f);
+
+        var panel = Box(Open.Panel!);
+        var rows = Open.ObjAry.Cast<PopupRow>().Select(r =>
+        {
+            var all = new List<SpriteRenderer>();
+            r.gameObject.GetComponentsInChildren(all);
+            var boxes = all.Where(sr => sr.sprite != null).Select(Box).ToList();
+            Assert.NotEmpty(boxes);
+            return (L: boxes.Min(b => b.L), R: boxes.Max(b => b.R), B: boxes.Min(b => b.B), T: boxes.Max(b => b.T));
+        }).ToList();
+        foreach (var r in rows)
+            Assert.True(r.L >= panel.L && r.R <= panel.R && r.B >= panel.B && r.T <= panel.T, $"{r} is off the panel {panel}");
+        for (int i = 1; i < rows.Count; i++)
+            Assert.True(rows[i].T <= rows[i - 1].B + 1e-3f, $"row {i} {rows[i]} runs into row {i - 1} {rows[i - 1]}");
+    }
+
     [Fact]
     public void Disliking_stores_the_answer_and_brings_the_thanks_popup_whose_close_just_closes()
     {
