@@ -44,14 +44,51 @@ public sealed class SoundTests
 
     [Theory]
     [MemberData(nameof(Effects))]
-    public void EffectSitsAtTheCommonLevel(string name)
+    public void EffectSitsAtTheCommonLoudness(string name)
     {
         var wav = WavFile.Read(Path.Combine(_fx.OutDir, $"sounds/{name}.wav"));
-        double peak = wav.PeakDb, rms = wav.LoudestRmsDb;
+        double peak = wav.PeakDb;
+        double loud = Loudness.LoudestK(Loudness.ToDouble(wav.Samples), 0.1);
         Assert.True(peak <= -0.9, $"peak {peak:0.00} dBFS above the ceiling");
-        Assert.True(rms <= -11.9, $"loudest RMS {rms:0.00} dBFS above the ceiling");
-        // One of the two ceilings is reached, so no effect is left much quieter than the rest.
-        Assert.True(peak >= -1.1 || rms >= -12.1, $"neither ceiling reached: peak {peak:0.00}, RMS {rms:0.00}");
+        Assert.True(loud <= -13.8, $"loudest 100 ms at {loud:0.00}, above the common -14");
+        // Either the loudness or the peak ceiling is reached, so no effect is left much quieter than the rest.
+        Assert.True(loud >= -14.2 || peak >= -1.1, $"neither reached: loudness {loud:0.00}, peak {peak:0.00} dBFS");
+    }
+
+    [Fact]
+    public void TheEffectsSoundEvenlyLoud()
+    {
+        // Measured the way the ear weighs them, the loudest and the quietest effect stay within 2 dB.
+        var levels = ((IEnumerable<object[]>)Effects).Select(row => (string)row[0])
+            .Select(n => (Name: n, Loud: Loudness.LoudestK(Loudness.ToDouble(WavFile.Read(Path.Combine(_fx.OutDir, $"sounds/{n}.wav")).Samples), 0.1)))
+            .OrderBy(l => l.Loud).ToList();
+        Assert.True(levels[^1].Loud - levels[0].Loud <= 2.0,
+            $"{levels[0].Name} at {levels[0].Loud:0.0}, {levels[^1].Name} at {levels[^1].Loud:0.0}");
+    }
+
+    [Theory]
+    [InlineData(0.08)]
+    [InlineData(0.06)]
+    public void FortyPopsInARowNeitherPileUpNorTurnHarsh(double gap)
+    {
+        var pop = Loudness.ToDouble(WavFile.Read(Path.Combine(_fx.OutDir, "sounds/pop_piece.wav")).Samples);
+        int step = (int)Math.Round(gap * 44100);
+        var run = new double[step * 39 + pop.Length];
+        for (int k = 0; k < 40; k++)
+        {
+            for (int i = 0; i < pop.Length; i++) run[k * step + i] += pop[i];
+        }
+        // Neighbours hardly overlap: the run peaks no higher than one pop (and never clips).
+        double single = pop.Max(Math.Abs), together = run.Max(Math.Abs);
+        Assert.True(together <= single * 1.1, $"run peak {together:0.000} vs one pop {single:0.000}");
+        Assert.True(together < 1.0);
+        // Nothing rings on to accumulate: the last pops are no louder than the first ones.
+        int fiveInto = step * 5;
+        double early = Loudness.LoudestK(run, 0.4, 0, fiveInto), late = Loudness.LoudestK(run, 0.4, run.Length - pop.Length - fiveInto, run.Length - pop.Length);
+        Assert.True(late - early <= 0.5, $"the run grows from {early:0.0} to {late:0.0}");
+        // Little hiss: what lies above 4 kHz, repeated a dozen times a second, is what grates.
+        double hiss = Loudness.RmsDb(Loudness.HighPass(run, 4000)) - Loudness.RmsDb(run);
+        Assert.True(hiss <= -40, $"energy above 4 kHz only {-hiss:0.0} dB under the whole");
     }
 
     [Fact]

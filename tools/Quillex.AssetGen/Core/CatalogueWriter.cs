@@ -112,10 +112,12 @@ DejaVu Sans Bold (`/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf`, Debian
 - Frame sequences are separate files `<name>_0`, `<name>_1`, ...; the one atlas (the explosion) is
   described in its notes.
 - Sounds are WAV, 16-bit PCM, mono, 44100 Hz, `assets/sounds/<name>.wav`, loaded as `sounds/<name>`.
-  Each effect is normalised to one common level: peak at most -1 dBFS and the loudest 50 ms no
-  louder than -12 dBFS RMS (the short clicks and pops reach the peak limit, the long chords the RMS
-  limit), so none stands out. The music is normalised the same way to a quieter -18 dBFS RMS so it
-  sits under the effects. Effects fade in and out over a few milliseconds: no clicks.
+  Each effect is normalised to one common loudness as the ear hears it: its loudest 100 ms at
+  -14 on a K-weighted loudness meter (-0.691 + 10 log10 of the mean square after the loudness
+  meters' K filter, which counts the presence range up and the deep bass down), with the peak at
+  most -1 dBFS, so a bright chime and a low thud sound equally loud and none stands out. The music
+  is normalised to -18 dBFS RMS over its loudest 50 ms, about 7 below the effects, so it sits under
+  them. Effects fade in and out over a few milliseconds: no clicks.
 - `preview.png` is a contact sheet of every picture with its path and size, for review only.
 
 

@@ -5,9 +5,9 @@ namespace Quillex.AssetGen.Sounds;
 /// <summary>The seventeen effect sounds and the music loop.</summary>
 public static class SoundPainter
 {
-    /// <summary>Common level of the effects: peak ceiling and loudest-50-ms RMS ceiling, in dBFS.</summary>
+    /// <summary>Common level of the effects: peak ceiling in dBFS and K-weighted loudness of the loudest 100 ms.</summary>
     public const double PeakDb = -1.0;
-    public const double EffectRmsDb = -12.0;
+    public const double EffectLoudness = -14.0;
     public const double MusicRmsDb = -18.0;
 
     // Soft bell/marimba partial mixes.
@@ -24,7 +24,7 @@ public static class SoundPainter
         Effect(s, "firework_2", Firework(2), "id 4 Firebomb2Clip (FireBomb[1]): a firework burst.");
         Effect(s, "firework_3", Firework(3), "id 5 Firebomb3Clip (FireBomb[2]): a firework burst.");
         Effect(s, "select", Select(), "id 6 SelectClip: a group is selected. Gentle two-note chime.");
-        Effect(s, "pop_piece", Pop(), "id 7 PopPieceClip: a piece pops (played in runs, 0.06 s apart or more). Soft pop.");
+        Effect(s, "pop_piece", Pop(), "id 7 PopPieceClip: a piece pops (played in runs, 0.06 s apart or more). Soft rising plop, over in 85 ms so a run never smears.");
         Effect(s, "land", Land(), "id 8 LandClip: falling pieces land. Low soft tap.");
         Effect(s, "pass", Pass(), "id 9 PassClip: the level target is reached. Bright major chord.");
         Effect(s, "bouns_time", BonusTime(), "id 10 BounsTimeClip: the bonus-time window is shown. Playful rising fanfare.");
@@ -47,7 +47,7 @@ public static class SoundPainter
     {
         // Fade first: normalising afterwards keeps the ends at zero and the level exact.
         Synth.Fade(buf, 0.004, 0.012);
-        Synth.Normalise(buf, PeakDb, EffectRmsDb);
+        Synth.NormaliseLoudness(buf, PeakDb, EffectLoudness);
         s.Sound(name, buf, purpose);
     }
 
@@ -107,11 +107,15 @@ public static class SoundPainter
 
     private static float[] Pop()
     {
-        var b = Synth.Buffer(0.14);
-        // A rounded pop: a short falling sine with a touch of breath.
-        Synth.Tone(b, 0, 0.12, 880, 0.8, 0.0015, 0.03, Warm, glideTo: 0.42);
-        Synth.Noise(b, 0, 0.03, 0.25, 0.0005, 0.008, 3000, 1500, 1.2, new Rng(7));
-        Synth.LowPass(b, 6000);
+        // Played for every piece of a group, up to forty in a row a few hundredths of a second
+        // apart, so it must not tire: a round, slightly rising "plop" that is over before the
+        // next begins (no overlap to smear), with no noise in it (a hiss repeated at twelve a
+        // second is what turns a run harsh) and its brightness rounded off.
+        var b = Synth.Buffer(0.085);
+        Synth.Tone(b, 0, 0.08, 540, 0.8, 0.002, 0.022, new[] { 1.0, 0.18, 0.04 }, glideTo: 1.45);
+        // A soft low body an octave under, gone in a few milliseconds, for roundness.
+        Synth.Tone(b, 0, 0.05, 270, 0.45, 0.002, 0.012, null, glideTo: 1.3);
+        Synth.LowPass(b, 3200);
         return b;
     }
 

@@ -217,6 +217,75 @@ public static class Synth
         for (int i = 0; i < buf.Length; i++) buf[i] = (float)(buf[i] * gain);
     }
 
+    /// <summary>
+    /// Peak at most at the dBFS ceiling and the loudest <see cref="LoudnessWindow"/> at the given
+    /// K-weighted loudness, whichever allows less gain. The ear hears a bright chime as louder than
+    /// a low thud of the same RMS; the K-weighting (a shelf that lifts the presence range and a
+    /// high-pass below the bass) accounts for that, so the effects sound even, not just measure it.
+    /// </summary>
+    public static void NormaliseLoudness(float[] buf, double peakDb, double loudness)
+    {
+        double peak = 0;
+        foreach (float v in buf) peak = Math.Max(peak, Math.Abs(v));
+        if (peak <= 0) return;
+        double now = LoudestK(buf);
+        double gain = Math.Min(DbToLin(peakDb) / peak, DbToLin(loudness - now));
+        for (int i = 0; i < buf.Length; i++) buf[i] = (float)(buf[i] * gain);
+    }
+
+    /// <summary>Length of the window the effects' loudness is measured over, in seconds.</summary>
+    public const double LoudnessWindow = 0.1;
+
+    /// <summary>K-weighted loudness of the loudest 100 ms (hop 10 ms), in LUFS-like units (-0.691 + 10 log10 of the mean square).</summary>
+    public static double LoudestK(float[] buf)
+    {
+        var y = KWeight(buf);
+        int win = Samples(LoudnessWindow), hop = Samples(0.01);
+        double best = 1e-12;
+        var padded = y.Length >= win ? y : y.Concat(new double[win - y.Length]).ToArray();
+        for (int s = 0; s + win <= padded.Length; s += hop)
+        {
+            double sum = 0;
+            for (int i = s; i < s + win; i++) sum += padded[i] * padded[i];
+            best = Math.Max(best, sum / win);
+        }
+        return -0.691 + 10 * DMath.Ln(best) / 2.302585092994046;
+    }
+
+    /// <summary>The two K-weighting stages of loudness metering, designed for this sample rate.</summary>
+    public static double[] KWeight(float[] buf)
+    {
+        // Stage 1: high shelf, +4 dB above about 1.7 kHz (the head's effect on what reaches the ear).
+        double g = 3.99984385397, q = 0.7071752369554193, fc = 1681.9744509555319;
+        double k = Tan(DMath.Pi * fc / Rate);
+        double vh = DbToLin(g), vb = DMath.Pow(vh, 0.4996667741545416);
+        double a0 = 1 + k / q + k * k;
+        var y = Biquad(buf.Select(v => (double)v).ToArray(),
+            (vh + vb * k / q + k * k) / a0, 2 * (k * k - vh) / a0, (vh - vb * k / q + k * k) / a0,
+            2 * (k * k - 1) / a0, (1 - k / q + k * k) / a0);
+        // Stage 2: high-pass at about 38 Hz (the ear hardly hears the lowest bass).
+        fc = 38.13547087613982;
+        q = 0.5003270373253953;
+        k = Tan(DMath.Pi * fc / Rate);
+        a0 = 1 + k / q + k * k;
+        return Biquad(y, 1, -2, 1, 2 * (k * k - 1) / a0, (1 - k / q + k * k) / a0);
+    }
+
+    private static double Tan(double x) => DMath.Sin(x) / DMath.Cos(x);
+
+    private static double[] Biquad(double[] x, double b0, double b1, double b2, double a1, double a2)
+    {
+        var y = new double[x.Length];
+        double x1 = 0, x2 = 0, y1 = 0, y2 = 0;
+        for (int i = 0; i < x.Length; i++)
+        {
+            double o = b0 * x[i] + b1 * x1 + b2 * x2 - a1 * y1 - a2 * y2;
+            x2 = x1; x1 = x[i]; y2 = y1; y1 = o;
+            y[i] = o;
+        }
+        return y;
+    }
+
     public static double DbToLin(double db) => DMath.Exp(db / 20.0 * 2.302585092994046);
 
     /// <summary>RMS of the loudest 50 ms window (hop 10 ms).</summary>
