@@ -51,7 +51,7 @@ public sealed class LoaderTests : IDisposable
     }
 
     private string[] CacheFiles() =>
-        Directory.Exists(_w.CacheDirectory) ? Directory.GetFiles(_w.CacheDirectory).Select(Path.GetFileName).ToArray()! : Array.Empty<string>();
+        Directory.Exists(_w.CacheDirectory) ? Directory.GetFiles(_w.CacheDirectory).Select(f => Path.GetFileName(f)).ToArray() : Array.Empty<string>();
 
     [Fact]
     public void A_first_read_downloads_and_keeps_the_picture_and_a_second_takes_the_kept_copy()
