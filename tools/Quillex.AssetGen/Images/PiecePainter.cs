@@ -157,7 +157,8 @@ public static class PiecePainter
         }
         c.Save();
         c.ClipPath(sym, SKClipOperation.Intersect, true);
-        using (var bevel = Gfx.Stroke(Palette.Lerp(light, dark, 0.3f).WithAlpha(150), 3.5f))
+        // The clover's narrow leaves take a finer bevel, or the shading fills them.
+        using (var bevel = Gfx.Stroke(Palette.Lerp(light, dark, 0.3f).WithAlpha(colour == 3 ? (byte)110 : (byte)150), colour == 3 ? 2.2f : 3.5f))
         {
             bevel.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 1.2f);
             c.Save();

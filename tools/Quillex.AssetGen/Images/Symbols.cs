@@ -58,15 +58,28 @@ public static class Symbols
         SKPath result = new SKPath();
         for (int i = 0; i < 4; i++)
         {
-            using var leaf = Heart(0.5f);
+            // Leaves as large as the other symbols allow: at board size small leaves close up.
+            using var leaf = Heart(0.57f);
             // Tip of the small heart to the centre, leaf pointing outwards on a diagonal.
-            leaf.Transform(SKMatrix.CreateTranslation(0, -12.5f));
+            leaf.Transform(SKMatrix.CreateTranslation(0, -14.5f));
             leaf.Transform(SKMatrix.CreateRotationDegrees(45 + 90 * i));
             var merged = result.Op(leaf, SKPathOp.Union);
             result.Dispose();
             result = merged;
         }
-        using var stemPaint = new SKPaint { Style = SKPaintStyle.Stroke, StrokeWidth = 4.5f, StrokeCap = SKStrokeCap.Round };
+        // Thin cuts between the leaves keep them four at board size, where they would blur into one round blob.
+        using (var cutPaint = new SKPaint { Style = SKPaintStyle.Stroke, StrokeWidth = 2.6f, StrokeCap = SKStrokeCap.Butt })
+        using (var cut = new SKPath())
+        using (var cutFill = new SKPath())
+        {
+            cut.MoveTo(-30, 0); cut.LineTo(30, 0);
+            cut.MoveTo(0, -30); cut.LineTo(0, 30);
+            cutPaint.GetFillPath(cut, cutFill);
+            var separated = result.Op(cutFill, SKPathOp.Difference);
+            result.Dispose();
+            result = separated;
+        }
+        using var stemPaint = new SKPaint { Style = SKPaintStyle.Stroke, StrokeWidth = 5.5f, StrokeCap = SKStrokeCap.Round };
         using var stem = new SKPath();
         stem.MoveTo(0, 2);
         stem.QuadTo(4, 18, 14, 26);
