@@ -60,7 +60,7 @@ public static class GameScene
 
         GameData.Platform = GameConfig.ANDROID;
         GameData.IsDebug = options.Debug;
-        ApplyServerUrl(scene, options.ServerUrl);
+        OnlineSettings.Configure(scene, dataDir, options.ServerUrl);
 
         var hostObj = new GameObject(scene, "DesktopHost");
         var host = hostObj.AddComponent<DesktopHost>();
@@ -97,23 +97,9 @@ public static class GameScene
         control.CameraObject = adaptation;
         control.Music = music;
         control.Sound = sound;
+        control.FlowAdsObject = FlowAdsTemplates.Create(scene, control);
         DevTools.Attach(scene, options);
 
         Trace.Write("shell", $"scene built: data in {dataDir}, server {GameData.ServerHost}");
-    }
-
-    /// <summary>Takes the configuration server from the options when it is an http or https address.</summary>
-    private static void ApplyServerUrl(Scene scene, string? url)
-    {
-        if (string.IsNullOrWhiteSpace(url)) return;
-        if (!HostSettings.IsWebAddress(url))
-        {
-            scene.Log.Warning($"server address '{url}' ignored: only http and https addresses are used");
-            return;
-        }
-        var host = url.EndsWith('/') ? url : url + "/";
-        GameData.ServerHost = host;
-        GameData.TxtServiceHost = host;
-        GameData.ImageServiceHost = host;
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Quillex.Engine;
 
 namespace Quillex.Game;
@@ -47,41 +46,14 @@ public class PhoneInterface : EventDispatcher
         return true;
     }
 
-    // ---- online exchanges ----
-    // No HTTP client is wired into the game yet, so each exchange runs its sequence and ends the
-    // way a request that failed in transport ends: the saved data is left as it was.
+    // ---- online exchanges (the protocol lives in OnlineExchanges) ----
 
-    public void UpdateOnlineConfig() => StartCoroutine(GET_UPDATE(), "GET_UPDATE");
+    public void UpdateOnlineConfig() => OnlineExchanges.UpdateOnlineConfig(this);
 
-    public void RequestGameData() => StartCoroutine(GET(), "GET");
+    public void RequestGameData() => OnlineExchanges.RequestGameData(this);
 
     public void SaveLeveStarAndScore(int score, string stardata, string scoredata) =>
-        StartCoroutine(PostLeveStarAndScore(score, stardata, scoredata), "PostLeveStarAndScore");
+        OnlineExchanges.SaveLeveStarAndScore(this, score, stardata, scoredata);
 
-    /// <summary>Applies one reply key; with no reply ever received there is nothing to apply.</summary>
-    public void SaveKeyValue(string key, string JsonStr, object? data) { }
-
-    private const string NoClient = "no HTTP client in this build";
-
-    private IEnumerator GET_UPDATE()
-    {
-        yield return null; // a reply is never available in the frame of the request
-        GameData.NetAvailable = 0;
-        if (GameData.IsDebug)
-        {
-            Log.Info("error :" + NoClient);
-            dispatchEvent(UpdateCompleteEvent, new UpdateEvent("error", 1));
-        }
-    }
-
-    private IEnumerator GET()
-    {
-        yield return null;
-        GameData.NetAvailable = 0;
-    }
-
-    private IEnumerator PostLeveStarAndScore(int score, string stardata, string scoredata)
-    {
-        yield return null; // uploads never change the network state
-    }
+    public bool SaveKeyValue(string key, string JsonStr, object? data) => OnlineExchanges.SaveKeyValue(key, JsonStr, data);
 }

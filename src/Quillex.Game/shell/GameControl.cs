@@ -21,6 +21,7 @@ public sealed class GameControl : Component
 
     public Template? AndInterface;
     public Template? IpInterface;
+    public FlowAds? FlowAdsObject;
     public Template[] Pages = Array.Empty<Template>();
     public static int MENU_INDEX = 1;
     public static int MAIN_INDEX = 2;
@@ -55,6 +56,7 @@ public sealed class GameControl : Component
             GameData.InitGameData();
         }
         CameraObject?.init();
+        FlowAdsObject?.Init();
         GAME_STATE = MENU_INDEX;
         MoveScene(ComeDirection, new ParamTable());
         var bridge = GameData.GameInterface;
@@ -166,6 +168,7 @@ public sealed class GameControl : Component
     public void ChearBeforeScene()
     {
         if (PreGameView == null) return;
+        FlowAdsObject?.HideFlowAds();
         var page = PreGameView.GetComponent<PageInterface>();
         if (page is MenuPage menu) menu.Dispose();
         else if (page is MainPage board) board.Dispose();

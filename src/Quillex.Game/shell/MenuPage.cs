@@ -21,6 +21,8 @@ public sealed class MenuPage : PageInterface
     public GameButton? FeedBackBtn;
     public GameButton? FaceBookBtn;
 
+    public const float MenuFlowAdsX = 240f, MenuFlowAdsY = 60f;
+
     protected override void Start() => Adaptation();
 
     public new void Adaptation()
@@ -44,6 +46,7 @@ public sealed class MenuPage : PageInterface
         this.PAGE_INDEX = PAGE_INDEX;
         PageName = "MenuPage";
         Control = game;
+        Control?.FlowAdsObject?.ShowFlowAds(MenuFlowAdsX, MenuFlowAdsY);
 
         PlayButton?.addEventListener(UEvent.EVENT_MOUSE_UP, PlayHandle);
         RankButton?.addEventListener(UEvent.EVENT_MOUSE_UP, RankHandle);

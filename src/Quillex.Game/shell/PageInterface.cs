@@ -16,6 +16,9 @@ public class PageInterface : AdapteInterface
     public string PageName = "PageInterface";
     public GameControl? Control;
     public int PAGE_INDEX;
+    /// <summary>Every page offers its prompts in the one popup.</summary>
+    public Template? PopUp_link = PopupTemplates.Popup_link;
+    public Popup? PopupObj;
 
     public void OnInit(GameControl game, int PAGE_INDEX)
     {
@@ -37,11 +40,23 @@ public class PageInterface : AdapteInterface
 
     protected void PlayBubble() => Control?.Sound?.PlaySound(GameConfig.BubbleClip, 1f, 0f);
 
-    /// <summary>The rating prompt; it is offered only once the prompt popups exist.</summary>
-    public void ShowPopUpRate(bool Show) { }
+    // ---- prompts (the rules live in PopupPrompts) ----
 
-    /// <summary>The recommendation prompt; it is offered only once the prompt popups exist.</summary>
-    public void showTuijianApp(bool Show) { }
+    public void ShowPopUpRate(bool Show) => PopupPrompts.ShowPopUpRate(this, ref PopupObj, PopUp_link, Show);
+
+    public void showTuijianApp(bool Show) => PopupPrompts.showTuijianApp(this, ref PopupObj, PopUp_link, Show);
+
+    public void ShowThanksPop() => PopupPrompts.ShowThanksPop(this, ref PopupObj, PopUp_link);
+
+    public bool EnablePopRate() => PopupPrompts.EnablePopRate();
+
+    public bool EnablePopTui() => PopupPrompts.EnablePopTui();
+
+    public bool enableTuijian() => PopupPrompts.enableTuijian();
+
+    public void viewTuijianApp() => PopupPrompts.viewTuijianApp();
+
+    public void PopUpCloseHandle(string ButtonName) => PopupPrompts.PopUpCloseHandle(this, ref PopupObj, PopUp_link, ButtonName);
 
     public void MusicSelectHandle()
     {

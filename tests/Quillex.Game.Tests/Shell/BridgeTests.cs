@@ -212,35 +212,4 @@ public sealed class BridgeTests : IDisposable
         GameData.TostMessage("x");
         Assert.Empty(_host.Calls);
     }
-
-    [Fact]
-    public void The_online_exchanges_fail_like_a_request_without_an_answer()
-    {
-        int events = 0;
-        _bridge.addEventListener(PhoneInterface.UpdateCompleteEvent, (EventRecord e) =>
-        {
-            var u = Assert.IsType<UpdateEvent>(e.data);
-            Assert.Equal(("error", 1), (u.state, u.type));
-            events++;
-        });
-        GameData.NetAvailable = 1;
-        _bridge.UpdateOnlineConfig();
-        _h.Frames(2);
-        Assert.Equal(0, GameData.NetAvailable);
-        Assert.Equal(0, events); // only debug mode announces the failure
-
-        GameData.IsDebug = true;
-        _bridge.UpdateOnlineConfig();
-        _h.Frames(2);
-        Assert.Equal(1, events);
-
-        GameData.NetAvailable = 1;
-        _bridge.SaveLeveStarAndScore(10, "1", "1");
-        _h.Frames(2);
-        Assert.Equal(1, GameData.NetAvailable); // uploads leave the network state alone
-        _bridge.RequestGameData();
-        _h.Frames(2);
-        Assert.Equal(0, GameData.NetAvailable);
-        Assert.Equal(0, GameData.activate_bool);
-    }
 }

@@ -8,8 +8,8 @@ namespace Quillex.Online.Tests.Support;
 /// </summary>
 internal sealed class PromptPage : PageInterface
 {
-    public Template? PopUp_link = PopupTemplates.Popup_link;
-    public Popup? PopupObj;
+    public new Template? PopUp_link = PopupTemplates.Popup_link;
+    public new Popup? PopupObj;
 
     /// <summary>Every answer a popup handed to this page.</summary>
     public List<string> Answers { get; } = new();
@@ -18,9 +18,9 @@ internal sealed class PromptPage : PageInterface
 
     public new void showTuijianApp(bool Show) => PopupPrompts.showTuijianApp(this, ref PopupObj, PopUp_link, Show);
 
-    public void ShowThanksPop() => PopupPrompts.ShowThanksPop(this, ref PopupObj, PopUp_link);
+    public new void ShowThanksPop() => PopupPrompts.ShowThanksPop(this, ref PopupObj, PopUp_link);
 
-    public void PopUpCloseHandle(string ButtonName)
+    public new void PopUpCloseHandle(string ButtonName)
     {
         Answers.Add(ButtonName);
         PopupPrompts.PopUpCloseHandle(this, ref PopupObj, PopUp_link, ButtonName);

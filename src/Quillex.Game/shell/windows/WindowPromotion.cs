@@ -9,9 +9,15 @@ namespace Quillex.Game;
 /// </summary>
 internal static class WindowPromotion
 {
-    public static void Show(WindowsBase window, float x, float y) =>
+    public static void Show(WindowsBase window, float x, float y)
+    {
         Trace.Write("window", $"{window.GetType().Name} asks for the promotion icon at ({x}, {y})");
+        window.Game?.Control?.FlowAdsObject?.ShowFlowAds(x, y);
+    }
 
-    public static void Hide(WindowsBase window) =>
+    public static void Hide(WindowsBase window)
+    {
         Trace.Write("window", $"{window.GetType().Name} hides the promotion icon");
+        window.Game?.Control?.FlowAdsObject?.HideFlowAds();
+    }
 }
