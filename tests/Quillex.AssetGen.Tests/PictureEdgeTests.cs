@@ -83,6 +83,33 @@ public sealed class PictureEdgeTests
         Assert.Equal(dim.GetPixel(dim.Width / 2, dim.Height / 2).Alpha, dim.GetPixel(0, 0).Alpha);
     }
 
+    [Fact]
+    public void AdditiveEffectsAreLightRightOutToTheirFadedEdges()
+    {
+        // Glows fade by alpha, never by turning dark: a dark, half-transparent fringe would add
+        // nothing when drawn additively but shows as a grey halo wherever the picture is blended
+        // normally or faded out.
+        var rows = _fx.Catalogue.Where(r => r.Path.StartsWith("images/effects/") && r.Path.EndsWith(".png")
+            && !r.Path.Contains("explosion_atlas")).ToList();
+        Assert.NotEmpty(rows);
+        var faults = new List<string>();
+        foreach (var row in rows)
+        {
+            using var bmp = SKBitmap.Decode(Path.Combine(_fx.OutDir, row.Path));
+            int dark = 0;
+            for (int y = 0; y < bmp.Height; y++)
+            {
+                for (int x = 0; x < bmp.Width; x++)
+                {
+                    var p = bmp.GetPixel(x, y);
+                    if (p.Alpha >= 8 && Math.Max(p.Red, Math.Max(p.Green, p.Blue)) < 96) dark++;
+                }
+            }
+            if (dark > 0) faults.Add($"{row.Path}: {dark} dark pixels");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     /// <summary>The first side of the rectangle with a pixel whose alpha is not 0, or null.</summary>
     private static string? BorderFault(SKBitmap bmp, int x0, int y0, int w, int h, Side skip)
     {
