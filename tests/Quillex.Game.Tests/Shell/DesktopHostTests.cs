@@ -154,6 +154,17 @@ public sealed class DesktopHostTests : IDisposable
         Assert.False(toast.IsShowing);
     }
 
+    [Theory]
+    [InlineData("Diamonds is not enough")]
+    [InlineData("Free gems are not available yet, come back a little later")]
+    public void A_toast_keeps_its_text_on_its_plate(string message)
+    {
+        StartHost();
+        GameData.TostMessage(message);
+        var toast = _host.Toast!;
+        Assert.InRange(toast.TextWidth, 0.5f, toast.PlateWidth - 2 * HostToastView.Margin + 1e-3f);
+    }
+
     // Event, value and the page the default settings open (the patterns' values percent-encoded).
     [Theory]
     [InlineData("MoreGame", "qorv", "https://www.qorvworks.com/games/")]
