@@ -36,12 +36,8 @@ public static class Tween
         var tr = target.transform;
         var original = s.IsLocal ? tr.localPosition : tr.position;
         ReadVector(args, "position", s, tr, isScale: false);
-        var start = original;
-        if (s.AffectX) start.X = s.To.X;
-        if (s.AffectY) start.Y = s.To.Y;
-        if (s.AffectZ) start.Z = s.To.Z;
+        var start = SwapFrom(s, original);
         if (s.IsLocal) tr.localPosition = start; else tr.position = start;
-        s.To = original;
         return new TweenHandle(s);
     }
 
@@ -69,12 +65,7 @@ public static class Tween
         var tr = target.transform;
         var original = tr.localScale;
         ReadVector(args, "scale", s, tr, isScale: true);
-        var start = original;
-        if (s.AffectX) start.X = s.To.X;
-        if (s.AffectY) start.Y = s.To.Y;
-        if (s.AffectZ) start.Z = s.To.Z;
-        tr.localScale = start;
-        s.To = original;
+        tr.localScale = SwapFrom(s, original);
         return new TweenHandle(s);
     }
 
@@ -162,6 +153,20 @@ public static class Tween
             : loop.Equals("pingpong", StringComparison.OrdinalIgnoreCase) ? LoopType.PingPong
             : LoopType.None;
         return s;
+    }
+
+    /// <summary>
+    /// For the "From" forms: the given values become where the object starts now, and where it
+    /// was becomes where the tween ends.
+    /// </summary>
+    private static Vector3 SwapFrom(TweenState s, Vector3 original)
+    {
+        var start = original;
+        if (s.AffectX) start.X = s.To.X;
+        if (s.AffectY) start.Y = s.To.Y;
+        if (s.AffectZ) start.Z = s.To.Z;
+        s.To = original;
+        return start;
     }
 
     private static GameObject? AsObject(ParamTable args, string key) =>
