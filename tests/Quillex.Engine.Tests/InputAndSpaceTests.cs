@@ -226,3 +226,22 @@ public class ResourceTests
         throw new DirectoryNotFoundException("repository root");
     }
 }
+
+public class CollapsedParentTests
+{
+    [Fact]
+    public void Placing_under_a_parent_scaled_to_nothing_keeps_the_object_where_it_belongs_once_the_parent_grows()
+    {
+        var t = new TestScene();
+        var parent = new GameObject("display");
+        parent.transform.position = new System.Numerics.Vector3(1, 2, 0);
+        parent.transform.localScale = System.Numerics.Vector3.Zero;
+        var digit = new GameObject("digit", parent.transform);
+
+        digit.transform.position = new System.Numerics.Vector3(1.5f, 2, 0);
+        Assert.Equal(new System.Numerics.Vector3(0.5f, 0, 0), digit.transform.localPosition);
+
+        parent.transform.localScale = System.Numerics.Vector3.One;
+        Assert.Equal(new System.Numerics.Vector3(1.5f, 2, 0), digit.transform.position);
+    }
+}

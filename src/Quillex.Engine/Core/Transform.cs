@@ -79,6 +79,8 @@ public sealed class Transform
 
     private static float Div(float a, float b) => b == 0 ? 0 : a / b;
 
+    private static float Undo(float v, float scale) => scale == 0f ? v : v / scale;
+
     public Vector3 localPosition
     {
         get => _localPosition;
@@ -119,7 +121,17 @@ public sealed class Transform
         set
         {
             if (parent == null) { localPosition = value; return; }
-            localPosition = InverseTransform(parent.localToWorldMatrix, value);
+            if (Matrix4x4.Invert(parent.localToWorldMatrix, out var inv))
+            {
+                localPosition = Vector3.Transform(value, inv);
+                return;
+            }
+            // A parent scaled to nothing on some axis (popping in from zero, a flat depth) has no
+            // inverse: take the collapsed axes as unscaled, so the object sits where it belongs
+            // once its parents have grown back.
+            var ps = parent.lossyScale;
+            var local = Vector3.Transform(value - parent.position, Quaternion.Inverse(parent.rotation));
+            localPosition = new Vector3(Undo(local.X, ps.X), Undo(local.Y, ps.Y), Undo(local.Z, ps.Z));
         }
     }
 

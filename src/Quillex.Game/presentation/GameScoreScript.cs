@@ -93,7 +93,7 @@ public class GameScoreScript : Component
         var here = transform.position;
         count = Math.Min(count, list.Count);
         for (int k = 0; k < count; k++)
-            SafePlace.SetWorld(list[k].transform, new Vector3(here.X + getpositionX(k, count), here.Y, 0f));
+            list[k].transform.position = new Vector3(here.X + getpositionX(k, count), here.Y, 0f);
     }
 
     /// <summary>X offset of position <paramref name="p"/> (0 = units) when <paramref name="weiNum"/> positions are shown.</summary>

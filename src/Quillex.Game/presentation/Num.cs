@@ -36,7 +36,7 @@ public class Num : Component
             if (template != null)
             {
                 digit = template.Instantiate(transform);
-                SafePlace.SetWorld(digit.transform, new Vector3(here.X, here.Y, 0f));
+                digit.transform.position = new Vector3(here.X, here.Y, 0f);
                 digit.transform.eulerAngles = Vector3.Zero;
                 digit.transform.localScale = new Vector3(size, size, 0f);
                 if (!string.IsNullOrEmpty(sortName))
@@ -90,7 +90,7 @@ public class Num : Component
     public void setNumShow(int tmp)
     {
         var digit = DigitAt(tmp);
-        if (digit != null) SafePlace.SetWorld(digit.transform, transform.position);
+        if (digit != null) digit.transform.position = transform.position;
     }
 
     public void setNumGone(int tmp)
@@ -98,7 +98,7 @@ public class Num : Component
         var digit = DigitAt(tmp);
         if (digit == null) return;
         var here = transform.position;
-        SafePlace.SetWorld(digit.transform, new Vector3(here.X, ParkY, here.Z));
+        digit.transform.position = new Vector3(here.X, ParkY, here.Z);
     }
 
     /// <summary>The template of digit <paramref name="index"/> in this position's set; none for an unknown set.</summary>
