@@ -368,7 +368,7 @@ public sealed class Autoplay : Component
         _lastPressAt = scene.TimeExact;
         _idleWarned = false;
         Presses++;
-        if (Trace.Enabled) Trace.Write("autoplay", string.Create(CultureInfo.InvariantCulture, $"press {what} at {at.X:0.00},{at.Y:0.00}"));
+        if (Trace.Enabled) Trace.Write("autoplay", string.Create(CultureInfo.InvariantCulture, $"press {what} at {at.X:0.00},{at.Y:0.00}, time {scene.TimeExact:0.000}"));
         return true;
     }
 
