@@ -94,6 +94,7 @@ public sealed class PlayTrace : Component
         {
             _pageShown = true;
             if (page.PauseButtom.IsAlive()) WriteUi("MainPage.PauseButtom", page.PauseButtom!.transform.position);
+            if (page.HighScoreScript.IsAlive()) WriteUi("MainPage.HighScoreScript", page.HighScoreScript!.transform.position);
             var a = Pixel(Candy.CellWorld(0, 0));
             var b = Pixel(Candy.CellWorld(1, 1));
             Trace.Write("ui", $"cell 0_0 at {a.X:0},{a.Y:0}, pitch {b.X - a.X:0},{b.Y - a.Y:0}");

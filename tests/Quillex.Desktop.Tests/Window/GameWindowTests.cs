@@ -30,6 +30,7 @@ public class GameWindowTests
         int best;
         RgbImage menu, board;
         RgbImage? pause = null;
+        (int X, int Y) bestShown;
         using (var game = GameProcess.Start(screen, args, env))
         {
             var t = new TraceReader(game);
@@ -46,11 +47,13 @@ public class GameWindowTests
             t.Next("^page: start 2 \\(MainPage\\)$");
             var cells = t.Peek(Cells);
             var pauseButton = t.Point(@"^ui: MainPage\.PauseButtom at (\d+),(\d+)$");
+            bestShown = t.Point(@"^ui: MainPage\.HighScoreScript at (\d+),(\d+)$");
             t.Next("^level: 1 start, target 850, score 0, best 0$");
             var grid = t.Grid();
-            // The pieces drop in one after another for 1.6 s.
-            Thread.Sleep(2300);
-            board = shots.Take(window, "board");
+            // The pieces drop in one after another for 1.6 s; the board's lowest row is the last to be drawn.
+            var shown = menu;
+            board = shots.Take(window, "board", img => img.Difference(shown, 240, 560, 150) > 40 && img.Difference(shown, 240, 770, 20) > 40);
+            Thread.Sleep(500);
 
             var model = new AutoplayBoard();
             int removals = 0;
@@ -131,10 +134,10 @@ public class GameWindowTests
             Assert.DoesNotContain(game.Trace, l => l.StartsWith("window: SigninWin", StringComparison.Ordinal));
             screen.Click(window, play.X, play.Y);
             t.Next($"^level: 1 start, target 850, score 0, best {best}$");
-            Thread.Sleep(2300);
-            var again = shots.Take(window, "board-again");
-            // The best-score plate shows the kept score now, not the 0 of the first game.
-            Assert.True(board.Difference(again, 90, 254, 18) > 8, "the best score shown did not change");
+            var first = board;
+            // The best-score display shows the kept score now, not the 0 of the first game.
+            var again = shots.Take(window, "board-again", img => first.Difference(img, bestShown.X, bestShown.Y, 18) > 8);
+            Assert.True(board.Difference(again, bestShown.X, bestShown.Y, 18) > 8, "the best score shown did not change");
             X11.CloseWindow(screen.Display, window);
             Assert.True(game.WaitForExit(Wait), "the program did not close with its window");
             Assert.Equal(0, game.ExitCode);
@@ -208,10 +211,11 @@ public class GameWindowTests
     {
         private readonly string? _keep = Environment.GetEnvironmentVariable("QUILLEX_SCREENSHOTS");
 
-        public RgbImage Take(string window, string name)
+        /// <summary>A grab once it satisfies <paramref name="ready"/> (a busy machine may draw late), or the last one tried.</summary>
+        public RgbImage Take(string window, string name, Func<RgbImage, bool>? ready = null)
         {
             var path = tmp.File(name + ".png");
-            var image = screen.GrabDrawn(window, path, Wait);
+            var image = screen.GrabWhen(window, path, img => img.DistinctColours() > 500 && (ready == null || ready(img)), Wait);
             if (!string.IsNullOrEmpty(_keep))
             {
                 Directory.CreateDirectory(_keep);
