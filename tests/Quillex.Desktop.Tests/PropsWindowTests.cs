@@ -91,7 +91,7 @@ public class PropsWindowTests
         const int row = 8, col = 4;
         float pieceX = Candy.CellDesignX(col), pieceY = Candy.CellDesignY(row);
         float topX = Candy.CellDesignX(col), topY = Candy.CellDesignY(0);
-        float gemsX = BoardTemplates.GemsX + 10, gemsY = BoardTemplates.GemsY;
+        float gemsX = BoardTemplates.GemDigitsX, gemsY = BoardTemplates.GemsY;
         var before = screen.GrabDrawn(window, tmp.File("before.xwd"), Wait);
         DragHammer(screen, window, pieceX, pieceY);
 

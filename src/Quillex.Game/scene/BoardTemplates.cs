@@ -12,15 +12,44 @@ namespace Quillex.Game;
 /// </summary>
 public static class BoardTemplates
 {
-    public const float ScorePlateX = 240, ScorePlateY = 162;
-    public const float LevelX = 90, LevelY = 48;
-    public const float TargetX = 390, TargetY = 48;
-    public const float BestX = 90, BestY = 234;
-    public const float GemsX = 390, GemsY = 234;
-    public const float PauseX = 240, PauseY = 44;
+    // The top of the page, from the top edge down: level and target plates beside the pause
+    // button, the score plate under them, then the row of best and gems plates with the gap
+    // between them kept free for the selection readout, which stands at a fixed place
+    // (GameConfig.TipX, TipY = design 226, 200; 150x50 px), so nothing it covers is hidden.
+    public const float ScorePlateX = 240, ScorePlateY = 141;
+    public const float ScoreLabelY = 93;
+    public const float LevelX = 80, LevelY = 52;
+    public const float TargetX = 400, TargetY = 52;
+    public const float BestX = 80, BestY = 234;
+    public const float GemsX = 400, GemsY = 234;
+    public const float PauseX = 240, PauseY = 41;
+
+    /// <summary>The score plate and its digits are drawn smaller than their artwork to fit above the readout.</summary>
+    public const float ScoreScale = 0.85f;
+
+    /// <summary>Digit pitch of the score at that size (world units): the digits' outlines just touch.</summary>
+    public const float ScorePitch = 0.37f;
+
+    /// <summary>The four small plates, drawn smaller so the best plate ends clear of the readout.</summary>
+    public const float SmallPlateScale = 0.9f;
+
+    /// <summary>Digits on the small plates: five of them (targets from level 7 on) stay inside the plate.</summary>
+    public const float SmallDigitScale = 0.8f;
+
+    /// <summary>How far a plate's word stands above the plate's centre: above its rim, not on it.</summary>
+    public const float LabelRise = 38;
+
+    /// <summary>The gem plate's icon on its left, the count right of the middle (room for two digits).</summary>
+    public const float GemIconX = GemsX - 44, GemDigitsX = GemsX + 2;
 
     // The prop buttons sit in the strip between the plates and the board's top row (design y 322).
-    public const float RefreshX = 170, HammerX = 240, ColorPanX = 310, ShopX = 440, PropsY = 291;
+    public const float RefreshX = 170, HammerX = 240, ColorPanX = 310, PropsY = 291;
+
+    // The shop button is the gem plate's "more gems" badge, on the plate's right end. In the prop
+    // row, at the right edge, it stood just outside the top corner of every window's panel,
+    // where the other windows have their close button, and read as part of the window.
+    public const float ShopX = 452, ShopY = GemsY;
+    public const float ShopScale = 0.62f;
 
     /// <summary>Prop buttons are drawn smaller than their artwork so they fit that strip.</summary>
     public const float PropScale = 0.7f;
@@ -51,10 +80,17 @@ public static class BoardTemplates
     public static readonly Template Direct_link = new("Direct", scene =>
         Looping(scene, "Direct", "images/pieces/bomb_arrow_", 4, 0.1f, "Effect", 1));
 
+    /// <summary>
+    /// Where the new-record badge bursts: over the lower board, clear of the level-passed badge
+    /// (which drops in at the design centre), the praise banners and the bonus figure, any of
+    /// which can be on screen at the same moment, and of the prop buttons.
+    /// </summary>
+    public const float RecordX = 240, RecordY = 690;
+
     public static readonly Template Record_link = new("NewRecord", scene =>
     {
         var obj = new GameObject(scene, "NewRecord");
-        obj.transform.localPosition = Local(240, 330);
+        obj.transform.localPosition = Local(RecordX, RecordY);
         var sr = obj.AddComponent<SpriteRenderer>();
         sr.sprite = scene.Resources.LoadPicture("images/banners/new_record");
         sr.sortingLayerName = "txttip";
@@ -74,27 +110,25 @@ public static class BoardTemplates
         float boardCentreY = GameConfig.yOff + 4f * GameConfig.gemWidth;
         Picture(scene, t, "BoardPanel", "images/board/panel", 240, boardCentreY, "GroundLayer", 0);
 
-        Picture(scene, t, "ScoreLabel", "images/board/label_score", 240, 112, "UI", 0);
-        Picture(scene, t, "ScorePlate", "images/board/plate_score", ScorePlateX, ScorePlateY, "UI", 0);
-        Picture(scene, t, "LevelPlate", "images/board/plate_small", LevelX, LevelY, "UI", 0);
-        Picture(scene, t, "LevelLabel", "images/board/label_level", LevelX, LevelY - 30, "UI", 1);
-        Picture(scene, t, "TargetPlate", "images/board/plate_small", TargetX, TargetY, "UI", 0);
-        Picture(scene, t, "TargetLabel", "images/board/label_target", TargetX, TargetY - 30, "UI", 1);
-        Picture(scene, t, "BestPlate", "images/board/plate_small", BestX, BestY, "UI", 0);
-        Picture(scene, t, "BestLabel", "images/board/label_best", BestX, BestY - 28, "UI", 1);
-        Picture(scene, t, "GemPlate", "images/board/plate_small", GemsX, GemsY, "UI", 0);
-        Picture(scene, t, "GemIcon", "images/board/icon_gem", GemsX - 45, GemsY, "UI", 1);
+        Picture(scene, t, "ScoreLabel", "images/board/label_score", 240, ScoreLabelY, "UI", 0);
+        Picture(scene, t, "ScorePlate", "images/board/plate_score", ScorePlateX, ScorePlateY, "UI", 0, ScoreScale);
+        SmallPlate(scene, t, "Level", "images/board/label_level", LevelX, LevelY);
+        SmallPlate(scene, t, "Target", "images/board/label_target", TargetX, TargetY);
+        SmallPlate(scene, t, "Best", "images/board/label_best", BestX, BestY);
+        SmallPlate(scene, t, "Gem", null, GemsX, GemsY);
+        Picture(scene, t, "GemIcon", "images/board/icon_gem", GemIconX, GemsY, "UI", 1, SmallPlateScale);
 
-        page.LevelScript = Display(scene, t, "LevelScript", LevelX, LevelY + 2, FxDigits.MainNum2, 3, FxDigits.EffectKind.Counting);
-        page.TargetScoreScript = Display(scene, t, "TargetScoreScript", TargetX, TargetY + 2, FxDigits.MainNum2, 7, FxDigits.EffectKind.Counting);
-        page.CurrentScoreScript = Display(scene, t, "CurrentScoreScript", ScorePlateX, ScorePlateY, FxDigits.MainNum, 7, FxDigits.EffectKind.Counting, 0.42f);
-        page.HighScoreScript = Display(scene, t, "HighScoreScript", BestX, BestY + 2, FxDigits.MainNum2, 7, FxDigits.EffectKind.Counting);
+        float small = FxDigits.PitchOf(FxDigits.MainNum2) * SmallDigitScale;
+        page.LevelScript = Display(scene, t, "LevelScript", LevelX, LevelY + 2, FxDigits.MainNum2, 3, FxDigits.EffectKind.Counting, small, SmallDigitScale);
+        page.TargetScoreScript = Display(scene, t, "TargetScoreScript", TargetX, TargetY + 2, FxDigits.MainNum2, 7, FxDigits.EffectKind.Counting, small, SmallDigitScale);
+        page.CurrentScoreScript = Display(scene, t, "CurrentScoreScript", ScorePlateX, ScorePlateY, FxDigits.MainNum, 7, FxDigits.EffectKind.Counting, ScorePitch, ScoreScale);
+        page.HighScoreScript = Display(scene, t, "HighScoreScript", BestX, BestY + 2, FxDigits.MainNum2, 7, FxDigits.EffectKind.Counting, small, SmallDigitScale);
         // The gem count is shown as an absolute value with a pulse (the props pass no table).
-        page.GemNum = Display(scene, t, "GemNum", GemsX + 10, GemsY + 2, FxDigits.MainNum2, 4, FxDigits.EffectKind.Pulsing);
+        page.GemNum = Display(scene, t, "GemNum", GemDigitsX, GemsY + 2, FxDigits.MainNum2, 4, FxDigits.EffectKind.Pulsing, small, SmallDigitScale);
 
         page.PauseButtom = Button(scene, t, "PauseButtom", "images/board/btn_pause", PauseX, PauseY);
         page.FrushButtom = Button(scene, t, "FrushButtom", "images/board/btn_refresh", RefreshX, PropsY, PropScale);
-        page.ShopButtom = Button(scene, t, "ShopButtom", "images/board/btn_shop", ShopX, PropsY, PropScale);
+        page.ShopButtom = Button(scene, t, "ShopButtom", "images/board/btn_shop", ShopX, ShopY, ShopScale);
         Tool(scene, t, page, "Humber", "images/board/btn_hammer", "images/board/drag_hammer", "images/board/drag_hammer_strike", HammerX);
         Tool(scene, t, page, "ColorPan", "images/board/btn_colorpan", "images/board/drag_colorpan", null, ColorPanX);
 
@@ -155,22 +189,31 @@ public static class BoardTemplates
 
     // ---- page parts ----
 
-    private static void Picture(Scene scene, Transform parent, string name, string path, float x, float y, string layer, int order)
+    private static void Picture(Scene scene, Transform parent, string name, string path, float x, float y, string layer, int order,
+        float scale = 1f)
     {
         var obj = new GameObject(scene, name, parent);
         obj.transform.localPosition = Local(x, y);
+        if (scale != 1f) obj.transform.localScale = new Vector3(scale, scale, 1f);
         var sr = obj.AddComponent<SpriteRenderer>();
         sr.sprite = scene.Resources.LoadPicture(path);
         sr.sortingLayerName = layer;
         sr.sortingOrder = order;
     }
 
+    /// <summary>A small plate with its word (if any) above it.</summary>
+    private static void SmallPlate(Scene scene, Transform parent, string name, string? labelPath, float x, float y)
+    {
+        Picture(scene, parent, name + "Plate", "images/board/plate_small", x, y, "UI", 0, SmallPlateScale);
+        if (labelPath != null) Picture(scene, parent, name + "Label", labelPath, x, y - LabelRise, "UI", 1);
+    }
+
     private static GameScoreScript Display(Scene scene, Transform parent, string name, float x, float y,
-        string set, int wei, FxDigits.EffectKind effect, float? pitch = null)
+        string set, int wei, FxDigits.EffectKind effect, float? pitch = null, float sale = 1f)
     {
         var obj = new GameObject(scene, name, parent);
         obj.transform.localPosition = Local(x, y);
-        return FxDigits.AddDisplay(obj, set, wei, "center", pitch, false, effect, "UI", 5);
+        return FxDigits.AddDisplay(obj, set, wei, "center", pitch, false, effect, "UI", 5, sale);
     }
 
     private static GameButton Button(Scene scene, Transform parent, string name, string path, float x, float y, float size = 1f)

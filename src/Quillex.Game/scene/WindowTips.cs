@@ -63,6 +63,9 @@ public static class WindowTips
     public static readonly Template LevelTip_link = new("TipScript", scene =>
     {
         var w = Root<TipScript>(scene, "TipScript");
+        // Over the middle of the board, which is empty while the tip shows: at the design centre
+        // its panel would hide the lower half of the prop buttons.
+        w.transform.localPosition = LevelTipPlace();
         // The tip's own object draws the panel and takes the touch: a press finds the topmost
         // collider by its object's drawing layer, so the touch area must draw on the windows' layer.
         var panel = w.gameObject.AddComponent<SpriteRenderer>();
@@ -81,6 +84,16 @@ public static class WindowTips
         w.TargetNum = Digits(scene, w.transform, "TargetNum", FxDigits.MainNum2, 7, 0, 66, FxDigits.EffectKind.Pulsing);
         return w.gameObject;
     });
+
+    /// <summary>
+    /// The board's centre as a place local to the page, less the rise every window gets when it
+    /// opens on a wide screen (the board moves up with the screen's adaptation by itself).
+    /// </summary>
+    public static Vector3 LevelTipPlace()
+    {
+        float y = GameConfig.yOff + 4f * GameConfig.gemWidth;
+        return MenuTemplates.Local(240f, y) - new Vector3(0f, ScreenAdaptation.clip_height, 0f);
+    }
 
     private static Template TextPicture(string path) => new(path, scene =>
     {
