@@ -24,8 +24,9 @@ public static class SceneStarter
             BoardDev.BuildStandalone(scene, options.Board);
             return "board";
         }
-        // Pages the game asks for (store, feedback, sharing) open in the desktop's browser.
-        GameScene.PageOpener ??= new ProcessPageOpener();
+        // Pages the game asks for (store, feedback, sharing) open in the desktop's browser,
+        // unless QUILLEX_PAGE_OPENER=trace asks for them only to be traced.
+        GameScene.PageOpener ??= TracePageOpener.FromEnvironment();
         GameScene.Build(scene, options);
         return "game";
     }
