@@ -97,7 +97,7 @@ public class PropsWindowTests
 
         game.WaitForTrace(@"^props: bought Humber, gems 2$", Wait);
         game.WaitForTrace($"^props: Humber on piece {row}_{col}$", Wait);
-        game.WaitForTrace($"^board: remove 1 at {row}_{col}$", Wait);
+        game.WaitForTrace($"^board: remove 1 at {row}_{col} worth 5$", Wait);
         game.WaitForTrace(@"^board: settled: 80 pieces left", Wait);
         Assert.DoesNotContain(game.Trace, l => l.StartsWith("props: refunded"));
         Assert.Equal(2, StoredGems(data));
