@@ -144,7 +144,8 @@ public sealed class PromptTests : IDisposable
             popup.ObjAry.Select(o => o.GetType()).ToArray());
         // Row tops: from the page's y, down by the heights so far, raised by ceil(0.96) = 1; 1.1 to the left.
         float[] tops = { 0f, 0.42f, 0.82f, 1.17f, 1.52f };
-        float[] drops = { 0.28f, 0.26f, 0.175f, 0.175f, 0.2f };
+        // The title picture stands raised inside its place, in the plate's coloured band.
+        float[] drops = { 0.28f - PopupTemplates.TitleLift, 0.26f, 0.175f, 0.175f, 0.2f };
         string[] pictures = { "images/popup/title_rating", "images/popup/msg_rating", "images/popup/btn_like", "images/popup/btn_dislike", "images/popup/btn_close" };
         for (int i = 0; i < tops.Length; i++)
         {

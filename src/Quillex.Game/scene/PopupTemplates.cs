@@ -28,8 +28,14 @@ public static class PopupTemplates
         return obj;
     });
 
+    /// <summary>
+    /// The title sits in the plate's coloured band: the row puts its content under the band's lower
+    /// edge, where white lettering straddled the band and the pale body and read badly.
+    /// </summary>
+    public const float TitleLift = 0.19f, TitleScale = 0.85f;
+
     /// <summary>Title row pictures by title_id: 0 rating, 1 and 2 recommendation.</summary>
-    public static readonly Template[] Titles = { Label("title_rating"), Label("title_recommend"), Label("title_recommend") };
+    public static readonly Template[] Titles = { Title("title_rating"), Title("title_recommend"), Title("title_recommend") };
 
     /// <summary>Message row pictures by title_id: 0 the rating question, 1 thanks.</summary>
     public static readonly Template[] Messages = { Label("msg_rating"), Label("msg_thanks") };
@@ -103,6 +109,16 @@ public static class PopupTemplates
 
     private static Template Label(string picture) => new(picture, scene =>
         Picture(scene, null, picture, Path + picture, LabelOrder).gameObject);
+
+    /// <summary>A title: the row places the holder, the picture sits raised and a little smaller inside it.</summary>
+    private static Template Title(string picture) => new(picture, scene =>
+    {
+        var holder = new GameObject(scene, picture);
+        var sr = Picture(scene, holder.transform, "Label", Path + picture, LabelOrder);
+        sr.transform.localPosition = new Vector3(0f, TitleLift, 0f);
+        sr.transform.localScale = new Vector3(TitleScale, TitleScale, 1f);
+        return holder;
+    });
 
     private static SpriteRenderer Picture(Scene scene, Transform? parent, string name, string path, int order)
     {

@@ -1,15 +1,15 @@
-using System.Reflection;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
+using Quillex.Server.Hosting;
 
 namespace Quillex.Online.Tests.Support;
 
 /// <summary>
 /// The real configuration server, started in this process on a free loopback port the way its own
 /// tests start it: a folder of its own with the configuration file, the public pictures and a
-/// fresh SQLite file. The server's start-up types are internal to it, so they are reached by name.
+/// fresh SQLite file.
 /// </summary>
 internal sealed class LiveServer : IAsyncDisposable
 {
@@ -45,16 +45,13 @@ internal sealed class LiveServer : IAsyncDisposable
         await File.WriteAllBytesAsync(Path.Combine(folder, "public", "images", "icon", FlowIcon + ".png"), TestPng.Make(12, 12));
         await File.WriteAllBytesAsync(Path.Combine(folder, "public", "images", "icon", TuiIcon + ".png"), TestPng.Make(16, 16, 30, 90, 200));
 
-        var server = typeof(Quillex.Server.Storage.SchemaTooNewException).Assembly;
-        var optionsType = server.GetType("Quillex.Server.Hosting.ServerOptions", throwOnError: true)!;
-        var options = Activator.CreateInstance(optionsType)!;
-        optionsType.GetProperty("Urls")!.SetValue(options, "http://127.0.0.1:0");
-        optionsType.GetProperty("ConfigPath")!.SetValue(options, Path.Combine(folder, "quillex-server.json"));
-        optionsType.GetProperty("Database")!.SetValue(options, "sqlite:" + Path.Combine(folder, "progress.db"));
-        var build = server.GetType("Quillex.Server.Hosting.ServerApp", throwOnError: true)!
-            .GetMethod("BuildAsync", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static)!;
-        Action<ILoggingBuilder> quiet = logging => logging.ClearProviders();
-        var app = await (Task<WebApplication>)build.Invoke(null, [options, quiet, CancellationToken.None])!;
+        var options = new ServerOptions
+        {
+            Urls = "http://127.0.0.1:0",
+            ConfigPath = Path.Combine(folder, "quillex-server.json"),
+            Database = "sqlite:" + Path.Combine(folder, "progress.db"),
+        };
+        var app = await ServerApp.BuildAsync(options, logging => logging.ClearProviders(), CancellationToken.None);
         await app.StartAsync();
         return new LiveServer(app, folder, app.Urls.Single().TrimEnd('/') + "/");
     }
