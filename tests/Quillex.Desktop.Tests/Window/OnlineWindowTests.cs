@@ -60,7 +60,9 @@ public class OnlineWindowTests
         using var game = GameProcess.Start(screen, args, env);
         var r = new TraceReader(game);
         var win = screen.FindWindow("Quillex", Wait);
-        var icon = new RgbImagePoints(RgbImage.Load(screen, served));
+        // Read from a copy: reading leaves a converted file beside the picture.
+        File.Copy(served, tmp.File("served.png"));
+        var icon = new RgbImagePoints(RgbImage.Load(screen, tmp.File("served.png")));
 
         // The configuration arrives after the first menu is up; the next menu starts the download
         // and the one after shows the loaded icon.
