@@ -323,10 +323,26 @@ public sealed class GameControlTests : IDisposable
     {
         _h.Scene.Settings.SetInt("activate", 1);
         GameData.IsDebug = false;
+        // A loopback port nobody listens on: the request fails at once, as with no network.
+        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        int closedPort = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        GameData.ServerHost = $"http://127.0.0.1:{closedPort}/";
         Start();
         var bridge = GameData.GameInterface!;
         Assert.Equal(1, bridge.ListenerCount(PhoneInterface.UpdateCompleteEvent));
-        _h.Frames(2);
+        int announced = 0;
+        bridge.addEventListener(PhoneInterface.UpdateCompleteEvent, () => announced++);
+        GameData.NetAvailable = 1; // what the host's network answer would have said
+        // The answer comes back on the main thread in a later frame; frames never wait for it.
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (GameData.NetAvailable != 0 && DateTime.UtcNow < deadline)
+        {
+            _h.Frames(1);
+            Thread.Sleep(5);
+        }
         Assert.Equal(0, GameData.NetAvailable);
+        Assert.Equal(0, announced); // a failed request announces nothing outside debug mode
     }
 }
