@@ -56,6 +56,13 @@ public class Candy : CandyBg
             selected = value;
             if (value)
             {
+                // The board opens before a slide has quite ended; a hop started mid-slide would
+                // settle where the slide happened to be, so the piece lands on its cell first.
+                if (!Removed && Tween.Count(gameObject) > 0)
+                {
+                    Tween.Stop(gameObject, TweenKind.Move);
+                    updatePosition();
+                }
                 if (SelectObj == null && SelectLink != null)
                 {
                     var at = bg != null ? bg.transform.position : transform.position;
