@@ -55,7 +55,11 @@ public class DemoWindowTests
         {
             // The click counter is text drawn from the glyph font: "clicks: 0" became "clicks: 2".
             var counter = Point(ready, 10);
-            Assert.True(before.Difference(after, counter.X + 40, counter.Y, 14) > 20, "the counter's text did not change");
+            // The number is right of the centre of "clicks: 0"; where exactly depends on the font's spacing.
+            double changed = 0;
+            for (int dx = 20; dx <= 110; dx += 6)
+                changed = Math.Max(changed, before.Difference(after, counter.X + dx, counter.Y, 8));
+            Assert.True(changed > 20, "the counter's text did not change");
             Assert.True(before.Difference(after, counter.X - 30, counter.Y, 14) < 2, "the unchanged part of the text moved");
         }
 
