@@ -135,7 +135,6 @@ public static class BoardTemplates
         page.Candy_link = Candy_link;
         page.record_link = Record_link;
         BoardLinks.Apply(page);
-        if (BoardAutoplay.Enabled) root.AddComponent<BoardAutoplay>();
         return root;
     }
 
