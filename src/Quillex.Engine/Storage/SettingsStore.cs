@@ -90,9 +90,7 @@ public sealed class SettingsStore
         {
             _ints.Clear();
             _strings.Clear();
-            string aside = _path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
-            try { File.Move(_path, aside, overwrite: true); }
-            catch (Exception) { aside = "(could not be moved aside)"; }
+            string aside = DataFile.MoveAside(_path);
             _log.Warning($"settings file {_path} was unreadable ({ex.GetType().Name}: {ex.Message}); starting from defaults, old file kept as {aside}");
         }
     }
@@ -110,15 +108,7 @@ public sealed class SettingsStore
         var bytes = JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
         try
         {
-            var dir = Path.GetDirectoryName(_path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            string tmp = _path + ".tmp";
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, _path, overwrite: true);
+            DataFile.WriteAtomically(_path, bytes);
             WriteCount++;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -82,9 +82,7 @@ public sealed class LocalLeaderboard
                                        or NullReferenceException or IOException or UnauthorizedAccessException)
         {
             _entries.Clear();
-            string aside = _path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            try { File.Move(_path, aside, overwrite: true); }
-            catch (Exception) { aside = "(could not be moved aside)"; }
+            string aside = DataFile.MoveAside(_path);
             _log.Warning($"leaderboard file {_path} was unreadable ({ex.Message}); starting empty, old file kept as {aside}");
         }
     }
@@ -103,15 +101,7 @@ public sealed class LocalLeaderboard
             new JsonSerializerOptions { WriteIndented = true });
         try
         {
-            var dir = Path.GetDirectoryName(_path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            string tmp = _path + ".tmp";
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, _path, overwrite: true);
+            DataFile.WriteAtomically(_path, bytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

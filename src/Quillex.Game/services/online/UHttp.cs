@@ -180,10 +180,8 @@ public class UHttp : EventDispatcher
         if (path == null) return null;
         try
         {
-            // Through a temporary file, so a failed write never leaves half a picture under the real name.
-            var tmp = path + ".part";
-            File.WriteAllBytes(tmp, pngData);
-            File.Move(tmp, path, overwrite: true);
+            // Never half a picture under the real name.
+            DataFile.WriteAtomically(path, pngData);
             return path;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -1,0 +1,43 @@
+using System.Globalization;
+
+namespace Quillex.Engine;
+
+/// <summary>
+/// Writing the game's own files so that a crash or a kill never leaves one half-written: the bytes
+/// go to a temporary file in the same folder, are flushed to the disk, and the temporary file is
+/// renamed over the old one. Readers see either the old file or the new one, whole.
+/// </summary>
+public static class DataFile
+{
+    /// <summary>Writes atomically, creating the folder when needed. IO failures are left to the caller.</summary>
+    public static void WriteAtomically(string path, ReadOnlySpan<byte> bytes)
+    {
+        var dir = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        string tmp = path + ".tmp";
+        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            fs.Write(bytes);
+            fs.Flush(flushToDisk: true);
+        }
+        File.Move(tmp, path, overwrite: true);
+    }
+
+    /// <summary>
+    /// Moves an unreadable file out of the way (kept beside it with a time stamp, for a look later)
+    /// and answers where it went, or a note when it could not be moved.
+    /// </summary>
+    public static string MoveAside(string path)
+    {
+        string aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(path, aside, overwrite: true);
+            return aside;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return "(could not be moved aside)";
+        }
+    }
+}
