@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Text;
+using System.Text.Json;
 using Quillex.Engine;
 
 namespace Quillex.Game;
@@ -108,13 +109,9 @@ public static class OnlineExchanges
             yield break;
         }
 
-        GameData.NetAvailable = 1;
         string reply = request.text;
-        DebugLine(reply);
-        using var doc = ReplyJson.ParseObject(reply);
+        using var doc = OpenDownloadReply(reply, out object? data, out string state);
         if (doc == null) yield break;
-        object data = doc.RootElement;
-        if (!ReplyJson.TryText(data, "state", out var state)) yield break;
         if (!SaveKeyValue("CongfigVersion", reply, data)) yield break;
 
         if (state == Success)
@@ -153,13 +150,9 @@ public static class OnlineExchanges
             yield break;
         }
 
-        GameData.NetAvailable = 1;
         string reply = request.text;
-        DebugLine(reply);
-        using var doc = ReplyJson.ParseObject(reply);
+        using var doc = OpenDownloadReply(reply, out object? data, out string state);
         if (doc == null) yield break;
-        object data = doc.RootElement;
-        if (!ReplyJson.TryText(data, "state", out var state)) yield break;
         if (!SaveKeyValue("iosid", reply, data)) yield break;
         if (!SaveKeyValue("activate", reply, data)) yield break;
         if (state != Success) yield break;
@@ -183,17 +176,43 @@ public static class OnlineExchanges
         }
 
         string reply = request.text;
-        using var doc = ReplyJson.ParseObject(reply);
+        using var doc = OpenReply(reply, out object? data, out _);
         if (doc == null) yield break;
-        object data = doc.RootElement;
-        if (!ReplyJson.TryText(data, "state", out _)) yield break;
         DebugLine(reply);
         SaveKeyValue("iosid", reply, data);
+    }
+
+    /// <summary>A download that was answered at all means the network is up, whatever the answer says.</summary>
+    private static JsonDocument? OpenDownloadReply(string reply, out object? data, out string state)
+    {
+        GameData.NetAvailable = 1;
+        DebugLine(reply);
+        return OpenReply(reply, out data, out state);
+    }
+
+    /// <summary>
+    /// The reply's document with its object and "state" text; null, with nothing to apply, when
+    /// the reply is not one JSON object or has no text "state" (the document is then released here).
+    /// </summary>
+    private static JsonDocument? OpenReply(string reply, out object? data, out string state)
+    {
+        data = null;
+        state = "";
+        var doc = ReplyJson.ParseObject(reply);
+        if (doc == null) return null;
+        data = doc.RootElement;
+        if (ReplyJson.TryText(data, "state", out state)) return doc;
+        data = null;
+        doc.Dispose();
+        return null;
     }
 
     // ---- applying one key ----
 
     private static bool Mentions(string? reply, string word) => reply != null && reply.Contains(word, StringComparison.Ordinal);
+
+    /// <summary>When a number read from a reply replaces the one the game keeps.</summary>
+    private enum Replace { Always, WhenDifferent, WhenPositive, WhenNewer }
 
     /// <summary>
     /// Applies one reply key to the saved data (the stored setting is written with the member).
@@ -206,88 +225,30 @@ public static class OnlineExchanges
         switch (key)
         {
             case "CongfigVersion":
-            {
-                if (!Mentions(JsonStr, "CongfigVersion")) return true;
-                if (!ReplyJson.TryInt(data, "CongfigVersion", out int v)) return false;
-                if (v > 0 && v > GameData.web_config_version)
-                {
-                    GameData.web_config_version = v;
-                    GameData.SaveIntPrefs(GameData.KeyWebConfigVersion, v);
-                }
-                return true;
-            }
+                return !Mentions(JsonStr, "CongfigVersion")
+                    || KeepInt(data, "CongfigVersion", ref GameData.web_config_version, GameData.KeyWebConfigVersion, Replace.WhenNewer);
             case "updateVersion":
-            {
-                if (!ReplyJson.TryInt(data, "updateVer", out int v)) return false;
-                GameData.updateVersion = v;
-                GameData.SaveIntPrefs(GameData.KeyUpdateVersion, v);
-                return true;
-            }
+                return KeepInt(data, "updateVer", ref GameData.updateVersion, GameData.KeyUpdateVersion, Replace.Always);
             case "Submit_Cha":
-            {
-                if (!ReplyJson.TryInt(data, "Submit_Cha", out int v)) return false;
-                if (v > 0)
-                {
-                    GameData.update_time_cha = v;
-                    GameData.SaveIntPrefs(GameData.KeyUpdateTimeCha, v);
-                }
-                return true;
-            }
+                return KeepInt(data, "Submit_Cha", ref GameData.update_time_cha, GameData.KeyUpdateTimeCha, Replace.WhenPositive);
             case "InAdShow":
-            {
-                if (!ReplyJson.TryInt(data, "InAdShow", out int v)) return false;
-                if (v != GameData.InAdShow)
-                {
-                    GameData.InAdShow = v;
-                    GameData.SaveIntPrefs(GameData.KeyInAdShow, v);
-                }
-                return true;
-            }
+                return KeepInt(data, "InAdShow", ref GameData.InAdShow, GameData.KeyInAdShow, Replace.WhenDifferent);
             case "TuiRate":
-            {
-                if (!ReplyJson.TryInt(data, "TuiRate", out int v)) return false;
-                if (v != GameData.tuijian_Rate)
-                {
-                    GameData.tuijian_Rate = v;
-                    GameData.SaveIntPrefs(GameData.KeyTuijianRate, v);
-                }
-                return true;
-            }
+                return KeepInt(data, "TuiRate", ref GameData.tuijian_Rate, GameData.KeyTuijianRate, Replace.WhenDifferent);
             case "TuiIcon":
-            {
-                if (!ReplyJson.TryText(data, "TuiIcon", out var v)) return false;
-                if (v != GameData.tujian_icon)
-                {
-                    GameData.tujian_icon = v;
-                    GameData.SaveStringPrefs(GameData.KeyTujianIcon, v);
-                }
-                return true;
-            }
+                return KeepText(data, "TuiIcon", ref GameData.tujian_icon, GameData.KeyTujianIcon);
             case "TuiAppId":
-            {
-                if (!ReplyJson.TryText(data, "TuiAppId", out var v)) return false;
-                if (v != GameData.tujian_appId)
+                // A new app: the old one's "opened" mark and the prompt's timer start over.
+                return KeepText(data, "TuiAppId", ref GameData.tujian_appId, GameData.KeyTujianAppId, static old =>
                 {
-                    // A new app: the old one's "opened" mark and the prompt's timer start over.
-                    GameData.SaveIntPrefs(GameData.tujian_appId + GameData.SuffixTui, 0);
+                    GameData.SaveIntPrefs(old + GameData.SuffixTui, 0);
                     GameData.SaveIntPrefs(GameData.KeyLastPopTuiTimes, 0);
-                    GameData.tujian_appId = v;
-                    GameData.SaveStringPrefs(GameData.KeyTujianAppId, v);
-                }
-                return true;
-            }
+                });
             case "IAdShow":
-            {
-                if (!ReplyJson.TryInt(data, "IAd_Show", out int v)) return false;
-                if (v != GameData.IAd_Show)
-                {
-                    GameData.IAd_Show = v;
-                    GameData.SaveIntPrefs(GameData.KeyIAdShow, v);
-                }
-                return true;
-            }
+                return KeepInt(data, "IAd_Show", ref GameData.IAd_Show, GameData.KeyIAdShow, Replace.WhenDifferent);
             case "IAdUnit":
             {
+                // Null or empty means "no unit sent", never "forget the unit".
                 if (!ReplyJson.TryTextOrNull(data, "IAd_Unit", out var v, out bool isNull)) return false;
                 if (!isNull && v.Length > 0 && v != GameData.IAd_Unit)
                 {
@@ -297,37 +258,13 @@ public static class OnlineExchanges
                 return true;
             }
             case "FlowTuiIcon":
-            {
-                if (!ReplyJson.TryText(data, "FlowTuiIcon", out var v)) return false;
-                if (v != GameData.flowtujian_icon)
-                {
-                    GameData.flowtujian_icon = v;
-                    GameData.SaveStringPrefs(GameData.KeyFlowTujianIcon, v);
-                }
-                return true;
-            }
+                return KeepText(data, "FlowTuiIcon", ref GameData.flowtujian_icon, GameData.KeyFlowTujianIcon);
             case "FlowTuiAppleId":
-            {
-                if (!ReplyJson.TryText(data, "FlowTuiAppleId", out var v)) return false;
-                if (v != GameData.flowtui_appleId)
-                {
-                    GameData.SaveIntPrefs(GameData.flowtui_appleId + GameData.SuffixFlowTui, 0);
-                    GameData.flowtui_appleId = v;
-                    GameData.SaveStringPrefs(GameData.KeyFlowTuiAppleId, v);
-                }
-                return true;
-            }
+                return KeepText(data, "FlowTuiAppleId", ref GameData.flowtui_appleId, GameData.KeyFlowTuiAppleId,
+                    static old => GameData.SaveIntPrefs(old + GameData.SuffixFlowTui, 0));
             case "iosid":
-            {
-                if (!Mentions(JsonStr, "iosid")) return true;
-                if (!ReplyJson.TryText(data, "iosid", out var v)) return false;
-                if (v != GameData.RateAppId)
-                {
-                    GameData.RateAppId = v;
-                    GameData.SaveStringPrefs(GameData.KeyRateAppId, v);
-                }
-                return true;
-            }
+                return !Mentions(JsonStr, "iosid")
+                    || KeepText(data, "iosid", ref GameData.RateAppId, GameData.KeyRateAppId);
             case "activate":
             {
                 if (GameData.activate_bool == 0 && Mentions(JsonStr, "Gems"))
@@ -352,19 +289,56 @@ public static class OnlineExchanges
                 return true;
             }
             case "LevelScoreString":
-            {
-                if (!ReplyJson.TryText(data, "LevelScoreString", out var v)) return false;
-                GameData.LoadGameData(0, "score", v);
-                return true;
-            }
+                return LoadLevels(data, "LevelScoreString", "score");
             case "LevelStarString":
-            {
-                if (!ReplyJson.TryText(data, "LevelStarString", out var v)) return false;
-                GameData.LoadGameData(0, "star", v);
-                return true;
-            }
+                return LoadLevels(data, "LevelStarString", "star");
             default:
                 return true;
         }
+    }
+
+    /// <summary>
+    /// Reads a number field and, where <paramref name="rule"/> lets it, keeps it in
+    /// <paramref name="member"/> and the stored setting. False when the field is missing or not an integer.
+    /// </summary>
+    private static bool KeepInt(object? data, string field, ref int member, string prefKey, Replace rule)
+    {
+        if (!ReplyJson.TryInt(data, field, out int v)) return false;
+        bool replace = rule switch
+        {
+            Replace.WhenDifferent => v != member,
+            Replace.WhenPositive => v > 0,
+            Replace.WhenNewer => v > 0 && v > member,
+            _ => true,
+        };
+        if (replace)
+        {
+            member = v;
+            GameData.SaveIntPrefs(prefKey, v);
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Reads a text field and, when it differs from <paramref name="member"/>, keeps and stores it;
+    /// <paramref name="beforeChange"/> sees the old value first. False when the field is missing or not text.
+    /// </summary>
+    private static bool KeepText(object? data, string field, ref string member, string prefKey, Action<string>? beforeChange = null)
+    {
+        if (!ReplyJson.TryText(data, field, out var v)) return false;
+        if (v != member)
+        {
+            beforeChange?.Invoke(member);
+            member = v;
+            GameData.SaveStringPrefs(prefKey, v);
+        }
+        return true;
+    }
+
+    private static bool LoadLevels(object? data, string field, string kind)
+    {
+        if (!ReplyJson.TryText(data, field, out var v)) return false;
+        GameData.LoadGameData(0, kind, v);
+        return true;
     }
 }
