@@ -140,6 +140,43 @@ public sealed class DesktopHostTests : IDisposable
     }
 
     [Fact]
+    public void The_leaderboard_rows_sit_on_the_opaque_plate_whose_bands_join_without_a_gap()
+    {
+        StartHost();
+        for (int i = 1; i <= 10; i++) _host.Leaderboard!.Record(i * 100, new DateTime(2024, 2, i));
+        GameData.ShowLeaderBoard();
+        var root = _host.LeaderboardView!.transform;
+        var bands = new[] { "PanelHead", "PanelMiddle", "PanelFoot" }
+            .Select(n => root.Find(n)!.gameObject.GetComponent<SpriteRenderer>()!).ToArray();
+        Assert.All(bands, b => Assert.Equal("images/popup/panel", b.sprite!.Texture.Path));
+        (float top, float bottom) Span(SpriteRenderer b) =>
+            (b.transform.position.Y + b.Size.Y * b.transform.lossyScale.Y * 0.5f,
+             b.transform.position.Y - b.Size.Y * b.transform.lossyScale.Y * 0.5f);
+        var head = Span(bands[0]);
+        var middle = Span(bands[1]);
+        var foot = Span(bands[2]);
+        Assert.True(middle.top >= head.bottom && middle.bottom <= foot.top, $"bands {head} {middle} {foot}");
+        // The header and the foot keep the picture's proportions; only the middle stretches.
+        Assert.Equal(bands[0].transform.lossyScale.X, bands[0].transform.lossyScale.Y, 3);
+        Assert.Equal(bands[2].transform.lossyScale.X, bands[2].transform.lossyScale.Y, 3);
+
+        float halfWidth = bands[1].Size.X * bands[1].transform.lossyScale.X * 0.5f;
+        var texts = new List<TextRenderer>();
+        root.gameObject.GetComponentsInChildren(texts);
+        Assert.Equal(1 + 3 * 10 + 1, texts.Count);
+        foreach (var text in texts)
+        {
+            var p = text.transform.position;
+            Assert.InRange(p.Y, foot.bottom, head.top);
+            Assert.InRange(p.X, -halfWidth, halfWidth);
+        }
+        // The title is the topmost line, in the plate's coloured header band (the picture's top 42 of 240).
+        var title = texts.OrderByDescending(t => t.transform.position.Y).First();
+        Assert.Equal("BEST SCORES", title.text);
+        Assert.InRange(title.transform.position.Y, head.top - 0.42f * bands[0].transform.lossyScale.Y, head.top);
+    }
+
+    [Fact]
     public void A_toast_shows_near_the_bottom_for_about_two_seconds()
     {
         StartHost();

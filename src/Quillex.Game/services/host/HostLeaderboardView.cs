@@ -5,17 +5,34 @@ using Quillex.Engine;
 namespace Quillex.Game;
 
 /// <summary>
-/// The desktop's leaderboard window: the best ten scores with their dates on a panel over a
-/// dimmed game. A press anywhere (or Escape) closes it; while it is open the game below takes no
+/// The desktop's leaderboard window: the best ten scores with their dates on an opaque plate over
+/// a dimmed game. A press anywhere (or Escape) closes it; while it is open the game below takes no
 /// presses, since its full-view touch area lies on the topmost layer.
 /// </summary>
 public sealed class HostLeaderboardView : Component
 {
     public const int Rows = 10;
     public const string DimmerPath = "images/windows/dimmer";
-    public const string PanelPath = "images/board/panel";
+    public const string PanelPath = "images/popup/panel";
     private const float RowPitch = 0.3f;
-    private const float PanelSize = 4.2f;
+    private const float PanelWidth = 4.3f, PanelTop = 2.2f, PanelBottom = -2.1f;
+
+    /// <summary>Where the plate is cut, as parts of its height: under the header band, above the rounded foot.</summary>
+    private const float HeadCut = 0.3f, FootCut = 0.8f;
+
+    /// <summary>The header band's height on the screen (42 of the plate's 240 design px, at the plate's scale).</summary>
+    private const float BandHeight = 0.42f * PanelWidth / 3.8f;
+
+    /// <summary>
+    /// The stretched middle reaches a little under the header and the foot (drawn over it): each
+    /// band is put on the pixel grid on its own, which could otherwise leave a one-pixel gap.
+    /// </summary>
+    private const float SeamOverlap = 0.02f;
+
+    private const float FirstRowY = PanelTop - BandHeight - 0.3f;
+
+    /// <summary>Plum lettering: the glyphs' own dark rim then stands out on the pale plate; the hint paler.</summary>
+    private static readonly Color Ink = new(0.62f, 0.36f, 0.78f, 1f), Hint = new(0.70f, 0.55f, 0.80f, 1f);
 
     private readonly List<string> _lines = new();
 
@@ -37,43 +54,63 @@ public sealed class HostLeaderboardView : Component
         var hit = root.AddComponent<BoxCollider2D>();
         hit.size = cam != null ? new Vector2(cam.ViewWidth, cam.ViewHeight) : new Vector2(4.8f, 8f);
 
-        // The panel picture is see-through; a second dimmer cut to its size keeps the rows readable.
-        var backing = new GameObject(scene, "Backing", root.transform);
-        backing.transform.localScale = new Vector3(PanelSize / 4.8f, PanelSize / 8f, 1f);
-        var backingSprite = backing.AddComponent<SpriteRenderer>();
-        backingSprite.sprite = scene.Resources.LoadPicture(DimmerPath);
-        backingSprite.sortingLayerName = "Overlay";
-        backingSprite.sortingOrder = 1;
-
-        var panel = new GameObject(scene, "Panel", root.transform);
-        panel.transform.localScale = new Vector3(0.86f, 0.86f, 1f);
-        var panelSprite = panel.AddComponent<SpriteRenderer>();
-        panelSprite.sprite = scene.Resources.LoadPicture(PanelPath);
-        panelSprite.sortingLayerName = "Overlay";
-        panelSprite.sortingOrder = 2;
+        BuildPanel(scene, root.transform);
 
         var view = root.AddComponent<HostLeaderboardView>();
         var font = scene.Resources.LoadFont(HostToastView.FontPath);
-        float top = 1.75f;
-        view.AddText(font, "BEST SCORES", 0f, top, 0.34f, TextAlign.Center);
+        view.AddText(font, "BEST SCORES", 0f, PanelTop - BandHeight * 0.5f, 0.3f, TextAlign.Center, Color.white);
         int rank = 0;
         foreach (var e in board.Top(Rows))
         {
             rank++;
-            float y = top - 0.5f - (rank - 1) * RowPitch;
+            float y = FirstRowY - (rank - 1) * RowPitch;
             string score = e.Score.ToString(CultureInfo.InvariantCulture);
             string date = e.Date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
-            view.AddText(font, rank.ToString(CultureInfo.InvariantCulture) + ".", -1.05f, y, 0.24f, TextAlign.Right);
-            view.AddText(font, score, 0.45f, y, 0.24f, TextAlign.Right);
-            view.AddText(font, date, 0.7f, y, 0.24f, TextAlign.Left);
+            view.AddText(font, rank.ToString(CultureInfo.InvariantCulture) + ".", -1.42f, y, 0.24f, TextAlign.Right, Ink);
+            view.AddText(font, score, 0.23f, y, 0.24f, TextAlign.Right, Ink);
+            view.AddText(font, date, 0.48f, y, 0.24f, TextAlign.Left, Ink);
             view._lines.Add($"{rank} {score} {date}");
         }
-        if (rank == 0) view.AddText(font, "No scores yet", 0f, 0.3f, 0.26f, TextAlign.Center);
-        view.AddText(font, "Press to close", 0f, -1.75f, 0.2f, TextAlign.Center);
+        if (rank == 0) view.AddText(font, "No scores yet", 0f, 0.3f, 0.26f, TextAlign.Center, Ink);
+        view.AddText(font, "Press to close", 0f, PanelBottom + 0.35f, 0.2f, TextAlign.Center, Hint);
         return view;
     }
 
-    private void AddText(GlyphFont? font, string text, float x, float y, float height, TextAlign align)
+    /// <summary>
+    /// The popup plate cut in three bands: its coloured header and rounded foot keep their shape and
+    /// only the plain middle is stretched, so the plate grows to ten rows without squashed corners.
+    /// </summary>
+    private static void BuildPanel(Scene scene, Transform parent)
+    {
+        var whole = scene.Resources.LoadPicture(PanelPath);
+        if (whole == null) return;
+        var src = whole.Source;
+        float scale = PanelWidth / whole.WorldWidth;
+        float headPx = src.Height * HeadCut, footPx = src.Height * (1f - FootCut);
+        float headH = headPx / whole.PixelsPerUnit * scale, footH = footPx / whole.PixelsPerUnit * scale;
+        float middleH = PanelTop - PanelBottom - headH - footH;
+        float middlePx = src.Height - headPx - footPx;
+        Slice(scene, parent, "PanelHead", whole, new RectF(src.X, src.Y, src.Width, headPx),
+            PanelTop - headH * 0.5f, scale, scale, 2);
+        Slice(scene, parent, "PanelMiddle", whole, new RectF(src.X, src.Y + headPx, src.Width, middlePx),
+            PanelTop - headH - middleH * 0.5f, scale, (middleH + 2f * SeamOverlap) / (middlePx / whole.PixelsPerUnit), 1);
+        Slice(scene, parent, "PanelFoot", whole, new RectF(src.X, src.Bottom - footPx, src.Width, footPx),
+            PanelBottom + footH * 0.5f, scale, scale, 2);
+    }
+
+    private static void Slice(Scene scene, Transform parent, string name, Picture whole, RectF source, float y, float sx, float sy,
+        int order)
+    {
+        var obj = new GameObject(scene, name, parent);
+        obj.transform.localPosition = new Vector3(0f, y, 0f);
+        obj.transform.localScale = new Vector3(sx, sy, 1f);
+        var sr = obj.AddComponent<SpriteRenderer>();
+        sr.sprite = new Picture(whole.Texture, source, 0.5f, 0.5f, whole.PixelsPerUnit);
+        sr.sortingLayerName = "Overlay";
+        sr.sortingOrder = order;
+    }
+
+    private void AddText(GlyphFont? font, string text, float x, float y, float height, TextAlign align, Color color)
     {
         var obj = new GameObject(scene, "Text", transform);
         obj.transform.localPosition = new Vector3(x, y, 0f);
@@ -82,8 +119,9 @@ public sealed class HostLeaderboardView : Component
         t.text = text;
         t.lineHeight = height;
         t.align = align;
+        t.color = color;
         t.sortingLayerName = "Overlay";
-        t.sortingOrder = 3;
+        t.sortingOrder = 4;
     }
 
     protected override void OnPointerUp(PointerEvent e) => Close();
