@@ -9,9 +9,9 @@ namespace Quillex.Game;
 /// </summary>
 public class EffectTip : Sprite
 {
-    public const string InHandler = "UpdateInAnimhandle";
-    public const string OutHandler = "UpdateOutAnimhandle";
-    public const string DismissHandler = "WaitDissComplete";
+    public const string InHandler = TipMotion.InHandler;
+    public const string OutHandler = TipMotion.OutHandler;
+    public const string DismissHandler = TipMotion.DismissHandler;
     public const float DismissWait = 0.5f;
 
     public Template? Timer_link;
@@ -26,10 +26,7 @@ public class EffectTip : Sprite
     public void init(string txtType)
     {
         DalayTime = 0.008f;
-        if (DimissTime == null)
-        {
-            DimissTime = IntervalTimer.Create(this, Timer_link ?? PresentationTemplates.Timer_link);
-        }
+        TipMotion.EnsureTimer(this, ref DimissTime, Timer_link);
         int index = txtType switch { "Cool" => 0, "Great" => 1, "Perfect" => 2, _ => -1 };
         if (index >= 0 && index < EffectTxt.Length) EffectTxt[index].Instantiate(transform);
         transform.localScale = new Vector3(5f, 5f, 0f);
@@ -38,67 +35,18 @@ public class EffectTip : Sprite
 
     public void UpdateInAnimhandle()
     {
-        float now = scene.Time;
-        if (tmp_time == 0f)
-        {
-            tmp_time = now;
-            return;
-        }
-        float e = now - tmp_time;
-        if (e > InTimes)
-        {
-            tmp_time = 0f;
-            SetScale(1f);
-            alpha = 1f;
-            StopInAnim();
-            return;
-        }
-        float k = easeOutBounce(0f, 1f, e / InTimes);
-        SetScale(In_scale + k * (1f - In_scale));
-        alpha = k;
+        if (TipMotion.GrowIn(this, ref tmp_time, InTimes, In_scale, TipCurve.OutBounce, fade: true)) StopInAnim();
     }
 
-    public void StopInAnim()
-    {
-        tmp_time = 0f;
-        RemoveEnterFrame();
-        DimissTime!.ClearInterval();
-        DimissTime.StartIntervalOneTime(DismissHandler, null, gameObject, DismissWait, 0f);
-    }
+    public void StopInAnim() => TipMotion.Hold(this, ref tmp_time, DimissTime!, DismissWait);
 
-    public void WaitDissComplete()
-    {
-        DimissTime?.ClearInterval();
-        tmp_time = 0f;
-        HideOut();
-    }
+    public void WaitDissComplete() => TipMotion.Leave(this, ref tmp_time, DimissTime);
 
-    public void HideOut()
-    {
-        tmp_time = 0f;
-        onEnterFrame(OutHandler);
-    }
+    public void HideOut() => TipMotion.StartOut(this, ref tmp_time);
 
     public void UpdateOutAnimhandle()
     {
-        float now = scene.Time;
-        if (tmp_time == 0f)
-        {
-            tmp_time = now;
-            return;
-        }
-        float e = now - tmp_time;
-        if (e > OutTimes)
-        {
-            alpha = 0f;
-            SetScale(1f);
-            tmp_time = 0f;
-            StopOutAnim();
-            return;
-        }
-        float p = e / OutTimes;
-        alpha = 1f - p;
-        SetScale(1f - p * (1f - Out_scale));
+        if (TipMotion.FadeOut(this, ref tmp_time, OutTimes, Out_scale, TipCurve.Linear)) StopOutAnim();
     }
 
     public void StopOutAnim()
@@ -111,10 +59,7 @@ public class EffectTip : Sprite
 
     public new void Dispose()
     {
-        DimissTime?.Dispose();
-        DimissTime = null;
+        TipMotion.ReleaseTimer(ref DimissTime);
         base.Dispose();
     }
-
-    private void SetScale(float s) => transform.localScale = new Vector3(s, s, transform.localScale.Z);
 }

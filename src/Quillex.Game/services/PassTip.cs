@@ -9,9 +9,9 @@ namespace Quillex.Game;
 /// </summary>
 public class PassTip : Sprite
 {
-    public const string InHandler = "UpdateInAnimhandle";
-    public const string OutHandler = "UpdateOutAnimhandle";
-    public const string DismissHandler = "WaitDissComplete";
+    public const string InHandler = TipMotion.InHandler;
+    public const string OutHandler = TipMotion.OutHandler;
+    public const string DismissHandler = TipMotion.DismissHandler;
     public const float DismissWait = 0.5f;
 
     public Template? Timer_link;
@@ -29,10 +29,7 @@ public class PassTip : Sprite
     public new void init()
     {
         DalayTime = 0.008f;
-        if (DimissTime == null)
-        {
-            DimissTime = IntervalTimer.Create(this, Timer_link ?? PresentationTemplates.Timer_link);
-        }
+        TipMotion.EnsureTimer(this, ref DimissTime, Timer_link);
         Cur_x = 240f;
         Cur_y = 400f;
         SetFlashPostion(Cur_x, Cur_y);
@@ -42,65 +39,30 @@ public class PassTip : Sprite
 
     public void UpdateInAnimhandle()
     {
-        float now = scene.Time;
-        if (tmp_time == 0f)
-        {
-            tmp_time = now;
-            return;
-        }
-        float e = now - tmp_time;
-        if (e > InTimes)
-        {
-            tmp_time = 0f;
-            SetScale(1f);
-            StopInAnim();
-            return;
-        }
-        float k = easeOutBounce(0f, 1f, e / InTimes);
-        SetScale(In_scale + k * (1f - In_scale));
+        if (TipMotion.GrowIn(this, ref tmp_time, InTimes, In_scale, TipCurve.OutBounce, fade: false)) StopInAnim();
     }
 
-    public void StopInAnim()
-    {
-        tmp_time = 0f;
-        RemoveEnterFrame();
-        DimissTime!.ClearInterval();
-        DimissTime.StartIntervalOneTime(DismissHandler, null, gameObject, DismissWait, 0f);
-    }
+    public void StopInAnim() => TipMotion.Hold(this, ref tmp_time, DimissTime!, DismissWait);
 
-    public void WaitDissComplete()
-    {
-        DimissTime?.ClearInterval();
-        tmp_time = 0f;
-        onEnterFrame(OutHandler);
-    }
+    public void WaitDissComplete() => TipMotion.Leave(this, ref tmp_time, DimissTime);
 
-    public void HideOut()
-    {
-        tmp_time = 0f;
-        onEnterFrame(OutHandler);
-    }
+    public void HideOut() => TipMotion.StartOut(this, ref tmp_time);
 
+    /// <summary>Unlike the other banners it stays visible, shrinking on its way to the corner.</summary>
     public void UpdateOutAnimhandle()
     {
-        float now = scene.Time;
-        if (tmp_time == 0f)
+        switch (TipMotion.Step(this, ref tmp_time, OutTimes, out float p))
         {
-            tmp_time = now;
-            return;
+            case TipPhase.Running:
+                TipMotion.SetScale(this, 1f - p * (1f - Out_scale));
+                SetFlashPostion(Cur_x + p * (Out_x - Cur_x), Cur_y + p * (Out_y - Cur_y));
+                break;
+            case TipPhase.Finished:
+                TipMotion.SetScale(this, Out_scale);
+                SetFlashPostion(Out_x, Out_y);
+                StopOutAnim();
+                break;
         }
-        float e = now - tmp_time;
-        if (e > OutTimes)
-        {
-            SetScale(Out_scale);
-            SetFlashPostion(Out_x, Out_y);
-            tmp_time = 0f;
-            StopOutAnim();
-            return;
-        }
-        float p = e / OutTimes;
-        SetScale(1f - p * (1f - Out_scale));
-        SetFlashPostion(Cur_x + p * (Out_x - Cur_x), Cur_y + p * (Out_y - Cur_y));
     }
 
     /// <summary>The badge stays where it came to rest; only the handler stops.</summary>
@@ -110,10 +72,7 @@ public class PassTip : Sprite
 
     public new void Dispose()
     {
-        DimissTime?.Dispose();
-        DimissTime = null;
+        TipMotion.ReleaseTimer(ref DimissTime);
         base.Dispose();
     }
-
-    private void SetScale(float s) => transform.localScale = new Vector3(s, s, transform.localScale.Z);
 }

@@ -10,9 +10,9 @@ namespace Quillex.Game;
 /// </summary>
 public class SelectTip : Sprite
 {
-    public const string InHandler = "UpdateInAnimhandle";
-    public const string OutHandler = "UpdateOutAnimhandle";
-    public const string DismissHandler = "WaitDissComplete";
+    public const string InHandler = TipMotion.InHandler;
+    public const string OutHandler = TipMotion.OutHandler;
+    public const string DismissHandler = TipMotion.DismissHandler;
     public const float DismissWait = 2f;
 
     public Template? Timer_link;
@@ -29,10 +29,7 @@ public class SelectTip : Sprite
     {
         SelectNum?.init();
         SelectScore?.init();
-        if (DimissTime == null)
-        {
-            DimissTime = IntervalTimer.Create(this, Timer_link ?? PresentationTemplates.Timer_link);
-        }
+        TipMotion.EnsureTimer(this, ref DimissTime, Timer_link);
         x = GameConfig.TipX;
         y = GameConfig.TipY;
         alpha = 0f;
@@ -47,69 +44,20 @@ public class SelectTip : Sprite
         onEnterFrame(InHandler);
     }
 
-    public void HideOut()
-    {
-        tmp_time = 0f;
-        onEnterFrame(OutHandler);
-    }
+    public void HideOut() => TipMotion.StartOut(this, ref tmp_time);
 
     public void UpdateInAnimhandle()
     {
-        float now = scene.Time;
-        if (tmp_time == 0f)
-        {
-            tmp_time = now;
-            return;
-        }
-        float e = now - tmp_time;
-        if (e > InTimes)
-        {
-            tmp_time = 0f;
-            SetScale(1f);
-            alpha = 1f;
-            StopInAnim();
-            return;
-        }
-        float k = easeOutBack(0f, 1f, e / InTimes);
-        SetScale(In_scale + k * (1f - In_scale));
-        alpha = k;
+        if (TipMotion.GrowIn(this, ref tmp_time, InTimes, In_scale, TipCurve.OutBack, fade: true)) StopInAnim();
     }
 
-    public void StopInAnim()
-    {
-        tmp_time = 0f;
-        RemoveEnterFrame();
-        DimissTime!.ClearInterval();
-        DimissTime.StartIntervalOneTime(DismissHandler, null, gameObject, DismissWait, 0f);
-    }
+    public void StopInAnim() => TipMotion.Hold(this, ref tmp_time, DimissTime!, DismissWait);
 
-    public void WaitDissComplete()
-    {
-        DimissTime?.ClearInterval();
-        tmp_time = 0f;
-        onEnterFrame(OutHandler);
-    }
+    public void WaitDissComplete() => TipMotion.Leave(this, ref tmp_time, DimissTime);
 
     public void UpdateOutAnimhandle()
     {
-        float now = scene.Time;
-        if (tmp_time == 0f)
-        {
-            tmp_time = now;
-            return;
-        }
-        float e = now - tmp_time;
-        if (e > OutTimes)
-        {
-            alpha = 0f;
-            SetScale(1f);
-            tmp_time = 0f;
-            StopOutAnim();
-            return;
-        }
-        float k = easeInBack(0f, 1f, e / OutTimes);
-        alpha = 1f - k;
-        SetScale(1f - k * (1f - Out_scale));
+        if (TipMotion.FadeOut(this, ref tmp_time, OutTimes, Out_scale, TipCurve.InBack)) StopOutAnim();
     }
 
     /// <summary>The readout stays, invisible, for the next selection.</summary>
@@ -121,10 +69,7 @@ public class SelectTip : Sprite
 
     public new void Dispose()
     {
-        DimissTime?.Dispose();
-        DimissTime = null;
+        TipMotion.ReleaseTimer(ref DimissTime);
         base.Dispose();
     }
-
-    private void SetScale(float s) => transform.localScale = new Vector3(s, s, transform.localScale.Z);
 }
