@@ -219,6 +219,40 @@ public sealed class PromptTests : IDisposable
             Assert.True(rows[i].T <= rows[i - 1].B + 1e-3f, $"row {i} {rows[i]} runs into row {i - 1} {rows[i - 1]}");
     }
 
+    [Theory]
+    [InlineData("rating")]
+    [InlineData("recommendation")]
+    [InlineData("thanks")]
+    public void Once_grown_in_a_popup_veils_the_whole_page_and_its_buttons_keep_their_proportions(string which)
+    {
+        if (which == "rating") Rateable();
+        Recommend();
+        if (which == "rating") _p.Page.ShowPopUpRate(true);
+        else if (which == "recommendation") _p.Page.showTuijianApp(true);
+        else _p.Page.ShowThanksPop();
+        _p.Step(0.5f);
+
+        var veil = Open.gameObject.transform.Find("Dimmer")!.gameObject.GetComponent<SpriteRenderer>()!;
+        Assert.True(veil.enabled);
+        Assert.Equal(1f, veil.color.a, 3);
+        var v = Box(veil);
+        Assert.True(v.L <= -2.4f && v.R >= 2.4f && v.B <= -4f && v.T >= 4f, $"the veil {v} leaves part of the page bare");
+        Assert.True(PopupTemplates.DimmerOrder < PopupTemplates.PanelOrder);
+
+        foreach (var row in Open.ObjAry.OfType<PopupButtonRow>())
+        {
+            var body = row.ButtonBG!.gameObject.GetComponent<SpriteRenderer>()!;
+            var all = new List<SpriteRenderer>();
+            row.gameObject.GetComponentsInChildren(all);
+            var label = Assert.Single(all, sr => sr != body && sr.sprite != null);
+            foreach (var sr in new[] { body, label })
+                Assert.Equal(MathF.Abs(sr.transform.lossyScale.X), MathF.Abs(sr.transform.lossyScale.Y), 3);
+            var b = Box(body);
+            var l = Box(label);
+            Assert.True(l.L >= b.L && l.R <= b.R && l.B >= b.B - 1e-3f && l.T <= b.T + 1e-3f, $"the label {l} spills off its button {b}");
+        }
+    }
+
     [Fact]
     public void Disliking_stores_the_answer_and_brings_the_thanks_popup_whose_close_just_closes()
     {
