@@ -100,6 +100,6 @@ public static class GameScene
         control.FlowAdsObject = FlowAdsTemplates.Create(scene, control);
         DevTools.Attach(scene, options);
 
-        Trace.Write("shell", $"scene built: data in {dataDir}, server {GameData.ServerHost}");
+        if (Trace.Enabled) Trace.Write("shell", $"scene built: data in {dataDir}, server {GameData.ServerHost}");
     }
 }

@@ -85,7 +85,7 @@ public sealed class GameControl : Component
         }
         GameData.GameInterface = bridge;
         bridge.Control = this;
-        Trace.Write("shell", $"bridge {bridge.GetType().Name} on '{bridge.gameObject.name}'");
+        if (Trace.Enabled) Trace.Write("shell", $"bridge {bridge.GetType().Name} on '{bridge.gameObject.name}'");
     }
 
     protected override void OnDestroy()
@@ -106,7 +106,7 @@ public sealed class GameControl : Component
         CurGameView = null;
         GAME_BEFORE_STATE = GAME_STATE;
         GAME_STATE = pageId;
-        Trace.Write("page", $"switch {GAME_BEFORE_STATE} -> {pageId} ({direction})");
+        if (Trace.Enabled) Trace.Write("page", $"switch {GAME_BEFORE_STATE} -> {pageId} ({direction})");
         ChangeScene(true, direction, para ?? new ParamTable());
     }
 
@@ -174,7 +174,7 @@ public sealed class GameControl : Component
         else if (page is MainPage board) board.Dispose();
         else if (page != null) page.Dispose();
         else PreGameView.Destroy();
-        Trace.Write("page", $"disposed {PreGameView.name}");
+        if (Trace.Enabled) Trace.Write("page", $"disposed {PreGameView.name}");
         PreGameView = null;
     }
 
@@ -182,7 +182,7 @@ public sealed class GameControl : Component
     {
         if (CurGameView == null) return;
         var page = CurGameView.GetComponent<PageInterface>();
-        Trace.Write("page", $"start {GAME_STATE} ({page?.GetType().Name ?? "no page"})");
+        if (Trace.Enabled) Trace.Write("page", $"start {GAME_STATE} ({page?.GetType().Name ?? "no page"})");
         if (page is MenuPage menu) menu.OnInit(this, GAME_STATE, Para);
         else if (page is MainPage board) board.OnInit(this, GAME_STATE, Para);
         else if (page != null) page.Dispose();
