@@ -115,28 +115,6 @@ public static class PiecePainter
         Gfx.SoftDot(c, -h + 21, -h + 17, 7, new SKColor(255, 255, 255, 230), 0.25f);
     }
 
-    /// <summary>A piece of no colour (glossy pearl white, no symbol), centred on the origin, body 100 px: stands for any piece.</summary>
-    public static void DrawNeutralPiece(SKCanvas c)
-    {
-        const float h = PieceBody / 2f;
-        using var outerPath = Gfx.RoundRect(new SKRect(-h, -h, h, h), 25f);
-        Gfx.DropShadow(c, outerPath, 0, 4, 3.2f, new SKColor(10, 0, 30, 120));
-        using (var rim = Gfx.Fill(new SKColor(0x9C, 0x94, 0xB4))) c.DrawPath(outerPath, rim);
-        var body = new SKRect(-h + 5, -h + 5, h - 5, h - 5);
-        using var bodyPath = Gfx.RoundRect(body, 21f);
-        using (var fill = Gfx.Fill(SKColors.White))
-        {
-            fill.Shader = Gfx.Vertical(body.Top, body.Bottom, SKColors.White, new SKColor(0xEC, 0xE8, 0xF6), new SKColor(0xC8, 0xC0, 0xDC));
-            c.DrawPath(bodyPath, fill);
-        }
-        var gloss = new SKRect(-h + 12, -h + 9, h - 12, -6);
-        using (var gp = Gfx.Fill(SKColors.White))
-        {
-            gp.Shader = Gfx.Vertical(gloss.Top, gloss.Bottom, new SKColor(255, 255, 255, 230), new SKColor(255, 255, 255, 0));
-            c.DrawRoundRect(gloss, 16, 14, gp);
-        }
-    }
-
     /// <summary>The white embossed symbol of a colour.</summary>
     public static void DrawSymbol(SKCanvas c, int colour, float cx, float cy, float scale)
     {

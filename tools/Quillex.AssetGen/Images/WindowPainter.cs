@@ -312,13 +312,20 @@ public static class WindowPainter
             rim.Shader = Gfx.Vertical(r.Top, r.Bottom, Palette.GoldLight, Palette.GoldDark);
             c.DrawPath(p, rim);
         }
-        // A colourless piece after the count (the plate serves groups of every colour), a
+        // Three small fanned pieces after the count (the plate serves groups of every colour), a
         // divider before the points.
-        c.Save();
-        c.Translate(112, r.MidY);
-        c.Scale(0.34f);
-        PiecePainter.DrawNeutralPiece(c);
-        c.Restore();
+        int[] colours = { 4, 0, 3 };
+        float[] angles = { -16f, 0f, 16f };
+        float[] dx = { -9f, 0f, 9f };
+        for (int i = 0; i < 3; i++)
+        {
+            c.Save();
+            c.Translate(112 + dx[i], r.MidY + (i == 1 ? -2f : 1f));
+            c.RotateDegrees(angles[i]);
+            c.Scale(0.24f);
+            PiecePainter.DrawPiece(c, colours[i]);
+            c.Restore();
+        }
         using (var div = Gfx.Stroke(new SKColor(255, 255, 255, 80), 2)) c.DrawLine(146, r.Top + 16, 146, r.Bottom - 16, div);
         return bmp;
     }
