@@ -7,6 +7,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        NativeLibraries.Install();
         HostOptions options;
         try
         {
@@ -21,6 +22,11 @@ public static class Program
         if (options.ShowHelp)
         {
             Console.Out.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (options.ShowVersion)
+        {
+            Console.Out.WriteLine(DesktopGame.Title);
             return 0;
         }
         try

@@ -102,19 +102,105 @@ public class CommandLineTests
         }
         finally { Console.SetOut(old); }
         foreach (var option in new[] { "--data-dir", "--seed", "--trace", "--autoplay", "--server", "--debug", "--demo",
-                     "--screenshot-after", "--quit-after", "--fixed-step", "--bench-frames", "--window-size", "--flights", "--board" })
+                     "--screenshot-after", "--quit-after", "--fixed-step", "--bench-frames", "--window-size", "--flights", "--board", "--version" })
             Assert.Contains(option, output.ToString());
+    }
+
+    [Fact]
+    public void VersionPrintsTheVersionFileOfTheRepository()
+    {
+        var output = new StringWriter();
+        var old = Console.Out;
+        Console.SetOut(output);
+        try
+        {
+            Assert.Equal(0, Program.Main(new[] { "--version" }));
+        }
+        finally { Console.SetOut(old); }
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(dir.FullName, "VERSION"))) dir = dir.Parent!;
+        var version = File.ReadAllText(Path.Combine(dir.FullName, "VERSION")).Trim();
+        Assert.Matches(@"^\d+\.\d+\.\d+$", version);
+        Assert.Equal($"Quillex {version}", output.ToString().Trim());
+        Assert.Equal($"Quillex {version}", DesktopGame.Title);
     }
 }
 
 public class DesktopPathsTests
 {
-    [Fact]
-    public void AGivenDataDirectoryIsUsedAsAFullPath()
+    [Theory]
+    [InlineData(DesktopOs.Linux, "some/dir")]
+    [InlineData(DesktopOs.Windows, "some/dir")]
+    [InlineData(DesktopOs.MacOS, "some/dir")]
+    public void AGivenDataDirectoryIsUsedAsAFullPathOnEverySystem(DesktopOs os, string given)
     {
-        Assert.Equal(Path.GetFullPath("some/dir"), DesktopPaths.DataDirectory("some/dir"));
-        Assert.Equal(Quillex.Engine.SettingsStore.DefaultDataDirectory(), DesktopPaths.DataDirectory(null));
-        Assert.Equal(Quillex.Engine.SettingsStore.DefaultDataDirectory(), DesktopPaths.DataDirectory("  "));
+        Assert.Equal(Path.GetFullPath(given), DesktopPaths.DataDirectory(given, os, _ => "/elsewhere", "/home/p"));
+    }
+
+    public static TheoryData<DesktopOs, string?, string?, string> Defaults => new()
+    {
+        // system, XDG_DATA_HOME, APPDATA, expected folder (home is /home/p)
+        { DesktopOs.Linux, "/data/xdg", null, "/data/xdg/quillex" },
+        { DesktopOs.Linux, null, null, "/home/p/.local/share/quillex" },
+        { DesktopOs.Linux, "relative/xdg", null, "/home/p/.local/share/quillex" },
+        { DesktopOs.Linux, "  ", "/roaming", "/home/p/.local/share/quillex" },
+        { DesktopOs.Windows, "/data/xdg", "/Users/p/AppData/Roaming", "/Users/p/AppData/Roaming/Quillex" },
+        { DesktopOs.Windows, null, null, "/home/p/AppData/Roaming/Quillex" },
+        { DesktopOs.Windows, null, "relative", "/home/p/AppData/Roaming/Quillex" },
+        { DesktopOs.MacOS, "/data/xdg", "/roaming", "/home/p/Library/Application Support/Quillex" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Defaults))]
+    public void WithoutAGivenFolderEachSystemKeepsTheDataInItsOwnPlace(DesktopOs os, string? xdg, string? appData, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["APPDATA"] = appData };
+        Assert.Equal(expected, DesktopPaths.DataDirectory(null, os, k => env.GetValueOrDefault(k), "/home/p"));
+        Assert.Equal(expected, DesktopPaths.DataDirectory("  ", os, k => env.GetValueOrDefault(k), "/home/p"));
+    }
+
+    [Fact]
+    public void AssetsNextToTheProgramWinOverACheckoutAboveTheWorkingFolder()
+    {
+        var root = Directory.CreateTempSubdirectory("quillex-assets-").FullName;
+        try
+        {
+            string Make(string folder)
+            {
+                Directory.CreateDirectory(Path.Combine(root, folder, "assets", "images"));
+                return Path.Combine(root, folder);
+            }
+            var unpacked = Make("unpacked");
+            var checkout = Make("checkout");
+            var work = Path.Combine(checkout, "src", "deep");
+            Directory.CreateDirectory(work);
+            var elsewhere = Path.Combine(root, "bare");
+            Directory.CreateDirectory(elsewhere);
+
+            Assert.Equal(Path.Combine(unpacked, "assets"), DesktopPaths.AssetsDirectory(null, unpacked, work));
+            // A program without assets beside it (a build output in a checkout) finds the checkout's.
+            Assert.Equal(Path.Combine(checkout, "assets"), DesktopPaths.AssetsDirectory(null, elsewhere, work));
+            // The variable wins over both; one naming a folder that is not there is ignored.
+            Assert.Equal(Path.Combine(checkout, "assets"), DesktopPaths.AssetsDirectory(Path.Combine(checkout, "assets"), unpacked, work));
+            Assert.Equal(Path.Combine(unpacked, "assets"), DesktopPaths.AssetsDirectory(Path.Combine(root, "gone"), unpacked, work));
+            Assert.Null(DesktopPaths.AssetsDirectory(null, elsewhere, elsewhere));
+        }
+        finally { Directory.Delete(root, recursive: true); }
+    }
+
+    [Fact]
+    public void AMacAppBundleFindsItsAssetsInItsResourcesFolder()
+    {
+        var root = Directory.CreateTempSubdirectory("quillex-bundle-").FullName;
+        try
+        {
+            var contents = Path.Combine(root, "Quillex.app", "Contents");
+            Directory.CreateDirectory(Path.Combine(contents, "MacOS"));
+            Directory.CreateDirectory(Path.Combine(contents, "Resources", "assets", "images"));
+            var found = DesktopPaths.AssetsDirectory(null, Path.Combine(contents, "MacOS") + Path.DirectorySeparatorChar, root);
+            Assert.Equal(Path.Combine(contents, "Resources", "assets"), found);
+        }
+        finally { Directory.Delete(root, recursive: true); }
     }
 
     [Fact]

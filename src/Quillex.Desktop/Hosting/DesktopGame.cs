@@ -16,7 +16,10 @@ namespace Quillex.Desktop;
 /// </summary>
 public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 {
-    public const string Title = "Quillex";
+    public const string Name = "Quillex";
+
+    /// <summary>The title bar: the game's name and the version every package of this build carries.</summary>
+    public static string Title => $"{Name} {ProductVersion.Current}";
     public const int DesignWidth = 480, DesignHeight = 800;
     private const int BenchWarmupFrames = 60;
 
@@ -40,6 +43,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private long _updateBytes;
     private bool _resizing;
     private (int Width, int Height) _windowedSize;
+    private (int X, int Y) _windowedPosition;
+    private bool _selfFullScreen;
+    private bool? _windowManager;
 
     // Polling fallback, used only when SDL's event stream cannot be watched.
     private MouseState _lastMouse;
@@ -114,7 +120,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Directory.CreateDirectory(dataDir);
         _audio = MonoGameAudioDevice.Create(_log);
         var settings = SettingsStore.Open(Path.Combine(dataDir, DesktopPaths.SettingsFileName), _log);
-        _scene = new Scene(new SceneServices { Log = _log, Settings = settings, Seed = game.Seed, Audio = _audio });
+        var resources = new ResourceLoader(DesktopPaths.AssetsDirectory(), _log);
+        _scene = new Scene(new SceneServices { Log = _log, Settings = settings, Seed = game.Seed, Audio = _audio, Resources = resources });
         _scene.DataDirectory = dataDir;
         _scene.DeviceId = DesktopPaths.DeviceId();
         _scene.Trace.Enabled = game.Trace;
@@ -197,29 +204,102 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (_options.QuitAfter is double quit && _scene.TimeExact >= quit) Exit();
     }
 
+    private bool IsFullScreen => _graphics.IsFullScreen || _selfFullScreen;
+
     private void ToggleFullScreen()
     {
-        if (!_graphics.IsFullScreen)
+        if (!IsFullScreen)
         {
             _windowedSize = ClientSize();
-            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-            _graphics.PreferredBackBufferWidth = mode.Width;
-            _graphics.PreferredBackBufferHeight = mode.Height;
-            _graphics.IsFullScreen = true;
+            _windowedPosition = WindowPosition();
+            if (HasWindowManager()) EnterFullScreen();
+            else EnterSelfFullScreen();
         }
-        else
+        else if (_selfFullScreen) LeaveSelfFullScreen();
+        else LeaveFullScreen();
+        UpdateViewport();
+        var (w, h) = ClientSize();
+        _log.Info($"window: {(IsFullScreen ? "fullscreen" : "windowed")} {w}x{h}");
+    }
+
+    // A window manager answers SDL's fullscreen request; with none (a bare X server) nobody does,
+    // and SDL would go on believing in a screen-sized window while the real one kept its size.
+    private bool HasWindowManager()
+    {
+        if (_windowManager is bool known) return known;
+        bool answer = true;
+        try
         {
-            _graphics.PreferredBackBufferWidth = _windowedSize.Width;
-            _graphics.PreferredBackBufferHeight = _windowedSize.Height;
-            _graphics.IsFullScreen = false;
+            if (Sdl.VideoDriver() == "x11") answer = X11WindowManager.IsRunning() ?? true;
         }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }
+        _windowManager = answer;
+        return answer;
+    }
+
+    private void EnterFullScreen()
+    {
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        _graphics.PreferredBackBufferWidth = mode.Width;
+        _graphics.PreferredBackBufferHeight = mode.Height;
+        _graphics.IsFullScreen = true;
+        Apply();
+    }
+
+    private void LeaveFullScreen()
+    {
+        _graphics.PreferredBackBufferWidth = _windowedSize.Width;
+        _graphics.PreferredBackBufferHeight = _windowedSize.Height;
+        _graphics.IsFullScreen = false;
+        Apply();
+        MoveWindow(_windowedPosition);
+    }
+
+    // Without a window manager the X server does what the program asks directly: the window is
+    // placed over the whole display and sized to it, and put back where it was on the way out.
+    private void EnterSelfFullScreen()
+    {
+        var bounds = DisplayBounds();
+        Sdl.SetWindowBordered(Window.Handle, 0);
+        _graphics.PreferredBackBufferWidth = bounds.W;
+        _graphics.PreferredBackBufferHeight = bounds.H;
+        Apply();
+        MoveWindow((bounds.X, bounds.Y));
+        _selfFullScreen = true;
+    }
+
+    private void LeaveSelfFullScreen()
+    {
+        _selfFullScreen = false;
+        Sdl.SetWindowBordered(Window.Handle, 1);
+        _graphics.PreferredBackBufferWidth = _windowedSize.Width;
+        _graphics.PreferredBackBufferHeight = _windowedSize.Height;
+        Apply();
+        MoveWindow(_windowedPosition);
+    }
+
+    private void Apply()
+    {
         _resizing = true;
         try { _graphics.ApplyChanges(); }
         finally { _resizing = false; }
-        UpdateViewport();
-        var (w, h) = ClientSize();
-        _log.Info($"window: {(_graphics.IsFullScreen ? "fullscreen" : "windowed")} {w}x{h}");
     }
+
+    private Sdl.Rect DisplayBounds()
+    {
+        int display = Math.Max(0, Sdl.GetWindowDisplayIndex(Window.Handle));
+        if (Sdl.GetDisplayBounds(display, out var r) == 0 && r.W > 0 && r.H > 0) return r;
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        return new Sdl.Rect { X = 0, Y = 0, W = mode.Width, H = mode.Height };
+    }
+
+    private (int X, int Y) WindowPosition()
+    {
+        Sdl.GetWindowPosition(Window.Handle, out int x, out int y);
+        return (x, y);
+    }
+
+    private void MoveWindow((int X, int Y) at) => Sdl.SetWindowPosition(Window.Handle, at.X, at.Y);
 
     private void OnClientSizeChanged(object? sender, EventArgs e)
     {

@@ -26,6 +26,8 @@ public sealed class HostOptions
     public (int Width, int Height)? WindowSize { get; set; }
 
     public bool ShowHelp { get; set; }
+
+    public bool ShowVersion { get; set; }
 }
 
 public readonly record struct ScreenshotRequest(double AtSeconds, string Path);
