@@ -1,0 +1,121 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+
+namespace Quillex.Desktop.Tests.Window;
+
+/// <summary>
+/// How the window behaves as a desktop program: fullscreen with and without a window manager, and
+/// what it prints on a machine without sound.
+/// </summary>
+public class WindowMannersTests
+{
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(30);
+    private const string Ready = @"^demo: ready button=";
+
+    /// <summary>Where the X server has the window and how big it is (not what the program believes).</summary>
+    private static (int X, int Y, int W, int H) Geometry(VirtualScreen screen, string window)
+    {
+        var text = screen.Run("xwininfo", "-id", window);
+        int Field(string name) => int.Parse(Regex.Match(text, name + @":\s+(-?\d+)").Groups[1].Value);
+        return (Field("Absolute upper-left X"), Field("Absolute upper-left Y"), Field("Width"), Field("Height"));
+    }
+
+    private static (int X, int Y, int W, int H) WaitForGeometry(VirtualScreen screen, string window, Func<(int X, int Y, int W, int H), bool> wanted)
+    {
+        var until = DateTime.UtcNow + Wait;
+        while (true)
+        {
+            var g = Geometry(screen, window);
+            if (wanted(g) || DateTime.UtcNow > until) return g;
+            Thread.Sleep(100);
+        }
+    }
+
+    [WindowFact]
+    public void F11OnABareXServerFillsTheScreenAndTheSecondPressPutsTheWindowBack() => FullScreenAndBack(windowManager: false);
+
+    [WindowFact(windowManager: true)]
+    public void F11UnderAWindowManagerFillsTheScreenAndTheSecondPressPutsTheWindowBack() => FullScreenAndBack(windowManager: true);
+
+    private static void FullScreenAndBack(bool windowManager)
+    {
+        if (windowManager) WindowTools.Require(windowManager: true);
+        using var tmp = new TempFolder();
+        using var screen = VirtualScreen.Start(1024, 900);
+        using var manager = windowManager ? StartWindowManager(screen) : null;
+        using var game = GameProcess.Start(screen, new[] { "--demo", "--trace", "--data-dir", tmp.File("data") },
+            new Dictionary<string, string> { ["ALSOFT_CONF"] = tmp.AudioConfig(null) });
+        game.WaitForTrace(Ready, Wait);
+        var window = screen.FindWindow("Quillex", Wait);
+        var before = WaitForGeometry(screen, window, g => g.W == 480 && g.H == 800);
+        Assert.Equal((480, 800), (before.W, before.H));
+
+        screen.Run("xdotool", "key", "--window", window, "F11");
+        WaitForLog(game, "[info] window: fullscreen 1024x900");
+        var full = WaitForGeometry(screen, window, g => (g.X, g.Y, g.W, g.H) == (0, 0, 1024, 900));
+        Assert.Equal((0, 0, 1024, 900), full);
+        // The picture is drawn for the window's real size: the whole screen shows the scene, with
+        // bars at the sides, not a screen-sized picture cut to the old window.
+        var shot = screen.GrabWhen(window, tmp.File("full.xwd"), img => img.Width == 1024 && img.DistinctColours() > 500, Wait);
+        Assert.Equal((1024, 900), (shot.Width, shot.Height));
+        Assert.True(shot.DistinctColours() > 500, "the fullscreen window shows next to nothing");
+        Assert.True(ColumnColours(shot, 512) > 20, "the middle of the screen shows no picture");
+        Assert.Equal(1, ColumnColours(shot, 20));
+
+        screen.Run("xdotool", "key", "--window", window, "F11");
+        WaitForLog(game, "[info] window: windowed 480x800");
+        var after = WaitForGeometry(screen, window, g => g == before);
+        Assert.Equal(before, after);
+    }
+
+    private static int ColumnColours(RgbImage image, int x)
+    {
+        var seen = new HashSet<(int, int, int)>();
+        for (int y = 0; y < image.Height; y++) seen.Add(image[x, y]);
+        return seen.Count;
+    }
+
+    private static Process StartWindowManager(VirtualScreen screen)
+    {
+        var psi = new ProcessStartInfo("openbox") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.Environment["DISPLAY"] = screen.Display;
+        psi.ArgumentList.Add("--sm-disable");
+        var p = Process.Start(psi)!;
+        p.BeginErrorReadLine();
+        p.BeginOutputReadLine();
+        // The manager is there once it has marked the root window as every current one does.
+        var until = DateTime.UtcNow + Wait;
+        while (DateTime.UtcNow < until && !screen.Run("xprop", "-root", "_NET_SUPPORTING_WM_CHECK").Contains("window id"))
+            Thread.Sleep(100);
+        return p;
+    }
+
+    [WindowFact]
+    public void WithoutASoundDeviceExactlyOneLineSaysSo()
+    {
+        using var tmp = new TempFolder();
+        // ALSA itself, asked for a device that is not there: the sound library complains at length
+        // on its own unless the program keeps it quiet.
+        var conf = tmp.File("alsoft.conf");
+        File.WriteAllText(conf, "[general]\ndrivers=alsa\n[alsa]\ndevice=quillex-no-such-device\n");
+        using var screen = VirtualScreen.Start(1024, 900);
+        using var game = GameProcess.Start(screen, new[] { "--demo", "--trace", "--fixed-step", "--quit-after", "0.5", "--data-dir", tmp.File("data") },
+            new Dictionary<string, string> { ["ALSOFT_CONF"] = conf });
+        Assert.True(game.WaitForExit(Wait), "the program did not close itself");
+        Assert.Equal(0, game.ExitCode);
+        var log = game.Log;
+        Assert.Single(log, l => l.Contains("sound", StringComparison.OrdinalIgnoreCase));
+        Assert.Contains("[warning] audio: no sound device, running silent", log);
+        Assert.All(log, l => Assert.StartsWith("[", l));
+    }
+
+    private static void WaitForLog(GameProcess game, string line)
+    {
+        var until = DateTime.UtcNow + Wait;
+        while (!game.Log.Contains(line))
+        {
+            if (DateTime.UtcNow > until || game.HasExited) Assert.Fail($"no log line '{line}':\n{string.Join('\n', game.Log)}");
+            Thread.Sleep(50);
+        }
+    }
+}
