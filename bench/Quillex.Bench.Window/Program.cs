@@ -7,13 +7,15 @@ namespace Quillex.Bench.Window;
 /// frame. Compare with the game's own window in its benchmark mode (Quillex --demo --bench-frames N).
 ///   Quillex.Bench.Window [--sprites N] [--frames N] [--width W --height H] [--backdrop]
 /// --backdrop first covers the window with a 960x1600 picture at half size, as the game's pages do.
+/// --report-start prints "start: first frame at UNIX-MS" once the first frame is shown and closes
+/// (bench/start-time.sh compares that with the game's own).
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         int sprites = 250, frames = 600, width = 480, height = 800;
-        bool backdrop = false;
+        bool backdrop = false, reportStart = false;
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -28,6 +30,7 @@ public static class Program
                     case "--width": width = Number(); break;
                     case "--height": height = Number(); break;
                     case "--backdrop": backdrop = true; break;
+                    case "--report-start": reportStart = true; break;
                     default: throw new ArgumentException($"unknown option '{args[i]}'");
                 }
             }
@@ -37,9 +40,9 @@ public static class Program
                 return 2;
             }
         }
-        using var game = new BareSpriteWindow(sprites, frames, width, height, backdrop);
+        using var game = new BareSpriteWindow(sprites, frames, width, height, backdrop) { ReportStart = reportStart };
         game.Run();
-        Console.Out.WriteLine(game.Report);
+        if (!reportStart) Console.Out.WriteLine(game.Report);
         return 0;
     }
 }

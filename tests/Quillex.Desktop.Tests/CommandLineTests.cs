@@ -102,7 +102,7 @@ public class CommandLineTests
         }
         finally { Console.SetOut(old); }
         foreach (var option in new[] { "--data-dir", "--seed", "--trace", "--autoplay", "--server", "--debug", "--demo",
-                     "--screenshot-after", "--quit-after", "--fixed-step", "--bench-frames", "--window-size", "--flights", "--board", "--version" })
+                     "--screenshot-after", "--quit-after", "--fixed-step", "--bench-frames", "--window-size", "--flights", "--board", "--version", "--report-start" })
             Assert.Contains(option, output.ToString());
     }
 

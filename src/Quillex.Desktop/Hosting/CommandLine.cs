@@ -27,6 +27,7 @@ public static class CommandLine
           --fixed-step                   advance game time by exactly 1/60 s per frame
           --bench-frames N               draw N frames as fast as possible, print the cost per frame, exit
           --window-size WxH              open with this client size instead of the default
+          --report-start                 print the wall clock once the first frame is shown, then close
           --version                      print the game's version and exit
           --help                         this text
         """;
@@ -60,6 +61,7 @@ public static class CommandLine
                 case "--bench-frames": o.BenchFrames = ParseInt(Value(args, ref i, a), a, 1); break;
                 case "--window-size": o.WindowSize = ParseSize(Value(args, ref i, a), a); break;
                 case "--version": o.ShowVersion = true; break;
+                case "--report-start": o.ReportStart = true; break;
                 case "--help":
                 case "-h": o.ShowHelp = true; break;
                 default:

@@ -31,6 +31,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     private Scene _scene = null!;
     private IAudioDevice _audio = null!;
+    private readonly Task<IAudioDevice> _audioStart;
+    private readonly Task<string> _deviceIdStart;
     private TextureStore _textures = null!;
     private SceneDrawer _drawer = null!;
     private Screenshots _screenshots = null!;
@@ -59,6 +61,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _log.Sink = new StderrLogSink();
         _log.DebugEnabled = options.Game.Debug;
         _clock = new FrameClock(options.FixedStep || options.BenchFrames.HasValue);
+        // Finding the sound device and hashing the device id touch native libraries that the window
+        // does not need; they run while the window and its GL context are made.
+        _audioStart = Task.Run(() => MonoGameAudioDevice.Create(_log));
+        _deviceIdStart = Task.Run(DesktopPaths.DeviceId);
 
         var size = options.WindowSize ?? (DesignWidth, DesignHeight);
         _graphics = new GraphicsDeviceManager(this)
@@ -118,12 +124,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var game = _options.Game;
         var dataDir = DesktopPaths.DataDirectory(game.DataDirectory);
         Directory.CreateDirectory(dataDir);
-        _audio = MonoGameAudioDevice.Create(_log);
+        _audio = _audioStart.GetAwaiter().GetResult();
         var settings = SettingsStore.Open(Path.Combine(dataDir, DesktopPaths.SettingsFileName), _log);
         var resources = new ResourceLoader(DesktopPaths.AssetsDirectory(), _log);
         _scene = new Scene(new SceneServices { Log = _log, Settings = settings, Seed = game.Seed, Audio = _audio, Resources = resources });
         _scene.DataDirectory = dataDir;
-        _scene.DeviceId = DesktopPaths.DeviceId();
+        _scene.DeviceId = _deviceIdStart.GetAwaiter().GetResult();
         _scene.Trace.Enabled = game.Trace;
         var stdout = _stdout;
         _scene.Trace.Sink = line => stdout.WriteLine(line);
@@ -203,6 +209,19 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         if (_options.QuitAfter is double quit && _scene.TimeExact >= quit) Exit();
     }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (!_options.ReportStart || _startReported) return;
+        // The frame has just been presented: what a player sees first, and the end of start-up.
+        _startReported = true;
+        _stdout.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"start: first frame at {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()}"));
+        _stdout.Flush();
+        Exit();
+    }
+
+    private bool _startReported;
 
     private bool IsFullScreen => _graphics.IsFullScreen || _selfFullScreen;
 

@@ -122,7 +122,9 @@ public sealed class LinuxPackageTests : IClassFixture<LinuxPackageFixture>
         using var deps = JsonDocument.Parse(File.ReadAllText(Path.Combine(game, "Quillex.deps.json")));
         var libraries = deps.RootElement.GetProperty("libraries");
         var fromPackages = new HashSet<string>(StringComparer.Ordinal);
-        var fromUs = new HashSet<string>(StringComparer.Ordinal) { "Quillex", "Quillex.deps.json", "Quillex.runtimeconfig.json" };
+        // The launcher, its two descriptions and the composite image the publish compiles ahead of time
+        // from the assemblies listed below (the framework's and ours).
+        var fromUs = new HashSet<string>(StringComparer.Ordinal) { "Quillex", "Quillex.deps.json", "Quillex.runtimeconfig.json", "Quillex.r2r.dll" };
         foreach (var target in deps.RootElement.GetProperty("targets").EnumerateObject().Last().Value.EnumerateObject())
         {
             string kind = libraries.GetProperty(target.Name).GetProperty("type").GetString()!;

@@ -56,7 +56,8 @@ public class WindowMannersTests
         Assert.Equal((0, 0, 1024, 900), full);
         // The picture is drawn for the window's real size: the whole screen shows the scene, with
         // bars at the sides, not a screen-sized picture cut to the old window.
-        var shot = screen.GrabWhen(window, tmp.File("full.xwd"), img => img.Width == 1024 && img.DistinctColours() > 500, Wait);
+        var shot = screen.GrabWhen(window, tmp.File("full.xwd"),
+            img => img.Width == 1024 && img.DistinctColours() > 500 && ColumnColours(img, 20) == 1, Wait);
         Assert.Equal((1024, 900), (shot.Width, shot.Height));
         Assert.True(shot.DistinctColours() > 500, "the fullscreen window shows next to nothing");
         Assert.True(ColumnColours(shot, 512) > 20, "the middle of the screen shows no picture");
