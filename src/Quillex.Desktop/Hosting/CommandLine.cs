@@ -12,7 +12,9 @@ public static class CommandLine
     public const string Usage =
         """
         usage: Quillex [options]
-          --data-dir DIR                 where settings and caches live (default: $XDG_DATA_HOME/quillex)
+          --data-dir DIR                 where settings and caches live (default: $XDG_DATA_HOME/quillex
+                                         on Linux, %APPDATA%\Quillex on Windows, ~/Library/Application
+                                         Support/Quillex on macOS)
           --seed N                       seed of the game's random numbers (a whole game replays with it)
           --trace                        print one line per game event to standard output
           --autoplay                     let the game play itself
