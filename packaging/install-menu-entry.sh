@@ -9,11 +9,16 @@ data=${XDG_DATA_HOME:-$HOME/.local/share}
 case "$data" in /*) ;; *) data=$HOME/.local/share ;; esac
 apps=$data/applications
 icons=$data/icons/hicolor
+refresh() {
+  if command -v update-desktop-database >/dev/null 2>&1; then update-desktop-database -q "$apps" || true; fi
+  if command -v gtk-update-icon-cache >/dev/null 2>&1; then gtk-update-icon-cache -q -t "$icons" 2>/dev/null || true; fi
+}
 if [ "${1:-}" = "--remove" ]; then
   rm -f "$apps/quillex.desktop"
   for dir in "$here"/icons/hicolor/*/; do
     rm -f "$icons/$(basename "$dir")/apps/quillex.png"
   done
+  refresh
   echo "Quillex removed from the menu."
   exit 0
 fi
@@ -25,6 +30,5 @@ for dir in "$here"/icons/hicolor/*/; do
 done
 # The launcher's full path, quoted as desktop entries want it.
 sed "s|^Exec=.*|Exec=\"$here/quillex\"|" "$here/quillex.desktop" > "$apps/quillex.desktop"
-command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$apps" || true
-command -v gtk-update-icon-cache >/dev/null 2>&1 && gtk-update-icon-cache -q -t "$icons" 2>/dev/null || true
+refresh
 echo "Quillex added to the menu ($apps/quillex.desktop)."

@@ -116,6 +116,34 @@ public sealed class LinuxPackageTests : IClassFixture<LinuxPackageFixture>
     }
 
     [Fact]
+    public void TheMenuEntryInstallerPointsTheEntryAtThisFolderAndTakesItAwayAgain()
+    {
+        using var tmp = new TempFolder();
+        var data = tmp.File("xdg");
+        string Run(params string[] args)
+        {
+            var psi = new ProcessStartInfo(Path.Combine(_pkg.Folder, "install-menu-entry.sh")) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            psi.Environment["XDG_DATA_HOME"] = data;
+            using var p = Process.Start(psi)!;
+            var output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            Assert.True(p.ExitCode == 0, output);
+            return output;
+        }
+
+        Run();
+        var entry = File.ReadAllLines(Path.Combine(data, "applications", "quillex.desktop"));
+        Assert.Contains($"Exec=\"{Path.Combine(_pkg.Folder, "quillex")}\"", entry);
+        Assert.Contains("Icon=quillex", entry);
+        Assert.True(File.Exists(Path.Combine(data, "icons", "hicolor", "48x48", "apps", "quillex.png")));
+
+        Run("--remove");
+        Assert.False(File.Exists(Path.Combine(data, "applications", "quillex.desktop")));
+        Assert.Empty(Directory.GetFiles(Path.Combine(data, "icons"), "quillex.png", SearchOption.AllDirectories));
+    }
+
+    [Fact]
     public void EveryFileOfTheGameIsOursOrFromAPackagesRuntimeFiles()
     {
         var game = Path.Combine(_pkg.Folder, "game");
