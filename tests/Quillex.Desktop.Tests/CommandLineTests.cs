@@ -11,7 +11,7 @@ public class CommandLineTests
         {
             "--data-dir", "/tmp/q", "--seed", "-42", "--trace", "--autoplay", "--server", "https://cfg.example.org/api",
             "--debug", "--demo", "--screenshot-after", "2.5", "b.png", "--screenshot-after", "0.5", "a.png",
-            "--quit-after", "3", "--fixed-step", "--bench-frames", "600", "--window-size", "800x600",
+            "--quit-after", "3", "--fixed-step", "--bench-frames", "600", "--window-size", "800x600", "--report-start", "--version",
         });
         Assert.Equal("/tmp/q", o.Game.DataDirectory);
         Assert.Equal(-42, o.Game.Seed);
@@ -26,6 +26,8 @@ public class CommandLineTests
         Assert.True(o.FixedStep);
         Assert.Equal(600, o.BenchFrames);
         Assert.Equal((800, 600), o.WindowSize);
+        Assert.True(o.ReportStart);
+        Assert.True(o.ShowVersion);
         Assert.False(o.ShowHelp);
     }
 
@@ -35,7 +37,7 @@ public class CommandLineTests
         var o = CommandLine.Parse(Array.Empty<string>());
         Assert.Null(o.Game.DataDirectory);
         Assert.Null(o.Game.Seed);
-        Assert.False(o.Game.Trace || o.Game.Demo || o.Game.Debug || o.Game.Autoplay || o.FixedStep);
+        Assert.False(o.Game.Trace || o.Game.Demo || o.Game.Debug || o.Game.Autoplay || o.FixedStep || o.ReportStart || o.ShowVersion);
         Assert.Empty(o.Screenshots);
         Assert.Null(o.QuitAfter);
         Assert.Null(o.BenchFrames);

@@ -110,6 +110,22 @@ public class WindowMannersTests
         Assert.All(log, l => Assert.StartsWith("[", l));
     }
 
+    [WindowFact]
+    public void ReportStartPrintsTheClockAtTheFirstFrameAndCloses()
+    {
+        using var tmp = new TempFolder();
+        using var screen = VirtualScreen.Start(1024, 900);
+        long before = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        using var game = GameProcess.Start(screen, new[] { "--report-start", "--data-dir", tmp.File("data") },
+            new Dictionary<string, string> { ["ALSOFT_CONF"] = tmp.AudioConfig(null) });
+        var m = game.WaitForTrace(@"^start: first frame at (\d+)$", Wait);
+        Assert.True(game.WaitForExit(Wait), "the program did not close after its first frame");
+        Assert.Equal(0, game.ExitCode);
+        long at = long.Parse(m.Groups[1].Value);
+        Assert.InRange(at, before, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        Assert.Single(game.Trace, l => l.StartsWith("start: "));
+    }
+
     private static void WaitForLog(GameProcess game, string line)
     {
         var until = DateTime.UtcNow + Wait;
