@@ -47,7 +47,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private (int Width, int Height) _windowedSize;
     private (int X, int Y) _windowedPosition;
     private bool _selfFullScreen;
-    private bool? _windowManager;
 
     // Polling fallback, used only when SDL's event stream cannot be watched.
     private MouseState _lastMouse;
@@ -243,17 +242,15 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     // A window manager answers SDL's fullscreen request; with none (a bare X server) nobody does,
     // and SDL would go on believing in a screen-sized window while the real one kept its size.
-    private bool HasWindowManager()
+    // Asked at every press: a window manager may have been started or stopped since the last one.
+    private static bool HasWindowManager()
     {
-        if (_windowManager is bool known) return known;
-        bool answer = true;
         try
         {
-            if (Sdl.VideoDriver() == "x11") answer = X11WindowManager.IsRunning() ?? true;
+            if (Sdl.VideoDriver() == "x11") return X11WindowManager.IsRunning() ?? true;
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }
-        _windowManager = answer;
-        return answer;
+        return true;
     }
 
     private void EnterFullScreen()
