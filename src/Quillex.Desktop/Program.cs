@@ -31,6 +31,7 @@ public static class Program
         }
         try
         {
+            NameTheWindowClass();
             using var game = new DesktopGame(options, Console.Out);
             game.Run();
             return 0;
@@ -43,5 +44,14 @@ public static class Program
             Console.Error.WriteLine(ex.StackTrace);
             return ExitFailure;
         }
+    }
+
+    // X11 desktops match a window to its menu entry by the window's class (the entry's
+    // StartupWMClass). SDL would name it after the process, which is "dotnet" in a development run.
+    private static void NameTheWindowClass()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { Sdl.SetEnvironment("SDL_VIDEO_X11_WMCLASS", DesktopGame.Name, overwrite: 0); }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }
     }
 }

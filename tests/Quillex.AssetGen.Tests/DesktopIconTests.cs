@@ -56,6 +56,37 @@ public sealed class DesktopIconTests
     }
 
     [Fact]
+    public void TheWindowIconIsA32BitBmpWithAlphaAsSdlReadsIt()
+    {
+        var b = File.ReadAllBytes(Path.Combine(_fx.OutDir, "icons", "window", "quillex.bmp"));
+        int U16(int at) => BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(at));
+        int I32(int at) => BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(at));
+        uint U32(int at) => BinaryPrimitives.ReadUInt32LittleEndian(b.AsSpan(at));
+        Assert.Equal("BM", System.Text.Encoding.ASCII.GetString(b, 0, 2));
+        Assert.Equal(b.Length, I32(2));
+        int offset = I32(10);
+        Assert.Equal(108, I32(14));                     // version 4 header: it carries the alpha mask
+        Assert.Equal((64, 64), (I32(18), I32(22)));      // positive height: rows bottom-up
+        Assert.Equal(32, U16(28));
+        Assert.Equal(3, I32(30));                       // bit fields
+        Assert.Equal(0xFF000000u, U32(14 + 52));
+        Assert.Equal(offset + 64 * 64 * 4, b.Length);
+        byte Alpha(int x, int yFromTop) => b[offset + ((63 - yFromTop) * 64 + x) * 4 + 3];
+        Assert.Equal(0, Alpha(0, 0));                   // a clear corner
+        Assert.Equal(255, Alpha(32, 32));               // an opaque middle
+        // The same picture as the 64 px hicolor icon, pixel for pixel.
+        using var png = SKBitmap.Decode(Path.Combine(_fx.OutDir, "icons", "hicolor", "64x64", "apps", "quillex.png"));
+        for (int y = 0; y < 64; y += 7)
+            for (int x = 0; x < 64; x += 5)
+            {
+                var c = png.GetPixel(x, y);
+                int at = offset + ((63 - y) * 64 + x) * 4;
+                Assert.Equal(c.Alpha, b[at + 3]);
+                if (c.Alpha == 255) Assert.Equal((c.Red, c.Green, c.Blue), (b[at + 2], b[at + 1], b[at]));
+            }
+    }
+
+    [Fact]
     public void AnIcnsEntryTypeMustBeFourLetters()
     {
         Assert.Throws<ArgumentException>(() => DesktopIconPainter.Icns(new[] { ("ic7", new byte[] { 1 }) }));

@@ -21,6 +21,11 @@ internal static unsafe partial class Sdl
     [LibraryImport(Lib, EntryPoint = "SDL_SetWindowBordered")]
     public static partial void SetWindowBordered(IntPtr window, int bordered);
 
+    // SDL reads some of its settings from the process environment (the C library's, which .NET's
+    // own environment variables do not reach) when the video system starts.
+    [LibraryImport(Lib, EntryPoint = "SDL_setenv", StringMarshalling = StringMarshalling.Utf8)]
+    public static partial int SetEnvironment(string name, string value, int overwrite);
+
     public static string? VideoDriver()
     {
         var p = GetCurrentVideoDriver();

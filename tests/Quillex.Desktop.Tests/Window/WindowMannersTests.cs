@@ -111,6 +111,20 @@ public class WindowMannersTests
     }
 
     [WindowFact]
+    public void TheWindowShowsTheGamesIconAndIsOfTheMenuEntrysClass()
+    {
+        using var tmp = new TempFolder();
+        using var screen = VirtualScreen.Start(1024, 900);
+        using var game = GameProcess.Start(screen, new[] { "--demo", "--trace", "--data-dir", tmp.File("data") },
+            new Dictionary<string, string> { ["ALSOFT_CONF"] = tmp.AudioConfig(null) });
+        game.WaitForTrace(Ready, Wait);
+        var window = screen.FindWindow("Quillex", Wait);
+        Assert.Contains("Icon (64 x 64)", screen.Run("xprop", "-id", window, "-notype", "_NET_WM_ICON"));
+        // The menu entry names this class (StartupWMClass), so the desktop ties the window to it.
+        Assert.Contains("\"Quillex\", \"Quillex\"", screen.Run("xprop", "-id", window, "WM_CLASS"));
+    }
+
+    [WindowFact]
     public void ReportStartPrintsTheClockAtTheFirstFrameAndCloses()
     {
         using var tmp = new TempFolder();

@@ -15,6 +15,9 @@ public static class DesktopIconPainter
     public const string Folder = "icons";
     public const string Name = "quillex";
 
+    /// <summary>The size of the picture the window itself shows (title bar, task switcher).</summary>
+    public const int WindowIconSize = 64;
+
     /// <summary>The hicolor sizes desktops look for.</summary>
     public static readonly int[] HicolorSizes = { 16, 22, 24, 32, 48, 64, 128, 256, 512 };
 
@@ -41,6 +44,13 @@ public static class DesktopIconPainter
         }
         s.File($"{Folder}/{Name}.icns", Icns(IcnsEntries.Select(e => (e.Type, pngs[e.Size]))), "32-1024 px",
             "Desktop icon for the macOS app bundle: every size from 32 to 1024 px as PNG entries.");
+        using (var window = Icon(WindowIconSize))
+        {
+            s.File($"{Folder}/window/{Name}.bmp", Bmp(AssetSink.Unpremultiply(window), WindowIconSize, WindowIconSize),
+                $"{WindowIconSize}x{WindowIconSize}",
+                "The window's own icon (title bar, task switcher): built into the program, where MonoGame looks for it (Icon.bmp).",
+                "32-bit BMP with an alpha mask, as SDL reads it");
+        }
     }
 
     /// <summary>An .icns file: the "icns" header, then each entry as type, length and data, lengths big-endian.</summary>
@@ -61,6 +71,50 @@ public static class DesktopIconPainter
         var bytes = ms.ToArray();
         BinaryPrimitives.WriteUInt32BigEndian(bytes.AsSpan(4, 4), (uint)bytes.Length);
         return bytes;
+    }
+
+    /// <summary>
+    /// A 32-bit BMP with straight alpha: a version 4 header whose bit masks name the alpha channel
+    /// (SDL reads the alpha only from such a header), rows bottom-up, pixels as B, G, R, A.
+    /// </summary>
+    public static byte[] Bmp(byte[] rgba, int width, int height)
+    {
+        const int fileHeader = 14, infoHeader = 108;
+        int pixels = width * height * 4;
+        var b = new byte[fileHeader + infoHeader + pixels];
+        var span = b.AsSpan();
+        span[0] = (byte)'B';
+        span[1] = (byte)'M';
+        BinaryPrimitives.WriteInt32LittleEndian(span[2..], b.Length);
+        BinaryPrimitives.WriteInt32LittleEndian(span[10..], fileHeader + infoHeader);
+        var h = span[fileHeader..];
+        BinaryPrimitives.WriteInt32LittleEndian(h, infoHeader);
+        BinaryPrimitives.WriteInt32LittleEndian(h[4..], width);
+        BinaryPrimitives.WriteInt32LittleEndian(h[8..], height);
+        BinaryPrimitives.WriteInt16LittleEndian(h[12..], 1);       // planes
+        BinaryPrimitives.WriteInt16LittleEndian(h[14..], 32);      // bits per pixel
+        BinaryPrimitives.WriteInt32LittleEndian(h[16..], 3);       // bit fields
+        BinaryPrimitives.WriteInt32LittleEndian(h[20..], pixels);
+        BinaryPrimitives.WriteInt32LittleEndian(h[24..], 2835);    // 72 dpi
+        BinaryPrimitives.WriteInt32LittleEndian(h[28..], 2835);
+        BinaryPrimitives.WriteUInt32LittleEndian(h[40..], 0x00FF0000); // red
+        BinaryPrimitives.WriteUInt32LittleEndian(h[44..], 0x0000FF00); // green
+        BinaryPrimitives.WriteUInt32LittleEndian(h[48..], 0x000000FF); // blue
+        BinaryPrimitives.WriteUInt32LittleEndian(h[52..], 0xFF000000); // alpha
+        h[56] = (byte)'B'; h[57] = (byte)'G'; h[58] = (byte)'R'; h[59] = (byte)'s'; // sRGB, stored little-endian
+        var px = span[(fileHeader + infoHeader)..];
+        for (int y = 0; y < height; y++)
+        {
+            int src = (height - 1 - y) * width * 4, dst = y * width * 4;
+            for (int x = 0; x < width; x++, src += 4, dst += 4)
+            {
+                px[dst] = rgba[src + 2];
+                px[dst + 1] = rgba[src + 1];
+                px[dst + 2] = rgba[src];
+                px[dst + 3] = rgba[src + 3];
+            }
+        }
+        return b;
     }
 
     /// <summary>The icon drawn at one size (the tile is drawn for each size, not scaled from another).</summary>
