@@ -256,17 +256,17 @@ public sealed class JsonDataFile : IDisposable
 
     private static string Quote(string s) => "\"" + Clip(s) + "\"";
 
-    private static string Clip(string s)
+    private static string Clip(string s, int max = 24)
     {
-        var sb = new StringBuilder(Math.Min(s.Length, 24));
+        var sb = new StringBuilder(Math.Min(s.Length, max + 1));
         foreach (char c in s)
         {
-            if (sb.Length >= 20) { sb.Append('…'); break; }
+            if (sb.Length >= max) { sb.Append('…'); break; }
             sb.Append(char.IsControl(c) ? '?' : c);
         }
         return sb.ToString();
     }
 
     /// <summary>How a key is named in a log line.</summary>
-    public static string KeyName(string key) => "\"" + Clip(key) + "\"";
+    public static string KeyName(string key) => "\"" + Clip(key, 48) + "\"";
 }
