@@ -118,6 +118,9 @@ public static class GameData
     /// </summary>
     public const int ClockYear = (32 * 86400 + 12 * 2592000) - (86400 + 2592000);
 
+    /// <summary>The largest clock value there is (31 December, 23:59:59); a stored time above it was never a time.</summary>
+    public const int MaxClockValue = 59 + 60 * 59 + 3600 * 23 + 86400 * 31 + 2592000 * 12;
+
     // ---- start-up ----
 
     /// <summary>Recreates the high-score lists; runs at every start of the application controller.</summary>
@@ -164,7 +167,7 @@ public static class GameData
         InterAd_rate = rate <= 0 ? 5 : rate;
         showhelp = AtLeastZero(Prefs.GetInt(KeyShowHelp));
 
-        logTime = AtLeastZero(Prefs.GetInt(KeyLogTime)) + 1;
+        logTime = Counters.Add(AtLeastZero(Prefs.GetInt(KeyLogTime)), 1);
         Prefs.SetInt(KeyLogTime, logTime);
 
         GameConfig.GemsNum = AtLeastZero(Prefs.GetInt(KeyGemNum));
@@ -231,13 +234,15 @@ public static class GameData
     // ---- sign-in and gem earning ----
 
     /// <summary>
-    /// Clock-value seconds since a stored clock value (below 0 taken as 0). Far below means the
+    /// Clock-value seconds since a stored clock value. A stored value below 0 or above any the
+    /// clock can reach is damage, and counts as unset (0), so it cannot hold a reward back for
+    /// good. A "now" far below the stored value means the
     /// year turned over; a little below (the clock value of a 31st day overlaps the next month's
     /// first, or the clock was set back) counts as no time passed.
     /// </summary>
     public static int ClockSince(int stored, int now)
     {
-        if (stored < 0) stored = 0;
+        if (stored < 0 || stored > MaxClockValue) stored = 0;
         int gap = now - stored;
         if (gap >= 0) return gap;
         return gap < -ClockYear / 2 ? gap + ClockYear : 0;
