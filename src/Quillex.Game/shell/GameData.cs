@@ -109,6 +109,8 @@ public static class GameData
     public const string KeyTujianAppId = "tujian_appId";
     public const string KeyFlowTujianIcon = "flowtujian_icon";
     public const string KeyFlowTuiAppleId = "flowtui_appleId";
+    /// <summary>1 while the high score and gems handed to the cloud save have not reached the server.</summary>
+    public const string KeyUploadPending = "UploadPending";
 
     /// <summary>
     /// The clock-value span of one year: from 1 January 0:00 to 31 December 24:00. The clock value
@@ -317,12 +319,43 @@ public static class GameData
 
     // ---- cloud save ----
 
+    /// <summary>
+    /// Hands the high score and the gems to the cloud save. The change marks live in memory only,
+    /// so the store keeps a mark of its own until the server has the upload: a quit or a crash
+    /// before then leaves it for the next start to send (<see cref="UploadPending"/>).
+    /// </summary>
     public static void SaveDataToServer()
     {
         Log.Info("SaveDataToServer==============");
         CanSubmitToServer[scoreMode_Index] = false;
         GameConfig.GemChange = false;
+        if (Prefs.GetInt(KeyUploadPending) != 1) Prefs.SetInt(KeyUploadPending, 1);
         GameInterface?.SaveLeveStarAndScore(getHighScore(scoreMode_Index), "1", "1");
+    }
+
+    /// <summary>Whether an upload handed over before (this run or an earlier one) has not reached the server.</summary>
+    public static bool UploadPending => Prefs.GetInt(KeyUploadPending) == 1;
+
+    /// <summary>Uploads started and not ended, this run.</summary>
+    public static int UploadsInFlight { get; private set; }
+
+    private static int _lastUpload;
+
+    /// <summary>An upload leaves for the server; its number, for <see cref="UploadEnded"/>.</summary>
+    public static int UploadStarted()
+    {
+        UploadsInFlight++;
+        return ++_lastUpload;
+    }
+
+    /// <summary>
+    /// An upload ended. The latest one carries the latest values, so once it has reached the
+    /// server nothing is left to send; a failed one leaves the mark for the next start.
+    /// </summary>
+    public static void UploadEnded(int upload, bool reached)
+    {
+        if (UploadsInFlight > 0) UploadsInFlight--;
+        if (reached && upload == _lastUpload && UploadPending) Prefs.SetInt(KeyUploadPending, 0);
     }
 
     // ---- per-level progress: this game keeps none ----
@@ -398,5 +431,6 @@ public static class GameData
         ServerHost = DefaultServerHost; TxtServiceHost = DefaultServerHost; ImageServiceHost = DefaultServerHost;
         image_Path = "images/icon/"; ConfigFilePath = "GameConfig/Mallowmere/"; ImagesFilePath = "GameImages/Mallowmere/";
         DebugDeviceId = DefaultDebugDeviceId;
+        UploadsInFlight = 0; _lastUpload = 0;
     }
 }

@@ -167,6 +167,8 @@ public static class OnlineExchanges
     {
         var http = OnlineHttp.For(bridge.scene);
         var request = http.PostForm(UploadUrl(), UploadForm(score, stardata, scoredata), http.MaxTextBytes);
+        int upload = GameData.UploadStarted();
+        request.Ended = r => GameData.UploadEnded(upload, r.error == null);
         yield return request;
 
         // Uploads leave the network state alone, whatever happens.
