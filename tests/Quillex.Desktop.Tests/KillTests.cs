@@ -80,7 +80,7 @@ public sealed class KillTests : IDisposable
     /// <summary>What one lane saw.</summary>
     private sealed class Tally
     {
-        public int Kills, WhileJudging, BestRoseOverKill, MidWrite;
+        public int Kills, WhileJudging, AtStart, BestRoseOverKill, MidWrite;
         public readonly List<string> Problems = new();
     }
 
@@ -128,8 +128,17 @@ public sealed class KillTests : IDisposable
                     tally.Problems.Add($"lane {lane} round {round}: the game did not start ('{first}'): {string.Join(" | ", child.Errors)}");
                     return;
                 }
-                // Kill during the judging of the k-th level of this run, at a moment spread over the
-                // judging and saving; now and then just after the save instead.
+                // Now and then at start-up, as the first settings are written; otherwise during the
+                // judging of the k-th level of this run, at a moment spread over the judging and saving.
+                if (round % 8 == 7)
+                {
+                    SpinFor(random.NextDouble() * 20);
+                    child.KillNow();
+                    tally.Kills++;
+                    tally.AtStart++;
+                    Check(lane, round, dir, tally, ref best, ref boardBest, judgedSeen: 0, judging: false);
+                    continue;
+                }
                 int level = 1 + random.Next(4);
                 int overs = 0;
                 long overAt = 0;
@@ -165,18 +174,24 @@ public sealed class KillTests : IDisposable
             }
             tally.Kills++;
             if (judging) tally.WhileJudging++;
-            // Every start writes its settings, so a temporary file left now was cut off by this kill.
-            if (Directory.GetFiles(dir, "*.tmp").Length > 0) tally.MidWrite++;
-
-            var (nowBest, nowBoard, problem) = Inspect(dir);
-            if (problem != null) tally.Problems.Add($"lane {lane} round {round}: {problem}");
-            if (nowBest < best) tally.Problems.Add($"lane {lane} round {round}: the stored high score went from {best} to {nowBest}");
-            if (nowBest < judgedSeen) tally.Problems.Add($"lane {lane} round {round}: a level was judged with {judgedSeen} but the stored high score is {nowBest}");
-            if (nowBoard < boardBest) tally.Problems.Add($"lane {lane} round {round}: the leaderboard's best went from {boardBest} to {nowBoard}");
-            if (nowBest > best && judging) tally.BestRoseOverKill++;
-            best = Math.Max(best, nowBest);
-            boardBest = Math.Max(boardBest, nowBoard);
+            Check(lane, round, dir, tally, ref best, ref boardBest, judgedSeen, judging);
         }
+    }
+
+    /// <summary>What must hold after every kill; <paramref name="best"/> and <paramref name="boardBest"/> carry the folder's highest so far.</summary>
+    private static void Check(int lane, int round, string dir, Tally tally, ref int best, ref int boardBest, int judgedSeen, bool judging)
+    {
+        // Every start writes its settings, so a temporary file left now was cut off by this kill.
+        if (Directory.GetFiles(dir, "*.tmp").Length > 0) tally.MidWrite++;
+
+        var (nowBest, nowBoard, problem) = Inspect(dir);
+        if (problem != null) tally.Problems.Add($"lane {lane} round {round}: {problem}");
+        if (nowBest < best) tally.Problems.Add($"lane {lane} round {round}: the stored high score went from {best} to {nowBest}");
+        if (nowBest < judgedSeen) tally.Problems.Add($"lane {lane} round {round}: a level was judged with {judgedSeen} but the stored high score is {nowBest}");
+        if (nowBoard < boardBest) tally.Problems.Add($"lane {lane} round {round}: the leaderboard's best went from {boardBest} to {nowBoard}");
+        if (nowBest > best && judging) tally.BestRoseOverKill++;
+        best = Math.Max(best, nowBest);
+        boardBest = Math.Max(boardBest, nowBoard);
     }
 
     [Fact]
@@ -189,6 +204,7 @@ public sealed class KillTests : IDisposable
 
         int kills = tallies.Sum(t => t.Kills), judging = tallies.Sum(t => t.WhileJudging), rose = tallies.Sum(t => t.BestRoseOverKill);
         _out.WriteLine($"{kills} kills in {clock.Elapsed.TotalSeconds:0.0} s, {judging} of them while a level was being judged, " +
+                       $"{tallies.Sum(t => t.AtStart)} at start-up, " +
                        $"{rose} of those with a higher best after the kill than before its round, " +
                        $"{tallies.Sum(t => t.MidWrite)} in the middle of a file's write");
         var problems = tallies.SelectMany(t => t.Problems).ToList();

@@ -286,7 +286,8 @@ public static class GameData
     /// <summary>The higher of the slot's score in memory and in the store (the store takes over the first time).</summary>
     public static int getHighScore(int index)
     {
-        int a = HighscoreType[index] != 0 ? Prefs.GetInt(HighScoreKey(index)) : 0;
+        // A stored score below 0 is damage, never a score.
+        int a = HighscoreType[index] != 0 ? Math.Max(0, Prefs.GetInt(HighScoreKey(index))) : 0;
         if (HIGHSCORE[index] < a)
         {
             HIGHSCORE[index] = a;
