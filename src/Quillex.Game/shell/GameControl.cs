@@ -239,9 +239,10 @@ public sealed class GameControl : Component
         // One that does not stays marked in the store, and the next start sends it.
         if (GameData.UploadsInFlight > 0)
         {
-            bool arrived = OnlineHttp.For(scene).WaitUntil(() => GameData.UploadsInFlight == 0, QuitUploadWait);
-            Log.Info(arrived ? "the upload reached the server before quitting"
-                : "the upload did not reach the server before quitting; the next start sends it");
+            OnlineHttp.For(scene).WaitUntil(() => GameData.UploadsInFlight == 0, QuitUploadWait);
+            Log.Info(GameData.UploadPending
+                ? "the upload did not reach the server before quitting; the next start sends it"
+                : "the upload reached the server before quitting");
         }
     }
 
