@@ -22,7 +22,7 @@ public class InputAndSpaceTests
     [Fact]
     public void A_press_goes_to_the_topmost_enabled_collider_by_layer_then_order()
     {
-        var t = new TestScene();
+        using var t = new TestScene();
         var journal = new Recorder().Journal;
         var shared = new GameObject("j").AddComponent<Recorder>();
         var low = Button("low", Vector2.Zero, "Default", 50, shared);
@@ -48,7 +48,7 @@ public class InputAndSpaceTests
     [Fact]
     public void Drag_and_release_go_to_the_pressed_object_wherever_the_pointer_is()
     {
-        var t = new TestScene();
+        using var t = new TestScene();
         var btn = Button("b", Vector2.Zero, "Default", 0);
         var rec = btn.GetComponent<Recorder>()!;
         t.Frames(1);
@@ -68,7 +68,7 @@ public class InputAndSpaceTests
     [Fact]
     public void A_collider_flattened_to_zero_depth_still_takes_presses_where_it_is_drawn()
     {
-        var t = new TestScene();
+        using var t = new TestScene();
         var btn = Button("b", new Vector2(1, 1), "Default", 0);
         btn.transform.localScale = new Vector3(1.2f, 0.8f, 0f);
         var col = btn.GetComponent<BoxCollider2D>()!;
@@ -81,7 +81,7 @@ public class InputAndSpaceTests
     [Fact]
     public void Quick_clicks_inside_one_frame_are_all_delivered()
     {
-        var t = new TestScene();
+        using var t = new TestScene();
         var btn = Button("b", Vector2.Zero, "Default", 0);
         var rec = btn.GetComponent<Recorder>()!;
         t.Frames(1);
@@ -98,7 +98,7 @@ public class InputAndSpaceTests
     [Fact]
     public void The_camera_maps_window_pixels_through_its_letterboxed_viewport()
     {
-        var t = new TestScene();
+        using var t = new TestScene();
         var camObj = new GameObject("Main Camera");
         var cam = camObj.AddComponent<Camera>();
         cam.orthographicSize = 4;
@@ -121,7 +121,7 @@ public class InputAndSpaceTests
     [Fact]
     public void World_values_compose_through_parents_and_euler_angles_read_back()
     {
-        var t = new TestScene();
+        using var t = new TestScene();
         var parent = new GameObject("p");
         parent.transform.position = new Vector3(1, 1, 0);
         parent.transform.localScale = new Vector3(2, 2, 1);
@@ -165,7 +165,7 @@ public class InputAndSpaceTests
     [Fact]
     public void Drawing_order_is_layer_then_order_then_tree_order()
     {
-        var t = new TestScene();
+        using var t = new TestScene();
         SpriteRenderer Make(string name, string layer, int order, Transform? parent = null)
         {
             var r = new GameObject(name, parent).AddComponent<SpriteRenderer>();
@@ -232,7 +232,7 @@ public class CollapsedParentTests
     [Fact]
     public void Placing_under_a_parent_scaled_to_nothing_keeps_the_object_where_it_belongs_once_the_parent_grows()
     {
-        var t = new TestScene();
+        using var t = new TestScene();
         var parent = new GameObject("display");
         parent.transform.position = new System.Numerics.Vector3(1, 2, 0);
         parent.transform.localScale = System.Numerics.Vector3.Zero;

@@ -30,7 +30,7 @@ internal static class BoardBenchScene
             Resources = new ResourceLoader(ResourceLoader.FindAssetRoot(), log),
             Clock = new ManualLocalClock(new DateTime(2024, 3, 15, 10, 0, 0)),
         });
-        scene.MakeCurrent();
+        using var current = scene.Enter();
         var cam = scene.CreateObject("Main Camera").AddComponent<Camera>();
         cam.orthographicSize = 4f;
         cam.aspect = 0.6f;

@@ -54,6 +54,7 @@ public static class SoakCommand
                 scene.Trace.Enabled = true;
                 scene.Trace.Sink = trace.WriteLine;
             }
+            using var current = scene.Enter();
             GameScene.Build(scene, new GameOptions { Autoplay = true, Seed = seed, DataDirectory = dir.FullName });
             var soak = new AutoplaySoak(scene, dt);
             // A level takes well under ten minutes of game time; far more means the player is stuck.

@@ -15,7 +15,7 @@ public sealed class GameObject
     internal bool _destroyed;
 
     public GameObject(string name = "GameObject", Transform? parent = null)
-        : this(Scene.Current ?? throw new InvalidOperationException("no current scene"), name, parent) { }
+        : this(Scene.Require("new GameObject(name)"), name, parent) { }
 
     public GameObject(Scene scene, string name, Transform? parent = null)
     {

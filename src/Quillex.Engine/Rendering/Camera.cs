@@ -12,7 +12,7 @@ public sealed class Camera : Component
     public float aspect = 0.6f;
     public Color backgroundColor = Color.black;
 
-    public static Camera? main => Scene.Current?.MainCamera;
+    public static Camera? main => Scene.Require("Camera.main").MainCamera;
 
     public float ViewHeight => orthographicSize * 2f;
     public float ViewWidth => ViewHeight * aspect;

@@ -18,8 +18,7 @@ public static class BoardDev
         Transform? parent = null, int level = 1)
     {
         var cells = Parse(rows);
-        scene.MakeCurrent();
-        var obj = BoardTemplates.MainPage_link.Instantiate(parent);
+        var obj = BoardTemplates.MainPage_link.Instantiate(scene, parent);
         var page = obj.GetComponent<MainPage>()!;
         page.init = true;
         page.PageName = "MainPage";
@@ -36,7 +35,6 @@ public static class BoardDev
     /// </summary>
     public static MainPage BuildStandalone(Scene scene, IReadOnlyList<string> rows)
     {
-        scene.MakeCurrent();
         BaseEase.RegisterAll();
         var camObj = new GameObject(scene, GameScene.CameraName);
         camObj.transform.position = new System.Numerics.Vector3(0f, 0f, -10f);

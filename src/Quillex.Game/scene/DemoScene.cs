@@ -16,7 +16,6 @@ public static class DemoScene
 
     public static void Build(Scene scene, GameOptions options)
     {
-        scene.MakeCurrent();
         var res = scene.Resources;
 
         var camObj = new GameObject(scene, "Main Camera");

@@ -31,8 +31,7 @@ public static class FlowAdsTemplates
     /// <summary>The icon for the whole run, at the scene's root, knowing its controller (for the press sound).</summary>
     public static FlowAds Create(Scene scene, GameControl? control)
     {
-        scene.MakeCurrent();
-        var ads = FlowAds_link.Instantiate(null).GetComponent<FlowAds>()!;
+        var ads = FlowAds_link.Instantiate(scene, null).GetComponent<FlowAds>()!;
         ads.Control = control;
         return ads;
     }

@@ -16,7 +16,6 @@ public static class FxSplineDemo
 
     public static FxSplineDemoDriver Build(Scene scene, bool withCamera = true)
     {
-        scene.MakeCurrent();
         if (withCamera)
         {
             var camObj = new GameObject(scene, "Main Camera");

@@ -46,7 +46,6 @@ public static class GameScene
 
     public static void Build(Scene scene, GameOptions options)
     {
-        scene.MakeCurrent();
         BaseEase.RegisterAll();
 
         var dataDir = scene.DataDirectory ?? options.DataDirectory ?? SettingsStore.DefaultDataDirectory();

@@ -30,7 +30,8 @@ public sealed class GameHarness : IDisposable
             Clock = Clock,
             Audio = Audio,
         });
-        Scene.MakeCurrent();
+        // The harness is the tests' host: its scene is current from here until it is disposed.
+        _current = Scene.Enter();
         if (withCamera)
         {
             CameraObject = Scene.CreateObject("Main Camera");
@@ -39,6 +40,8 @@ public sealed class GameHarness : IDisposable
             Camera.aspect = 0.6f;
         }
     }
+
+    private readonly Scene.CurrentScope _current;
 
     public Scene Scene { get; }
     public EngineLog Log { get; }
@@ -107,7 +110,7 @@ public sealed class GameHarness : IDisposable
     public void Dispose()
     {
         var errors = Log.Errors.ToArray();
-        if (Scene.Current == Scene) Scene.Current = null;
+        _current.Dispose();
         CoordinateSystem.ResetForTests();
         if (FailOnErrors && errors.Length > 0)
             Assert.Fail("the scene logged errors:\n" + string.Join("\n", errors));

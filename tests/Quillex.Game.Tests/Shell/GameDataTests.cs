@@ -381,13 +381,12 @@ public sealed class GameDataTests : IDisposable
             var store = SettingsStore.Open(file, _h.Log);
             var scene = new Scene(new SceneServices { Log = _h.Log, Settings = store, Clock = _h.Clock, Seed = 1,
                 Resources = new ResourceLoader(GameHarness.AssetsRoot, _h.Log) });
-            GameData.InitGameData();
+            using (scene.Enter()) GameData.InitGameData();
             Assert.Equal(0, GameConfig.GemsNum);
             Assert.Equal(1, GameData.logTime);
             Assert.Single(Directory.GetFiles(dir.FullName, "settings.json.damaged-*"));
             // The fresh file holds what start-up wrote, and reads back.
             Assert.Equal(1, SettingsStore.Open(file, _h.Log).GetInt("logTime"));
-            _h.Scene.MakeCurrent();
         }
         finally
         {

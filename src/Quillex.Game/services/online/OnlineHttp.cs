@@ -51,7 +51,7 @@ public sealed class OnlineHttp : Component
 
     /// <summary>The runner of the current scene.</summary>
     public static OnlineHttp Current =>
-        For(Scene.Current ?? throw new InvalidOperationException("no current scene"));
+        For(Scene.Require("OnlineHttp.Current"));
 
     protected override void Update()
     {

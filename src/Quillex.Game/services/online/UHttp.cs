@@ -227,7 +227,7 @@ public class UHttp : EventDispatcher
     /// <summary>The cache folder, "Resources/" in the game's data directory; "" when the scene has no data directory.</summary>
     public static string GetLocalDataPath()
     {
-        var data = Scene.Current?.DataDirectory;
+        var data = Scene.Require("UHttp.GetLocalDataPath").DataDirectory;
         if (string.IsNullOrEmpty(data)) return "";
         return System.IO.Path.Combine(data, CacheFolder) + System.IO.Path.DirectorySeparatorChar;
     }
