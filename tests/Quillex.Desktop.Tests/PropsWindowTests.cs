@@ -9,6 +9,7 @@ namespace Quillex.Desktop.Tests;
 /// The props in the real window: the player drags the hammer from its button onto a piece with the
 /// mouse, and the piece goes, the gem count falls on screen and in the stored settings.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class PropsWindowTests
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(40);

@@ -23,7 +23,7 @@ public sealed class GameFlowTests : IClassFixture<LiveServerFixture>, IDisposabl
     public void Dispose()
     {
         _h?.Dispose();
-        OnlineStatics.Reset();
+        GameStatics.Reset();
         try { _data.Delete(recursive: true); } catch (IOException) { }
     }
 
@@ -32,7 +32,7 @@ public sealed class GameFlowTests : IClassFixture<LiveServerFixture>, IDisposabl
     {
         var before = _h?.Scene.Settings;
         _h?.Dispose();
-        OnlineStatics.Reset();
+        GameStatics.Reset();
         _h = new GameHarness(withCamera: false);
         if (before != null)
             foreach (var key in before.Keys.ToList())

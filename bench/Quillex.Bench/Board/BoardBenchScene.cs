@@ -19,8 +19,7 @@ internal static class BoardBenchScene
     public static (Scene Scene, MainPage Page) Build(string[] rows)
     {
         BaseEase.RegisterAll();
-        GameConfig.ResetForTests();
-        GameData.ResetForTests();
+        GameStatics.Reset();
         GameData.InitAry();
         var log = new EngineLog();
         var scene = new Scene(new SceneServices

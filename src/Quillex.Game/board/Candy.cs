@@ -32,8 +32,6 @@ public class Candy : CandyBg
     /// <summary>Drawing-order counter shared by all pieces, so later pieces draw above earlier ones.</summary>
     public static int baseSortId = 1;
 
-    public static void ResetForTests() => baseSortId = 1;
-
     public bool isHint;
     public Template? SelectLink;
     public GameObject? SelectObj;

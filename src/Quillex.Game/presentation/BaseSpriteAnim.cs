@@ -268,6 +268,4 @@ public class BaseSpriteAnim : BaseSprite
     public void ShakeScaleDone() => transform.localScale = _shakeOrigin;
 
     private float Now => scene.Time;
-
-    public static void ResetForTests() => Base_Id = 0;
 }

@@ -11,6 +11,4 @@ public static class HostPlayer
 
     /// <summary>The name of the scene object the host addresses its callbacks to.</summary>
     public const string CallbackObjectName = "AndroidManager";
-
-    public static void ResetForTests() => currentActivity = null;
 }

@@ -239,11 +239,4 @@ public sealed class GameControl : Component
         return list != null && i >= 0 && i < list.Count && list[i];
     }
 
-    public static void ResetForTests()
-    {
-        MENU_INDEX = 1;
-        MAIN_INDEX = 2;
-        GAME_BEFORE_STATE = 0;
-        GAME_STATE = 0;
-    }
 }

@@ -77,9 +77,4 @@ public class PageInterface : AdapteInterface
         base.Dispose();
     }
 
-    public static void ResetForTests()
-    {
-        PopRateTime = 10000;
-        PopTuiTime = 10000;
-    }
 }

@@ -6,6 +6,7 @@ namespace Quillex.Desktop.Tests.Window;
 /// The real program on a virtual screen, driven as a player would drive it: xdotool moves the
 /// mouse and clicks, and the test reads what the program traced and what the screen shows.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class DemoWindowTests
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(30);

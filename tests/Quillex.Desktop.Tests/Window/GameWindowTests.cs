@@ -10,6 +10,7 @@ namespace Quillex.Desktop.Tests.Window;
 /// screen is grabbed at the menu, on the board and with a window open. The program is closed as a
 /// window manager closes a window and started again on the same data folder.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class GameWindowTests
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(40);

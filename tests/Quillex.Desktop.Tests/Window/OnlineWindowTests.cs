@@ -13,6 +13,7 @@ namespace Quillex.Desktop.Tests.Window;
 /// with the store page of the app the server names. The page opener is the trace-only one
 /// (QUILLEX_PAGE_OPENER=trace), so no browser starts.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class OnlineWindowTests
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(40);

@@ -7,6 +7,7 @@ namespace Quillex.Desktop.Tests.Window;
 /// The real sound path: OpenAL's wave-file driver takes the place of a sound card, and sox
 /// measures what the program mixed into the file.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class SoundWindowTests
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(30);

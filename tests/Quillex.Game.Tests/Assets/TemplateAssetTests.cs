@@ -40,8 +40,7 @@ public class TemplateAssetTests
     public void Every_template_builds_with_all_its_pictures_and_sounds(string where, Template template)
     {
         using var h = new GameHarness();
-        GameData.ResetForTests();
-        GameConfig.ResetForTests();
+        GameStatics.Reset();
         var root = h.Create("root");
 
         var made = template.Instantiate(root.transform);

@@ -29,9 +29,7 @@ public sealed class BoardFixture : IDisposable
     public BoardFixture(string[] rows, int level = 1, int seed = 12345, int storedHighScore = 0, float dt = 0.01f)
     {
         Dt = dt;
-        GameConfig.ResetForTests();
-        GameData.ResetForTests();
-        Candy.ResetForTests();
+        GameStatics.Reset();
         H = new GameHarness(seed);
         GameData.InitAry();
         if (storedHighScore > 0) GameData.saveHighSore(GameData.scoreMode_Index, storedHighScore, false);
@@ -171,7 +169,6 @@ public sealed class BoardFixture : IDisposable
     public void Dispose()
     {
         H.Dispose();
-        GameConfig.ResetForTests();
-        GameData.ResetForTests();
+        GameStatics.Reset();
     }
 }

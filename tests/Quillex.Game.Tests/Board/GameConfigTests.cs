@@ -75,7 +75,7 @@ public sealed class GameConfigTests
         GameConfig.GemsNum = 40;
         GameConfig.GemChange = true;
         GameConfig.PassBeforeClip = 3;
-        GameConfig.ResetForTests();
+        GameStatics.Reset();
         Assert.Equal(5, GameConfig.CandyTypes);
         Assert.Equal(347f, GameConfig.yOff);
         Assert.Equal(0, GameConfig.GemsNum);

@@ -18,7 +18,8 @@ public sealed class GameHarness : IDisposable
     public GameHarness(int seed = 12345, DateTime? now = null, bool withCamera = true)
     {
         BaseEase.RegisterAll();
-        CoordinateSystem.ResetForTests();
+        // Each test begins from the statics of a fresh start.
+        GameStatics.Reset();
         Log = new EngineLog { Sink = Lines, DebugEnabled = true };
         Clock = new ManualLocalClock(now ?? new DateTime(2024, 3, 15, 10, 0, 0));
         Scene = new Scene(new SceneServices
@@ -111,7 +112,7 @@ public sealed class GameHarness : IDisposable
     {
         var errors = Log.Errors.ToArray();
         _current.Dispose();
-        CoordinateSystem.ResetForTests();
+        GameStatics.Reset();
         if (FailOnErrors && errors.Length > 0)
             Assert.Fail("the scene logged errors:\n" + string.Join("\n", errors));
     }

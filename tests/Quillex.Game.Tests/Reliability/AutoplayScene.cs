@@ -14,7 +14,7 @@ internal sealed class AutoplayScene : IDisposable
 
     public AutoplayScene(int seed = 11, Action<Autoplay>? configure = null, bool autoplay = true)
     {
-        ShellStatics.Reset();
+        GameStatics.Reset();
         H = new GameHarness(seed, withCamera: false);
         H.Scene.DataDirectory = _dir.FullName;
         H.Scene.Trace.Enabled = true;
@@ -65,7 +65,7 @@ internal sealed class AutoplayScene : IDisposable
     public void Dispose()
     {
         H.Dispose();
-        ShellStatics.Reset();
+        GameStatics.Reset();
         _dir.Delete(recursive: true);
     }
 }

@@ -18,13 +18,13 @@ public sealed class AutoplaySoakTests : IDisposable
     public AutoplaySoakTests(ITestOutputHelper output)
     {
         _out = output;
-        ShellStatics.Reset();
+        GameStatics.Reset();
     }
 
     public void Dispose()
     {
         _h?.Dispose();
-        ShellStatics.Reset();
+        GameStatics.Reset();
         _dir.Delete(recursive: true);
     }
 

@@ -13,7 +13,7 @@ public sealed class GameControlTests : IDisposable
 
     public GameControlTests()
     {
-        ShellStatics.Reset();
+        GameStatics.Reset();
         _h = new GameHarness(withCamera: false);
         _h.Scene.DataDirectory = _dir.FullName;
         _h.Scene.Trace.Enabled = true;
@@ -24,7 +24,7 @@ public sealed class GameControlTests : IDisposable
     public void Dispose()
     {
         _h.Dispose();
-        ShellStatics.Reset();
+        GameStatics.Reset();
         _dir.Delete(recursive: true);
     }
 

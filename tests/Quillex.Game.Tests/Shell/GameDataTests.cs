@@ -9,7 +9,7 @@ public sealed class GameDataTests : IDisposable
 
     public GameDataTests()
     {
-        ShellStatics.Reset();
+        GameStatics.Reset();
         _h = new GameHarness();
         GameData.InitAry();
     }
@@ -17,7 +17,7 @@ public sealed class GameDataTests : IDisposable
     public void Dispose()
     {
         _h.Dispose();
-        ShellStatics.Reset();
+        GameStatics.Reset();
     }
 
     private static SettingsStore Store => Scene.Current!.Settings;

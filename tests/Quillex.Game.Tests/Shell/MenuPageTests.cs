@@ -11,7 +11,7 @@ public sealed class MenuPageTests : IDisposable
 
     public MenuPageTests()
     {
-        ShellStatics.Reset();
+        GameStatics.Reset();
         _h = new GameHarness(withCamera: false);
         _h.Scene.DataDirectory = _dir.FullName;
         _h.Scene.Trace.Enabled = true;
@@ -21,7 +21,7 @@ public sealed class MenuPageTests : IDisposable
     public void Dispose()
     {
         _h.Dispose();
-        ShellStatics.Reset();
+        GameStatics.Reset();
         _dir.Delete(recursive: true);
     }
 

@@ -81,11 +81,6 @@ internal sealed class WindowScene : IDisposable
 
     private static void Reset()
     {
-        GameData.ResetForTests();
-        GameConfig.ResetForTests();
-        ScreenAdaptation.ResetForTests();
-        CoordinateSystem.ResetForTests();
-        BaseSpriteAnim.ResetForTests();
-        HostPlayer.ResetForTests();
+        GameStatics.Reset();
     }
 }

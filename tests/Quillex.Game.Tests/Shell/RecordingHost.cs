@@ -2,23 +2,6 @@ using Quillex.Engine;
 
 namespace Quillex.Game.Tests.Shell;
 
-/// <summary>Puts back every static the shell touches, so each test starts from a fresh process's state.</summary>
-internal static class ShellStatics
-{
-    public static void Reset()
-    {
-        GameData.ResetForTests();
-        GameConfig.ResetForTests();
-        GameControl.ResetForTests();
-        PageInterface.ResetForTests();
-        HostPlayer.ResetForTests();
-        ScreenAdaptation.ResetForTests();
-        BaseSpriteAnim.ResetForTests();
-        CoordinateSystem.ResetForTests();
-        GameScene.PageOpener = null;
-    }
-}
-
 /// <summary>A host that only remembers what it was asked.</summary>
 internal sealed class RecordingHost : IHostActivity
 {
