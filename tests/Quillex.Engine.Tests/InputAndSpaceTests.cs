@@ -26,8 +26,8 @@ public class InputAndSpaceTests
         var journal = new Recorder().Journal;
         var shared = new GameObject("j").AddComponent<Recorder>();
         var low = Button("low", Vector2.Zero, "Default", 50, shared);
-        var high = Button("high", Vector2.Zero, "PopWin1", 0, shared);
-        var mid = Button("mid", Vector2.Zero, "PopWin1", -1, shared);
+        var high = Button("high", Vector2.Zero, "Top", 0, shared);
+        var mid = Button("mid", Vector2.Zero, "Top", -1, shared);
         t.Frames(1);
         shared.Journal.Clear();
 
@@ -173,10 +173,10 @@ public class InputAndSpaceTests
             r.sortingOrder = order;
             return r;
         }
-        var top = Make("top", "PopWin1", 0);
-        var board = Make("board", "GroundLayer", 0);
-        var piece = Make("piece", "GroundLayer", 2);
-        var child = Make("child", "GroundLayer", 0, board.transform);
+        var top = Make("top", "Top", 0);
+        var board = Make("board", "Ground", 0);
+        var piece = Make("piece", "Ground", 2);
+        var child = Make("child", "Ground", 0, board.transform);
         var hidden = Make("hidden", "Effect", 0);
         hidden.gameObject.SetActive(false);
 
@@ -184,6 +184,20 @@ public class InputAndSpaceTests
         t.Scene.CollectDrawList(list);
 
         Assert.Equal(new[] { "board", "child", "piece", "top" }, list.Select(r => r.name));
+    }
+
+    [Fact]
+    public void An_unknown_layer_draws_on_Default_and_a_table_without_Default_is_refused()
+    {
+        using var t = new TestScene();
+        var r = new GameObject("r").AddComponent<SpriteRenderer>();
+        r.sortingLayerName = "Nowhere";
+        Assert.Equal("Default", r.sortingLayerName);
+        Assert.Equal(Array.IndexOf(TestScene.Layers, "Default"), r.sortingLayerID);
+        Assert.Single(t.Sink.Lines, l => l.Line.Contains("unknown sorting layer 'Nowhere'"));
+        Assert.Throws<ArgumentException>(() => SortingLayers.Define("Back", "Front"));
+        Assert.Throws<ArgumentException>(() => SortingLayers.Define("Default", "Top", "Top"));
+        Assert.Equal(TestScene.Layers, SortingLayers.All);
     }
 }
 

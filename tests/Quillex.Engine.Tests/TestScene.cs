@@ -10,6 +10,11 @@ internal sealed class TestScene : IDisposable
 {
     private readonly Scene.CurrentScope _current;
 
+    /// <summary>The layers the engine's tests draw on, back to front (the engine itself knows only "Default").</summary>
+    public static readonly string[] Layers = { "Default", "Ground", "Effect", "Top" };
+
+    static TestScene() => SortingLayers.Define(Layers);
+
     public readonly MemoryLogSink Sink = new();
     public readonly Scene Scene;
 

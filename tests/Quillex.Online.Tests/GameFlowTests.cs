@@ -42,8 +42,7 @@ public sealed class GameFlowTests : IClassFixture<LiveServerFixture>, IDisposabl
                 else _h.Scene.Settings.SetInt(key, before.GetInt(key));
             }
         _h.Scene.DataDirectory = _data.FullName;
-        _h.Scene.DeviceId = _device;
-        GameScene.Build(_h.Scene, new GameOptions { ServerUrl = _server.BaseUrl });
+        GameScene.Build(_h.Scene, new GameOptions { ServerUrl = _server.BaseUrl }, GameHarness.Head(_device));
         OnlineHttp.For(_h.Scene).Transport = _net;
         Settle();
         return _h;

@@ -116,7 +116,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var settings = SettingsStore.Open(Path.Combine(dataDir, DesktopPaths.SettingsFileName), _log);
         _scene = new Scene(new SceneServices { Log = _log, Settings = settings, Seed = game.Seed, Audio = _audio });
         _scene.DataDirectory = dataDir;
-        _scene.DeviceId = DesktopPaths.DeviceId();
         _scene.Trace.Enabled = game.Trace;
         var stdout = _stdout;
         _scene.Trace.Sink = line => stdout.WriteLine(line);

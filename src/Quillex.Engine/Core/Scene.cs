@@ -109,8 +109,8 @@ public sealed class Scene
     /// <summary>Where in the window the camera's picture is drawn (letterboxed), in window pixels.</summary>
     public RectF Viewport { get; set; } = new(0, 0, 480, 800);
 
-    /// <summary>The device's unique identifier (the desktop derives one per user and machine).</summary>
-    public string DeviceId { get; set; } = "desktop";
+    /// <summary>The device's unique identifier, as the program that built the scene gave it ("" until then).</summary>
+    public string DeviceId { get; set; } = "";
 
     /// <summary>The persistent data directory (settings, caches, the local leaderboard).</summary>
     public string? DataDirectory { get; set; }

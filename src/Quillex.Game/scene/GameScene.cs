@@ -4,20 +4,14 @@ using Quillex.Engine;
 namespace Quillex.Game;
 
 /// <summary>
-/// The game's one scene: the desktop host that answers the device bridge, the camera with its
-/// screen adaptation, the two sound players, and the root object carrying the application
+/// The game's one scene: the host the head supplies to answer the device bridge, the camera with
+/// its screen adaptation, the two sound players, and the root object carrying the application
 /// controller, which builds everything else when it starts.
 /// </summary>
 public static class GameScene
 {
     public const string RootName = "GameRoot";
     public const string CameraName = "Main Camera";
-
-    /// <summary>
-    /// Opens web pages for the host. The window sets the desktop's real opener before building;
-    /// left unset (headless runs, tests) page requests are reported and go nowhere.
-    /// </summary>
-    public static IPageOpener? PageOpener { get; set; }
 
     /// <summary>Template of the bridge object of Android builds (the desktop answers its calls).</summary>
     public static readonly Template AndroidBridge_link = new("AndroidManager", scene =>
@@ -44,8 +38,9 @@ public static class GameScene
     /// <summary>The page templates in page-id order: page 1 the menu, page 2 the board.</summary>
     public static readonly List<Template> PageTemplates = new() { MenuTemplates.MenuPage_link, BoardTemplates.MainPage_link };
 
-    public static void Build(Scene scene, GameOptions options)
+    public static void Build(Scene scene, GameOptions options, GameHead head)
     {
+        ArgumentNullException.ThrowIfNull(head);
         BaseEase.RegisterAll();
 
         var dataDir = scene.DataDirectory ?? options.DataDirectory ?? SettingsStore.DefaultDataDirectory();
@@ -61,11 +56,8 @@ public static class GameScene
         GameData.IsDebug = options.Debug;
         OnlineSettings.Configure(scene, dataDir, options.ServerUrl);
 
-        var hostObj = new GameObject(scene, "DesktopHost");
-        var host = hostObj.AddComponent<DesktopHost>();
-        host.Settings = HostSettings.Load(dataDir, scene.Log);
-        host.Leaderboard = LocalLeaderboard.Open(dataDir, scene.Log);
-        host.Opener = PageOpener;
+        scene.DeviceId = head.DeviceId;
+        head.Host?.Invoke(scene, dataDir);
 
         var camObj = new GameObject(scene, CameraName);
         camObj.transform.position = new Vector3(0f, 0f, -10f);

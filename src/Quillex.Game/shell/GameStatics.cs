@@ -31,7 +31,6 @@ public static class GameStatics
         typeof(Candy),
         typeof(UHttp),
         typeof(MenuTemplates),
-        typeof(GameScene),
     };
 
     private static StaticSnapshot? _startValues;

@@ -70,6 +70,13 @@ public sealed class GameHarness : IDisposable
 
     public GameObject Create(string name, Transform? parent = null) => Scene.CreateObject(name, parent);
 
+    /// <summary>The tests' head for <see cref="GameScene.Build"/>: the desktop host, opening pages with the given opener (none by default).</summary>
+    public static GameHead Head(string deviceId = "desktop", IPageOpener? opener = null) => new()
+    {
+        DeviceId = deviceId,
+        Host = (scene, dataDir) => DesktopHost.Create(scene, dataDir, opener),
+    };
+
     /// <summary>Steps one frame.</summary>
     public void Tick(float dt = Frame) => Scene.Step(dt);
 

@@ -20,7 +20,7 @@ internal sealed class AutoplayScene : IDisposable
         H.Scene.Trace.Enabled = true;
         H.Scene.Trace.Keep = Trace;
         H.Scene.Trace.Sink = _ => { };
-        GameScene.Build(H.Scene, new GameOptions { Autoplay = autoplay, Trace = true });
+        GameScene.Build(H.Scene, new GameOptions { Autoplay = autoplay, Trace = true }, GameHarness.Head());
         Player = H.Scene.Find(DevTools.ObjectName)?.GetComponent<Autoplay>();
         if (Player != null) configure?.Invoke(Player);
     }

@@ -27,7 +27,7 @@ public sealed class MenuPageTests : IDisposable
 
     private GameControl Start()
     {
-        GameScene.Build(_h.Scene, new GameOptions());
+        GameScene.Build(_h.Scene, new GameOptions(), GameHarness.Head());
         var control = _h.Scene.Find(GameScene.RootName)!.GetComponent<GameControl>()!;
         control.Pages = new[] { MenuTemplates.MenuPage_link, MenuTemplates.MenuPage_link };
         _h.Tick();

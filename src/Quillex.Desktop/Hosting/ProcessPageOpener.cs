@@ -1,7 +1,8 @@
 using System.ComponentModel;
 using System.Diagnostics;
+using Quillex.Game;
 
-namespace Quillex.Game;
+namespace Quillex.Desktop;
 
 /// <summary>
 /// Opens pages with the desktop's own opener program. The URL is handed over as one argument of
