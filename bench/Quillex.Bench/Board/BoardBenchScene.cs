@@ -33,10 +33,7 @@ internal static class BoardBenchScene
         var cam = scene.CreateObject("Main Camera").AddComponent<Camera>();
         cam.orthographicSize = 4f;
         cam.aspect = 0.6f;
-        var soundObj = scene.CreateObject("Sound");
-        soundObj.AddComponent<AudioSource>();
-        var sound = soundObj.AddComponent<SoundManage>();
-        sound.LoadClips(scene.Resources);
+        var sound = PresentationTemplates.Sound_link.Instantiate(scene, null).GetComponent<SoundManage>()!;
         var controlObj = scene.CreateObject("Control");
         controlObj.SetActive(false);
         var control = controlObj.AddComponent<GameControl>();

@@ -66,19 +66,9 @@ public static class GameScene
         cam.aspect = 0.6f;
         var adaptation = camObj.AddComponent<ScreenAdaptation>();
 
-        var musicObj = new GameObject(scene, "Music");
-        var musicSource = musicObj.AddComponent<AudioSource>();
-        musicSource.clip = scene.Resources.LoadClip(SoundFiles.Music);
-        musicSource.loop = true;
-        musicSource.volume = 0.6f;
-        var music = musicObj.AddComponent<MusicManage>();
-        // The music source plays by itself from the start; the board page pauses and resumes it.
-        musicSource.Play();
-
-        var soundObj = new GameObject(scene, "Sound");
-        soundObj.AddComponent<AudioSource>();
-        var sound = soundObj.AddComponent<SoundManage>();
-        sound.LoadClips(scene.Resources);
+        // The music plays by itself from the start; the board page pauses and resumes it.
+        var music = PresentationTemplates.Music_link.Instantiate(scene, null).GetComponent<MusicManage>()!;
+        var sound = PresentationTemplates.Sound_link.Instantiate(scene, null).GetComponent<SoundManage>()!;
 
         var root = new GameObject(scene, RootName);
         var control = root.AddComponent<GameControl>();

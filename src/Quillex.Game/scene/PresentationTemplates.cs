@@ -13,7 +13,8 @@ public static class PresentationTemplates
         return obj;
     });
 
-    /// <summary>The effect player: an audio source and every effect clip assigned.</summary>
+    /// <summary>The effect player: an audio source and every effect clip assigned. The game, its tests and
+    /// the benchmarks all make it here.</summary>
     public static readonly Template Sound_link = new("Sound", scene =>
     {
         var obj = new GameObject(scene, "Sound");
@@ -32,6 +33,7 @@ public static class PresentationTemplates
         var source = obj.AddComponent<AudioSource>();
         source.clip = scene.Resources.LoadClip(SoundFiles.Music);
         source.loop = true;
+        source.volume = 0.6f;
         obj.AddComponent<MusicManage>();
         source.Play();
         return obj;

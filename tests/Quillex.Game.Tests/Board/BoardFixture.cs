@@ -33,13 +33,8 @@ public sealed class BoardFixture : IDisposable
         H = new GameHarness(seed);
         GameData.InitAry();
         if (storedHighScore > 0) GameData.saveHighSore(GameData.scoreMode_Index, storedHighScore, false);
-        var soundObj = H.Create("Sound");
-        soundObj.AddComponent<AudioSource>();
-        Sound = soundObj.AddComponent<SoundManage>();
-        Sound.LoadClips(H.Scene.Resources);
-        var musicObj = H.Create("Music");
-        musicObj.AddComponent<AudioSource>();
-        var music = musicObj.AddComponent<MusicManage>();
+        Sound = PresentationTemplates.Sound_link.Instantiate(H.Scene, null).GetComponent<SoundManage>()!;
+        var music = PresentationTemplates.Music_link.Instantiate(H.Scene, null).GetComponent<MusicManage>()!;
         // The controller only lends the page its players here: kept inactive, it never starts the application.
         var controlObj = H.Create("Control");
         controlObj.SetActive(false);
