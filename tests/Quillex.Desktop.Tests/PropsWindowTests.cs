@@ -81,7 +81,7 @@ public class PropsWindowTests
     }
 
     [WindowFact]
-    public void DraggingTheHammerOntoAPieceRemovesItAndSpendsAGem()
+    public void Dragging_the_hammer_onto_a_piece_removes_it_and_spends_a_gem()
     {
         using var tmp = new TempFolder();
         var data = tmp.File("data");
@@ -112,7 +112,7 @@ public class PropsWindowTests
     }
 
     [WindowFact]
-    public void ReleasingTheHammerOutsideTheWindowGivesTheGemBack()
+    public void Releasing_the_hammer_outside_the_window_gives_the_gem_back()
     {
         using var tmp = new TempFolder();
         var data = tmp.File("data");

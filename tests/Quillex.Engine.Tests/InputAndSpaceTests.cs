@@ -207,7 +207,7 @@ public class ResourceTests
     public void The_games_glyph_font_and_pictures_load_from_the_assets_folder()
     {
         var log = new EngineLog();
-        var root = Path.Combine(RepoRoot(), "assets");
+        var root = Path.Combine(RepoPaths.Root, "assets");
         var res = new ResourceLoader(root, log);
 
         var font = res.LoadFont("images/fonts/ui");
@@ -226,19 +226,13 @@ public class ResourceTests
     public void A_missing_or_unsafe_path_answers_null_and_is_logged_once()
     {
         var log = new EngineLog();
-        var res = new ResourceLoader(Path.Combine(RepoRoot(), "assets"), log);
+        var res = new ResourceLoader(Path.Combine(RepoPaths.Root, "assets"), log);
         Assert.Null(res.LoadPicture("images/none"));
         Assert.Null(res.LoadPicture("images/none"));
         Assert.Null(res.LoadPicture("../README"));
         Assert.Equal(2, log.ErrorCount);
     }
 
-    private static string RepoRoot([System.Runtime.CompilerServices.CallerFilePath] string here = "")
-    {
-        for (var d = new DirectoryInfo(Path.GetDirectoryName(here)!); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Quillex.sln"))) return d.FullName;
-        throw new DirectoryNotFoundException("repository root");
-    }
 }
 
 public class CollapsedParentTests

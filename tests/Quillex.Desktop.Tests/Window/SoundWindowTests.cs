@@ -34,7 +34,7 @@ public class SoundWindowTests
     }
 
     [WindowFact(sound: true)]
-    public void TheButtonsSoundIsPlayedThroughTheSoundDevice()
+    public void The_buttons_sound_is_played_through_the_sound_device()
     {
         using var tmp = new TempFolder();
         // The real pictures, and a sound this test knows.
@@ -64,7 +64,7 @@ public class SoundWindowTests
     }
 
     [WindowFact(sound: true)]
-    public void NothingPlaysUntilTheButtonIsPressed()
+    public void Nothing_plays_until_the_button_is_pressed()
     {
         using var tmp = new TempFolder();
         var assets = tmp.File("assets");

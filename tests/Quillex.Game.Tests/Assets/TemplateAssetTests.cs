@@ -54,7 +54,7 @@ public class TemplateAssetTests
     [Fact]
     public void Every_asset_path_written_in_the_game_code_exists()
     {
-        var src = Path.Combine(GameHarness.RepoRoot, "src", "Quillex.Game");
+        var src = Path.Combine(RepoPaths.Root, "src", "Quillex.Game");
         var literal = new Regex("\"((?:images|sounds)/[a-z0-9_]+/?[a-z0-9_]*)\"");
         var problems = new List<string>();
         foreach (var file in Directory.EnumerateFiles(src, "*.cs", SearchOption.AllDirectories))

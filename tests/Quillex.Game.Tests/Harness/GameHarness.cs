@@ -55,18 +55,7 @@ public sealed class GameHarness : IDisposable
     /// <summary>Set false in a test that expects errors to be logged (and checks them itself).</summary>
     public bool FailOnErrors { get; set; } = true;
 
-    public static string RepoRoot { get; } = FindRepoRoot();
-
-    public static string AssetsRoot => Path.Combine(RepoRoot, "assets");
-
-    private static string FindRepoRoot([CallerFilePath] string here = "")
-    {
-        // tests/Quillex.Game.Tests/Harness/GameHarness.cs -> the repository root
-        var dir = new DirectoryInfo(Path.GetDirectoryName(here)!);
-        for (var d = dir; d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Quillex.sln"))) return d.FullName;
-        return dir.Parent!.Parent!.Parent!.FullName;
-    }
+    public static string AssetsRoot => RepoPaths.Assets;
 
     public GameObject Create(string name, Transform? parent = null) => Scene.CreateObject(name, parent);
 

@@ -15,8 +15,8 @@ internal static class BenchProgram
 
     private static string Build()
     {
-        var project = Path.Combine(GameHarness.RepoRoot, "bench", "Quillex.Bench", "Quillex.Bench.csproj");
-        var artifacts = Path.Combine(Path.GetTempPath(), $"quillex-test-bench-{StableHash(GameHarness.RepoRoot):x8}");
+        var project = Path.Combine(RepoPaths.Root, "bench", "Quillex.Bench", "Quillex.Bench.csproj");
+        var artifacts = Path.Combine(Path.GetTempPath(), $"quillex-test-bench-{StableHash(RepoPaths.Root):x8}");
         Directory.CreateDirectory(artifacts);
         // Two test runs at once must not build into the same folder together.
         using var guard = Lock(Path.Combine(artifacts, ".lock"));
