@@ -50,9 +50,8 @@ public class PropsWindowTests
             screen.Run("xdotool", "windowfocus", "--sync", window);
             Thread.Sleep(300);
             screen.Click(window, (int)MenuTemplates.PlayX, (int)MenuTemplates.PlayY);
-            game.WaitForTrace(@"^board: level 1, ", Wait);
             // The level tip leaves after about two seconds; then the pieces drop in, the last 1.6 s later.
-            Thread.Sleep(5000);
+            game.WaitForTrace(@"^level: 1 pieces landed$", Wait);
             return (game, window);
         }
         catch

@@ -2,14 +2,13 @@ using System.Diagnostics;
 using Quillex.Engine;
 using Xunit.Abstractions;
 
-namespace Quillex.Game.Tests.Reliability;
+namespace Quillex.Engine.Tests;
 
 /// <summary>
-/// A program killed outright while it writes its settings: a child process (the bench program's
-/// settings writer) rewrites the settings file as fast as it can and is killed at varying moments;
+/// A program killed outright while it writes its settings: a child process (this test assembly
+/// run as the settings writer) rewrites the settings file as fast as it can and is killed at varying moments;
 /// each time, the file must open as the complete state of one write — no damage, nothing reset.
 /// </summary>
-[Collection("Game")]
 public sealed class SettingsKillTests : IDisposable
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);
@@ -23,7 +22,7 @@ public sealed class SettingsKillTests : IDisposable
     [Fact]
     public void Killing_the_writer_at_any_moment_leaves_the_last_complete_settings()
     {
-        var writer = BenchProgram.Get();
+        var writer = typeof(SettingsWriter).Assembly.Location;
         var file = Path.Combine(_dir.FullName, "settings.json");
         int last = 0;
         for (int round = 0; round < 12; round++)
@@ -40,8 +39,8 @@ public sealed class SettingsKillTests : IDisposable
             var lines = new MemoryLogSink();
             var store = SettingsStore.Open(file, new EngineLog { Sink = lines });
             Assert.Empty(lines.Lines);
-            int counter = store.GetInt(SettingsWriterKeys.Counter);
-            string text = store.GetString(SettingsWriterKeys.Text);
+            int counter = store.GetInt(SettingsWriter.CounterKey);
+            string text = store.GetString(SettingsWriter.TextKey);
             // The writer stores the text of n, then the counter n: a whole snapshot has the text of the
             // counter it holds, or of the one after it when the kill fell between the two writes.
             Assert.True(text == TextOf(counter) || text == TextOf(counter + 1),
@@ -65,7 +64,7 @@ public sealed class SettingsKillTests : IDisposable
             UseShellExecute = false,
         };
         psi.ArgumentList.Add(dll);
-        psi.ArgumentList.Add(SettingsWriterKeys.Command);
+        psi.ArgumentList.Add(SettingsWriter.Name);
         psi.ArgumentList.Add(file);
         return Process.Start(psi)!;
     }
@@ -79,12 +78,4 @@ public sealed class SettingsKillTests : IDisposable
             throw new InvalidOperationException($"the settings writer did not start writing: '{(read.IsCompleted ? read.Result : "no line")}'; {err}");
         }
     }
-}
-
-/// <summary>What the bench program's settings writer uses (it is not referenced by the tests, so its names are repeated here).</summary>
-internal static class SettingsWriterKeys
-{
-    public const string Command = "settings-writer";
-    public const string Counter = "counter";
-    public const string Text = "text";
 }

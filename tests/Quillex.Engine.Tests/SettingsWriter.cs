@@ -1,15 +1,16 @@
 using System.Globalization;
 using Quillex.Engine;
 
-namespace Quillex.Bench.Soak;
+namespace Quillex.Engine.Tests;
 
 /// <summary>
 /// <c>settings-writer FILE</c>: writes the stored settings at that path over and over, as fast as it
 /// can, until it is killed: a counter, and a text that grows and shrinks so the file's length keeps
 /// changing. After the first write it prints "writing" so a test knows when to start killing it. It
-/// is the victim of the test that kills the program in the middle of a write.
+/// is the victim of the test that kills the program in the middle of a write, run as a second
+/// process of this test assembly (see <see cref="Program"/>), so no test builds anything.
 /// </summary>
-public static class SettingsWriterCommand
+public static class SettingsWriter
 {
     public const string Name = "settings-writer";
     public const string CounterKey = "counter";
