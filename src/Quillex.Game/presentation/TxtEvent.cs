@@ -3,7 +3,7 @@ namespace Quillex.Game;
 /// <summary>A text the asset loader fetched.</summary>
 public class TxtEvent
 {
-    public string txt;
+    public string txt = "";
 
     public TxtEvent() { }
 

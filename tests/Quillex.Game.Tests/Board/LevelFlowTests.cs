@@ -194,7 +194,7 @@ public sealed class LevelFlowTests
         Assert.Equal(5, GameConfig.CandyTypes);
         Assert.NotNull(page.LevelTipObj);
         Assert.False(page.GameStart);
-        Assert.Single(b.H.Scene.RootObjects.Where(o => o.GetComponent<MainPage>() == page));
+        Assert.Single(b.H.Scene.RootObjects, o => o.GetComponent<MainPage>() == page);
         // The tip slides in (0.5 s), stays 1 s, waits 0.1 s and slides out (0.4 s).
         b.TickUntil(() => page.GameStart, 3f);
         Assert.InRange(b.Now, 2.0f, 2.1f);

@@ -1,3 +1,6 @@
+// The class keeps the name the rest of the game knows it by (lower case, against the house rule).
+#pragma warning disable IDE1006
+
 namespace Quillex.Game;
 
 /// <summary>The popup's bottom button (close).</summary>

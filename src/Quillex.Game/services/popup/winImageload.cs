@@ -1,6 +1,9 @@
 using System.Numerics;
 using Quillex.Engine;
 
+// The class keeps the name the rest of the game knows it by (lower case, against the house rule).
+#pragma warning disable IDE1006
+
 namespace Quillex.Game;
 
 /// <summary>

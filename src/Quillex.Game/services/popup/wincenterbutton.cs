@@ -1,5 +1,5 @@
-// The class keeps the name the rest of the game knows it by.
-#pragma warning disable CS8981
+// The class keeps the name the rest of the game knows it by (lower case, against the house rule).
+#pragma warning disable CS8981, IDE1006
 
 namespace Quillex.Game;
 
