@@ -81,8 +81,7 @@ public class OnlineWindowTests
             screen.Click(win, play.X, play.Y);
             r.Next(@"^page: start 2 \(MainPage\)$");
             var pause = r.Point(@"^ui: MainPage\.PauseButtom at (\d+),(\d+)$");
-            r.Next("^level: 1 start, ");
-            Thread.Sleep(1500);
+            r.Next("^level: 1 pieces landed$");
             screen.Click(win, pause.X, pause.Y);
             r.Next("^window: PauseWins ready$");
             var toMenu = r.Point(@"^ui: PauseWins\.MenuBtn at (\d+),(\d+)$");
