@@ -148,7 +148,7 @@ public abstract class ProgressEndpointContract
     [InlineData("99999999999999999999", 1000)]
     [InlineData("00000000000000001001", 1000)]
     [InlineData("00000000000000000999", 999)]
-    public async Task GemsAboveTheLimitAreHeldAtItAndTheScoreIsStoredAllTheSame(string gems, long storedGems)
+    public async Task Gems_above_the_limit_are_held_at_it_and_the_score_is_stored_all_the_same(string gems, long storedGems)
     {
         var device = NewDeviceId();
 
