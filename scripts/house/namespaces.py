@@ -145,15 +145,26 @@ def main():
         print(note, file=sys.stderr)
 
     changed = 0
-    full_ref = re.compile(r'\b(Quillex(?:\.\w+)+)\.(\w+)\b')
+    homes = {}
+    for ns, ts in types.items():
+        for t in ts:
+            homes.setdefault(t, set()).add(ns)
+    full_ref = re.compile(r'\bQuillex(?:\.\w+)+')
+
+    def requalify(m):
+        # A name written out in full: the longest part that is a namespace above the type's own is
+        # replaced by the type's own (so old flat references, and ones added later, are corrected).
+        words = m.group(0).split('.')
+        for i in range(len(words) - 1, 0, -1):
+            prefix, t = '.'.join(words[:i]), words[i]
+            targets = [ns for ns in homes.get(t, ()) if ns == prefix or ns.startswith(prefix + '.')]
+            if len(targets) == 1:
+                return '.'.join([targets[0]] + words[i:])
+        return m.group(0)
+
     for path, (old, new) in plan.items():
         text = open(path, encoding='utf-8').read()
         out = NS_LINE.sub(f'namespace {new};', text, count=1)
-
-        def requalify(m):
-            ns, t = m.group(1), m.group(2)
-            target = moved.get((ns, t))
-            return f'{target}.{t}' if target and target != ns else m.group(0)
 
         lines = out.split('\n')
         for i, line in enumerate(lines):
