@@ -113,8 +113,8 @@ public class DesktopPathsTests
     public void A_given_data_directory_is_used_as_a_full_path()
     {
         Assert.Equal(Path.GetFullPath("some/dir"), DesktopPaths.DataDirectory("some/dir"));
-        Assert.Equal(Quillex.Engine.SettingsStore.DefaultDataDirectory(), DesktopPaths.DataDirectory(null));
-        Assert.Equal(Quillex.Engine.SettingsStore.DefaultDataDirectory(), DesktopPaths.DataDirectory("  "));
+        Assert.Equal(Quillex.Engine.Storage.SettingsStore.DefaultDataDirectory(), DesktopPaths.DataDirectory(null));
+        Assert.Equal(Quillex.Engine.Storage.SettingsStore.DefaultDataDirectory(), DesktopPaths.DataDirectory("  "));
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Quillex.Game;
 
-namespace Quillex.Desktop;
+namespace Quillex.Desktop.Hosting;
 
 /// <summary>A command line we cannot run with; the message says which argument and why.</summary>
 public sealed class CommandLineException(string message) : Exception(message);

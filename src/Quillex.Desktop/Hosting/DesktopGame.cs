@@ -6,7 +6,7 @@ using Microsoft.Xna.Framework.Input.Touch;
 using Quillex.Engine;
 using Quillex.Game;
 
-namespace Quillex.Desktop;
+namespace Quillex.Desktop.Hosting;
 
 /// <summary>
 /// The desktop window: owns the scene, steps it once per update, draws what it holds, feeds it the

@@ -2,7 +2,7 @@ using System.ComponentModel;
 using System.Diagnostics;
 using Quillex.Game;
 
-namespace Quillex.Desktop;
+namespace Quillex.Desktop.Hosting;
 
 /// <summary>
 /// Opens pages with the desktop's own opener program. The URL is handed over as one argument of

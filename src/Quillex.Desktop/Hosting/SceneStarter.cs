@@ -1,7 +1,7 @@
 using Quillex.Engine;
 using Quillex.Game;
 
-namespace Quillex.Desktop;
+namespace Quillex.Desktop.Hosting;
 
 /// <summary>Fills the scene the window shows: the game itself, or the demonstration scene.</summary>
 public static class SceneStarter

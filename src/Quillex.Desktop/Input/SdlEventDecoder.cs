@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Quillex.Desktop;
+namespace Quillex.Desktop.Input;
 
 public enum RawInputKind { None, PointerDown, PointerMove, PointerUp, Escape, ToggleFullScreen }
 

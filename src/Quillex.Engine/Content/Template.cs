@@ -1,4 +1,4 @@
-namespace Quillex.Engine;
+namespace Quillex.Engine.Content;
 
 /// <summary>
 /// A template (prefab): a named recipe that builds a scene-object tree. Instantiating builds a

@@ -1,4 +1,4 @@
-namespace Quillex.Engine;
+namespace Quillex.Engine.Core;
 
 /// <summary>Game time of the current scene, in seconds.</summary>
 public static class Time

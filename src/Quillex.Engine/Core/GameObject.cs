@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Quillex.Engine;
+namespace Quillex.Engine.Core;
 
 /// <summary>
 /// A scene object: a name, an active flag, a transform in a parent/child tree and a list of

@@ -1,4 +1,4 @@
-namespace Quillex.Engine;
+namespace Quillex.Engine.Core;
 
 public enum LogLevel { Debug, Info, Warning, Error }
 

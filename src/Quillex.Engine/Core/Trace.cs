@@ -1,4 +1,4 @@
-namespace Quillex.Engine;
+namespace Quillex.Engine.Core;
 
 /// <summary>
 /// The game's event trace (<c>--trace</c>): one line per game event (page switches, level starts,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quillex.Engine;
+namespace Quillex.Engine.Rendering;
 
 /// <summary>
 /// An orthographic camera looking down -z at the xy plane: it shows 2·<see cref="orthographicSize"/>

@@ -1,4 +1,4 @@
-namespace Quillex.Engine;
+namespace Quillex.Engine.Rendering;
 
 /// <summary>
 /// The named drawing layers, back to front. The engine knows only "Default"; a game names its own

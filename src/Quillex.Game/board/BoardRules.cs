@@ -1,4 +1,4 @@
-namespace Quillex.Game;
+namespace Quillex.Game.Board;
 
 /// <summary>
 /// A board as the rules see it: a grid of cells, each empty or holding a piece, and the colour a

@@ -1,4 +1,4 @@
-namespace Quillex.Game;
+namespace Quillex.Game.Board;
 
 /// <summary>
 /// The game's constants: board geometry, scoring, bomb kinds, prop prices, gem earning, the

@@ -4,7 +4,7 @@ using Quillex.Engine;
 // The class keeps the name the rest of the game knows it by (lower case, against the house rule).
 #pragma warning disable IDE1006
 
-namespace Quillex.Game;
+namespace Quillex.Game.Board;
 
 /// <summary>Small shared routines of the board and the saved timers.</summary>
 public static class publicMethods

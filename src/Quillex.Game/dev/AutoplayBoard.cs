@@ -1,6 +1,6 @@
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Dev;
 
 /// <summary>
 /// The board as the autoplayer thinks about it: 81 colour codes (-1 for an empty cell), read

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Dev;
 
 /// <summary>
 /// A long unattended run: the autoplayer plays level after level on a scene stepped with a fixed

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Dev;
 
 /// <summary>The demonstration scene's behaviour: what the button does and what the window's test reads in the trace.</summary>
 public sealed class DemoController : Component

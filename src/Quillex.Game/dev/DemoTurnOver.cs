@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Dev;
 
 /// <summary>Turns its object about the x axis, a full turn every two seconds: the card flip the effects use.</summary>
 public sealed class DemoTurnOver : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Dev;
 
 /// <summary>
 /// Launches a flyer every <see cref="LaunchEvery"/> seconds, alternating a flying score and a

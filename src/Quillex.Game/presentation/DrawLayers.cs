@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Presentation;
 
 /// <summary>
 /// The game's drawing layers, back to front: pages, pieces and effects low; tips, windows, popups

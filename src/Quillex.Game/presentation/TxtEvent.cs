@@ -1,4 +1,4 @@
-namespace Quillex.Game;
+namespace Quillex.Game.Presentation;
 
 /// <summary>A text the asset loader fetched.</summary>
 public class TxtEvent

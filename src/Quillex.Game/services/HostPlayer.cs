@@ -1,4 +1,4 @@
-namespace Quillex.Game;
+namespace Quillex.Game.Services;
 
 /// <summary>
 /// Where the running program publishes its host activity, the way a phone player exposes its

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Shell;
 
 /// <summary>
 /// The one way back to a fresh start for every static the game keeps (settings mirrored from the

@@ -1,6 +1,6 @@
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Shell;
 
 /// <summary>
 /// Base of the game's pages: the link to the controller, the page id, the music and sound

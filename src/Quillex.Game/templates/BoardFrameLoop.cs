@@ -1,6 +1,6 @@
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Templates;
 
 /// <summary>
 /// Loops a sprite through a few pictures at a fixed rate: the burning fuse and the arrows of bomb

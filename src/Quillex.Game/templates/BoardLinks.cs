@@ -1,4 +1,4 @@
-namespace Quillex.Game;
+namespace Quillex.Game.Templates;
 
 /// <summary>
 /// Hands the board page the templates that other parts of the scene data own: the kit's effects,

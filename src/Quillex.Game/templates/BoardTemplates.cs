@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Templates;
 
 /// <summary>
 /// Scene data of the board page: the page with its background, board panel, plates and labels,
@@ -249,11 +249,11 @@ public static class BoardTemplates
         tool.DragSelect_link = new Template("Drag" + dragName, s => DragPicture(s, "Drag" + dragName, dragPath, strikePath));
     }
 
-    private static Quillex.Engine.Picture? Sized(Scene scene, string path, float size)
+    private static Quillex.Engine.Rendering.Picture? Sized(Scene scene, string path, float size)
     {
         if (size == 1f) return scene.Resources.LoadPicture(path);
         var tex = scene.Resources.LoadTexture(path);
-        return tex == null ? null : new Quillex.Engine.Picture(tex, pixelsPerUnit: Quillex.Engine.Picture.DefaultPixelsPerUnit / size);
+        return tex == null ? null : new Quillex.Engine.Rendering.Picture(tex, pixelsPerUnit: Quillex.Engine.Rendering.Picture.DefaultPixelsPerUnit / size);
     }
 
     private static GameObject DragPicture(Scene scene, string name, string path, string? strikePath)

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Templates;
 
 /// <summary>The scene data of the tip banners: praise banners, the level-passed badge and the selection readout.</summary>
 public static class FxBanners

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Templates;
 
 /// <summary>The scene data of the curved flyers: the flying score, the trail flyer, the trail and its head.</summary>
 public static class FxFlyers

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Templates;
 
 /// <summary>The scene data of the score visuals: the score pop, and (with the board) the flying score and the bonus figure.</summary>
 public static class FxScores

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Templates;
 
 /// <summary>
 /// Scene data of the menu page: the evening background, the title logo, the play button with its

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Templates;
 
 /// <summary>
 /// Scene data of the prompt popups: the popup with its veil and plate, the five row kinds, the

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Quillex.Engine;
-using static Quillex.Game.WindowParts;
+using static Quillex.Game.Templates.WindowParts;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Templates;
 
 /// <summary>
 /// Scene data of the colour choice panel: a plate, one picture per colour, the invisible button

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Templates;
 
 /// <summary>
 /// The building blocks of the windows' scene data. Offsets are design pixels from the parent's

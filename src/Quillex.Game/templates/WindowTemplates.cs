@@ -1,7 +1,7 @@
 using Quillex.Engine;
-using static Quillex.Game.WindowParts;
+using static Quillex.Game.Templates.WindowParts;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Templates;
 
 /// <summary>
 /// Scene data of the modal windows: pause, game over, settings, shop and daily sign-in. Each is a

@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 using Quillex.Engine;
 using Quillex.Game;
 
-namespace Quillex.Game.Tests;
+namespace Quillex.Game.Tests.Harness;
 
 /// <summary>
 /// A headless scene for game tests: settings in memory, a local clock set by hand, a fixed seed,

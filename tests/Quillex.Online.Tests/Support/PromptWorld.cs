@@ -45,7 +45,7 @@ internal sealed class PromptWorld : IDisposable
     }
 
     public OnlineWorld W { get; }
-    public Quillex.Game.Tests.GameHarness H => W.H;
+    public Quillex.Game.Tests.Harness.GameHarness H => W.H;
     public FakeTransport Net { get; }
     public GameControl Control { get; }
     public DesktopHost Host { get; }

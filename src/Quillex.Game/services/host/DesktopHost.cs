@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Services.Host;
 
 /// <summary>
 /// The desktop's answer to the bridge's host activity: the leaderboard is a file in the data

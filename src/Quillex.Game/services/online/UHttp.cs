@@ -2,7 +2,7 @@ using System.Collections;
 using System.Text;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Services.Online;
 
 /// <summary>
 /// Loads one picture or one text for its owner, from the web, from the device's cache of earlier

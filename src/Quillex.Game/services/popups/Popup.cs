@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Services.Popups;
 
 /// <summary>
 /// The one popup window the prompts are built from: a stack of rows (title, message, centre

@@ -1,6 +1,6 @@
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Services.Popups;
 
 /// <summary>
 /// The two button rows: a label picture over the row's button, and the button's release reported

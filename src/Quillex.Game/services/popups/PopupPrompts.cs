@@ -1,6 +1,6 @@
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Services.Popups;
 
 /// <summary>
 /// The two prompts a page may offer, the rating prompt and the recommendation prompt, and the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Services.Popups;
 
 /// <summary>
 /// What the popup's five row kinds share: a fixed height in design pixels, an <c>init</c> from the

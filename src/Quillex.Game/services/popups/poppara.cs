@@ -1,7 +1,7 @@
 // The class keeps the name the rest of the game knows it by (lower case, against the house rule).
 #pragma warning disable CS8981, IDE1006
 
-namespace Quillex.Game;
+namespace Quillex.Game.Services.Popups;
 
 /// <summary>One row of a popup: its kind (0 title, 1 message, 2 centre button, 3 bottom button, 4 image), which picture, and the name a button reports.</summary>
 public class poppara

@@ -4,7 +4,7 @@ using Quillex.Engine;
 // The class keeps the name the rest of the game knows it by (lower case, against the house rule).
 #pragma warning disable IDE1006
 
-namespace Quillex.Game;
+namespace Quillex.Game.Services.Popups;
 
 /// <summary>
 /// The popup's picture row: the recommended app's icon, from the device's cache when it is there

@@ -3,7 +3,7 @@ using Quillex.Engine;
 // The class keeps the name the rest of the game knows it by (lower case, against the house rule).
 #pragma warning disable IDE1006
 
-namespace Quillex.Game;
+namespace Quillex.Game.Services.Popups;
 
 /// <summary>The popup's message row: one message picture chosen by "title_id".</summary>
 public class wintopMess : PopupRow
