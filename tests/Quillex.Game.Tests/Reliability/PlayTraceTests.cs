@@ -1,6 +1,6 @@
 using System.Numerics;
-using Quillex.Engine;
 using System.Text.RegularExpressions;
+using Quillex.Engine;
 
 namespace Quillex.Game.Tests.Reliability;
 

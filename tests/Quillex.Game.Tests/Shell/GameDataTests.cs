@@ -379,8 +379,11 @@ public sealed class GameDataTests : IDisposable
             var file = Path.Combine(dir.FullName, "settings.json");
             File.WriteAllText(file, "{\"int\": {\"GemNum\": 12, \"logTime\": ");
             var store = SettingsStore.Open(file, _h.Log);
-            var scene = new Scene(new SceneServices { Log = _h.Log, Settings = store, Clock = _h.Clock, Seed = 1,
-                Resources = new ResourceLoader(GameHarness.AssetsRoot, _h.Log) });
+            var scene = new Scene(new SceneServices
+            {
+                Log = _h.Log, Settings = store, Clock = _h.Clock, Seed = 1,
+                Resources = new ResourceLoader(GameHarness.AssetsRoot, _h.Log)
+            });
             using (scene.Enter()) GameData.InitGameData();
             Assert.Equal(0, GameConfig.GemsNum);
             Assert.Equal(1, GameData.logTime);
