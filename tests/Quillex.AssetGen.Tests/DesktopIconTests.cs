@@ -20,7 +20,7 @@ public sealed class DesktopIconTests
     [InlineData(48)]
     [InlineData(256)]
     [InlineData(512)]
-    public void EachHicolorIconHasItsSizeAndAPictureOnIt(int size)
+    public void Each_hicolor_icon_has_its_size_and_a_picture_on_it(int size)
     {
         using var bmp = SKBitmap.Decode(Path.Combine(_fx.OutDir, "icons", "hicolor", $"{size}x{size}", "apps", "quillex.png"));
         Assert.Equal((size, size), (bmp.Width, bmp.Height));
@@ -29,7 +29,7 @@ public sealed class DesktopIconTests
     }
 
     [Fact]
-    public void TheIcnsFileHoldsEveryEntryAsAPngOfItsSize()
+    public void The_icns_file_holds_every_entry_as_a_png_of_its_size()
     {
         var bytes = File.ReadAllBytes(Path.Combine(_fx.OutDir, "icons", "quillex.icns"));
         Assert.Equal("icns"u8.ToArray(), bytes[..4]);
@@ -56,7 +56,7 @@ public sealed class DesktopIconTests
     }
 
     [Fact]
-    public void TheWindowIconIsA32BitBmpWithAlphaAsSdlReadsIt()
+    public void The_window_icon_is_a_32_bit_bmp_with_alpha_as_sdl_reads_it()
     {
         var b = File.ReadAllBytes(Path.Combine(_fx.OutDir, "icons", "window", "quillex.bmp"));
         int U16(int at) => BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(at));
@@ -87,7 +87,7 @@ public sealed class DesktopIconTests
     }
 
     [Fact]
-    public void AnIcnsEntryTypeMustBeFourLetters()
+    public void An_icns_entry_type_must_be_four_letters()
     {
         Assert.Throws<ArgumentException>(() => DesktopIconPainter.Icns(new[] { ("ic7", new byte[] { 1 }) }));
     }

@@ -5,7 +5,7 @@ namespace Quillex.Desktop.Tests;
 public class CommandLineTests
 {
     [Fact]
-    public void EveryOptionIsRead()
+    public void Every_option_is_read()
     {
         var o = CommandLine.Parse(new[]
         {
@@ -32,7 +32,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void NoArgumentsMeansTheGameWithDefaults()
+    public void No_arguments_means_the_game_with_defaults()
     {
         var o = CommandLine.Parse(Array.Empty<string>());
         Assert.Null(o.Game.DataDirectory);
@@ -72,14 +72,14 @@ public class CommandLineTests
     [InlineData("--bench-frames needs a positive whole number, not '0'", "--bench-frames", "0")]
     [InlineData("--window-size needs WIDTHxHEIGHT (64 to 16384 each), not '800'", "--window-size", "800")]
     [InlineData("--window-size needs WIDTHxHEIGHT (64 to 16384 each), not '10x10'", "--window-size", "10x10")]
-    public void BadArgumentsAreRefusedWithTheReason(string message, params string[] args)
+    public void Bad_arguments_are_refused_with_the_reason(string message, params string[] args)
     {
         var ex = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
         Assert.Equal(message, ex.Message);
     }
 
     [Fact]
-    public void BadArgumentsEndTheProgramWithCodeTwoBeforeAnyWindowOpens()
+    public void Bad_arguments_end_the_program_with_code_two_before_any_window_opens()
     {
         var err = new StringWriter();
         var old = Console.Error;
@@ -93,7 +93,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void HelpListsEveryOptionAndExitsCleanly()
+    public void Help_lists_every_option_and_exits_cleanly()
     {
         var output = new StringWriter();
         var old = Console.Out;
@@ -109,7 +109,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void VersionPrintsTheVersionFileOfTheRepository()
+    public void Version_prints_the_version_file_of_the_repository()
     {
         var output = new StringWriter();
         var old = Console.Out;
@@ -134,7 +134,7 @@ public class DesktopPathsTests
     [InlineData(DesktopOs.Linux, "some/dir")]
     [InlineData(DesktopOs.Windows, "some/dir")]
     [InlineData(DesktopOs.MacOS, "some/dir")]
-    public void AGivenDataDirectoryIsUsedAsAFullPathOnEverySystem(DesktopOs os, string given)
+    public void A_given_data_directory_is_used_as_a_full_path_on_every_system(DesktopOs os, string given)
     {
         Assert.Equal(Path.GetFullPath(given), DesktopPaths.DataDirectory(given, os, _ => "/elsewhere", "/home/p"));
     }
@@ -154,7 +154,7 @@ public class DesktopPathsTests
 
     [Theory]
     [MemberData(nameof(Defaults))]
-    public void WithoutAGivenFolderEachSystemKeepsTheDataInItsOwnPlace(DesktopOs os, string? xdg, string? appData, string expected)
+    public void Without_a_given_folder_each_system_keeps_the_data_in_its_own_place(DesktopOs os, string? xdg, string? appData, string expected)
     {
         var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["APPDATA"] = appData };
         Assert.Equal(expected, DesktopPaths.DataDirectory(null, os, k => env.GetValueOrDefault(k), "/home/p"));
@@ -162,7 +162,7 @@ public class DesktopPathsTests
     }
 
     [Fact]
-    public void AssetsNextToTheProgramWinOverACheckoutAboveTheWorkingFolder()
+    public void Assets_next_to_the_program_win_over_a_checkout_above_the_working_folder()
     {
         var root = Directory.CreateTempSubdirectory("quillex-assets-").FullName;
         try
@@ -191,7 +191,7 @@ public class DesktopPathsTests
     }
 
     [Fact]
-    public void AMacAppBundleFindsItsAssetsInItsResourcesFolder()
+    public void A_mac_app_bundle_finds_its_assets_in_its_resources_folder()
     {
         var root = Directory.CreateTempSubdirectory("quillex-bundle-").FullName;
         try
@@ -206,7 +206,7 @@ public class DesktopPathsTests
     }
 
     [Fact]
-    public void TheDeviceIdIsStableAndGivesNothingAway()
+    public void The_device_id_is_stable_and_gives_nothing_away()
     {
         var id = DesktopPaths.DeviceId();
         Assert.Equal(id, DesktopPaths.DeviceId());

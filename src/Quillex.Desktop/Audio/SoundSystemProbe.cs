@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace Quillex.Desktop;
+namespace Quillex.Desktop.Audio;
 
 /// <summary>
 /// Asks OpenAL, before MonoGame does, whether this machine has a sound output, by opening and

@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Quillex.Desktop;
+namespace Quillex.Desktop.Hosting;
 
 /// <summary>The desktop systems the game is built for; each keeps a player's files in its own place.</summary>
 public enum DesktopOs { Linux, Windows, MacOS }

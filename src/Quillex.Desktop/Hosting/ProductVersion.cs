@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Quillex.Desktop;
+namespace Quillex.Desktop.Hosting;
 
 /// <summary>The game's version as the build wrote it into the program (from the repository's VERSION file).</summary>
 public static class ProductVersion

@@ -17,7 +17,7 @@ public sealed class LinuxPackageTests : IClassFixture<LinuxPackageFixture>
     public LinuxPackageTests(LinuxPackageFixture pkg) => _pkg = pkg;
 
     [WindowFact]
-    public void TheUnpackedGameRunsWithoutDotnetAndKeepsItsDataInTheXdgDataHome()
+    public void The_unpacked_game_runs_without_dotnet_and_keeps_its_data_in_the_xdg_data_home()
     {
         using var tmp = new TempFolder();
         // A PATH that holds only what the launcher script itself calls, so no dotnet can be found.
@@ -84,7 +84,7 @@ public sealed class LinuxPackageTests : IClassFixture<LinuxPackageFixture>
     }
 
     [Fact]
-    public void ThePackageHoldsTheLauncherTheMenuEntryTheIconsAndTheNote()
+    public void The_package_holds_the_launcher_the_menu_entry_the_icons_and_the_note()
     {
         var launcher = Path.Combine(_pkg.Folder, "quillex");
         Assert.True(File.GetUnixFileMode(launcher).HasFlag(UnixFileMode.UserExecute), "the launcher is not executable");
@@ -104,7 +104,7 @@ public sealed class LinuxPackageTests : IClassFixture<LinuxPackageFixture>
         {
             var icon = Path.Combine(_pkg.Folder, "icons", "hicolor", $"{size}x{size}", "apps", "quillex.png");
             Assert.True(File.Exists(icon), icon);
-            var (w, h) = Quillex.Engine.ResourceLoader.ReadPngSize(icon);
+            var (w, h) = Quillex.Engine.Content.ResourceLoader.ReadPngSize(icon);
             Assert.Equal((size, size), (w, h));
         }
         var note = File.ReadAllText(Path.Combine(_pkg.Folder, "INSTALL.txt"));
@@ -117,7 +117,7 @@ public sealed class LinuxPackageTests : IClassFixture<LinuxPackageFixture>
     }
 
     [Fact]
-    public void TheMenuEntryInstallerPointsTheEntryAtThisFolderAndTakesItAwayAgain()
+    public void The_menu_entry_installer_points_the_entry_at_this_folder_and_takes_it_away_again()
     {
         using var tmp = new TempFolder();
         var data = tmp.File("xdg");
@@ -145,7 +145,7 @@ public sealed class LinuxPackageTests : IClassFixture<LinuxPackageFixture>
     }
 
     [Fact]
-    public void EveryFileOfTheGameIsOursOrFromAPackagesRuntimeFiles()
+    public void Every_file_of_the_game_is_ours_or_from_a_packages_runtime_files()
     {
         var game = Path.Combine(_pkg.Folder, "game");
         using var deps = JsonDocument.Parse(File.ReadAllText(Path.Combine(game, "Quillex.deps.json")));

@@ -32,10 +32,10 @@ public class WindowMannersTests
     }
 
     [WindowFact]
-    public void F11OnABareXServerFillsTheScreenAndTheSecondPressPutsTheWindowBack() => FullScreenAndBack(windowManager: false);
+    public void F_11_on_a_bare_x_server_fills_the_screen_and_the_second_press_puts_the_window_back() => FullScreenAndBack(windowManager: false);
 
     [WindowFact(windowManager: true)]
-    public void F11UnderAWindowManagerFillsTheScreenAndTheSecondPressPutsTheWindowBack() => FullScreenAndBack(windowManager: true);
+    public void F_11_under_a_window_manager_fills_the_screen_and_the_second_press_puts_the_window_back() => FullScreenAndBack(windowManager: true);
 
     private static void FullScreenAndBack(bool windowManager)
     {
@@ -92,7 +92,7 @@ public class WindowMannersTests
     }
 
     [WindowFact]
-    public void WithoutASoundDeviceExactlyOneLineSaysSo()
+    public void Without_a_sound_device_exactly_one_line_says_so()
     {
         using var tmp = new TempFolder();
         // ALSA itself, asked for a device that is not there: the sound library complains at length
@@ -111,7 +111,7 @@ public class WindowMannersTests
     }
 
     [WindowFact]
-    public void TheWindowShowsTheGamesIconAndIsOfTheMenuEntrysClass()
+    public void The_window_shows_the_games_icon_and_is_of_the_menu_entrys_class()
     {
         using var tmp = new TempFolder();
         using var screen = VirtualScreen.Start(1024, 900);
@@ -125,7 +125,7 @@ public class WindowMannersTests
     }
 
     [WindowFact]
-    public void ReportStartPrintsTheClockAtTheFirstFrameAndCloses()
+    public void Report_start_prints_the_clock_at_the_first_frame_and_closes()
     {
         using var tmp = new TempFolder();
         using var screen = VirtualScreen.Start(1024, 900);
