@@ -85,6 +85,7 @@ for rid in $targets; do
       dir="$stage/$name"
       publish "$rid" "$dir"
       sed "s/@VERSION@/$version/g; s/\$/\r/" packaging/INSTALL-windows.txt > "$dir/INSTALL.txt"
+      [ -f "$dir/Quillex.exe" ] || { echo "package.sh: $rid: no Quillex.exe" >&2; exit 1; }
       archive="$out/$name-$rid.zip"
       pack_zip "$stage" "$name" "$archive"
       ;;
@@ -100,6 +101,8 @@ for rid in $targets; do
       sed "s/@VERSION@/$version/g" packaging/Info.plist > "$app/Info.plist"
       printf 'APPL????' > "$app/PkgInfo"
       sed "s/@VERSION@/$version/g; s/@ARCH@/$arch/g" packaging/INSTALL-macos.txt > "$dir/INSTALL.txt"
+      [ -x "$app/MacOS/Quillex" ] && [ -f "$app/Resources/assets/images/pages/background.png" ] \
+        || { echo "package.sh: $rid: the app bundle is incomplete" >&2; exit 1; }
       archive="$out/$name-$rid.tar.gz"
       pack_tar "$stage" "$name" "$archive"
       ;;
