@@ -40,7 +40,10 @@ public class Candy : CandyBg
 
     // ---- touch ----
 
-    protected override void OnPointerDown(PointerEvent e)
+    protected override void OnPointerDown(PointerEvent e) => Press();
+
+    /// <summary>A press on the piece: a touch, or the keyboard's cursor.</summary>
+    public void Press()
     {
         if (Removed || !pressAble || game == null) return;
         game.PressCandy(this, 1);

@@ -128,7 +128,8 @@ public sealed class HostLeaderboardView : Component
 
     protected override void Update()
     {
-        if (scene.Input.GetKeyDown(Key.Escape)) Close();
+        // Taken, not only read: the Escape that closes the board must not also reach the page below.
+        if (scene.Input.TakeKeyDown(Key.Escape) | scene.Input.TakeKeyDown(Key.Enter) | scene.Input.TakeKeyDown(Key.Space)) Close();
     }
 
     public void Close()

@@ -9,8 +9,12 @@ namespace Quillex.Game;
 /// every window; a button press plays the bubble, shrinks it away and, once it has gone, hands the
 /// button's name to the page that opened it (<c>PopUpCloseHandle</c>), which disposes it.
 /// </summary>
-public class Popup : WindowsBase
+public class Popup : WindowsBase, IKeyboardWindow
 {
+    /// <summary>The first button row (the offer); Escape takes the "close" or "no" row, else the last.</summary>
+    public GameButton? DefaultButton => ButtonRow(first: true);
+    public GameButton? BackButton => ButtonRow(first: false);
+
     public const string PageAnswerHandler = "PopUpCloseHandle";
 
     /// <summary>Room left on the panel above the first row and below the last, world units.</summary>
@@ -101,6 +105,19 @@ public class Popup : WindowsBase
     }
 
     public override void WindowsOut(string Type) => TellPage(PageAnswerHandler, Type);
+
+    private GameButton? ButtonRow(bool first)
+    {
+        GameButton? last = null;
+        foreach (var o in ObjAry)
+        {
+            if (o is not PopupButtonRow row || !row.IsAlive() || row.ButtonBG == null) continue;
+            if (first) return row.ButtonBG;
+            if (row.ButtonName is PopupPrompts.Close or PopupPrompts.NoLike) return row.ButtonBG;
+            last = row.ButtonBG;
+        }
+        return last;
+    }
 
     public new void Dispose()
     {

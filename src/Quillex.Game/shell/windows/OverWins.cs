@@ -4,8 +4,11 @@ namespace Quillex.Game;
 /// The game-over window: continue goes back to the menu page (not to a new game); the leaderboard
 /// button opens the leaderboard and leaves the window open. The promotion icon comes with it.
 /// </summary>
-public class OverWins : WindowsBase
+public class OverWins : WindowsBase, IKeyboardWindow
 {
+    public GameButton? DefaultButton => Again;
+    public GameButton? BackButton => Again;
+
     public const float FlowAdsX = 240f, FlowAdsY = 120f;
 
     public GameButton? RankBtn;

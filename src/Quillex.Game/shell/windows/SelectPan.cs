@@ -9,8 +9,11 @@ namespace Quillex.Game;
 /// repaints the piece; close gives up and the page refunds the pan. It is a plain display object,
 /// not a window: it appears and goes without animation.
 /// </summary>
-public class SelectPan : Sprite
+public class SelectPan : Sprite, IKeyboardWindow
 {
+    public GameButton? DefaultButton => ButomAry != null && ButomAry.Count > 0 ? ButomAry[0] as GameButton : null;
+    public GameButton? BackButton => Close;
+
     /// <summary>Rows from this one down (the bottom three) get the panel above the piece.</summary>
     public const int FirstRowWithPanelAbove = 6;
 
@@ -66,6 +69,7 @@ public class SelectPan : Sprite
             var button = buttonObj.GetComponent<GameButton>();
             if (button == null) continue;
             button.Data = new EventButtom(t);
+            ButomAry.Add(button);
             button.addEventListener(UEvent.EVENT_MOUSE_UP, SelectHandle);
         }
 

@@ -1,8 +1,11 @@
 namespace Quillex.Game;
 
 /// <summary>The gem offer of the board page: take it ("app") or close ("close").</summary>
-public class Shop : WindowsBase
+public class Shop : WindowsBase, IKeyboardWindow
 {
+    public GameButton? DefaultButton => Go;
+    public GameButton? BackButton => Close;
+
     public GameButton? Close;
     public GameButton? Go;
 

@@ -1,8 +1,11 @@
 namespace Quillex.Game;
 
 /// <summary>The daily sign-in window: shows the gems just granted and closes.</summary>
-public class SigninWin : WindowsBase
+public class SigninWin : WindowsBase, IKeyboardWindow
 {
+    public GameButton? DefaultButton => Close;
+    public GameButton? BackButton => Close;
+
     public GameScoreScript? addNum;
     public GameButton? Close;
 
