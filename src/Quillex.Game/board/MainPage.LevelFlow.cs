@@ -109,6 +109,7 @@ public partial class MainPage
         GameConfig.CandyTypes = 5;
         newRecord = false;
         HighScore = GameData.getHighScore(GameData.scoreMode_Index);
+        RecordGameStart();
         FrushButtom?.addEventListener("mouse_up", FrushBoardHandle);
         PauseButtom?.addEventListener("mouse_up", PauseHandle);
         ShopButtom?.addEventListener("mouse_up", ShowShopWin);
@@ -401,6 +402,7 @@ public partial class MainPage
     {
         yield return new WaitForSeconds(1.2f);
         GameData.saveHighSore(GameData.scoreMode_Index, score, true);
+        RecordGameStands();
         if (Trace.Enabled) Trace.Write("board", $"level {level} judged: score {score}, target {targetScore}");
         if (score > targetScore) NextLevel();
         else ShowGameOverWindows();
@@ -475,6 +477,7 @@ public partial class MainPage
 
     public new void Dispose()
     {
+        RecordGameStands();
         Control?.Music?.Resume();
         base.Dispose();
     }

@@ -25,6 +25,7 @@ public sealed class BoardCursor : Component
     private Candy? _on;
     private int _row = GameConfig.ROW_NUM - 1, _col;
     private bool _shown;
+    private (int Row, int Col) _traced = (-1, -1);
 
     /// <summary>The piece under the cursor, or none when the board has no piece.</summary>
     public Candy? Piece => Valid(_on) ? _on : null;
@@ -120,6 +121,11 @@ public sealed class BoardCursor : Component
     {
         Settle();
         var p = Piece;
+        if (p != null && (_row, _col) != _traced)
+        {
+            _traced = (_row, _col);
+            if (Trace.Enabled) Trace.Write("keys", $"cursor at {_row}_{_col}");
+        }
         if (p == null || !_shown || _frame == null)
         {
             _frame?.Hide();

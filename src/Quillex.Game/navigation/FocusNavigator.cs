@@ -100,20 +100,25 @@ public sealed class FocusNavigator : Component
         bool settled = layer == null || Tween.Count(layer) == 0;
         bool onBoard = board != null && window == null;
 
-        if (Take(Key.Tab)) Step(+1, onBoard);
-        if (Take(Key.BackTab)) Step(-1, onBoard);
+        // Every press counts, several of one key in a frame too (xdotool types faster than frames).
+        while (Take(Key.Tab)) Step(+1, onBoard);
+        while (Take(Key.BackTab)) Step(-1, onBoard);
         for (var k = Key.Left; k <= Key.Down; k++)
         {
-            if (!Take(k)) continue;
-            if (onBoard && _focus == null) cursor?.Move(k);
-            else MoveFocus(k, window);
+            while (Take(k))
+            {
+                if (onBoard && _focus == null) cursor?.Move(k);
+                else MoveFocus(k, window);
+            }
         }
-        bool enter = Take(Key.Enter) | Take(Key.Space);
-        if (enter && settled)
+        while (Take(Key.Enter) || Take(Key.Space))
         {
+            if (!settled) continue;
             if (_focus != null) PressButton(_focus);
             else if (onBoard) cursor?.Press();
             else if (window?.DefaultButton is { } def && _buttons.Contains(def)) PressButton(def);
+            // A button's press is handed out next frame; one press of a window is enough.
+            if (!onBoard || _focus != null) break;
         }
         if (Take(Key.Escape)) Back(window, board, settled);
         if (Take(Key.P))
