@@ -430,6 +430,7 @@ public partial class MainPage
         {
             OverWinsObj.Game = this;
             OverWinsObj.init();
+            OverWinsObj.ShowResult(score, targetScore, level);
         }
         GameData.ShowAd();
     }

@@ -25,10 +25,14 @@ public static class WindowTemplates
     {
         var w = Root<OverWins>(scene, "OverWins");
         var panel = Panel(scene, w, "panel_gameover");
-        // Two buttons under the panel's message: a little smaller, so both stay on its light plate.
-        w.Again = Button(scene, panel, "Again", PanelPath + "btn_continue", 0, 18, closesWindow: true, size: 0.85f);
+        // What happened, under the panel's headings SCORE, TARGET and LEVEL, in the windows' gold digits.
+        w.ScoreNum = Digits(scene, panel, "ScoreNum", FxDigits.MainNum2, 7, -OverWins.ColumnStep, OverWins.ValuesY, sale: OverWins.DigitScale);
+        w.TargetNum = Digits(scene, panel, "TargetNum", FxDigits.MainNum2, 7, 0, OverWins.ValuesY, sale: OverWins.DigitScale);
+        w.LevelNum = Digits(scene, panel, "LevelNum", FxDigits.MainNum2, 3, OverWins.ColumnStep, OverWins.ValuesY, sale: OverWins.DigitScale);
+        // Two buttons under the figures: a little smaller, so both stay on the panel's light plate.
+        w.Again = Button(scene, panel, "Again", PanelPath + "btn_continue", 0, 40, closesWindow: true, size: 0.85f);
         // The leaderboard leaves the window open, so the button must stay pressable.
-        w.RankBtn = Button(scene, panel, "RankBtn", PanelPath + "btn_leaderboard", 0, 88, closesWindow: false, size: 0.85f);
+        w.RankBtn = Button(scene, panel, "RankBtn", PanelPath + "btn_leaderboard", 0, 108, closesWindow: false, size: 0.85f);
         return w.gameObject;
     });
 
