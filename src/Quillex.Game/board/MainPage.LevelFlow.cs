@@ -45,7 +45,8 @@ public partial class MainPage
             if (Trace.Enabled) Trace.Write("score", $"{score}");
             int d = value - old;
             int step = d >= 150 ? d / 25 : 6;
-            CurrentScoreScript?.TweenToNumber(d, ParamTable.Of("addNum", step));
+            CurrentScoreScript?.TweenToNumber(d, ParamTable.Of("addNum", step,
+                "updateCallback", nameof(ScoreCountStep), "callbackTarget", gameObject));
             if (highscore < score)
             {
                 if (highscore == 0) newRecord = true;
@@ -279,6 +280,7 @@ public partial class MainPage
     /// <summary>Counts the pieces left away (up to ten) and then pays the end bonus.</summary>
     public IEnumerator ShowEndBombEffect(float waittime)
     {
+        SendSelectTipAway();
         yield return new WaitForSeconds(waittime > 0f ? waittime : 0.1f);
         var live = new List<Candy>();
         for (int r = 0; r < CandyArr.Count; r++)
