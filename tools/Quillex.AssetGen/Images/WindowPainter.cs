@@ -26,8 +26,9 @@ public static class WindowPainter
         s.Image("windows/panel_shop", Panel(800, 660, Palette.HeaderShop, "FREE GEMS", ShopBody),
             "Shop window panel: the offer to try a recommended app for 5 gems.", "btn_take_offer at design (0, +110), btn_close at (+180, -150) from the centre");
         s.Image("windows/panel_signin", Panel(800, 660, Palette.HeaderSignIn, "DAILY BONUS", SignInBody),
-            "Daily sign-in window panel; a gem on the left, room on the right for the mainnum digits of the gems granted (with mainnum_plus).",
-            "gem digits at design (+40, -15) from the centre, pitch 0.5; btn_ok at (0, +110), btn_close at (+180, -150)");
+            "Daily sign-in window panel with its line of text; the window centres signin_gem, mainnum_plus and the digits of the gems granted in a row above it.",
+            "the row at design y -35 from the centre, btn_ok at (0, +88)");
+        s.Image("windows/signin_gem", SignInGem(), "The gem of the daily sign-in window (placed by the window beside the gems granted).", "");
 
         s.Image("windows/btn_resume", Pill(440, 140, Palette.GreenTop, Palette.GreenBottom, "RESUME", 0), "Pause window: resume button.", "");
         s.Image("windows/btn_menu", Pill(440, 140, Palette.BlueTop, Palette.BlueBottom, "MENU", 0), "Pause window: back-to-menu button.", "");
@@ -164,10 +165,14 @@ public static class WindowPainter
         BodyText(c, 400, 446, "and get 5 free gems!", 36);
     }
 
-    private static void SignInBody(SKCanvas c)
+    private static void SignInBody(SKCanvas c) => BodyText(c, 400, 386, "Come back tomorrow for more!", 34);
+
+    private static SKBitmap SignInGem()
     {
-        Icons.Gem(c, 250, 300, 2.4f);
-        BodyText(c, 400, 450, "Come back tomorrow for more!", 34);
+        var bmp = Gfx.NewBitmap(160, 144);
+        using var c = new SKCanvas(bmp);
+        Icons.Gem(c, 80, 72, 2.4f);
+        return bmp;
     }
 
     /// <param name="sizeLike">Another label the size must suit too, so buttons shown together letter alike.</param>
