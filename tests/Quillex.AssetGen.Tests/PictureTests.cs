@@ -42,7 +42,7 @@ public sealed class PictureTests
     [InlineData("images/pieces/piece_0", 112, 112)]
     [InlineData("images/pieces/piece_5", 112, 112)]
     [InlineData("images/pages/background", 960, 1600)]
-    [InlineData("images/board/panel", 1002, 1002)]
+    [InlineData("images/board/panel", 960, 980)]
     [InlineData("images/effects/explosion_atlas", 1024, 1024)]
     [InlineData("images/digits/mainnum_0", 100, 128)]
     public void KeyPicturesHaveTheAgreedSize(string name, int width, int height)

@@ -16,8 +16,11 @@ public sealed class BoardCursor : Component
     /// <summary>Frame colour: a cool white, apart from the selection's gold.</summary>
     public static readonly Color FrameColor = new(0.80f, 0.95f, 1f, 1f);
 
-    /// <summary>The frame's side around a piece and its bar width (world units).</summary>
-    public const float FrameSide = 0.52f, FrameBar = 0.035f;
+    /// <summary>
+    /// The frame's inner side and its bar width (world units): the frame fits the piece's 53 px
+    /// cell, so on the bottom row it still ends inside the window.
+    /// </summary>
+    public const float FrameSide = 0.47f, FrameBar = 0.03f;
 
     public MainPage? Page;
 
@@ -89,16 +92,19 @@ public sealed class BoardCursor : Component
             else if (t.DragName == PropPrices.ColorPan) AddHint(font, t.gameObject, "C", "RB");
         }
         if (Page.FrushButtom != null) AddHint(font, Page.FrushButtom.gameObject, "R", "Y");
-        if (Page.PauseButtom != null) AddHint(font, Page.PauseButtom.gameObject, "Esc", "Start");
+        // Under the pause button stands the word SCORE: its key goes beside it.
+        if (Page.PauseButtom != null) AddHint(font, Page.PauseButtom.gameObject, "Esc", "Start", beside: true);
     }
 
-    private void AddHint(GlyphFont? font, GameObject button, string keyName, string padName)
+    private void AddHint(GlyphFont? font, GameObject button, string keyName, string padName, bool beside = false)
     {
         var sr = button.GetComponent<SpriteRenderer>();
         var size = sr != null ? sr.Size * new Vector2(button.transform.lossyScale.X, button.transform.lossyScale.Y) : new Vector2(0.8f, 0.8f);
         var obj = new GameObject(scene, "KeyHint", button.transform);
         var at = button.transform.position;
-        obj.transform.position = new Vector3(at.X, at.Y - size.Y * 0.5f - 0.02f, 0f);
+        obj.transform.position = beside
+            ? new Vector3(at.X + size.X * 0.5f + 0.3f, at.Y, 0f)
+            : new Vector3(at.X, at.Y - size.Y * 0.5f - 0.02f, 0f);
         var s = button.transform.lossyScale;
         obj.transform.localScale = new Vector3(1f / MathF.Max(0.01f, s.X), 1f / MathF.Max(0.01f, s.Y), 1f);
         var text = obj.AddComponent<TextRenderer>();

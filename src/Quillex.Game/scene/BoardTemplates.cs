@@ -107,8 +107,11 @@ public static class BoardTemplates
         var t = root.transform;
 
         Picture(scene, t, "Background", "images/pages/background", 240, 400, "Background", 0);
-        float boardCentreY = GameConfig.yOff + 4f * GameConfig.gemWidth;
-        Picture(scene, t, "BoardPanel", "images/board/panel", 240, boardCentreY, "GroundLayer", 0);
+        // The panel stands on the design area's bottom edge (the board ends 2.5 px above it) and
+        // spans the whole width, reaching a little above the board; its picture draws the rim inside.
+        var panelPicture = scene.Resources.LoadPicture("images/board/panel");
+        float panelHalf = panelPicture != null ? panelPicture.WorldHeight * 50f : 245f;
+        Picture(scene, t, "BoardPanel", "images/board/panel", 240, 800f - panelHalf, "GroundLayer", 0);
 
         Picture(scene, t, "ScoreLabel", "images/board/label_score", 240, ScoreLabelY, "UI", 0);
         Picture(scene, t, "ScorePlate", "images/board/plate_score", ScorePlateX, ScorePlateY, "UI", 0, ScoreScale);
