@@ -361,8 +361,8 @@ public partial class MainPage
             {
                 AddRunningScore(amount);
                 PlaySound(GameConfig.AddScoreClip, 1f, 0.2f);
-                var at = BonusPop != null ? BonusPop.transform.position : Vector3.Zero;
-                FlyBonusChunk(at.X + 0.5f, at.Y + 0.4f, amount);
+                var from = BonusChunkStart(BonusPop != null ? BonusPop.transform.position : Vector3.Zero);
+                FlyBonusChunk(from.X, from.Y, amount);
             }
             if (remaining <= 0)
             {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quillex.Engine;
 
 namespace Quillex.Game;
@@ -24,6 +25,15 @@ public partial class MainPage
         }
         best.setNumber(value);
     }
+
+    /// <summary>
+    /// Where a chunk of the bonus sets off, beside the bonus figure at <paramref name="bonus"/>:
+    /// right of its word BONUS (98 design px wide, 0.5 above the figure) by more than a chunk's
+    /// half width, so the straight flight up to the score passes clear of the word.
+    /// </summary>
+    public static Vector3 BonusChunkStart(Vector3 bonus) => new(bonus.X + BonusChunkDx, bonus.Y + BonusChunkDy, bonus.Z);
+
+    public const float BonusChunkDx = 1.25f, BonusChunkDy = 0.5f;
 
     /// <summary>The bonus count takes the stage: a selection tip still up from the last group leaves.</summary>
     private void SendSelectTipAway()

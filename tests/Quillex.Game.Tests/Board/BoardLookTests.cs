@@ -1,3 +1,5 @@
+using Quillex.Engine;
+
 namespace Quillex.Game.Tests.Board;
 
 /// <summary>How the board's numbers and tips look while they change.</summary>
@@ -31,6 +33,42 @@ public sealed class BoardLookTests
         Assert.True(lowestGap >= 0, $"the best was {-lowestGap} below the score");
         Assert.Equal(gain, b.Page.CurrentScoreScript!.crrrentScore);
         Assert.Equal(Math.Max(storedBest, gain), b.Page.HighScoreScript!.crrrentScore);
+    }
+
+    [Fact]
+    public void The_bonus_chunks_fly_clear_of_the_word_bonus()
+    {
+        using var b = new BoardFixture(Bottom("11232...."));
+        b.Tap(8, 0);
+        b.Tap(8, 0);
+        b.TickUntil(() => b.Page.BonusPop != null, 3f);
+        var label = b.Page.BonusPop!.transform.Find("Label")!.gameObject.GetComponent<SpriteRenderer>()!;
+        int flights = 0;
+        var seen = new HashSet<GameObject>();
+        while (b.Page.BonusPop != null || seen.Count == 0 || FlyersOf(b).Any())
+        {
+            var word = Layout.DesignRect.Of(label);
+            foreach (var flyer in FlyersOf(b))
+            {
+                if (seen.Add(flyer)) flights++;
+                var glow = flyer.transform.Find("Glow")!.gameObject.GetComponent<SpriteRenderer>()!;
+                var box = Layout.DesignRect.Of(glow);
+                Assert.False(box.Overlaps(word), $"a bonus chunk {box} flies across the word BONUS {word}");
+            }
+            b.H.Tick(b.Dt);
+            if (b.Now > 20f) break;
+        }
+        Assert.True(flights >= 3, $"only {flights} chunks flew");
+    }
+
+    private static IEnumerable<GameObject> FlyersOf(BoardFixture b)
+    {
+        var t = b.Page.transform;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var o = t.GetChild(i).gameObject;
+            if (!o.IsDestroyed && o.GetComponent<FlySmallScore>() != null) yield return o;
+        }
     }
 
     [Fact]
