@@ -80,6 +80,9 @@ public static class BoardTemplates
     public static readonly Template Direct_link = new("Direct", scene =>
         Looping(scene, "Direct", "images/pieces/bomb_arrow_", 4, 0.1f, "Effect", 1));
 
+    public static readonly Template AreaMark_link = new("AreaMark", scene =>
+        Looping(scene, "AreaMark", "images/pieces/bomb_area_", 4, 0.1f, "Effect", 1));
+
     /// <summary>
     /// Where the new-record badge bursts: over the lower board, clear of the level-passed badge
     /// (which drops in at the design centre), the praise banners and the bonus figure, any of
@@ -171,6 +174,7 @@ public static class BoardTemplates
         c.SelectLink = Select_link;
         c.FireBomb = FireBomb_link;
         c.Direct_link = Direct_link;
+        c.AreaMark_link = AreaMark_link;
         return obj;
     }
 
