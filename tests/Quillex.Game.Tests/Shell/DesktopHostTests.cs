@@ -202,12 +202,17 @@ public sealed class DesktopHostTests : IDisposable
     public void The_leaderboard_overlay_shows_the_best_ten_with_their_dates_and_closes_on_a_press()
     {
         StartHost();
-        for (int i = 1; i <= 12; i++) _host.Leaderboard!.Record(i * 100, new DateTime(2024, 2, i));
+        for (int i = 1; i <= 12; i++)
+        {
+            var board = _host.Leaderboard!;
+            board.RecordGame(board.NewGame(), i * 100, i % 4, new DateTime(2024, 2, i));
+        }
         GameData.ShowLeaderBoard();
         var view = Assert.IsType<HostLeaderboardView>(_host.LeaderboardView);
         Assert.Equal(10, view.Lines.Count);
-        Assert.Equal("1 1200 2024-02-12", view.Lines[0]);
-        Assert.Equal("10 300 2024-02-03", view.Lines[9]);
+        Assert.Equal("1 1200 - 2024-02-12", view.Lines[0]); // level 0: not known
+        Assert.Equal("2 1100 3 2024-02-11", view.Lines[1]);
+        Assert.Equal("10 300 3 2024-02-03", view.Lines[9]);
         Assert.Contains("window: leaderboard open (10 scores)", _trace);
 
         _h.TapDesign(100, 100);
@@ -239,7 +244,7 @@ public sealed class DesktopHostTests : IDisposable
         float halfWidth = bands[1].Size.X * bands[1].transform.lossyScale.X * 0.5f;
         var texts = new List<TextRenderer>();
         root.gameObject.GetComponentsInChildren(texts);
-        Assert.Equal(1 + 3 * 10 + 1, texts.Count);
+        Assert.Equal(1 + 3 + 4 * 10 + 1, texts.Count); // title, column heads, ten rows, hint
         foreach (var text in texts)
         {
             var p = text.transform.position;
@@ -248,7 +253,7 @@ public sealed class DesktopHostTests : IDisposable
         }
         // The title is the topmost line, in the plate's coloured header band (the picture's top 42 of 240).
         var title = texts.OrderByDescending(t => t.transform.position.Y).First();
-        Assert.Equal("BEST SCORES", title.text);
+        Assert.Equal("BEST GAMES", title.text);
         Assert.InRange(title.transform.position.Y, head.top - 0.42f * bands[0].transform.lossyScale.Y, head.top);
     }
 
