@@ -233,7 +233,7 @@ public sealed class FocusNavigator : Component
         layer!.GetComponentsInChildren(_scratch);
         for (int i = 0; i < _scratch.Count; i++)
             if (Reachable(_scratch[i])) _buttons.Add(_scratch[i]);
-        _buttons.Sort(ReadingOrder);
+        _buttons.Sort(ByReadingOrder);
     }
 
     /// <summary>Shown, with a live touch area that a click at its centre would really reach.</summary>
@@ -247,6 +247,9 @@ public sealed class FocusNavigator : Component
             if (t == b.transform) return true;
         return false;
     }
+
+    // Made once: a method group handed to Sort would be a new delegate every frame.
+    private static readonly Comparison<GameButton> ByReadingOrder = ReadingOrder;
 
     private static int ReadingOrder(GameButton a, GameButton b)
     {

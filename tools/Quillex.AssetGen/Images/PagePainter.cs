@@ -285,9 +285,10 @@ public static class PagePainter
             fill.Shader = Gfx.Vertical(r.Top, r.Bottom, new SKColor(0x20, 0x16, 0x48, 150), new SKColor(0x12, 0x0A, 0x2C, 175));
             c.DrawPath(path, fill);
         }
-        using (var rim = Gfx.Stroke(new SKColor(255, 255, 255, 90), rimWidth))
+        // Light at the top, fainter lower down, but there all round: it is the panel's only edge.
+        using (var rim = Gfx.Stroke(SKColors.White, rimWidth))
         {
-            rim.Shader = Gfx.Vertical(r.Top, r.Bottom, new SKColor(255, 255, 255, 150), new SKColor(255, 255, 255, 50));
+            rim.Shader = Gfx.Vertical(r.Top, r.Bottom, new SKColor(255, 255, 255, 110), new SKColor(255, 255, 255, 55));
             c.DrawPath(path, rim);
         }
         using (var inner = Gfx.Stroke(new SKColor(0, 0, 0, 70), 1.5f))
