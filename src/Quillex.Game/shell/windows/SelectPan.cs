@@ -11,7 +11,7 @@ namespace Quillex.Game;
 /// </summary>
 public class SelectPan : Sprite, IKeyboardWindow
 {
-    public GameButton? DefaultButton => ButomAry != null && ButomAry.Count > 0 ? ButomAry[0] as GameButton : null;
+    public GameButton? DefaultButton => _colourButtons.Count > 0 ? _colourButtons[0] : null;
     public GameButton? BackButton => Close;
 
     /// <summary>Rows from this one down (the bottom three) get the panel above the piece.</summary>
@@ -36,6 +36,9 @@ public class SelectPan : Sprite, IKeyboardWindow
     public List<object>? ButomAry;
     public float c_size = 0.66f;
     public Candy? Target;
+
+    // The colour buttons left to right, for the keyboard (the panel's own list stays as the scene keeps it).
+    private readonly List<GameButton> _colourButtons = new();
 
     protected override void Awake()
     {
@@ -69,7 +72,7 @@ public class SelectPan : Sprite, IKeyboardWindow
             var button = buttonObj.GetComponent<GameButton>();
             if (button == null) continue;
             button.Data = new EventButtom(t);
-            ButomAry.Add(button);
+            _colourButtons.Add(button);
             button.addEventListener(UEvent.EVENT_MOUSE_UP, SelectHandle);
         }
 
