@@ -9,9 +9,12 @@ namespace Quillex.Game;
 /// The desktop's leaderboard of games: one entry per game (its score when it ended or was left,
 /// the level reached, the date), the best ten kept, best first and the newest first among equal
 /// scores, in a small JSON file in the data directory. A game in progress updates its own entry
-/// (<see cref="RecordGame"/>), so a score reached in a level the player leaves is kept too. Each change is written at once and atomically (a temporary file in the same
-/// folder, flushed, then renamed over the old one). A damaged file is moved aside, reported once,
-/// and the board starts empty; the game never fails because of it.
+/// (<see cref="RecordGame"/>), so a score reached in a level the player leaves is kept too. Each
+/// change is written at once and atomically (a temporary file in the same folder, flushed, then
+/// renamed over the old one). The file is read by the one rule of <see cref="JsonDataFile"/>: a
+/// file that cannot be used starts the board empty, an entry that cannot be used is left out and
+/// the others kept; either way the damaged file is kept aside and reported in one line, and the
+/// game never fails because of it.
 /// </summary>
 public sealed class LocalLeaderboard
 {
@@ -86,37 +89,51 @@ public sealed class LocalLeaderboard
 
     private void Load()
     {
-        if (_path == null || !File.Exists(_path)) return;
-        try
+        if (_path == null) return;
+        using var file = JsonDataFile.Open(_path, "leaderboard file", _log);
+        if (file == null) return;
+        if (file.ArrayAt(file.Root, "entries", "\"entries\"") is JsonElement list)
         {
-            var root = JsonNode.Parse(File.ReadAllText(_path)) as JsonObject
-                       ?? throw new JsonException("the leaderboard is not an object");
-            if (root["entries"] is not JsonArray list) throw new JsonException("no entry list");
-            foreach (var item in list)
+            int i = 0;
+            foreach (var item in list.EnumerateArray())
             {
-                if (item is not JsonObject e) throw new JsonException("an entry is not an object");
-                int score = e["score"]!.GetValue<int>();
-                var date = DateTime.Parse(e["date"]!.GetValue<string>(), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
+                string name = $"entry {++i}";
+                if (item.ValueKind != JsonValueKind.Object)
+                {
+                    file.Reject($"{name} is {JsonDataFile.Describe(item)}, not an entry");
+                    continue;
+                }
+                if (!item.TryGetProperty("score", out var s) || !item.TryGetProperty("date", out var d))
+                {
+                    file.Reject($"{name} lacks its score or date");
+                    continue;
+                }
+                if (!file.TryInt(s, name + "'s score", out int score) || !file.TryText(d, name + "'s date", out string text)) continue;
+                if (!DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var date))
+                {
+                    file.Reject($"{name}'s date {JsonDataFile.Describe(d)} is not a date");
+                    continue;
+                }
+                if (score <= 0)
+                {
+                    file.Reject($"{name}'s score {score} is not above 0");
+                    continue;
+                }
                 // Files written before the board kept games have neither: each entry stands alone, level unknown.
-                int level = e["level"] is JsonNode l ? Math.Max(0, l.GetValue<int>()) : 0;
-                int game = e["game"] is JsonNode g ? g.GetValue<int>() : 0;
-                if (score <= 0) continue;
+                int level = 0, game = 0;
+                if (item.TryGetProperty("level", out var l) && !file.TryInt(l, name + "'s level", out level)) continue;
+                if (item.TryGetProperty("game", out var g) && !file.TryInt(g, name + "'s game", out game)) continue;
                 if (game <= 0) game = ++_lastGame;
                 else _lastGame = Math.Max(_lastGame, game);
-                _entries.Add(new LeaderboardEntry(score, date, level, game));
+                _entries.Add(new LeaderboardEntry(score, date, Math.Max(0, level), game));
             }
-            Sort();
-            // An old file kept up to a hundred scores; the board keeps the best ten of them.
-            if (_entries.Count > Capacity) _entries.RemoveRange(Capacity, _entries.Count - Capacity);
         }
-        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException
-                                       or NullReferenceException or IOException or UnauthorizedAccessException)
-        {
-            _entries.Clear();
-            _lastGame = 0;
-            string aside = DataFile.MoveAside(_path);
-            _log.Warning($"leaderboard file {_path} was unreadable ({ex.Message}); starting empty, old file kept as {aside}");
-        }
+        else if (!file.Root.TryGetProperty("entries", out _)) file.Reject("there is no \"entries\" list");
+        Sort();
+        // An old file kept up to a hundred scores; the board keeps the best ten of them.
+        if (_entries.Count > Capacity) _entries.RemoveRange(Capacity, _entries.Count - Capacity);
+        file.Finish();
+        if (file.MovedTo != null) Save();
     }
 
     private void Save()
