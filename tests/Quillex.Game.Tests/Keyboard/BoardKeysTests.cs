@@ -237,6 +237,39 @@ public sealed class BoardKeysTests : IDisposable
     }
 
     [Fact]
+    public void A_pad_plays_the_board_through_the_input_layer_from_recorded_readings()
+    {
+        var b = Open(Stairs, gems: 3);
+        var pad = new InputState();
+        void Reading(PadButtons buttons, float x = 0f, float y = 0f)
+        {
+            pad.UpdatePad(new PadState(true, buttons, new Vector2(x, y)), b.Dt, b.H.Scene.Input);
+            b.H.Tick(b.Dt);
+        }
+        Reading(PadButtons.None);
+        Reading(PadButtons.DPadRight);           // (8,0) -> (8,1)
+        Reading(PadButtons.None);
+        Reading(PadButtons.None, 0f, 0.9f);      // the stick up: (8,1) -> (7,1)
+        Reading(PadButtons.None);
+        Assert.Equal((7, 1), (Cursor.Row, Cursor.Column));
+        Reading(PadButtons.A);                   // select the 3s
+        Assert.True(b.At(7, 1)!.selected);
+        Reading(PadButtons.None);
+        Reading(PadButtons.B);                   // back out: the pause
+        Assert.True(b.Page.isPaused);
+        b.Run(0.6f);
+        Reading(PadButtons.Start);               // Start in the pause window resumes
+        b.Run(0.6f);
+        Assert.False(b.Page.isPaused);
+        Reading(PadButtons.None);
+        Cursor.MoveTo(b.At(8, 6));
+        Reading(PadButtons.LeftShoulder);        // the hammer on the cursor's piece
+        Assert.Equal(3 - GameConfig.Humber_UseNum, GameConfig.GemsNum);
+        Assert.Equal(KeySource.Pad, b.H.Scene.Input.LastKeySource);
+        Assert.Contains("ToolHumber=LB", Cursor.Hints);
+    }
+
+    [Fact]
     public void The_prop_buttons_show_their_keys_once_the_keyboard_is_used_and_the_pad_names_with_a_pad()
     {
         var b = Open(Stairs);

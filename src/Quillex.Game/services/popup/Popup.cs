@@ -11,9 +11,12 @@ namespace Quillex.Game;
 /// </summary>
 public class Popup : WindowsBase, IKeyboardWindow
 {
-    /// <summary>The first button row (the offer); Escape takes the "close" or "no" row, else the last.</summary>
-    public GameButton? DefaultButton => ButtonRow(first: true);
-    public GameButton? BackButton => ButtonRow(first: false);
+    /// <summary>
+    /// The "close" or "no" row, else the last: both the default and Escape's, since the offers open
+    /// pages and a key pressed before the prompt was read must not. The offers are a Tab away.
+    /// </summary>
+    public GameButton? DefaultButton => CloseRow();
+    public GameButton? BackButton => CloseRow();
 
     public const string PageAnswerHandler = "PopUpCloseHandle";
 
@@ -106,13 +109,12 @@ public class Popup : WindowsBase, IKeyboardWindow
 
     public override void WindowsOut(string Type) => TellPage(PageAnswerHandler, Type);
 
-    private GameButton? ButtonRow(bool first)
+    private GameButton? CloseRow()
     {
         GameButton? last = null;
         foreach (var o in ObjAry)
         {
             if (o is not PopupButtonRow row || !row.IsAlive() || row.ButtonBG == null) continue;
-            if (first) return row.ButtonBG;
             if (row.ButtonName is PopupPrompts.Close or PopupPrompts.NoLike) return row.ButtonBG;
             last = row.ButtonBG;
         }

@@ -3,7 +3,8 @@ namespace Quillex.Game;
 /// <summary>The gem offer of the board page: take it ("app") or close ("close").</summary>
 public class Shop : WindowsBase, IKeyboardWindow
 {
-    public GameButton? DefaultButton => Go;
+    // Enter on a window not yet read must not send the player off to another page: close is the default.
+    public GameButton? DefaultButton => Close;
     public GameButton? BackButton => Close;
 
     public GameButton? Close;
