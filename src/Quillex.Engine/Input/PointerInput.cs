@@ -89,6 +89,9 @@ public sealed class PointerInput
         return false;
     }
 
+    /// <summary>Some key is still to be read this frame.</summary>
+    public bool AnyKeyDown => _keysThisFrame.Count > 0;
+
     /// <summary>True during the frame after the key went down.</summary>
     public bool GetKeyDown(Key key)
     {

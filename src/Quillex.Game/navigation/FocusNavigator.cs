@@ -35,10 +35,13 @@ public sealed class FocusNavigator : Component
     private GameObject? _layer;
     private bool _layerKnown;
     private bool _keyMode;
+    private int _recollectIn;
+
+    /// <summary>Frames between two looks at which buttons can be reached, while nothing else asks for one.</summary>
+    public const int RecollectFrames = 10;
     private int _ownPresses;
     private readonly List<GameButton> _buttons = new();
     private readonly List<GameButton> _scratch = new();
-    private readonly List<Component> _found = new();
 
     /// <summary>The focused button, if any (none on the board means the cursor has the keys).</summary>
     public GameButton? Focus => _focus.IsAlive() ? _focus : null;
@@ -81,15 +84,37 @@ public sealed class FocusNavigator : Component
         var board = page as MainPage;
         var cursor = board != null ? CursorOf(board) : null;
 
+        // A mouse player pays for nothing but the cursor following the pointer.
+        if (!_keyMode && !input.AnyKeyDown)
+        {
+            if (cursor != null)
+            {
+                FollowPointer(board!, cursor, input);
+                cursor.SetShown(false);
+                cursor.ShowHints(false, input.LastKeySource);
+                cursor.Follow();
+            }
+            _ring?.Hide();
+            _layerKnown = false;
+            return;
+        }
+
         var window = TopWindow(pageObj);
         var layer = window != null ? ((Component)window).gameObject : pageObj;
-        if (!_layerKnown || layer != _layer)
+        bool newLayer = !_layerKnown || layer != _layer;
+        if (newLayer)
         {
             _layer = layer;
             _layerKnown = true;
             _focus = window?.DefaultButton ?? (page is MenuPage menu ? menu.PlayButton : null);
         }
-        CollectButtons(layer);
+        // Which buttons a click would reach changes with the layer, or as a window grows in; the
+        // walk over the page and the hit tests are kept to those moments and a few times a second.
+        if (newLayer || input.AnyKeyDown || --_recollectIn <= 0)
+        {
+            CollectButtons(layer);
+            _recollectIn = RecollectFrames;
+        }
         if (_focus != null && !_buttons.Contains(_focus)) _focus = null;
         // A window always has a focus once its buttons can be reached (they cannot while it grows from nothing).
         if (_focus == null && window != null && _buttons.Count > 0)
@@ -135,13 +160,19 @@ public sealed class FocusNavigator : Component
 
         if (cursor != null)
         {
-            if (input.HoveredThisFrame) cursor.MoveTo(board!.GetCandyByPostion(new Vector3(input.HoverWorld, 0f)));
-            else if (input.PressedThisFrame) cursor.MoveTo(board!.GetCandyByPostion(new Vector3(input.WorldPosition, 0f)));
+            FollowPointer(board!, cursor, input);
             cursor.SetShown(_keyMode && onBoard && _focus == null);
             cursor.ShowHints(_keyMode, input.LastKeySource);
             cursor.Follow();
         }
         DrawRing();
+    }
+
+    /// <summary>The mouse pointing at a piece, or pressing one, puts the cursor there.</summary>
+    private static void FollowPointer(MainPage board, BoardCursor cursor, PointerInput input)
+    {
+        if (input.HoveredThisFrame) cursor.MoveTo(board.GetCandyByPostion(new Vector3(input.HoverWorld, 0f)));
+        else if (input.PressedThisFrame) cursor.MoveTo(board.GetCandyByPostion(new Vector3(input.WorldPosition, 0f)));
     }
 
     /// <summary>The controller's page; a board opened on its own (the window's chosen-board start) has none, so the first page found.</summary>
@@ -194,21 +225,30 @@ public sealed class FocusNavigator : Component
 
     // ---- the top window ----
 
-    /// <summary>The topmost open window with buttons on the page: highest drawing layer, then the latest opened.</summary>
+    /// <summary>
+    /// The topmost open window with buttons on the page: highest drawing layer, then the latest
+    /// opened. Pages open their windows (and the colour panel) as their own children, so only
+    /// those are looked at, not the whole board below.
+    /// </summary>
     private IKeyboardWindow? TopWindow(GameObject? page)
     {
         if (!page.IsAlive()) return null;
-        _found.Clear();
-        page!.GetComponentsInChildren(_found);
         IKeyboardWindow? best = null;
         int bestLayer = int.MinValue;
-        for (int i = 0; i < _found.Count; i++)
+        var children = page!.transform;
+        for (int c = 0; c < children.childCount; c++)
         {
-            if (_found[i] is not IKeyboardWindow w || !_found[i].gameObject.activeInHierarchy || _found[i].IsDestroyed) continue;
-            int layer = TopLayerOf(_found[i].gameObject);
-            if (layer < bestLayer) continue;
-            best = w;
-            bestLayer = layer;
+            var obj = children.GetChild(c).gameObject;
+            if (!obj.activeInHierarchy) continue;
+            var comps = obj.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not IKeyboardWindow w || comps[i].IsDestroyed) continue;
+                int layer = TopLayerOf(obj);
+                if (layer < bestLayer) continue;
+                best = w;
+                bestLayer = layer;
+            }
         }
         return best;
     }

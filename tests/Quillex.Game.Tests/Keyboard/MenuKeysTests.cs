@@ -60,6 +60,7 @@ public sealed class MenuKeysTests : IDisposable
         // The day's reward window is first; Enter is its OK.
         var sign = Assert.IsType<SigninWin>(menu.SignObj);
         _h.Step(0.6f);
+        Key(Quillex.Engine.Key.Left); // a first key: nothing to its left, the focus stays where it starts
         Assert.Same(sign.gameObject, Nav.Layer);
         Assert.Same(sign.Close, Nav.Focus);
         Key(Quillex.Engine.Key.Enter, 0.6f);
