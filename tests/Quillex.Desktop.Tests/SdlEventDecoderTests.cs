@@ -50,7 +50,7 @@ public class SdlEventDecoderTests
     }
 
     [Fact]
-    public void AQuickLeftClickGivesAPressAndAReleaseAtItsPixel()
+    public void A_quick_left_click_gives_a_press_and_a_release_at_its_pixel()
     {
         var d = new SdlEventDecoder();
         Assert.Equal(new RawInput(RawInputKind.PointerDown, 240, 600), d.Decode(MouseButton(SdlEventDecoder.MouseButtonDownEvent, 1, 240, 600)));
@@ -58,7 +58,7 @@ public class SdlEventDecoderTests
     }
 
     [Fact]
-    public void MotionIsADragOnlyWhileTheButtonIsHeldAndOtherwiseOnlyPoints()
+    public void Motion_is_a_drag_only_while_the_button_is_held_and_otherwise_only_points()
     {
         var d = new SdlEventDecoder();
         Assert.Equal(new RawInput(RawInputKind.PointerHover, 10, 10), d.Decode(MouseMotion(10, 10)));
@@ -73,14 +73,14 @@ public class SdlEventDecoderTests
     [Theory]
     [InlineData(3)] // right button
     [InlineData(2)] // middle button
-    public void OtherButtonsAreNotThePointer(byte button)
+    public void Other_buttons_are_not_the_pointer(byte button)
     {
         var d = new SdlEventDecoder();
         Assert.Equal(RawInputKind.None, d.Decode(MouseButton(SdlEventDecoder.MouseButtonDownEvent, button, 5, 5)).Kind);
     }
 
     [Fact]
-    public void MouseEventsMadeUpFromTouchesAreDroppedBecauseTheTouchesAreRead()
+    public void Mouse_events_made_up_from_touches_are_dropped_because_the_touches_are_read()
     {
         var d = new SdlEventDecoder();
         Assert.Equal(RawInputKind.None, d.Decode(MouseButton(SdlEventDecoder.MouseButtonDownEvent, 1, 5, 5, SdlEventDecoder.TouchMouseId)).Kind);
@@ -88,7 +88,7 @@ public class SdlEventDecoderTests
     }
 
     [Fact]
-    public void TheFirstFingerIsThePointerInWindowPixels()
+    public void The_first_finger_is_the_pointer_in_window_pixels()
     {
         var d = new SdlEventDecoder { ClientWidth = 480, ClientHeight = 800 };
         Assert.Equal(new RawInput(RawInputKind.PointerDown, 240, 200), d.Decode(Finger(SdlEventDecoder.FingerDownEvent, 11, 0.5f, 0.25f)));
@@ -106,37 +106,37 @@ public class SdlEventDecoderTests
     [InlineData(SdlEventDecoder.KeyF11, 0, RawInputKind.ToggleFullScreen)]
     [InlineData(SdlEventDecoder.KeyEscape, 1, RawInputKind.None)]   // held down: auto-repeat is not a new press
     [InlineData((int)'a', 0, RawInputKind.None)]
-    public void KeysTheWindowAnswers(int sym, byte repeat, RawInputKind expected)
+    public void Keys_the_window_answers(int sym, byte repeat, RawInputKind expected)
     {
         Assert.Equal(expected, new SdlEventDecoder().Decode(Key(sym, repeat)).Kind);
     }
 
     [Theory]
-    [InlineData(SdlEventDecoder.KeyReturn, 0, 0, Quillex.Engine.Key.Enter)]
-    [InlineData(SdlEventDecoder.KeyPadEnter, 0, 0, Quillex.Engine.Key.Enter)]
-    [InlineData(SdlEventDecoder.KeySpace, 0, 0, Quillex.Engine.Key.Space)]
-    [InlineData(SdlEventDecoder.KeyTab, 0, 0, Quillex.Engine.Key.Tab)]
-    [InlineData(SdlEventDecoder.KeyTab, 0, 0x0001, Quillex.Engine.Key.BackTab)] // left Shift
-    [InlineData(SdlEventDecoder.KeyTab, 0, 0x0002, Quillex.Engine.Key.BackTab)] // right Shift
-    [InlineData(SdlEventDecoder.KeyLeft, 0, 0, Quillex.Engine.Key.Left)]
-    [InlineData(SdlEventDecoder.KeyRight, 1, 0, Quillex.Engine.Key.Right)]   // a held arrow repeats
-    [InlineData(SdlEventDecoder.KeyUp, 0, 0, Quillex.Engine.Key.Up)]
-    [InlineData(SdlEventDecoder.KeyDown, 0, 0, Quillex.Engine.Key.Down)]
-    [InlineData((int)'h', 0, 0, Quillex.Engine.Key.H)]
-    [InlineData((int)'c', 0, 0, Quillex.Engine.Key.C)]
-    [InlineData((int)'r', 0, 0, Quillex.Engine.Key.R)]
-    [InlineData((int)'p', 0, 0, Quillex.Engine.Key.P)]
-    [InlineData(SdlEventDecoder.KeyReturn, 1, 0, Quillex.Engine.Key.None)]   // a held Enter presses once
-    [InlineData((int)'h', 1, 0, Quillex.Engine.Key.None)]
-    public void TheGameKeysAreDecoded(int sym, byte repeat, ushort mod, Quillex.Engine.Key expected)
+    [InlineData(SdlEventDecoder.KeyReturn, 0, 0, Quillex.Engine.Input.Key.Enter)]
+    [InlineData(SdlEventDecoder.KeyPadEnter, 0, 0, Quillex.Engine.Input.Key.Enter)]
+    [InlineData(SdlEventDecoder.KeySpace, 0, 0, Quillex.Engine.Input.Key.Space)]
+    [InlineData(SdlEventDecoder.KeyTab, 0, 0, Quillex.Engine.Input.Key.Tab)]
+    [InlineData(SdlEventDecoder.KeyTab, 0, 0x0001, Quillex.Engine.Input.Key.BackTab)] // left Shift
+    [InlineData(SdlEventDecoder.KeyTab, 0, 0x0002, Quillex.Engine.Input.Key.BackTab)] // right Shift
+    [InlineData(SdlEventDecoder.KeyLeft, 0, 0, Quillex.Engine.Input.Key.Left)]
+    [InlineData(SdlEventDecoder.KeyRight, 1, 0, Quillex.Engine.Input.Key.Right)]   // a held arrow repeats
+    [InlineData(SdlEventDecoder.KeyUp, 0, 0, Quillex.Engine.Input.Key.Up)]
+    [InlineData(SdlEventDecoder.KeyDown, 0, 0, Quillex.Engine.Input.Key.Down)]
+    [InlineData((int)'h', 0, 0, Quillex.Engine.Input.Key.H)]
+    [InlineData((int)'c', 0, 0, Quillex.Engine.Input.Key.C)]
+    [InlineData((int)'r', 0, 0, Quillex.Engine.Input.Key.R)]
+    [InlineData((int)'p', 0, 0, Quillex.Engine.Input.Key.P)]
+    [InlineData(SdlEventDecoder.KeyReturn, 1, 0, Quillex.Engine.Input.Key.None)]   // a held Enter presses once
+    [InlineData((int)'h', 1, 0, Quillex.Engine.Input.Key.None)]
+    public void The_game_keys_are_decoded(int sym, byte repeat, ushort mod, Quillex.Engine.Input.Key expected)
     {
         var raw = new SdlEventDecoder().Decode(Key(sym, repeat, mod));
-        Assert.Equal(expected == Quillex.Engine.Key.None ? RawInputKind.None : RawInputKind.Key, raw.Kind);
+        Assert.Equal(expected == Quillex.Engine.Input.Key.None ? RawInputKind.None : RawInputKind.Key, raw.Kind);
         Assert.Equal(expected, raw.Key);
     }
 
     [Fact]
-    public void ShortOrUnknownEventsAreIgnored()
+    public void Short_or_unknown_events_are_ignored()
     {
         var d = new SdlEventDecoder();
         Assert.Equal(RawInputKind.None, d.Decode(new byte[8]).Kind);

@@ -370,7 +370,7 @@ public sealed class PromptTests : IDisposable
         Assert.Same(close, Open.DefaultButton);
         Assert.Same(close, Open.BackButton);
         // Enter on a prompt not yet read closes it: no page opens.
-        Key(Quillex.Engine.Key.Enter);
+        Key(Quillex.Engine.Input.Key.Enter);
         _p.Step(0.5f);
         Assert.Equal(new[] { "close" }, _p.Page.Answers);
         Assert.Empty(_p.Opener.Urls);
@@ -379,8 +379,8 @@ public sealed class PromptTests : IDisposable
         _p.Page.showTuijianApp(true);
         _p.Step(0.5f);
         Assert.True(IsOpen);
-        Key(Quillex.Engine.Key.Up); // from the close row up to the offer
-        Key(Quillex.Engine.Key.Enter);
+        Key(Quillex.Engine.Input.Key.Up); // from the close row up to the offer
+        Key(Quillex.Engine.Input.Key.Enter);
         _p.Step(0.5f);
         Assert.Equal(new[] { "close", "view" }, _p.Page.Answers);
         Assert.Single(_p.Opener.Urls);

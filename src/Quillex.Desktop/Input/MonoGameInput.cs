@@ -3,7 +3,7 @@ using Microsoft.Xna.Framework.Input;
 using Quillex.Engine;
 using XnaButtons = Microsoft.Xna.Framework.Input.Buttons;
 
-namespace Quillex.Desktop;
+namespace Quillex.Desktop.Input;
 
 /// <summary>
 /// Reads MonoGame's pad and keyboard into the engine's plain readings, which

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using Quillex.Engine;
 
-namespace Quillex.Desktop;
+namespace Quillex.Desktop.Input;
 
 public enum RawInputKind { None, PointerDown, PointerMove, PointerUp, Escape, ToggleFullScreen, Key, PointerHover }
 
@@ -48,58 +48,58 @@ public sealed class SdlEventDecoder
         {
             case MouseButtonDownEvent:
             case MouseButtonUpEvent:
+            {
+                if (BinaryPrimitives.ReadUInt32LittleEndian(e[12..]) == TouchMouseId || e[16] != 1) return default;
+                float x = BinaryPrimitives.ReadInt32LittleEndian(e[20..]), y = BinaryPrimitives.ReadInt32LittleEndian(e[24..]);
+                if (type == MouseButtonDownEvent)
                 {
-                    if (BinaryPrimitives.ReadUInt32LittleEndian(e[12..]) == TouchMouseId || e[16] != 1) return default;
-                    float x = BinaryPrimitives.ReadInt32LittleEndian(e[20..]), y = BinaryPrimitives.ReadInt32LittleEndian(e[24..]);
-                    if (type == MouseButtonDownEvent)
-                    {
-                        _mouseHeld = true;
-                        return new RawInput(RawInputKind.PointerDown, x, y);
-                    }
-                    _mouseHeld = false;
-                    return new RawInput(RawInputKind.PointerUp, x, y);
+                    _mouseHeld = true;
+                    return new RawInput(RawInputKind.PointerDown, x, y);
                 }
+                _mouseHeld = false;
+                return new RawInput(RawInputKind.PointerUp, x, y);
+            }
             case MouseMotionEvent:
-                {
-                    if (BinaryPrimitives.ReadUInt32LittleEndian(e[12..]) == TouchMouseId) return default;
-                    // With no button held the mouse only points (the board's cursor follows it).
-                    return new RawInput(_mouseHeld ? RawInputKind.PointerMove : RawInputKind.PointerHover, BinaryPrimitives.ReadInt32LittleEndian(e[20..]), BinaryPrimitives.ReadInt32LittleEndian(e[24..]));
-                }
+            {
+                if (BinaryPrimitives.ReadUInt32LittleEndian(e[12..]) == TouchMouseId) return default;
+                // With no button held the mouse only points (the board's cursor follows it).
+                return new RawInput(_mouseHeld ? RawInputKind.PointerMove : RawInputKind.PointerHover, BinaryPrimitives.ReadInt32LittleEndian(e[20..]), BinaryPrimitives.ReadInt32LittleEndian(e[24..]));
+            }
             case FingerDownEvent:
             case FingerUpEvent:
             case FingerMotionEvent:
+            {
+                long touch = BinaryPrimitives.ReadInt64LittleEndian(e[8..]);
+                if (touch == MouseTouchId) return default;
+                long finger = BinaryPrimitives.ReadInt64LittleEndian(e[16..]);
+                float x = BinaryPrimitives.ReadSingleLittleEndian(e[24..]) * ClientWidth;
+                float y = BinaryPrimitives.ReadSingleLittleEndian(e[28..]) * ClientHeight;
+                if (type == FingerDownEvent)
                 {
-                    long touch = BinaryPrimitives.ReadInt64LittleEndian(e[8..]);
-                    if (touch == MouseTouchId) return default;
-                    long finger = BinaryPrimitives.ReadInt64LittleEndian(e[16..]);
-                    float x = BinaryPrimitives.ReadSingleLittleEndian(e[24..]) * ClientWidth;
-                    float y = BinaryPrimitives.ReadSingleLittleEndian(e[28..]) * ClientHeight;
-                    if (type == FingerDownEvent)
-                    {
-                        if (_finger.HasValue) return default;
-                        _finger = finger;
-                        return new RawInput(RawInputKind.PointerDown, x, y);
-                    }
-                    if (_finger != finger) return default;
-                    if (type == FingerUpEvent)
-                    {
-                        _finger = null;
-                        return new RawInput(RawInputKind.PointerUp, x, y);
-                    }
-                    return new RawInput(RawInputKind.PointerMove, x, y);
+                    if (_finger.HasValue) return default;
+                    _finger = finger;
+                    return new RawInput(RawInputKind.PointerDown, x, y);
                 }
+                if (_finger != finger) return default;
+                if (type == FingerUpEvent)
+                {
+                    _finger = null;
+                    return new RawInput(RawInputKind.PointerUp, x, y);
+                }
+                return new RawInput(RawInputKind.PointerMove, x, y);
+            }
             case KeyDownEvent:
-                {
-                    bool repeat = e[13] != 0;
-                    int sym = BinaryPrimitives.ReadInt32LittleEndian(e[20..]);
-                    int mod = BinaryPrimitives.ReadUInt16LittleEndian(e[24..]);
-                    var key = GameKey(sym, (mod & ShiftMask) != 0);
-                    // A held arrow repeats at the system's rate, as in any list; other keys count once.
-                    if (repeat && key is not (Key.Left or Key.Right or Key.Up or Key.Down)) return default;
-                    if (sym == KeyEscape) return new RawInput(RawInputKind.Escape, 0, 0);
-                    if (sym == KeyF11) return new RawInput(RawInputKind.ToggleFullScreen, 0, 0);
-                    return key == Key.None ? default : new RawInput(RawInputKind.Key, 0, 0, key);
-                }
+            {
+                bool repeat = e[13] != 0;
+                int sym = BinaryPrimitives.ReadInt32LittleEndian(e[20..]);
+                int mod = BinaryPrimitives.ReadUInt16LittleEndian(e[24..]);
+                var key = GameKey(sym, (mod & ShiftMask) != 0);
+                // A held arrow repeats at the system's rate, as in any list; other keys count once.
+                if (repeat && key is not (Key.Left or Key.Right or Key.Up or Key.Down)) return default;
+                if (sym == KeyEscape) return new RawInput(RawInputKind.Escape, 0, 0);
+                if (sym == KeyF11) return new RawInput(RawInputKind.ToggleFullScreen, 0, 0);
+                return key == Key.None ? default : new RawInput(RawInputKind.Key, 0, 0, key);
+            }
         }
         return default;
     }

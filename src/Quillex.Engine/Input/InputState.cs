@@ -1,4 +1,4 @@
-namespace Quillex.Engine;
+namespace Quillex.Engine.Input;
 
 /// <summary>
 /// The current and the last reading of the keyboard and of one pad, turned into key presses for

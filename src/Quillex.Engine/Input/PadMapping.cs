@@ -1,4 +1,4 @@
-namespace Quillex.Engine;
+namespace Quillex.Engine.Input;
 
 /// <summary>
 /// What a pad's buttons mean to the game, as keys, so the board and the windows read one stream:

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quillex.Engine;
+namespace Quillex.Engine.Input;
 
 /// <summary>The pad buttons the game reads; several may be held at once.</summary>
 [Flags]

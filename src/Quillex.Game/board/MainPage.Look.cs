@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Board;
 
 // Small rules of how the page's numbers and tips look while they change.
 public partial class MainPage

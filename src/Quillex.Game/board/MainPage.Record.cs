@@ -1,6 +1,6 @@
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Board;
 
 // The game as one line of the host's leaderboard of games: started with the page's first level,
 // brought up to date when a level is judged, and once more when the game is left (back to the

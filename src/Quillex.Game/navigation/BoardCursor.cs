@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Navigation;
 
 /// <summary>
 /// The keyboard's cursor on the board: one piece, framed in cool white (the selection's frame is

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Navigation;
 
 /// <summary>
 /// The whole game from the keyboard (and a pad, whose buttons arrive as the same keys). On the

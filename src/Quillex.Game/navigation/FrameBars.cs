@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Navigation;
 
 /// <summary>
 /// A rectangular frame of four plain bars, for the keyboard's marks (the board cursor, the focus

@@ -1,4 +1,4 @@
-namespace Quillex.Game;
+namespace Quillex.Game.Navigation;
 
 /// <summary>
 /// What a window tells the keyboard: the button Enter presses when nothing else has the focus

@@ -12,7 +12,7 @@ public sealed class MenuKeysTests : IDisposable
 
     public MenuKeysTests()
     {
-        ShellStatics.Reset();
+        GameStatics.Reset();
         _h = new GameHarness(withCamera: false);
         _h.Scene.DataDirectory = _dir.FullName;
     }
@@ -20,13 +20,13 @@ public sealed class MenuKeysTests : IDisposable
     public void Dispose()
     {
         _h.Dispose();
-        ShellStatics.Reset();
+        GameStatics.Reset();
         _dir.Delete(recursive: true);
     }
 
     private GameControl Start()
     {
-        GameScene.Build(_h.Scene, new GameOptions());
+        GameScene.Build(_h.Scene, new GameOptions(), GameHarness.Head());
         var control = _h.Scene.Find(GameScene.RootName)!.GetComponent<GameControl>()!;
         _h.Tick();
         return control;
@@ -60,41 +60,41 @@ public sealed class MenuKeysTests : IDisposable
         // The day's reward window is first; Enter is its OK.
         var sign = Assert.IsType<SigninWin>(menu.SignObj);
         _h.Step(0.6f);
-        Key(Quillex.Engine.Key.Left); // a first key: nothing to its left, the focus stays where it starts
+        Key(Quillex.Engine.Input.Key.Left); // a first key: nothing to its left, the focus stays where it starts
         Assert.Same(sign.gameObject, Nav.Layer);
         Assert.Same(sign.Close, Nav.Focus);
-        Key(Quillex.Engine.Key.Enter, 0.6f);
+        Key(Quillex.Engine.Input.Key.Enter, 0.6f);
         Assert.Null(menu.SignObj);
 
         // On the menu the focus starts on Play; Escape there does nothing.
         Assert.Same(menu.PlayButton, Nav.Focus);
-        Key(Quillex.Engine.Key.Escape, 0.2f);
+        Key(Quillex.Engine.Input.Key.Escape, 0.2f);
         Assert.Equal(1, GameControl.GAME_STATE);
         Assert.Null(menu.Setwins_Obj);
         Assert.Same(menu.PlayButton, Nav.Focus);
-        Key(Quillex.Engine.Key.Enter);
+        Key(Quillex.Engine.Input.Key.Enter);
         Assert.Equal(2, GameControl.GAME_STATE);
 
         StepUntil(() => control.CurGameView?.GetComponent<MainPage>() is { GameStart: true, CandyPressAble: true });
         var board = control.CurGameView!.GetComponent<MainPage>()!;
         Assert.True(board.hint_x >= 0);
         // From the bottom-left piece to the hint's piece, over a full board.
-        for (int i = 0; i < 8 - board.hint_x; i++) Key(Quillex.Engine.Key.Up);
-        for (int i = 0; i < board.hint_y; i++) Key(Quillex.Engine.Key.Right);
+        for (int i = 0; i < 8 - board.hint_x; i++) Key(Quillex.Engine.Input.Key.Up);
+        for (int i = 0; i < board.hint_y; i++) Key(Quillex.Engine.Input.Key.Right);
         var cursor = board.GetComponent<BoardCursor>()!;
         Assert.Same(board.GetCandy(board.hint_x, board.hint_y), cursor.Piece);
-        Key(Quillex.Engine.Key.Space);
+        Key(Quillex.Engine.Input.Key.Space);
         Assert.True(cursor.Piece!.selected);
-        Key(Quillex.Engine.Key.Space);
+        Key(Quillex.Engine.Input.Key.Space);
         StepUntil(() => board.CandyPressAble && board.ExplisionNum == 0);
         Assert.True(board.tmpSaveScore > 0);
 
         // Escape pauses; Tab to the menu button; Enter leaves for the menu.
-        Key(Quillex.Engine.Key.Escape, 0.6f);
+        Key(Quillex.Engine.Input.Key.Escape, 0.6f);
         var pause = Assert.IsType<PauseWins>(board.PauseWinObj);
         Assert.Same(pause.ReumseBtn, Nav.Focus);
-        while (Nav.Focus != pause.MenuBtn) Key(Quillex.Engine.Key.Tab);
-        Key(Quillex.Engine.Key.Enter, 1.5f);
+        while (Nav.Focus != pause.MenuBtn) Key(Quillex.Engine.Input.Key.Tab);
+        Key(Quillex.Engine.Input.Key.Enter, 1.5f);
         Assert.Equal(1, GameControl.GAME_STATE);
         Assert.NotNull(control.CurGameView!.GetComponent<MenuPage>());
     }
@@ -105,25 +105,25 @@ public sealed class MenuKeysTests : IDisposable
         var control = Start();
         var menu = control.CurGameView!.GetComponent<MenuPage>()!;
         _h.Step(0.6f);
-        Key(Quillex.Engine.Key.Escape, 0.6f); // the reward window's OK
+        Key(Quillex.Engine.Input.Key.Escape, 0.6f); // the reward window's OK
         Assert.Null(menu.SignObj);
         var seen = new HashSet<GameButton>();
         for (int i = 0; i < Nav.Buttons.Count; i++)
         {
             seen.Add(Nav.Focus!);
-            Key(Quillex.Engine.Key.Tab);
+            Key(Quillex.Engine.Input.Key.Tab);
         }
         Assert.Contains(menu.PlayButton!, seen);
         Assert.Contains(menu.RankButton!, seen);
         Assert.Contains(menu.SetButton!, seen);
         Assert.Same(menu.PlayButton, Nav.Focus); // round the cycle
 
-        while (Nav.Focus != menu.SetButton) Key(Quillex.Engine.Key.Tab);
-        Key(Quillex.Engine.Key.Enter, 0.6f);
+        while (Nav.Focus != menu.SetButton) Key(Quillex.Engine.Input.Key.Tab);
+        Key(Quillex.Engine.Input.Key.Enter, 0.6f);
         var settings = Assert.IsType<Setwins>(menu.Setwins_Obj);
         Assert.Same(settings.gameObject, Nav.Layer);
         Assert.True(Nav.RingShown);
-        Key(Quillex.Engine.Key.Escape, 0.6f);
+        Key(Quillex.Engine.Input.Key.Escape, 0.6f);
         Assert.Null(menu.Setwins_Obj);
         Assert.Equal(1, GameControl.GAME_STATE);
     }
@@ -134,12 +134,12 @@ public sealed class MenuKeysTests : IDisposable
         var control = Start();
         var menu = control.CurGameView!.GetComponent<MenuPage>()!;
         _h.Step(0.6f);
-        Key(Quillex.Engine.Key.Enter, 0.6f);
-        while (Nav.Focus != menu.RankButton) Key(Quillex.Engine.Key.Tab);
-        Key(Quillex.Engine.Key.Enter);
+        Key(Quillex.Engine.Input.Key.Enter, 0.6f);
+        while (Nav.Focus != menu.RankButton) Key(Quillex.Engine.Input.Key.Tab);
+        Key(Quillex.Engine.Input.Key.Enter);
         var host = (DesktopHost)HostPlayer.currentActivity!;
         Assert.NotNull(host.LeaderboardView);
-        Key(Quillex.Engine.Key.Escape);
+        Key(Quillex.Engine.Input.Key.Escape);
         _h.Tick();
         Assert.Null(host.LeaderboardView);
         Assert.Equal(1, GameControl.GAME_STATE);

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Services.Host;
 
 /// <summary>
 /// The desktop's leaderboard window: the best ten games (score, level reached, date) on an opaque plate over

@@ -1,4 +1,4 @@
-namespace Quillex.Game;
+namespace Quillex.Game.Services.Host;
 
 /// <summary>
 /// A host that keeps a leaderboard of games rather than of submitted high scores: the board page

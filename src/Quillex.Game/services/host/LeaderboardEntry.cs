@@ -1,4 +1,4 @@
-namespace Quillex.Game;
+namespace Quillex.Game.Services.Host;
 
 /// <summary>
 /// One game on the leaderboard: its score when it ended or was left, the level it reached (0 when

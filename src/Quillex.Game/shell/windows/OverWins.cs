@@ -1,6 +1,4 @@
-using Quillex.Engine;
-
-namespace Quillex.Game;
+namespace Quillex.Game.Shell.Windows;
 
 /// <summary>
 /// The game-over window: continue goes back to the menu page (not to a new game); the leaderboard

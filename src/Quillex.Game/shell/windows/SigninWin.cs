@@ -1,8 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Shell.Windows;
 
 /// <summary>The daily sign-in window: shows the gems just granted and closes.</summary>
 public class SigninWin : WindowsBase, IKeyboardWindow
