@@ -10,15 +10,15 @@ namespace Quillex.Game.Navigation;
 /// </summary>
 public sealed class FrameBars
 {
-    private static Texture? _white;
+    // One white pixel for every frame; a plain picture, its device copy made once by the window.
+    private static readonly Texture White = new("memory/white", 1, 1) { Pixels = new byte[] { 255, 255, 255, 255 } };
 
     private readonly GameObject _root;
     private readonly SpriteRenderer[] _bars = new SpriteRenderer[4];
 
     public FrameBars(Scene scene, string name, Transform? parent, Color color, string layer, int order)
     {
-        _white ??= new Texture("memory/white", 1, 1) { Pixels = new byte[] { 255, 255, 255, 255 } };
-        var picture = new Picture(_white, null, 0.5f, 0.5f, 1f);
+        var picture = new Picture(White, null, 0.5f, 0.5f, 1f);
         _root = new GameObject(scene, name, parent);
         for (int i = 0; i < 4; i++)
         {

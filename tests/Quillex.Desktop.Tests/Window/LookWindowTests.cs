@@ -13,10 +13,20 @@ public class LookWindowTests(ITestOutputHelper output)
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(40);
 
+    /// <summary>
+    /// A grab once the picture has come to rest (two grabs in a row alike): a busy machine may show
+    /// a window still growing in, after the game has already said it is ready.
+    /// </summary>
     private RgbImage Shot(VirtualScreen screen, TempFolder tmp, string window, string name)
     {
         var path = tmp.File(name + ".png");
-        var image = screen.GrabWhen(window, path, img => img.DistinctColours() > 500, Wait);
+        RgbImage? last = null;
+        var image = screen.GrabWhen(window, path, img =>
+        {
+            bool still = last != null && img.Difference(last, 240, 400, 200) < 0.5;
+            last = img;
+            return still && img.DistinctColours() > 500;
+        }, Wait);
         var keep = Environment.GetEnvironmentVariable("QUILLEX_SCREENSHOTS");
         if (!string.IsNullOrEmpty(keep))
         {
