@@ -32,6 +32,10 @@ public static class CommandLine
           --report-start                 print the wall clock once the first frame is shown, then close
           --version                      print the game's version and exit
           --help                         this text
+
+        Keys: arrows move the board cursor or the focus, Space/Enter press, Tab/Shift+Tab walk the
+        buttons, Escape backs out or pauses, H hammer, C colour pan, R refresh, P pause, F11 fullscreen.
+        A game pad plays too. Every key and pad button: docs/desktop.md, section "Keys and game pad".
         """;
 
     public static HostOptions Parse(IReadOnlyList<string> args)
