@@ -76,7 +76,19 @@ public class WindowMannersTests
         return seen.Count;
     }
 
-    private static Process StartWindowManager(VirtualScreen screen)
+    /// <summary>A window manager on the test's screen, stopped (not merely let go) when disposed.</summary>
+    private sealed class WindowManager(Process process) : IDisposable
+    {
+        public void Dispose()
+        {
+            try { if (!process.HasExited) process.Kill(entireProcessTree: true); }
+            catch (InvalidOperationException) { }
+            process.WaitForExit(5000);
+            process.Dispose();
+        }
+    }
+
+    private static WindowManager StartWindowManager(VirtualScreen screen)
     {
         var psi = new ProcessStartInfo("openbox") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         psi.Environment["DISPLAY"] = screen.Display;
@@ -88,7 +100,7 @@ public class WindowMannersTests
         var until = DateTime.UtcNow + Wait;
         while (DateTime.UtcNow < until && !screen.Run("xprop", "-root", "_NET_SUPPORTING_WM_CHECK").Contains("window id"))
             Thread.Sleep(100);
-        return p;
+        return new WindowManager(p);
     }
 
     [WindowFact]
