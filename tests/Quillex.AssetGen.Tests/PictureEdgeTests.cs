@@ -44,7 +44,8 @@ public sealed class PictureEdgeTests
     [Fact]
     public void EveryPictureIsFullyTransparentAlongItsBorder()
     {
-        var rows = _fx.Catalogue.Where(r => r.Path.EndsWith(".png") && !FullBleed.Contains(r.Path)).ToList();
+        // Pictures only: an atlas page holds many pictures, each checked in its own file.
+        var rows = _fx.Catalogue.Where(r => r.Path.StartsWith("images/") && r.Path.EndsWith(".png") && !FullBleed.Contains(r.Path)).ToList();
         Assert.NotEmpty(rows);
         var faults = new List<string>();
         foreach (var row in rows)

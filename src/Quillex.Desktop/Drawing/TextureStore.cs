@@ -4,10 +4,13 @@ using Quillex.Engine;
 namespace Quillex.Desktop;
 
 /// <summary>
-/// Makes the GPU texture of an engine picture the first time it is drawn and keeps it in the
-/// picture's <see cref="Quillex.Engine.Texture.DeviceHandle"/>. Pixels are premultiplied by their
-/// alpha on the way in: linear filtering then blends a sprite's edge with transparent texels
-/// without the dark fringe that straight alpha gives. No mipmaps: the game draws near 1:2.
+/// Makes the GPU texture of an engine picture and keeps it in its holder's
+/// <see cref="Quillex.Engine.Texture.DeviceHandle"/> (the atlas page for a packed picture, else the
+/// picture itself). The game's pictures are uploaded before the first page by the
+/// <see cref="PicturePreloader"/>; what is made later (downloaded pictures) is uploaded the first
+/// time it is drawn. Pixels are premultiplied by their alpha on the way in: linear filtering then
+/// blends a sprite's edge with transparent texels without the dark fringe that straight alpha
+/// gives. No mipmaps: the game draws near 1:2.
 /// </summary>
 public sealed class TextureStore : IDisposable
 {
@@ -26,8 +29,12 @@ public sealed class TextureStore : IDisposable
 
     public int Count => _owned.Count;
 
-    public Texture2D? Get(Quillex.Engine.Texture texture)
+    /// <summary>Textures uploaded on first drawing rather than ahead by the preloader.</summary>
+    public int LoadedOnDraw { get; private set; }
+
+    public Texture2D? Get(Quillex.Engine.Texture picture)
     {
+        var texture = picture.Holder;
         if (texture.DeviceHandle is Texture2D t && !t.IsDisposed) return t;
         if (ReferenceEquals(texture.DeviceHandle, Failed)) return null;
         try
@@ -35,6 +42,7 @@ public sealed class TextureStore : IDisposable
             t = Load(texture);
             texture.DeviceHandle = t;
             _owned.Add(t);
+            LoadedOnDraw++;
             return t;
         }
         catch (Exception ex)
@@ -65,10 +73,43 @@ public sealed class TextureStore : IDisposable
         }
         if (texture.FilePath is { } file)
         {
-            using var fs = File.OpenRead(file);
-            return Texture2D.FromStream(_device, fs, Premultiply);
+            try
+            {
+                var image = PngDecoder.DecodeFile(file);
+                Premultiply(image.Rgba);
+                return Create(image.Width, image.Height, image.Rgba);
+            }
+            catch (NotSupportedException)
+            {
+                using var fs = File.OpenRead(file);
+                return Texture2D.FromStream(_device, fs, Premultiply);
+            }
         }
         throw new InvalidDataException("no file, bytes or pixels");
+    }
+
+    private Texture2D Create(int width, int height, byte[] premultiplied)
+    {
+        var t = new Texture2D(_device, width, height, false, SurfaceFormat.Color);
+        t.SetData(premultiplied);
+        return t;
+    }
+
+    /// <summary>Uploads pixels decoded and premultiplied elsewhere (on a worker thread) as the texture's GPU copy.</summary>
+    public void Upload(Quillex.Engine.Texture texture, int width, int height, byte[] premultiplied)
+    {
+        var holder = texture.Holder;
+        if (holder.DeviceHandle is Texture2D old && !old.IsDisposed) return;
+        var t = Create(width, height, premultiplied);
+        holder.DeviceHandle = t;
+        _owned.Add(t);
+    }
+
+    /// <summary>Marks a texture that could not be decoded ahead, so drawing does not try again every frame.</summary>
+    public void MarkFailed(Quillex.Engine.Texture texture, Exception ex)
+    {
+        texture.Holder.DeviceHandle = Failed;
+        _log.Error($"picture '{texture.Holder.Path}' could not be loaded for drawing: {ex.GetType().Name}: {ex.Message}");
     }
 
     /// <summary>RGBA bytes with straight alpha to premultiplied alpha, in place.</summary>
