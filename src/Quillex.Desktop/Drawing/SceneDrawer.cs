@@ -9,8 +9,11 @@ namespace Quillex.Desktop;
 
 /// <summary>
 /// Draws what the scene holds: every sprite and text renderer in the scene's drawing order,
-/// through the main camera, into the letterboxed viewport; a dark colour around it.
-/// Allocation-free per frame once the draw list has grown to the scene's size.
+/// through the main camera, into the letterboxed viewport; a dark colour around it. Nothing that
+/// cannot be seen is sent: inactive and disabled renderers are not in the draw list, and fully
+/// transparent quads and quads wholly outside the camera's view are dropped. Packed pictures are
+/// drawn from their atlas page, so neighbours in the drawing order that share a page share a
+/// draw call. Allocation-free per frame once the draw list has grown to the scene's size.
 /// </summary>
 public sealed class SceneDrawer : IDisposable
 {
@@ -24,7 +27,7 @@ public sealed class SceneDrawer : IDisposable
     private readonly List<Renderer> _drawList = new(512);
 
     // Per frame: world units to viewport pixels, for snapping upright sprites to the pixel grid.
-    private float _viewLeft, _viewTop, _pixelsPerUnit;
+    private float _viewLeft, _viewTop, _viewRight, _viewBottom, _pixelsPerUnit;
 
     public SceneDrawer(GraphicsDevice device, TextureStore textures)
     {
@@ -39,9 +42,16 @@ public sealed class SceneDrawer : IDisposable
     public int LastQuads => _batch.QuadsDrawn;
     public int LastRenderers { get; private set; }
 
+    /// <summary>Quads of the last frame left out because they lay wholly outside the view or were fully transparent.</summary>
+    public int LastCulled { get; private set; }
+
+    /// <summary>When set, receives every quad sent in a frame (benchmarks copy the board's picture with it).</summary>
+    public IQuadWitness? Witness { get; set; }
+
     public void Draw(Scene scene)
     {
         _batch.ResetCounters();
+        LastCulled = 0;
         var full = _device.PresentationParameters;
         _device.Viewport = new XViewport(0, 0, full.BackBufferWidth, full.BackBufferHeight);
         _device.Clear(OutsideColor);
@@ -57,7 +67,10 @@ public sealed class SceneDrawer : IDisposable
         float halfH = cam.ViewHeight * 0.5f, halfW = cam.ViewWidth * 0.5f;
         _viewLeft = c.X - halfW;
         _viewTop = c.Y + halfH;
+        _viewRight = c.X + halfW;
+        _viewBottom = c.Y - halfH;
         _pixelsPerUnit = vh / cam.ViewHeight;
+        Witness?.Begin(_viewLeft, _viewTop, _pixelsPerUnit, vx, vy, vw, vh);
         _batch.Begin(Matrix.CreateOrthographicOffCenter(c.X - halfW, c.X + halfW, c.Y - halfH, c.Y + halfH, -1f, 1f));
 
         // The camera's own background fills its rectangle; the bars keep the outside colour.
@@ -85,13 +98,15 @@ public sealed class SceneDrawer : IDisposable
         var pic = r.sprite;
         if (pic == null) return;
         var color = r.EffectiveColor;
-        if (color.a <= 0f) return;
+        if (color.a <= 0f) { LastCulled++; return; }
         var tex = _textures.Get(pic.Texture);
         if (tex == null) return;
 
-        QuadGeometry.UvWindow(pic.Source, r.material, r.flipX, r.flipY, tex.Width, tex.Height, out float u0, out float v0, out float u1, out float v1);
+        var source = pic.Source;
+        if (pic.Texture.Page != null) source = source with { X = source.X + pic.Texture.PageX, Y = source.Y + pic.Texture.PageY };
+        QuadGeometry.UvWindow(source, r.material, r.flipX, r.flipY, tex.Width, tex.Height, out float u0, out float v0, out float u1, out float v1);
         QuadGeometry.LocalRect(pic, out float left, out float right, out float top, out float bottom);
-        AddQuad(tex, r, left, right, top, bottom, u0, v0, u1, v1, Premultiplied(color), snap: true);
+        AddQuad(tex, r, pic.Texture, left, right, top, bottom, u0, v0, u1, v1, Premultiplied(color), snap: true);
     }
 
     private void DrawText(TextRenderer r)
@@ -100,10 +115,12 @@ public sealed class SceneDrawer : IDisposable
         string text = r.text;
         if (font == null || string.IsNullOrEmpty(text)) return;
         var color = r.EffectiveColor;
-        if (color.a <= 0f) return;
+        if (color.a <= 0f) { LastCulled++; return; }
         var tex = _textures.Get(font.Texture);
         if (tex == null) return;
         var premul = Premultiplied(color);
+        // Glyph rectangles are counted on the font's own picture; packed, it lies somewhere on a page.
+        float ox = font.Texture.Page != null ? font.Texture.PageX : 0, oy = font.Texture.Page != null ? font.Texture.PageY : 0;
 
         // World units per font pixel: a line is lineHeight tall.
         float k = r.lineHeight / font.LineHeight;
@@ -126,8 +143,8 @@ public sealed class SceneDrawer : IDisposable
                     // Offsets run from the pen on the baseline to the glyph's top-left, y down.
                     float left = pen + g.XOffset * k, top = lineTop - (font.Baseline + g.YOffset) * k;
                     float right = left + g.Source.Width * k, bottom = top - g.Source.Height * k;
-                    AddQuad(tex, r, left, right, top, bottom,
-                        g.Source.X / tex.Width, g.Source.Y / tex.Height, g.Source.Right / tex.Width, g.Source.Bottom / tex.Height,
+                    AddQuad(tex, r, font.Texture, left, right, top, bottom,
+                        (g.Source.X + ox) / tex.Width, (g.Source.Y + oy) / tex.Height, (g.Source.Right + ox) / tex.Width, (g.Source.Bottom + oy) / tex.Height,
                         premul, snap: false);
                 }
                 pen += g.Advance * k;
@@ -145,11 +162,16 @@ public sealed class SceneDrawer : IDisposable
         return w;
     }
 
-    private void AddQuad(Texture2D tex, Renderer r, float left, float right, float top, float bottom,
+    private void AddQuad(Texture2D tex, Renderer r, Quillex.Engine.Texture picture, float left, float right, float top, float bottom,
         float u0, float v0, float u1, float v1, XColor color, bool snap)
     {
         var m = r.transform.localToWorldMatrix;
         QuadGeometry.Corners(m, left, right, top, bottom, out var tl, out var tr, out var bl, out var br);
+        if (!QuadGeometry.Overlaps(tl, tr, bl, br, _viewLeft, _viewRight, _viewBottom, _viewTop))
+        {
+            LastCulled++;
+            return;
+        }
         if (snap && QuadGeometry.IsUpright(m))
         {
             var d = QuadGeometry.SnapOffset(tl, br, _viewLeft, _viewTop, _pixelsPerUnit);
@@ -157,6 +179,7 @@ public sealed class SceneDrawer : IDisposable
         }
         var blend = r.material.blend == BlendMode.Additive ? QuadBatch.PremultipliedAdditive : BlendState.AlphaBlend;
         _batch.Add(tex, blend, tl, tr, bl, br, u0, v0, u1, v1, color);
+        Witness?.Quad(picture, tex, blend == QuadBatch.PremultipliedAdditive, tl, tr, bl, br, u0, v0, u1, v1, color);
     }
 
     public static XColor Premultiplied(EColor c)
@@ -170,4 +193,14 @@ public sealed class SceneDrawer : IDisposable
         _batch.Dispose();
         _white.Dispose();
     }
+}
+
+/// <summary>Sees every quad the drawer sends, in order: the picture it shows and where, in world units.</summary>
+public interface IQuadWitness
+{
+    /// <summary>A frame starts: the view's top-left in world units, pixels per world unit, and the viewport in the window.</summary>
+    void Begin(float viewLeft, float viewTop, float pixelsPerUnit, int viewportX, int viewportY, int viewportWidth, int viewportHeight);
+
+    void Quad(Quillex.Engine.Texture picture, Texture2D texture, bool additive,
+        Vector2 tl, Vector2 tr, Vector2 bl, Vector2 br, float u0, float v0, float u1, float v1, XColor color);
 }
