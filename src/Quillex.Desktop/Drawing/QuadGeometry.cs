@@ -61,6 +61,10 @@ public static class QuadGeometry
         return new XVector2((MathF.Round(px) - px) / pixelsPerUnit, -(MathF.Round(py) - py) / pixelsPerUnit);
     }
 
+    /// <summary>A rectangle counted on the picture's own pixels, counted on the texture that holds them (its atlas page, or itself).</summary>
+    public static RectF SourceOnHolder(Texture picture, RectF source) =>
+        picture.Page == null ? source : source with { X = source.X + picture.PageX, Y = source.Y + picture.PageY };
+
     /// <summary>
     /// Texture coordinates of what the quad shows: the material's UV window (offset and scale in
     /// 0..1 of the picture's source, from its top-left; a zero scale means the whole source) inside

@@ -78,6 +78,8 @@ public sealed class SceneDrawer : IDisposable
         _batch.Add(_white, BlendState.Opaque,
             new Vector2(c.X - halfW, c.Y + halfH), new Vector2(c.X + halfW, c.Y + halfH),
             new Vector2(c.X - halfW, c.Y - halfH), new Vector2(c.X + halfW, c.Y - halfH), 0, 0, 1, 1, bg);
+        Witness?.Quad(null, _white, false, new Vector2(c.X - halfW, c.Y + halfH), new Vector2(c.X + halfW, c.Y + halfH),
+            new Vector2(c.X - halfW, c.Y - halfH), new Vector2(c.X + halfW, c.Y - halfH), 0, 0, 1, 1, bg);
 
         scene.CollectDrawList(_drawList);
         LastRenderers = _drawList.Count;
@@ -93,6 +95,28 @@ public sealed class SceneDrawer : IDisposable
         _device.Viewport = new XViewport(0, 0, full.BackBufferWidth, full.BackBufferHeight);
     }
 
+    /// <summary>The loading screen: the outside colour and, when <paramref name="showBar"/>, a bar filled to <paramref name="progress"/> (0..1).</summary>
+    public void DrawLoading(bool showBar, float progress)
+    {
+        _batch.ResetCounters();
+        var full = _device.PresentationParameters;
+        int w = full.BackBufferWidth, h = full.BackBufferHeight;
+        _device.Viewport = new XViewport(0, 0, w, h);
+        _device.Clear(OutsideColor);
+        if (!showBar || w <= 0 || h <= 0) return;
+        // Window pixels, y down.
+        _batch.Begin(Matrix.CreateOrthographicOffCenter(0, w, h, 0, -1f, 1f));
+        var (frame, fill) = LoadingBar.Rects(w, h, progress);
+        Rect(frame, new XColor(70, 70, 90));
+        var inner = new Rectangle(frame.X + 2, frame.Y + 2, frame.Width - 4, frame.Height - 4);
+        Rect(inner, OutsideColor);
+        if (fill.Width > 0) Rect(fill, new XColor(240, 190, 60));
+        _batch.End();
+
+        void Rect(Rectangle r, XColor c) => _batch.Add(_white, BlendState.Opaque,
+            new Vector2(r.Left, r.Top), new Vector2(r.Right, r.Top), new Vector2(r.Left, r.Bottom), new Vector2(r.Right, r.Bottom), 0, 0, 1, 1, c);
+    }
+
     private void DrawSprite(SpriteRenderer r)
     {
         var pic = r.sprite;
@@ -102,9 +126,7 @@ public sealed class SceneDrawer : IDisposable
         var tex = _textures.Get(pic.Texture);
         if (tex == null) return;
 
-        var source = pic.Source;
-        if (pic.Texture.Page != null) source = source with { X = source.X + pic.Texture.PageX, Y = source.Y + pic.Texture.PageY };
-        QuadGeometry.UvWindow(source, r.material, r.flipX, r.flipY, tex.Width, tex.Height, out float u0, out float v0, out float u1, out float v1);
+        QuadGeometry.UvWindow(QuadGeometry.SourceOnHolder(pic.Texture, pic.Source), r.material, r.flipX, r.flipY, tex.Width, tex.Height, out float u0, out float v0, out float u1, out float v1);
         QuadGeometry.LocalRect(pic, out float left, out float right, out float top, out float bottom);
         AddQuad(tex, r, pic.Texture, left, right, top, bottom, u0, v0, u1, v1, Premultiplied(color), snap: true);
     }
@@ -120,7 +142,8 @@ public sealed class SceneDrawer : IDisposable
         if (tex == null) return;
         var premul = Premultiplied(color);
         // Glyph rectangles are counted on the font's own picture; packed, it lies somewhere on a page.
-        float ox = font.Texture.Page != null ? font.Texture.PageX : 0, oy = font.Texture.Page != null ? font.Texture.PageY : 0;
+        var origin = QuadGeometry.SourceOnHolder(font.Texture, default);
+        float ox = origin.X, oy = origin.Y;
 
         // World units per font pixel: a line is lineHeight tall.
         float k = r.lineHeight / font.LineHeight;
@@ -201,6 +224,20 @@ public interface IQuadWitness
     /// <summary>A frame starts: the view's top-left in world units, pixels per world unit, and the viewport in the window.</summary>
     void Begin(float viewLeft, float viewTop, float pixelsPerUnit, int viewportX, int viewportY, int viewportWidth, int viewportHeight);
 
-    void Quad(Quillex.Engine.Texture picture, Texture2D texture, bool additive,
+    /// <summary>One quad; <paramref name="picture"/> is null for the plain colour behind the camera's picture.</summary>
+    void Quad(Quillex.Engine.Texture? picture, Texture2D texture, bool additive,
         Vector2 tl, Vector2 tr, Vector2 bl, Vector2 br, float u0, float v0, float u1, float v1, XColor color);
+}
+
+/// <summary>Where the loading bar goes: centred, 60 % of the window's width, its fill inside a 4 px frame.</summary>
+public static class LoadingBar
+{
+    public static (Rectangle Frame, Rectangle Fill) Rects(int width, int height, float progress)
+    {
+        int w = Math.Max(8, width * 3 / 5), h = Math.Max(8, Math.Min(24, height / 30));
+        var frame = new Rectangle((width - w) / 2, (height - h) / 2, w, h);
+        float p = float.IsNaN(progress) ? 0f : Math.Clamp(progress, 0f, 1f);
+        var fill = new Rectangle(frame.X + 4, frame.Y + 4, (int)MathF.Round((frame.Width - 8) * p), frame.Height - 8);
+        return (frame, fill);
+    }
 }

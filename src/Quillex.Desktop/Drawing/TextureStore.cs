@@ -32,7 +32,13 @@ public sealed class TextureStore : IDisposable
     /// <summary>Textures uploaded on first drawing rather than ahead by the preloader.</summary>
     public int LoadedOnDraw { get; private set; }
 
-    public Texture2D? Get(Quillex.Engine.Texture picture)
+    /// <summary>The GPU texture that holds <paramref name="picture"/>, made now if it is not there yet.</summary>
+    public Texture2D? Get(Quillex.Engine.Texture picture) => Get(picture, onDraw: true);
+
+    /// <summary>Makes the GPU texture now with the general decoder (pictures the preloader's decoder does not read).</summary>
+    public Texture2D? LoadNow(Quillex.Engine.Texture picture) => Get(picture, onDraw: false);
+
+    private Texture2D? Get(Quillex.Engine.Texture picture, bool onDraw)
     {
         var texture = picture.Holder;
         if (texture.DeviceHandle is Texture2D t && !t.IsDisposed) return t;
@@ -42,7 +48,7 @@ public sealed class TextureStore : IDisposable
             t = Load(texture);
             texture.DeviceHandle = t;
             _owned.Add(t);
-            LoadedOnDraw++;
+            if (onDraw) LoadedOnDraw++;
             return t;
         }
         catch (Exception ex)
@@ -103,13 +109,6 @@ public sealed class TextureStore : IDisposable
         var t = Create(width, height, premultiplied);
         holder.DeviceHandle = t;
         _owned.Add(t);
-    }
-
-    /// <summary>Marks a texture that could not be decoded ahead, so drawing does not try again every frame.</summary>
-    public void MarkFailed(Quillex.Engine.Texture texture, Exception ex)
-    {
-        texture.Holder.DeviceHandle = Failed;
-        _log.Error($"picture '{texture.Holder.Path}' could not be loaded for drawing: {ex.GetType().Name}: {ex.Message}");
     }
 
     /// <summary>RGBA bytes with straight alpha to premultiplied alpha, in place.</summary>

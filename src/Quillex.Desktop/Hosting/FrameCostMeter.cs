@@ -47,8 +47,25 @@ public sealed class FrameCostMeter
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"bench: {label} frames={_count} renderers={renderers} quads={quads} drawcalls={drawCalls} " +
             $"frame_ms mean={Mean(_frame):0.000} p50={Pct(_frame, 0.5):0.000} p95={Pct(_frame, 0.95):0.000} max={Pct(_frame, 1):0.000} " +
-            $"update_ms mean={Mean(_update):0.000} draw_ms mean={Mean(_draw):0.000} p95={Pct(_draw, 0.95):0.000} " +
+            $"p99={Pct(_frame, 0.99):0.000} worst/median={Pct(_frame, 1) / Math.Max(1e-9, Pct(_frame, 0.5)):0.00} worst_at={WorstAt(_frame)} " +
+            $"work_ms p50={Pct(Work(), 0.5):0.000} max={Pct(Work(), 1):0.000} worst/median={Pct(Work(), 1) / Math.Max(1e-9, Pct(Work(), 0.5)):0.00} worst_at={WorstAt(Work())} " +
+            $"update_ms mean={Mean(_update):0.000} max={Pct(_update, 1):0.000} draw_ms mean={Mean(_draw):0.000} p95={Pct(_draw, 0.95):0.000} max={Pct(_draw, 1):0.000} " +
             $"alloc_bytes_per_frame={(double)allocated / Math.Max(1, _count):0} (step {(double)_updateAllocated / Math.Max(1, _count):0}, drawing {(double)_drawAllocated / Math.Max(1, _count):0})");
+    }
+
+    // The window's own work in a frame (the step and the drawing), without the wait for the display.
+    private double[] Work()
+    {
+        var w = new double[_count];
+        for (int i = 0; i < _count; i++) w[i] = _update[i] + _draw[i];
+        return w;
+    }
+
+    private int WorstAt(double[] a)
+    {
+        int at = 0;
+        for (int i = 1; i < _count; i++) if (a[i] > a[at]) at = i;
+        return at;
     }
 
     private double Mean(double[] a)
