@@ -68,14 +68,14 @@ public sealed class TextureStore : IDisposable
             var copy = new byte[texture.Width * texture.Height * 4];
             Array.Copy(pixels, copy, copy.Length);
             Premultiply(copy);
-            var t = new Texture2D(_device, texture.Width, texture.Height, false, SurfaceFormat.Color);
-            t.SetData(copy);
-            return t;
+            return Create(texture.Width, texture.Height, copy);
         }
         if (texture.EncodedBytes is { } encoded)
         {
             using var ms = new MemoryStream(encoded, writable: false);
-            return Texture2D.FromStream(_device, ms, Premultiply);
+            var fromBytes = Texture2D.FromStream(_device, ms, Premultiply);
+            _device.Textures[0] = null;
+            return fromBytes;
         }
         if (texture.FilePath is { } file)
         {
@@ -88,7 +88,9 @@ public sealed class TextureStore : IDisposable
             catch (NotSupportedException)
             {
                 using var fs = File.OpenRead(file);
-                return Texture2D.FromStream(_device, fs, Premultiply);
+                var fromFile = Texture2D.FromStream(_device, fs, Premultiply);
+                _device.Textures[0] = null;
+                return fromFile;
             }
         }
         throw new InvalidDataException("no file, bytes or pixels");
@@ -98,6 +100,9 @@ public sealed class TextureStore : IDisposable
     {
         var t = new Texture2D(_device, width, height, false, SurfaceFormat.Color);
         t.SetData(premultiplied);
+        // Uploading binds the new texture behind the device's back; forget the cached binding so the
+        // next draw binds its own texture instead of sampling this one.
+        _device.Textures[0] = null;
         return t;
     }
 
