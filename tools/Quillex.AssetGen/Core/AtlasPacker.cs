@@ -5,8 +5,9 @@ namespace Quillex.AssetGen.Core;
 /// <summary>
 /// Packs the generated pictures into a few atlas pages after every painter has run, reading them
 /// back from the output folder, so any picture a painter adds is packed without the packer knowing
-/// of it. Pictures of a folder share a page group (pieces, digits, effects; everything else the game
-/// shows is the hud group), so what a page shows at once mostly comes from one texture.
+/// of it. Pictures of a folder share a page group (pieces, digits, effects, windows with popups and
+/// banners; everything else the game shows is the hud group: backgrounds, menu, board controls,
+/// font), so what a page shows at once mostly comes from one texture.
 /// Each picture keeps its own pixels and gets a border of copies of its edge pixels, so linear
 /// filtering at a rectangle's edge sees what a lone texture clamped at its edge would: no bleeding
 /// from the neighbours. Straight alpha is kept, as in every other file; the window premultiplies
@@ -32,12 +33,15 @@ public static class AtlasPacker
             "pieces" => "pieces",
             "digits" => "digits",
             "effects" => "effects",
+            // What opens over a page: a window's plate, buttons and banners come from one texture.
+            "windows" or "popup" or "banners" => "windows",
+            // The pages themselves: backgrounds, the menu, the board's plate and controls, the text font.
             _ => "hud",
         };
     }
 
     // The groups in page order; a group that is not listed here (none today) would come last.
-    private static readonly string[] GroupOrder = { "pieces", "digits", "hud", "effects" };
+    private static readonly string[] GroupOrder = { "pieces", "digits", "hud", "windows", "effects" };
 
     /// <summary>Every picture under <paramref name="assetsDir"/>/images that the game draws, by resource path (no extension), in path order.</summary>
     public static List<(string Path, string File)> Pictures(string assetsDir)
