@@ -11,6 +11,7 @@ public sealed class FrameCostMeter
     private readonly double[] _frame, _update, _draw;
     private long _updateAllocated, _drawAllocated, _startAllocated = -1;
     private long _lastFrameStart = -1;
+    private readonly int[] _startCollections = new int[3];
     private int _count;
 
     public FrameCostMeter(int frames)
@@ -28,7 +29,11 @@ public sealed class FrameCostMeter
     public void Record(long frameStart, double updateMs, double drawMs, long updateBytes, long drawBytes)
     {
         if (Done) return;
-        if (_startAllocated < 0) _startAllocated = GC.GetAllocatedBytesForCurrentThread();
+        if (_startAllocated < 0)
+        {
+            _startAllocated = GC.GetAllocatedBytesForCurrentThread();
+            for (int g = 0; g < 3; g++) _startCollections[g] = GC.CollectionCount(g);
+        }
         if (_lastFrameStart >= 0)
         {
             _frame[_count] = Stopwatch.GetElapsedTime(_lastFrameStart, frameStart).TotalMilliseconds;
@@ -50,7 +55,8 @@ public sealed class FrameCostMeter
             $"p99={Pct(_frame, 0.99):0.000} worst/median={Pct(_frame, 1) / Math.Max(1e-9, Pct(_frame, 0.5)):0.00} worst_at={WorstAt(_frame)} " +
             $"work_ms p50={Pct(Work(), 0.5):0.000} max={Pct(Work(), 1):0.000} worst/median={Pct(Work(), 1) / Math.Max(1e-9, Pct(Work(), 0.5)):0.00} worst_at={WorstAt(Work())} " +
             $"update_ms mean={Mean(_update):0.000} max={Pct(_update, 1):0.000} draw_ms mean={Mean(_draw):0.000} p95={Pct(_draw, 0.95):0.000} max={Pct(_draw, 1):0.000} " +
-            $"alloc_bytes_per_frame={(double)allocated / Math.Max(1, _count):0} (step {(double)_updateAllocated / Math.Max(1, _count):0}, drawing {(double)_drawAllocated / Math.Max(1, _count):0})");
+            $"alloc_bytes_per_frame={(double)allocated / Math.Max(1, _count):0} (step {(double)_updateAllocated / Math.Max(1, _count):0}, drawing {(double)_drawAllocated / Math.Max(1, _count):0}) " +
+            $"collections gen0={GC.CollectionCount(0) - _startCollections[0]} gen1={GC.CollectionCount(1) - _startCollections[1]} gen2={GC.CollectionCount(2) - _startCollections[2]}");
     }
 
     // The window's own work in a frame (the step and the drawing), without the wait for the display.
