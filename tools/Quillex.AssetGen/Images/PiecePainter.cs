@@ -206,10 +206,11 @@ public static class PiecePainter
         c.Translate(-40, -42);
 
         // Rope from the collar curling up and to the right.
-        using var rope = new SKPath();
-        rope.MoveTo(40, 38);
-        rope.CubicTo(40, 29, 48, 31, 51, 26);
-        rope.CubicTo(53, 23, 56, 22, 58, 22);
+        using var ropeBuilder = new SKPathBuilder();
+        ropeBuilder.MoveTo(40, 38);
+        ropeBuilder.CubicTo(40, 29, 48, 31, 51, 26);
+        ropeBuilder.CubicTo(53, 23, 56, 22, 58, 22);
+        using var rope = ropeBuilder.Detach();
         using (var ropeShadow = Gfx.Stroke(new SKColor(40, 20, 5, 160), 7))
         {
             c.DrawPath(rope, ropeShadow);
@@ -277,15 +278,16 @@ public static class PiecePainter
         float[] offsets = { 0f, 2.5f, 5f, 2.5f };
         float[] glow = { 0.55f, 0.8f, 1f, 0.8f };
         float dy = offsets[frame % offsets.Length] - 2.5f;
-        using var arrow = new SKPath();
-        arrow.MoveTo(28 - 17, 20 + dy);
-        arrow.LineTo(28, 38 + dy);
-        arrow.LineTo(28 + 17, 20 + dy);
-        arrow.LineTo(28 + 8, 20 + dy);
-        arrow.LineTo(28 + 8, 10 + dy);
-        arrow.LineTo(28 - 8, 10 + dy);
-        arrow.LineTo(28 - 8, 20 + dy);
-        arrow.Close();
+        using var arrowBuilder = new SKPathBuilder();
+        arrowBuilder.MoveTo(28 - 17, 20 + dy);
+        arrowBuilder.LineTo(28, 38 + dy);
+        arrowBuilder.LineTo(28 + 17, 20 + dy);
+        arrowBuilder.LineTo(28 + 8, 20 + dy);
+        arrowBuilder.LineTo(28 + 8, 10 + dy);
+        arrowBuilder.LineTo(28 - 8, 10 + dy);
+        arrowBuilder.LineTo(28 - 8, 20 + dy);
+        arrowBuilder.Close();
+        using var arrow = arrowBuilder.Detach();
         using var rounded = Gfx.Rounded(arrow, 2.5f);
         Gfx.Glow(c, rounded, 4f, Palette.Alpha(Palette.Gold, glow[frame % glow.Length]), 6);
         using (var dark = Gfx.Stroke(Palette.GoldDeep, 4))
