@@ -71,9 +71,9 @@ function first(line, key,    i, n, parts) {
     for (i = 1; i <= n; i++) if (index(parts[i], key "=") == 1) return substr(parts[i], length(key) + 2)
     return ""
 }
-function median(name,    n, i, j, t, a) {
+function median(name, what,    n, i, j, t, a) {
     n = count[name]
-    for (i = 1; i <= n; i++) a[i] = mean[name, i]
+    for (i = 1; i <= n; i++) a[i] = (what == "p50") ? mid[name, i] : mean[name, i]
     for (i = 1; i <= n; i++) for (j = i + 1; j <= n; j++) if (a[j] < a[i]) { t = a[i]; a[i] = a[j]; a[j] = t }
     return a[int((n + 1) / 2)]
 }
@@ -81,6 +81,7 @@ function median(name,    n, i, j, t, a) {
     name = $2; sub(/:$/, "", name)
     k = ++count[name]
     mean[name, k] = first($0, "mean") + 0
+    mid[name, k] = first($0, "p50") + 0
     p50[name] = first($0, "p50"); p95[name] = first($0, "p95"); mx[name] = first($0, "max")
     quads[name] = field($0, "quads"); calls[name] = field($0, "drawcalls"); rend[name] = field($0, "renderers")
     tex[name] = field($0, "textures"); wm[name] = field($0, "worst/median"); culled[name] = field($0, "culled")
@@ -92,20 +93,27 @@ function median(name,    n, i, j, t, a) {
     }
 }
 END {
-    printf "| run | renderers | quads | draw calls | frame ms mean (median of %d rounds) | p50 / p95 / max of the last round |\n", rounds
+    printf "| run | renderers | quads | draw calls (bare: textures) | frame ms p50 / mean (medians of %d rounds) | p95 / max of the last round |\n", rounds
     print "|---|---|---|---|---|---|"
     split("menu board bare-menu-unsorted bare-menu-sorted bare-menu-atlas bare-board-unsorted bare-board-sorted bare-board-atlas", order, " ")
     for (i = 1; i <= 8; i++) {
         n = order[i]; if (!(n in count)) continue
         r = (n ~ /^bare/) ? "-" : rend[n]; c = (n ~ /^bare/) ? "textures " tex[n] : calls[n]
-        printf "| %s | %s | %s | %s | %.3f | %s / %s / %s |\n", n, r, quads[n], c, median(n), p50[n], p95[n], mx[n]
+        printf "| %s | %s | %s | %s | %.3f / %.3f | %s / %s |\n", n, r, quads[n], c, median(n, "p50"), median(n, "mean"), p95[n], mx[n]
     }
     print ""
-    b = median("board"); m = median("menu")
-    printf "board frame / bare board unsorted: %.2f; / bare board sorted by texture: %.2f; / bare board from the atlas pages: %.2f\n", b / median("bare-board-unsorted"), b / median("bare-board-sorted"), b / median("bare-board-atlas")
-    printf "menu frame / bare menu unsorted: %.2f; / bare menu sorted by texture: %.2f; / bare menu from the atlas pages: %.2f\n", m / median("bare-menu-unsorted"), m / median("bare-menu-sorted"), m / median("bare-menu-atlas")
+    print "Ratios of the median frame (p50), each the median over the rounds (means in brackets):"
+    print ""
+    split("board menu", pages, " ")
+    for (i = 1; i <= 2; i++) {
+        g = pages[i]
+        printf "- %s frame / bare %s unsorted: %.2f (%.2f); / sorted by texture: %.2f (%.2f); / from the atlas pages: %.2f (%.2f)\n", g, g,
+            median(g, "p50") / median("bare-" g "-unsorted", "p50"), median(g, "mean") / median("bare-" g "-unsorted", "mean"),
+            median(g, "p50") / median("bare-" g "-sorted", "p50"), median(g, "mean") / median("bare-" g "-sorted", "mean"),
+            median(g, "p50") / median("bare-" g "-atlas", "p50"), median(g, "mean") / median("bare-" g "-atlas", "mean")
+    }
     for (n in count) if (n ~ /^autoplay/)
-        printf "%s: frame p50 %s ms, max %s ms, worst/median %s (the step and drawing alone: %s); pictures loaded while drawing: %s\n", n, p50[n], mx[n], wm[n], work[n], lod[n]
+        printf "- %s: frame p50 %s ms, max %s ms, worst/median %s (the step and drawing alone: %s); pictures loaded while drawing: %s\n", n, p50[n], mx[n], wm[n], work[n], lod[n]
     if ("bare-long-atlas" in count)
-        printf "bare board from the atlas pages, 3600 frames: frame p50 %s ms, max %s ms, worst/median %.2f\n", p50["bare-long-atlas"], mx["bare-long-atlas"], mx["bare-long-atlas"] / p50["bare-long-atlas"]
+        printf "- bare board from the atlas pages, 3600 frames: frame p50 %s ms, max %s ms, worst/median %.2f\n", p50["bare-long-atlas"], mx["bare-long-atlas"], mx["bare-long-atlas"] / p50["bare-long-atlas"]
 }' "$work/lines"

@@ -106,6 +106,22 @@ public sealed class AtlasLoadingTests : IDisposable
     }
 
     [Fact]
+    public void A_page_of_another_size_than_the_map_says_is_not_used()
+    {
+        PngHeader("atlas/hud_0", 512, 128);
+        PngHeader("images/a/one", 40, 30);
+        Map(TwoPictures);
+        var log = new EngineLog();
+        var res = new ResourceLoader(_root, log);
+        var one = res.LoadTexture("images/a/one")!;
+        Assert.Null(one.Page);
+        Assert.Equal(Path.Combine(_root, "images/a/one.png"), one.FilePath);
+        Assert.Contains(log.Errors, e => e.Contains("is 512x128, the map says 256x128"));
+        // Then the picture itself is uploaded ahead instead.
+        Assert.Equal(new[] { "images/a/one" }, res.PictureHolders().Select(t => t.Path));
+    }
+
+    [Fact]
     public void A_packed_picture_whose_page_is_missing_comes_from_its_own_file()
     {
         PngHeader("images/a/one", 40, 30);

@@ -95,7 +95,7 @@ public sealed class ResourceLoader
         foreach (var file in files)
         {
             var path = Path.GetRelativePath(Root, file).Replace('\\', '/')[..^4];
-            if (atlas != null && atlas.TryGet(path, out _)) continue;
+            if (atlas != null && atlas.TryGet(path, out var e) && PageTexture(atlas.Pages[e.Page]) != null) continue;
             if (LoadTexture(path) is { } t) list.Add(t);
         }
         return list;
@@ -108,6 +108,21 @@ public sealed class ResourceLoader
         if (file == null)
         {
             _log.Once("res:" + page.Path, LogLevel.Error, $"missing atlas page '{page.Path}'");
+            return null;
+        }
+        try
+        {
+            // A page of another size than the map says would put every picture in the wrong place.
+            var (w, h) = ReadPngSize(file);
+            if (w != page.Width || h != page.Height)
+            {
+                _log.Once("res:" + page.Path, LogLevel.Error, $"atlas page '{page.Path}' is {w}x{h}, the map says {page.Width}x{page.Height}; its pictures load from their own files");
+                return null;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or InvalidDataException)
+        {
+            _log.Once("res:" + page.Path, LogLevel.Error, $"atlas page '{page.Path}' is not a readable PNG: {ex.Message}");
             return null;
         }
         t = new Texture(page.Path, page.Width, page.Height, file);
