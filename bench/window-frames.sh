@@ -8,12 +8,15 @@
 #
 #   BENCH_FRAMES (600)  BENCH_ROUNDS (3, runs alternate and the median round is kept)
 #   BENCH_PACED (1: also 60 s of autoplay paced at 60 frames a second; 0 skips it)
+#   BENCH_BASELINE (a Quillex.dll of another build, with its assets beside it: its menu, board and
+#   flat-out autoplay are measured in the same rounds, as the "before" of a change)
 set -euo pipefail
 
 repo="$(cd "$(dirname "$0")/.." && pwd)"
 frames="${BENCH_FRAMES:-600}"
 rounds="${BENCH_ROUNDS:-3}"
 paced="${BENCH_PACED:-1}"
+baseline="${BENCH_BASELINE:-}"
 log() { echo "window-frames: $*" >&2; }
 
 if [[ -z "${DISPLAY:-}" ]]; then
@@ -34,7 +37,7 @@ board="012345012/123450123/234501234/345012345/450123450/501234501/012345012/123
 run_game() { # name args...
     local name="$1"; shift
     rm -rf "$work/data"
-    dotnet "$game" --data-dir "$work/data" --seed 3 "$@" 2>>"$work/game.err" | grep '^bench:' | sed "s/^bench: scene/bench: $name/"
+    dotnet "${program:-$game}" --data-dir "$work/data" --seed 3 "$@" 2>>"$work/game.err" | grep '^bench:' | sed "s/^bench: scene/bench: $name/"
 }
 run_bare() { # name form quads
     dotnet "$bare" --quads "$3" --assets "$assets" --form "$2" --frames "${frames}" 2>>"$work/bare.err" | grep '^bench:' | sed "s/^bench: bare picture/bench: $1/"
@@ -45,6 +48,10 @@ for r in $(seq 1 "$rounds"); do
     log "round $r of $rounds"
     run_game menu --bench-frames "$frames" --bench-quads "$work/menu.quads" >>"$work/lines"
     run_game board --board "$board" --bench-frames "$frames" --bench-quads "$work/board.quads" >>"$work/lines"
+    if [[ -n "$baseline" ]]; then
+        program="$baseline" run_game baseline-menu --bench-frames "$frames" >>"$work/lines"
+        program="$baseline" run_game baseline-board --board "$board" --bench-frames "$frames" >>"$work/lines"
+    fi
     for form in unsorted sorted atlas; do
         run_bare "bare-board-$form" "$form" "$work/board.quads" >>"$work/lines"
         run_bare "bare-menu-$form" "$form" "$work/menu.quads" >>"$work/lines"
@@ -52,6 +59,7 @@ for r in $(seq 1 "$rounds"); do
 done
 log "60 s of autoplay, flat out (3600 frames of 1/60 s game time), and the bare board for as many frames"
 run_game autoplay --autoplay --bench-frames 3600 >>"$work/lines"
+if [[ -n "$baseline" ]]; then program="$baseline" run_game baseline-autoplay --autoplay --bench-frames 3600 >>"$work/lines"; fi
 frames=3600 run_bare "bare-long-atlas" atlas "$work/board.quads" >>"$work/lines"
 if [[ "$paced" == 1 ]]; then
     log "60 s of autoplay paced at 60 frames a second"
@@ -86,7 +94,7 @@ function median(name, what,    n, i, j, t, a) {
     quads[name] = field($0, "quads"); calls[name] = field($0, "drawcalls"); rend[name] = field($0, "renderers")
     tex[name] = field($0, "textures"); wm[name] = field($0, "worst/median"); culled[name] = field($0, "culled")
     lod[name] = field($0, "loaded_on_draw")
-    if (name ~ /^autoplay/) {
+    if (name ~ /autoplay/) {
         # the second worst/median on the line is the work (step plus drawing) alone
         n = split($0, parts, " "); seen = 0
         for (i = 1; i <= n; i++) if (index(parts[i], "worst/median=") == 1) { seen++; if (seen == 2) work[name] = substr(parts[i], 14) }
@@ -95,8 +103,8 @@ function median(name, what,    n, i, j, t, a) {
 END {
     printf "| run | renderers | quads | draw calls (bare: textures) | frame ms p50 / mean (medians of %d rounds) | p95 / max of the last round |\n", rounds
     print "|---|---|---|---|---|---|"
-    split("menu board bare-menu-unsorted bare-menu-sorted bare-menu-atlas bare-board-unsorted bare-board-sorted bare-board-atlas", order, " ")
-    for (i = 1; i <= 8; i++) {
+    split("baseline-menu menu baseline-board board bare-menu-unsorted bare-menu-sorted bare-menu-atlas bare-board-unsorted bare-board-sorted bare-board-atlas", order, " ")
+    for (i = 1; i <= 10; i++) {
         n = order[i]; if (!(n in count)) continue
         r = (n ~ /^bare/) ? "-" : rend[n]; c = (n ~ /^bare/) ? "textures " tex[n] : calls[n]
         printf "| %s | %s | %s | %s | %.3f / %.3f | %s / %s |\n", n, r, quads[n], c, median(n, "p50"), median(n, "mean"), p95[n], mx[n]
@@ -112,8 +120,14 @@ END {
             median(g, "p50") / median("bare-" g "-sorted", "p50"), median(g, "mean") / median("bare-" g "-sorted", "mean"),
             median(g, "p50") / median("bare-" g "-atlas", "p50"), median(g, "mean") / median("bare-" g "-atlas", "mean")
     }
-    for (n in count) if (n ~ /^autoplay/)
-        printf "- %s: frame p50 %s ms, max %s ms, worst/median %s (the step and drawing alone: %s); pictures loaded while drawing: %s\n", n, p50[n], mx[n], wm[n], work[n], lod[n]
+    for (i = 1; i <= 2; i++) {
+        g = pages[i]
+        if (("baseline-" g) in count)
+            printf "- %s frame / the baseline build, %s frame: %.2f (%.2f)\n", g, g,
+                median(g, "p50") / median("baseline-" g, "p50"), median(g, "mean") / median("baseline-" g, "mean")
+    }
+    for (n in count) if (n ~ /autoplay/)
+        printf "- %s: frame p50 %s ms, max %s ms, worst/median %.2f (the step and drawing alone: %s); pictures loaded while drawing: %s\n", n, p50[n], mx[n], mx[n] / p50[n], work[n] == "" ? "-" : work[n], lod[n] == "" ? "-" : lod[n]
     if ("bare-long-atlas" in count)
         printf "- bare board from the atlas pages, 3600 frames: frame p50 %s ms, max %s ms, worst/median %.2f\n", p50["bare-long-atlas"], mx["bare-long-atlas"], mx["bare-long-atlas"] / p50["bare-long-atlas"]
 }' "$work/lines"
