@@ -181,6 +181,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             }
             _log.Info($"pictures: {_preload.Count} textures decoded and uploaded in {_preload.ElapsedSeconds * 1000:0} ms");
             _preload = null;
+            // The decoded pixels (about a hundred megabytes) are garbage now: collect them while
+            // loading rather than in a pause during play.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
         }
         long before = GC.GetAllocatedBytesForCurrentThread();
         _scene.Step(_clock.Next(gameTime.ElapsedGameTime.TotalSeconds));
