@@ -16,7 +16,7 @@ public sealed class AtlasTests
     private AtlasMap Map(string root) => AtlasMap.Parse(File.ReadAllText(Path.Combine(root, AtlasMap.FileName)));
 
     [Fact]
-    public void EveryPictureTheGameDrawsIsOnAPageAndNothingElseIs()
+    public void Every_picture_the_game_draws_is_on_a_page_and_nothing_else_is()
     {
         var map = Map(_fx.OutDir);
         var pictures = AtlasPacker.Pictures(_fx.OutDir).Select(p => p.Path).ToList();
@@ -27,7 +27,7 @@ public sealed class AtlasTests
     }
 
     [Fact]
-    public void PagesFollowTheGroupsAndAreFew()
+    public void Pages_follow_the_groups_and_are_few()
     {
         var map = Map(_fx.OutDir);
         foreach (var e in map.Entries)
@@ -39,7 +39,7 @@ public sealed class AtlasTests
     }
 
     [Fact]
-    public void EachRectangleHoldsThePictureExactlyAndItsBorderRepeatsTheEdge()
+    public void Each_rectangle_holds_the_picture_exactly_and_its_border_repeats_the_edge()
     {
         // Checked on the committed assets too: pages made before a painter changed would fail here.
         foreach (var root in new[] { _fx.OutDir, _fx.RepoAssets })
@@ -71,7 +71,7 @@ public sealed class AtlasTests
     }
 
     [Fact]
-    public void RectanglesWithTheirBordersNeverOverlap()
+    public void Rectangles_with_their_borders_never_overlap()
     {
         var map = Map(_fx.OutDir);
         int b = map.Border;
@@ -95,14 +95,14 @@ public sealed class AtlasTests
     }
 
     [Fact]
-    public void MapReadsBackAsWritten()
+    public void Map_reads_back_as_written()
     {
         var text = File.ReadAllText(Path.Combine(_fx.OutDir, AtlasMap.FileName));
         Assert.Equal(text, AtlasMap.Parse(text).ToJson());
     }
 
     [Fact]
-    public void APictureInANewFolderIsPackedAndAppIconsAreNot()
+    public void A_picture_in_a_new_folder_is_packed_and_app_icons_are_not()
     {
         string dir = Path.Combine(Path.GetTempPath(), "quillex-atlas-" + Guid.NewGuid().ToString("N"));
         try

@@ -20,7 +20,7 @@ public sealed class PngDecoderTests
     [InlineData(37, 23, false)]
     [InlineData(64, 9, true)]
     [InlineData(5, 70, false)]
-    public void EncodedPixelsDecodeToTheSameBytes(int w, int h, bool opaque)
+    public void Encoded_pixels_decode_to_the_same_bytes(int w, int h, bool opaque)
     {
         // Gradients, noise and flat runs, so the encoder picks every row filter somewhere.
         var rnd = new Random(w * 31 + h);
@@ -43,7 +43,7 @@ public sealed class PngDecoderTests
     [InlineData("images/pieces/piece_0")]
     [InlineData("images/pages/background")]
     [InlineData("images/fonts/ui")]
-    public void AGeneratedPictureDecodesAsAnotherDecoderReadsIt(string path)
+    public void A_generated_picture_decodes_as_another_decoder_reads_it(string path)
     {
         string file = Path.Combine(_fx.OutDir, path + ".png");
         var ours = PngDecoder.DecodeFile(file);
@@ -52,7 +52,7 @@ public sealed class PngDecoderTests
     }
 
     [Fact]
-    public void OtherKindsOfPngAreRefusedForTheGeneralDecoder()
+    public void Other_kinds_of_png_are_refused_for_the_general_decoder()
     {
         var png = PngEncoder.Encode(new byte[] { 1, 2, 3, 4 }, 1, 1);
         png[24] = 16; // bit depth in IHDR

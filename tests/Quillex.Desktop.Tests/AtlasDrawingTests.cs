@@ -10,7 +10,7 @@ public class AtlasDrawingTests
     private static readonly Texture Page = new("atlas/hud_0", 1024, 512);
 
     [Fact]
-    public void APackedPictureIsDrawnFromItsRectangleOnThePage()
+    public void A_packed_picture_is_drawn_from_its_rectangle_on_the_page()
     {
         var packed = new Texture("images/board/btn_pause", 100, 50, Page, 300, 200);
         var pic = new Picture(packed);
@@ -21,7 +21,7 @@ public class AtlasDrawingTests
     }
 
     [Fact]
-    public void AFlipBookCellOfAPackedPictureStaysInsideItsRectangle()
+    public void A_flip_book_cell_of_a_packed_picture_stays_inside_its_rectangle()
     {
         // The explosion's 4x4 cells, shown through the material's window: cell (1, 2) of a picture at (64, 32).
         var packed = new Texture("images/effects/explosion_atlas", 400, 400, Page, 64, 32);
@@ -32,7 +32,7 @@ public class AtlasDrawingTests
     }
 
     [Fact]
-    public void ALonePictureKeepsItsOwnCoordinates()
+    public void A_lone_picture_keeps_its_own_coordinates()
     {
         var lone = new Texture("downloaded", 30, 20);
         Assert.Same(lone, lone.Holder);
@@ -56,7 +56,7 @@ public class AtlasDrawingTests
     }
 
     [Fact]
-    public void ATurnedQuadIsJudgedByAllFourCorners()
+    public void A_turned_quad_is_judged_by_all_four_corners()
     {
         // A diamond whose corners reach into the view although none of its edges' midpoints do.
         Assert.True(QuadGeometry.Overlaps(new XVector2(3f, 0.5f), new XVector2(2.3f, 1f), new XVector2(2.3f, 0f), new XVector2(1.6f, 0.5f), -2.4f, 2.4f, -4f, 4f));
@@ -68,7 +68,7 @@ public class AtlasDrawingTests
     [InlineData(0.49, false)]
     [InlineData(0.51, true)]
     [InlineData(3.0, true)]
-    public void TheLoadingBarAppearsOnlyAfterHalfASecond(double elapsed, bool shown)
+    public void The_loading_bar_appears_only_after_half_a_second(double elapsed, bool shown)
     {
         Assert.Equal(shown, PicturePreloader.ShouldShowBar(elapsed));
     }
@@ -79,7 +79,7 @@ public class AtlasDrawingTests
     [InlineData(1f, 280)]
     [InlineData(7f, 280)]
     [InlineData(float.NaN, 0)]
-    public void TheLoadingBarFillsWithTheProgressInsideItsFrame(float progress, int fillWidth)
+    public void The_loading_bar_fills_with_the_progress_inside_its_frame(float progress, int fillWidth)
     {
         var (frame, fill) = LoadingBar.Rects(480, 800, progress);
         Assert.Equal(288, frame.Width);

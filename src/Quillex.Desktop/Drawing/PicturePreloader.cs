@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using Quillex.Engine;
 
-namespace Quillex.Desktop;
+namespace Quillex.Desktop.Drawing;
 
 /// <summary>
 /// Gets every picture the game can show onto the GPU before its first page appears, so no frame

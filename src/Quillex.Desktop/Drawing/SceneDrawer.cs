@@ -1,11 +1,11 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Quillex.Engine;
-using EColor = Quillex.Engine.Color;
+using EColor = Quillex.Engine.Rendering.Color;
 using XColor = Microsoft.Xna.Framework.Color;
 using XViewport = Microsoft.Xna.Framework.Graphics.Viewport;
 
-namespace Quillex.Desktop;
+namespace Quillex.Desktop.Drawing;
 
 /// <summary>
 /// Draws what the scene holds: every sprite and text renderer in the scene's drawing order,
@@ -185,7 +185,7 @@ public sealed class SceneDrawer : IDisposable
         return w;
     }
 
-    private void AddQuad(Texture2D tex, Renderer r, Quillex.Engine.Texture picture, float left, float right, float top, float bottom,
+    private void AddQuad(Texture2D tex, Renderer r, Quillex.Engine.Rendering.Texture picture, float left, float right, float top, float bottom,
         float u0, float v0, float u1, float v1, XColor color, bool snap)
     {
         var m = r.transform.localToWorldMatrix;
@@ -225,7 +225,7 @@ public interface IQuadWitness
     void Begin(float viewLeft, float viewTop, float pixelsPerUnit, int viewportX, int viewportY, int viewportWidth, int viewportHeight);
 
     /// <summary>One quad; <paramref name="picture"/> is null for the plain colour behind the camera's picture.</summary>
-    void Quad(Quillex.Engine.Texture? picture, Texture2D texture, bool additive,
+    void Quad(Quillex.Engine.Rendering.Texture? picture, Texture2D texture, bool additive,
         Vector2 tl, Vector2 tr, Vector2 bl, Vector2 br, float u0, float v0, float u1, float v1, XColor color);
 }
 

@@ -1,11 +1,11 @@
 using Microsoft.Xna.Framework.Graphics;
 using Quillex.Engine;
 
-namespace Quillex.Desktop;
+namespace Quillex.Desktop.Drawing;
 
 /// <summary>
 /// Makes the GPU texture of an engine picture and keeps it in its holder's
-/// <see cref="Quillex.Engine.Texture.DeviceHandle"/> (the atlas page for a packed picture, else the
+/// <see cref="Quillex.Engine.Rendering.Texture.DeviceHandle"/> (the atlas page for a packed picture, else the
 /// picture itself). The game's pictures are uploaded before the first page by the
 /// <see cref="PicturePreloader"/>; what is made later (downloaded pictures) is uploaded the first
 /// time it is drawn. Pixels are premultiplied by their alpha on the way in: linear filtering then
@@ -33,12 +33,12 @@ public sealed class TextureStore : IDisposable
     public int LoadedOnDraw { get; private set; }
 
     /// <summary>The GPU texture that holds <paramref name="picture"/>, made now if it is not there yet.</summary>
-    public Texture2D? Get(Quillex.Engine.Texture picture) => Get(picture, onDraw: true);
+    public Texture2D? Get(Quillex.Engine.Rendering.Texture picture) => Get(picture, onDraw: true);
 
     /// <summary>Makes the GPU texture now with the general decoder (pictures the preloader's decoder does not read).</summary>
-    public Texture2D? LoadNow(Quillex.Engine.Texture picture) => Get(picture, onDraw: false);
+    public Texture2D? LoadNow(Quillex.Engine.Rendering.Texture picture) => Get(picture, onDraw: false);
 
-    private Texture2D? Get(Quillex.Engine.Texture picture, bool onDraw)
+    private Texture2D? Get(Quillex.Engine.Rendering.Texture picture, bool onDraw)
     {
         var texture = picture.Holder;
         if (texture.DeviceHandle is Texture2D t && !t.IsDisposed) return t;
@@ -59,7 +59,7 @@ public sealed class TextureStore : IDisposable
         }
     }
 
-    private Texture2D Load(Quillex.Engine.Texture texture)
+    private Texture2D Load(Quillex.Engine.Rendering.Texture texture)
     {
         if (texture.Pixels is { } pixels)
         {
@@ -107,7 +107,7 @@ public sealed class TextureStore : IDisposable
     }
 
     /// <summary>Uploads pixels decoded and premultiplied elsewhere (on a worker thread) as the texture's GPU copy.</summary>
-    public void Upload(Quillex.Engine.Texture texture, int width, int height, byte[] premultiplied)
+    public void Upload(Quillex.Engine.Rendering.Texture texture, int width, int height, byte[] premultiplied)
     {
         var holder = texture.Holder;
         if (holder.DeviceHandle is Texture2D old && !old.IsDisposed) return;

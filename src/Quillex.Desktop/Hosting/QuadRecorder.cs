@@ -4,7 +4,7 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using XColor = Microsoft.Xna.Framework.Color;
 
-namespace Quillex.Desktop;
+namespace Quillex.Desktop.Hosting;
 
 /// <summary>
 /// Writes down one frame's quads as the drawer sends them, in window pixels, so the bare benchmark
@@ -31,7 +31,7 @@ public sealed class QuadRecorder : IQuadWitness
         _text.Append(CultureInfo.InvariantCulture, $"# viewport {viewportX} {viewportY} {viewportWidth} {viewportHeight}\n");
     }
 
-    public void Quad(Quillex.Engine.Texture? picture, Texture2D texture, bool additive,
+    public void Quad(Quillex.Engine.Rendering.Texture? picture, Texture2D texture, bool additive,
         Vector2 tl, Vector2 tr, Vector2 bl, Vector2 br, float u0, float v0, float u1, float v1, XColor color)
     {
         var inv = CultureInfo.InvariantCulture;

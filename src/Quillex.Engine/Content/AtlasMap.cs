@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
-namespace Quillex.Engine;
+namespace Quillex.Engine.Content;
 
 /// <summary>
 /// Where each picture lives in the atlas pages: the page's path and size, and the picture's

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Quillex.Engine;
+namespace Quillex.Engine.Content;
 
 /// <summary>
 /// Decodes the PNG files our generator writes (8-bit RGB or RGBA, not interlaced) into straight-alpha
