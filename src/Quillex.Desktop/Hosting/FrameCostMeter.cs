@@ -11,7 +11,8 @@ public sealed class FrameCostMeter
     private readonly double[] _frame, _update, _draw;
     private long _updateAllocated, _drawAllocated, _startAllocated = -1;
     private long _lastFrameStart = -1;
-    private readonly int[] _startCollections = new int[3];
+    private readonly int[] _startCollections = new int[3], _endCollections = new int[3];
+    private long _endAllocated = -1;
     private int _count;
 
     public FrameCostMeter(int frames)
@@ -42,13 +43,23 @@ public sealed class FrameCostMeter
             _updateAllocated += updateBytes;
             _drawAllocated += drawBytes;
             _count++;
+            // What the window does after the timed frames (writing its quads down, say) is not theirs.
+            if (Done) Snapshot(out _endAllocated, _endCollections);
         }
         _lastFrameStart = frameStart;
     }
 
     public string Report(string label, int renderers, int quads, int drawCalls)
     {
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - _startAllocated;
+        long endAllocated;
+        var endCollections = new int[3];
+        if (_endAllocated >= 0)
+        {
+            endAllocated = _endAllocated;
+            Array.Copy(_endCollections, endCollections, 3);
+        }
+        else Snapshot(out endAllocated, endCollections);
+        long allocated = endAllocated - _startAllocated;
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"bench: {label} frames={_count} renderers={renderers} quads={quads} drawcalls={drawCalls} " +
             $"frame_ms mean={Mean(_frame):0.000} p50={Pct(_frame, 0.5):0.000} p95={Pct(_frame, 0.95):0.000} max={Pct(_frame, 1):0.000} " +
@@ -56,7 +67,13 @@ public sealed class FrameCostMeter
             $"work_ms p50={Pct(Work(), 0.5):0.000} max={Pct(Work(), 1):0.000} worst/median={Pct(Work(), 1) / Math.Max(1e-9, Pct(Work(), 0.5)):0.00} worst_at={WorstAt(Work())} " +
             $"update_ms mean={Mean(_update):0.000} max={Pct(_update, 1):0.000} draw_ms mean={Mean(_draw):0.000} p95={Pct(_draw, 0.95):0.000} max={Pct(_draw, 1):0.000} " +
             $"alloc_bytes_per_frame={(double)allocated / Math.Max(1, _count):0} (step {(double)_updateAllocated / Math.Max(1, _count):0}, drawing {(double)_drawAllocated / Math.Max(1, _count):0}) " +
-            $"collections gen0={GC.CollectionCount(0) - _startCollections[0]} gen1={GC.CollectionCount(1) - _startCollections[1]} gen2={GC.CollectionCount(2) - _startCollections[2]}");
+            $"collections gen0={endCollections[0] - _startCollections[0]} gen1={endCollections[1] - _startCollections[1]} gen2={endCollections[2] - _startCollections[2]}");
+    }
+
+    private static void Snapshot(out long allocated, int[] collections)
+    {
+        allocated = GC.GetAllocatedBytesForCurrentThread();
+        for (int g = 0; g < 3; g++) collections[g] = GC.CollectionCount(g);
     }
 
     // The window's own work in a frame (the step and the drawing), without the wait for the display.
