@@ -290,8 +290,9 @@ public static class PiecePainter
         float[] glow = { 0.55f, 0.8f, 1f, 0.8f };
         float g = glow[frame % glow.Length];
         const float cx = size / 2f, cy = size / 2f, radius = 34f;
-        using var ring = new SKPath();
-        ring.AddCircle(cx, cy, radius);
+        using var ringBuilder = new SKPathBuilder();
+        ringBuilder.AddCircle(cx, cy, radius);
+        using var ring = ringBuilder.Detach();
         // White on a dark rim: it must stand out on all six colours, yellow and orange too.
         var rim = new SKColor(0x1C, 0x12, 0x30, 220);
         Gfx.Glow(c, ring, 4f, Palette.Alpha(SKColors.White, 0.6f * g), 6);
@@ -304,9 +305,10 @@ public static class PiecePainter
             double a = turn + i * DMath.Pi / 4;
             float x0 = cx + (radius + 4f) * DMath.CosF(a), y0 = cy + (radius + 4f) * DMath.SinF(a);
             float x1 = cx + (radius + 11f) * DMath.CosF(a), y1 = cy + (radius + 11f) * DMath.SinF(a);
-            using var ray = new SKPath();
-            ray.MoveTo(x0, y0);
-            ray.LineTo(x1, y1);
+            using var rayBuilder = new SKPathBuilder();
+            rayBuilder.MoveTo(x0, y0);
+            rayBuilder.LineTo(x1, y1);
+            using var ray = rayBuilder.Detach();
             using var dark = Gfx.Stroke(rim, 5.5f);
             dark.StrokeCap = SKStrokeCap.Round;
             c.DrawPath(ray, dark);
