@@ -11,7 +11,8 @@ public class CommandLineTests
         {
             "--data-dir", "/tmp/q", "--seed", "-42", "--trace", "--autoplay", "--server", "https://cfg.example.org/api",
             "--debug", "--demo", "--screenshot-after", "2.5", "b.png", "--screenshot-after", "0.5", "a.png",
-            "--quit-after", "3", "--fixed-step", "--bench-frames", "600", "--window-size", "800x600", "--report-start", "--version",
+            "--quit-after", "3", "--fixed-step", "--bench-frames", "600", "--window-size", "800x600",
+            "--bench-quads", "/tmp/q/quads.txt", "--frame-stats", "--report-start", "--version",
         });
         Assert.Equal("/tmp/q", o.Game.DataDirectory);
         Assert.Equal(-42, o.Game.Seed);
@@ -26,6 +27,8 @@ public class CommandLineTests
         Assert.True(o.FixedStep);
         Assert.Equal(600, o.BenchFrames);
         Assert.Equal((800, 600), o.WindowSize);
+        Assert.Equal("/tmp/q/quads.txt", o.BenchQuads);
+        Assert.True(o.FrameStats);
         Assert.True(o.ReportStart);
         Assert.True(o.ShowVersion);
         Assert.False(o.ShowHelp);
@@ -72,6 +75,7 @@ public class CommandLineTests
     [InlineData("--bench-frames needs a positive whole number, not '0'", "--bench-frames", "0")]
     [InlineData("--window-size needs WIDTHxHEIGHT (64 to 16384 each), not '800'", "--window-size", "800")]
     [InlineData("--window-size needs WIDTHxHEIGHT (64 to 16384 each), not '10x10'", "--window-size", "10x10")]
+    [InlineData("--bench-quads needs --bench-frames", "--bench-quads", "q.txt")]
     public void Bad_arguments_are_refused_with_the_reason(string message, params string[] args)
     {
         var ex = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
@@ -104,7 +108,8 @@ public class CommandLineTests
         }
         finally { Console.SetOut(old); }
         foreach (var option in new[] { "--data-dir", "--seed", "--trace", "--autoplay", "--server", "--debug", "--demo",
-                     "--screenshot-after", "--quit-after", "--fixed-step", "--bench-frames", "--window-size", "--flights", "--board", "--version", "--report-start" })
+                     "--screenshot-after", "--quit-after", "--fixed-step", "--bench-frames", "--window-size", "--flights", "--board",
+                     "--bench-quads", "--frame-stats", "--version", "--report-start" })
             Assert.Contains(option, output.ToString());
         // The keys are named where to find them all, and the section is there by that name.
         Assert.Contains("docs/desktop.md, section \"Keys and game pad\"", output.ToString());

@@ -62,7 +62,7 @@ public sealed class AssetSink
         _items[order] = (new CatalogueEntry(section, path, "-", purpose, notes), null);
     }
 
-    /// <summary>Saves a file in a format of its own (the macOS icon) and records it.</summary>
+    /// <summary>Saves a file in a format of its own (an atlas page, its map, the macOS icon) and lists it in the catalogue.</summary>
     public void File(int order, string section, string path, byte[] content, string size, string purpose, string notes = "")
     {
         Claim(path);
