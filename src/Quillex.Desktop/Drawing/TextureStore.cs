@@ -6,7 +6,7 @@ namespace Quillex.Desktop.Drawing;
 /// <summary>
 /// Makes the GPU texture of an engine picture and keeps it in its holder's
 /// <see cref="Quillex.Engine.Rendering.Texture.DeviceHandle"/> (the atlas page for a packed picture, else the
-/// picture itself). The game's pictures are uploaded before the first page by the
+/// picture itself). The game's pictures are uploaded before the page that shows them by the
 /// <see cref="PicturePreloader"/>; what is made later (downloaded pictures) is uploaded the first
 /// time it is drawn. Pixels are premultiplied by their alpha on the way in: linear filtering then
 /// blends a sprite's edge with transparent texels without the dark fringe that straight alpha
@@ -114,6 +114,35 @@ public sealed class TextureStore : IDisposable
         var t = Create(width, height, premultiplied);
         holder.DeviceHandle = t;
         _owned.Add(t);
+    }
+
+    /// <summary>A GPU texture of this size with nothing in it yet, to be filled by <see cref="UploadRows"/>.</summary>
+    public Texture2D CreateBlank(int width, int height)
+    {
+        var t = new Texture2D(_device, width, height, false, SurfaceFormat.Color);
+        _device.Textures[0] = null;
+        return t;
+    }
+
+    /// <summary>Uploads rows <paramref name="y"/> to <paramref name="y"/>+<paramref name="rows"/> of premultiplied pixels into a texture made by <see cref="CreateBlank"/>.</summary>
+    public void UploadRows(Texture2D target, byte[] premultiplied, int y, int rows)
+    {
+        int rowBytes = target.Width * 4;
+        target.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, y, target.Width, rows), premultiplied, y * rowBytes, rows * rowBytes);
+        _device.Textures[0] = null;
+    }
+
+    /// <summary>Makes a texture filled by <see cref="UploadRows"/> the GPU copy of <paramref name="texture"/>'s holder (dropped when the holder got one meanwhile).</summary>
+    public void Adopt(Quillex.Engine.Rendering.Texture texture, Texture2D filled)
+    {
+        var holder = texture.Holder;
+        if (holder.DeviceHandle is Texture2D old && !old.IsDisposed)
+        {
+            filled.Dispose();
+            return;
+        }
+        holder.DeviceHandle = filled;
+        _owned.Add(filled);
     }
 
     /// <summary>RGBA bytes with straight alpha to premultiplied alpha, in place.</summary>

@@ -144,14 +144,26 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
         _textures = new TextureStore(GraphicsDevice, _log);
         _drawer = new SceneDrawer(GraphicsDevice, _textures);
-        // Decoding starts now, on worker threads, while the scene is built; the first page waits for it.
-        _preload = PicturePreloader.Start(_scene.Resources.PictureHolders());
+        // Decoding starts now, on worker threads, while the scene is built: first what the menu can
+        // show, which its first frame waits for, then what only the board shows, which follows while
+        // the menu runs.
+        var (menuPictures, boardPictures) = PreloadStages.Split(_scene.Resources.PictureHolders());
+        _preload = PicturePreloader.Start(menuPictures, boardPictures);
         _screenshots = new Screenshots(_options.Screenshots, _log);
         _watch = new SdlInputWatch(_scene.Input);
         _windowedSize = client;
 
         string what;
         using (_scene.Enter()) what = SceneStarter.Build(_scene, game, _deviceIdStart.GetAwaiter().GetResult());
+        // Only the game opens on the menu; the other scenes show the board (or everything) at once.
+        _firstNeedsAll = what != "game";
+        if (_scene.Find(Quillex.Game.Templates.GameScene.RootName)?.GetComponent<Quillex.Game.Shell.GameControl>() is { } control)
+        {
+            // The board page comes in only once every picture is on the GPU; a press of Play before
+            // that is held by the controller and takes effect then.
+            _control = control;
+            control.PageReady = page => page == Quillex.Game.Shell.GameControl.MENU_INDEX || _preload == null;
+        }
         UpdateViewport();
         _log.Info($"window: {client.Width}x{client.Height}, showing the {what} scene{(_clock.FixedStep ? ", virtual clock" : "")}");
     }
@@ -187,20 +199,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _inputState.UpdatePad(MonoGameInput.ReadPad(), frameDt, _scene.Input);
 
         UpdateViewport();
-        if (_preload != null)
+        if (_preload != null && !PumpPictures())
         {
-            // Until every picture is on the GPU the scene does not start: no page shows before its pictures.
-            if (!_preload.Pump(_textures, 8.0))
-            {
-                base.Update(gameTime);
-                return;
-            }
-            _log.Info($"pictures: {_preload.Count} textures decoded and uploaded in {_preload.ElapsedSeconds * 1000:0} ms");
-            _preload = null;
-            // The decoded pixels (about a hundred megabytes) are garbage now: collect them while
-            // loading rather than in a pause during play.
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
+            base.Update(gameTime);
+            return;
         }
         long before = GC.GetAllocatedBytesForCurrentThread();
         using (_scene.Enter()) _scene.Step(_clock.Next(gameTime.ElapsedGameTime.TotalSeconds));
@@ -210,11 +212,54 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         base.Update(gameTime);
     }
 
+    // Uploads what is decoded; false while the first page cannot be shown yet.
+    private bool PumpPictures()
+    {
+        var p = _preload!;
+        if (!_firstStarted)
+        {
+            // Before the first frame, whole pictures at a time: the window shows nothing else.
+            bool done = p.Pump(_textures, 8.0);
+            if (!(_firstNeedsAll ? done : p.FirstDone)) return false;
+            _firstStarted = true;
+            _log.Info($"pictures: {(done ? p.Count : p.FirstCount)} of {p.Count} textures decoded and uploaded before the first page in {p.ElapsedSeconds * 1000:0} ms");
+        }
+        else if (_control?.HeldPage != null)
+        {
+            // The player waits for the board: upload as fast as the frame allows.
+            _heldSince ??= Stopwatch.GetTimestamp();
+            p.Pump(_textures, 8.0);
+        }
+        // The page on screen runs: a band of rows a frame, so its frames stay smooth.
+        else p.Pump(_textures, 2.0, PicturePreloader.SliceBytes);
+        if (p.Done)
+        {
+            _log.Info($"pictures: all {p.Count} textures on the GPU {p.ElapsedSeconds * 1000:0} ms after the start");
+            _preload = null;
+            _heldSince = null;
+            // The decoded pixels (about a hundred megabytes) are garbage now: collect them while
+            // the menu runs rather than in a pause during play.
+            GC.Collect();
+        }
+        return true;
+    }
+
+    private bool _firstStarted, _firstNeedsAll;
+    private Quillex.Game.Shell.GameControl? _control;
+    private long? _heldSince;
+
     protected override void Draw(GameTime gameTime)
     {
-        if (_preload != null)
+        if (_preload != null && !_firstStarted)
         {
-            _drawer.DrawLoading(_preload.ShowsBar, _preload.Progress);
+            _drawer.DrawLoading(_preload.ShowsBar, _preload.FirstProgress);
+            base.Draw(gameTime);
+            return;
+        }
+        if (_preload != null && _heldSince is long since && PicturePreloader.ShouldShowBar(Stopwatch.GetElapsedTime(since).TotalSeconds))
+        {
+            // Play was pressed before the board's pictures were in, and the wait is long enough to show.
+            _drawer.DrawLoading(true, _preload.Progress);
             base.Draw(gameTime);
             return;
         }

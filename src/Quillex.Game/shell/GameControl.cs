@@ -102,8 +102,33 @@ public sealed class GameControl : Component
 
     public void BackToPage(int Page_id, ParamTable? Para) => Switch(Page_id, Para, BackDirection);
 
+    /// <summary>
+    /// Asked before a switch brings in a page: false while the host is still readying what that
+    /// page can show (the window uploading its pictures). The switch is then held, and made in the
+    /// first frame the answer is true; a later request replaces a held one.
+    /// </summary>
+    public Func<int, bool>? PageReady;
+
+    private (int Page, ParamTable? Para, string Direction)? _held;
+
+    /// <summary>The page a held switch waits to show; null when none is held.</summary>
+    public int? HeldPage => _held?.Page;
+
+    protected override void Update()
+    {
+        if (_held is not { } held || (PageReady != null && !PageReady(held.Page))) return;
+        _held = null;
+        Switch(held.Page, held.Para, held.Direction);
+    }
+
     private void Switch(int pageId, ParamTable? para, string direction)
     {
+        if (PageReady != null && !PageReady(pageId))
+        {
+            if (_held == null && Trace.Enabled) Trace.Write("page", $"switch {GAME_STATE} -> {pageId} waits for its pictures");
+            _held = (pageId, para, direction);
+            return;
+        }
         PreGameView = CurGameView;
         CurGameView = null;
         GAME_BEFORE_STATE = GAME_STATE;
