@@ -76,6 +76,7 @@ public sealed class PicturePreloader
         Task.Run(() =>
         {
             Parallel.ForEach(firstJobs, options, p.Decode);
+            p.FirstDecodedSeconds = p.ElapsedSeconds;
             // The rest waits for the first stage's decoding, so the first frame has the processors.
             Parallel.ForEach(restJobs, options, p.Decode);
         });
@@ -96,6 +97,16 @@ public sealed class PicturePreloader
             job.Error = ex;
         }
         _decoded.Enqueue(job);
+        _decodedSignal.Release();
+    }
+
+    private readonly SemaphoreSlim _decodedSignal = new(0);
+
+    /// <summary>Waits until a picture has been decoded since the last wait, or <paramref name="milliseconds"/> have passed.</summary>
+    public void WaitForDecoded(int milliseconds)
+    {
+        if (_decodedSignal.Wait(milliseconds))
+            while (_decodedSignal.CurrentCount > 0 && _decodedSignal.Wait(0)) { }
     }
 
     public int Count => _jobs.Count;
@@ -115,6 +126,12 @@ public sealed class PicturePreloader
     public float Progress => _totalPixels == 0 ? 1f : (float)((double)_donePixels / _totalPixels);
 
     public double ElapsedSeconds => Stopwatch.GetElapsedTime(_started).TotalSeconds;
+
+    /// <summary>When the worker threads had decoded the first stage, in seconds from the start; null before.</summary>
+    public double? FirstDecodedSeconds { get; private set; }
+
+    /// <summary>Time the window's thread spent uploading, in milliseconds.</summary>
+    public double UploadMs { get; private set; }
 
     /// <summary>When the first stage was complete, in seconds from the start; null while it is not.</summary>
     public double? FirstDoneSeconds { get; private set; }
@@ -139,7 +156,9 @@ public sealed class PicturePreloader
         {
             var job = Next();
             if (job == null) break;
+            long t0 = Stopwatch.GetTimestamp();
             bytes += UploadSome(store, job, Math.Max(1, maxBytes - bytes));
+            UploadMs += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             if (bytes >= maxBytes || Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs) break;
         }
         if (FirstDone && FirstDoneSeconds == null) FirstDoneSeconds = ElapsedSeconds;

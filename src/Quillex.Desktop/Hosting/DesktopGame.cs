@@ -27,12 +27,14 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private readonly TextWriter _stdout;
     private readonly GraphicsDeviceManager _graphics;
     private readonly FrameClock _clock;
-    private readonly EngineLog _log = new();
+    private readonly EngineLog _log;
 
     private Scene _scene = null!;
     private IAudioDevice _audio = null!;
     private readonly Task<IAudioDevice> _audioStart;
     private readonly Task<string> _deviceIdStart;
+    private readonly ResourceLoader _resources;
+    private readonly Task<PicturePreloader> _preloadStart;
     private TextureStore _textures = null!;
     private SceneDrawer _drawer = null!;
     private Screenshots _screenshots = null!;
@@ -56,12 +58,34 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private MouseState _lastMouse;
     private int? _touchId;
 
-    public DesktopGame(HostOptions options, TextWriter stdout)
+    public DesktopGame(HostOptions options, TextWriter stdout) : this(options, stdout, StartPictures(options))
+    {
+    }
+
+    // Decoding the pictures is the longest part of a start, and needs neither the window nor the
+    // GL context: it begins before the base constructor sets up SDL and opens the window. First
+    // what the menu can show, which its first frame waits for, then what only the board shows,
+    // which follows while the menu runs. The loader is the scene's own; the scene is built only
+    // once the list of pictures is taken.
+    private static (EngineLog Log, ResourceLoader Resources, Task<PicturePreloader> Pictures) StartPictures(HostOptions options)
+    {
+        var log = new EngineLog { Sink = new StderrLogSink(), DebugEnabled = options.Game.Debug };
+        var resources = new ResourceLoader(DesktopPaths.AssetsDirectory(), log);
+        var pictures = Task.Run(() =>
+        {
+            var (menuPictures, boardPictures) = PreloadStages.Split(resources.PictureHolders());
+            return PicturePreloader.Start(menuPictures, boardPictures);
+        });
+        return (log, resources, pictures);
+    }
+
+    private DesktopGame(HostOptions options, TextWriter stdout, (EngineLog Log, ResourceLoader Resources, Task<PicturePreloader> Pictures) early)
     {
         _options = options;
         _stdout = stdout;
-        _log.Sink = new StderrLogSink();
-        _log.DebugEnabled = options.Game.Debug;
+        _log = early.Log;
+        _resources = early.Resources;
+        _preloadStart = early.Pictures;
         _clock = new FrameClock(options.FixedStep || options.BenchFrames.HasValue);
         // Finding the sound device and hashing the device id touch native libraries that the window
         // does not need; they run while the window and its GL context are made.
@@ -123,15 +147,18 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
     }
 
+    // How long the process has run: where a start's time goes, in the log of a --report-start run.
+    private static double ProcessAgeMs() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
     protected override void LoadContent()
     {
+        if (_options.ReportStart) _log.Info($"start: window and graphics device ready {ProcessAgeMs():0} ms after the process started");
         var game = _options.Game;
         var dataDir = DesktopPaths.DataDirectory(game.DataDirectory);
         Directory.CreateDirectory(dataDir);
         _audio = _audioStart.GetAwaiter().GetResult();
         var settings = SettingsStore.Open(Path.Combine(dataDir, DesktopPaths.SettingsFileName), _log);
-        var resources = new ResourceLoader(DesktopPaths.AssetsDirectory(), _log);
-        _scene = new Scene(new SceneServices { Log = _log, Settings = settings, Seed = game.Seed, Audio = _audio, Resources = resources });
+        _scene = new Scene(new SceneServices { Log = _log, Settings = settings, Seed = game.Seed, Audio = _audio, Resources = _resources });
         _scene.DataDirectory = dataDir;
         _scene.Trace.Enabled = game.Trace;
         var stdout = _stdout;
@@ -144,17 +171,16 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
         _textures = new TextureStore(GraphicsDevice, _log);
         _drawer = new SceneDrawer(GraphicsDevice, _textures);
-        // Decoding starts now, on worker threads, while the scene is built: first what the menu can
-        // show, which its first frame waits for, then what only the board shows, which follows while
-        // the menu runs.
-        var (menuPictures, boardPictures) = PreloadStages.Split(_scene.Resources.PictureHolders());
-        _preload = PicturePreloader.Start(menuPictures, boardPictures);
+        // The loader's list of pictures is complete before the scene asks it for any.
+        _preload = _preloadStart.GetAwaiter().GetResult();
         _screenshots = new Screenshots(_options.Screenshots, _log);
         _watch = new SdlInputWatch(_scene.Input);
         _windowedSize = client;
 
         string what;
+        long buildStart = Stopwatch.GetTimestamp();
         using (_scene.Enter()) what = SceneStarter.Build(_scene, game, _deviceIdStart.GetAwaiter().GetResult());
+        _buildMs = Stopwatch.GetElapsedTime(buildStart).TotalMilliseconds;
         // Only the game opens on the menu; the other scenes show the board (or everything) at once.
         _firstNeedsAll = what != "game";
         if (_scene.Find(Quillex.Game.Templates.GameScene.RootName)?.GetComponent<Quillex.Game.Shell.GameControl>() is { } control)
@@ -199,7 +225,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _inputState.UpdatePad(MonoGameInput.ReadPad(), frameDt, _scene.Input);
 
         UpdateViewport();
-        if (_preload != null && !PumpPictures())
+        if (_preload != null && !PumpPictures(gameTime))
         {
             base.Update(gameTime);
             return;
@@ -213,16 +239,38 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     }
 
     // Uploads what is decoded; false while the first page cannot be shown yet.
-    private bool PumpPictures()
+    private bool PumpPictures(GameTime gameTime)
     {
         var p = _preload!;
         if (!_firstStarted)
         {
             // Before the first frame, whole pictures at a time: the window shows nothing else.
-            bool done = p.Pump(_textures, 8.0);
-            if (!(_firstNeedsAll ? done : p.FirstDone)) return false;
+            bool done = p.Pump(_textures, double.MaxValue);
+            if (!(_firstNeedsAll ? done : p.FirstDone))
+            {
+                if (!_steppedEarly)
+                {
+                    // The scene's first step (the controller building the menu, and the runtime
+                    // compiling what that runs) needs no pixels: it runs while the workers decode.
+                    _steppedEarly = true;
+                    using (_scene.Enter()) _scene.Step(_clock.Next(gameTime.ElapsedGameTime.TotalSeconds));
+                }
+                // Until the bar is due the loading screen shows nothing: wait here for the decoders
+                // rather than present empty frames, which would put a swap between the uploads.
+                // A tenth of a second at most, so the window still answers its events.
+                long waitStart = Stopwatch.GetTimestamp();
+                while (!(_firstNeedsAll ? done : p.FirstDone) && !PicturePreloader.ShouldShowBar(p.ElapsedSeconds)
+                    && Stopwatch.GetElapsedTime(waitStart).TotalMilliseconds < 100)
+                {
+                    p.WaitForDecoded(10);
+                    done = p.Pump(_textures, double.MaxValue);
+                }
+                if (!(_firstNeedsAll ? done : p.FirstDone)) return false;
+            }
             _firstStarted = true;
-            _log.Info($"pictures: {(done ? p.Count : p.FirstCount)} of {p.Count} textures decoded and uploaded before the first page in {p.ElapsedSeconds * 1000:0} ms");
+            if (_options.ReportStart) _log.Info($"start: the first page's pictures on the GPU {ProcessAgeMs():0} ms after the process started");
+            _log.Info($"pictures: {(done ? p.Count : p.FirstCount)} of {p.Count} textures decoded and uploaded before the first page in {p.ElapsedSeconds * 1000:0} ms"
+                + $" (decoded at {p.FirstDecodedSeconds * 1000 ?? 0:0} ms, {p.UploadMs:0} ms of uploads, scene built in {_buildMs:0} ms)");
         }
         else if (_control?.HeldPage != null)
         {
@@ -244,7 +292,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         return true;
     }
 
-    private bool _firstStarted, _firstNeedsAll;
+    private bool _firstStarted, _firstNeedsAll, _steppedEarly;
+    private double _buildMs;
     private Quillex.Game.Shell.GameControl? _control;
     private long? _heldSince;
 
@@ -266,6 +315,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         long drawStart = Stopwatch.GetTimestamp();
         long before = GC.GetAllocatedBytesForCurrentThread();
         using (_scene.Enter()) _drawer.Draw(_scene);
+        if (!_sceneDrawn && _options.ReportStart)
+            _log.Info($"start: first scene drawn {ProcessAgeMs():0} ms after the process started (step {_updateMs:0} ms, drawing {Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds:0} ms)");
         _sceneDrawn = true;
         long drawBytes = GC.GetAllocatedBytesForCurrentThread() - before;
         double drawMs = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
@@ -308,6 +359,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         // The first frame of the scene (not of the loading screen before it) has just been
         // presented: what a player sees first, and the end of start-up.
         _startReported = true;
+        _log.Info($"start: first frame presented {ProcessAgeMs():0} ms after the process started");
         _stdout.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"start: first frame at {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()}"));
         _stdout.Flush();
         Exit();
