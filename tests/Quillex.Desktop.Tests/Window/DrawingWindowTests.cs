@@ -40,7 +40,8 @@ public class DrawingWindowTests
             // 81 pieces, the board's plate and rim, the page's pictures and the numbers shown: no more.
             Assert.InRange(Int(f, "quads"), 81, 140);
             Assert.Equal(0, Int(f, "loaded_on_draw"));
-            Assert.Contains(game.EngineLog, l => Regex.IsMatch(l, @"^\[info\] pictures: \d+ textures decoded and uploaded in \d+ ms$"));
+            // A start on the board waits for every picture, not only the menu's stage.
+            Assert.Contains(game.EngineLog, l => Regex.IsMatch(l, @"^\[info\] pictures: (\d+) of \1 textures decoded and uploaded before the first page in \d+ ms"));
             Assert.DoesNotContain(game.EngineLog, l => l.StartsWith("[error]", StringComparison.Ordinal));
 
             // The quads written down for the bare benchmark are the frame's: every one inside the window, none hidden far away.
@@ -71,6 +72,10 @@ public class DrawingWindowTests
         {
             Assert.Equal(0, Int(f, "loaded_on_draw"));
             Assert.DoesNotContain(game.EngineLog, l => l.StartsWith("[error]", StringComparison.Ordinal));
+            // The menu appeared with its own stage of pictures; the board's followed while it ran.
+            var first = game.EngineLog.Select(l => Regex.Match(l, @"^\[info\] pictures: (\d+) of (\d+) textures decoded and uploaded before the first page")).Single(m => m.Success);
+            Assert.True(int.Parse(first.Groups[1].Value, CultureInfo.InvariantCulture) < int.Parse(first.Groups[2].Value, CultureInfo.InvariantCulture), first.Value);
+            Assert.Contains(game.EngineLog, l => l.StartsWith($"[info] pictures: all {first.Groups[2].Value} textures on the GPU ", StringComparison.Ordinal));
         }
     }
 }
