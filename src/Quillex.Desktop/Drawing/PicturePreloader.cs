@@ -1,8 +1,8 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
-using Texture2D = Microsoft.Xna.Framework.Graphics.Texture2D;
-using Texture = Quillex.Engine.Rendering.Texture;
 using Quillex.Engine;
+using Texture = Quillex.Engine.Rendering.Texture;
+using Texture2D = Microsoft.Xna.Framework.Graphics.Texture2D;
 
 namespace Quillex.Desktop.Drawing;
 

@@ -252,8 +252,18 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
                 {
                     // The scene's first step (the controller building the menu, and the runtime
                     // compiling what that runs) needs no pixels: it runs while the workers decode.
+                    // What it traces is held until the first frame is about to be drawn: whoever
+                    // reads the trace acts on a window that shows the scene, as without this step.
                     _steppedEarly = true;
-                    using (_scene.Enter()) _scene.Step(_clock.Next(gameTime.ElapsedGameTime.TotalSeconds));
+                    var sink = _scene.Trace.Sink;
+                    var held = new List<string>();
+                    _scene.Trace.Sink = held.Add;
+                    try
+                    {
+                        using (_scene.Enter()) _scene.Step(_clock.Next(gameTime.ElapsedGameTime.TotalSeconds));
+                    }
+                    finally { _scene.Trace.Sink = sink; }
+                    _heldTrace = held;
                 }
                 // Until the bar is due the loading screen shows nothing: wait here for the decoders
                 // rather than present empty frames, which would put a swap between the uploads.
@@ -268,6 +278,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
                 if (!(_firstNeedsAll ? done : p.FirstDone)) return false;
             }
             _firstStarted = true;
+            if (_heldTrace != null)
+            {
+                foreach (var line in _heldTrace) _scene.Trace.Sink?.Invoke(line);
+                _heldTrace = null;
+            }
             if (_options.ReportStart) _log.Info($"start: the first page's pictures on the GPU {ProcessAgeMs():0} ms after the process started");
             _log.Info($"pictures: {(done ? p.Count : p.FirstCount)} of {p.Count} textures decoded and uploaded before the first page in {p.ElapsedSeconds * 1000:0} ms"
                 + $" (decoded at {p.FirstDecodedSeconds * 1000 ?? 0:0} ms, {p.UploadMs:0} ms of uploads, scene built in {_buildMs:0} ms)");
@@ -294,6 +309,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     private bool _firstStarted, _firstNeedsAll, _steppedEarly;
     private double _buildMs;
+    private List<string>? _heldTrace;
     private Quillex.Game.Shell.GameControl? _control;
     private long? _heldSince;
 

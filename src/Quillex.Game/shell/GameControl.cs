@@ -125,7 +125,7 @@ public sealed class GameControl : Component
     {
         if (PageReady != null && !PageReady(pageId))
         {
-            if (_held == null && Trace.Enabled) Trace.Write("page", $"switch {GAME_STATE} -> {pageId} waits for its pictures");
+            if (_held == null && Trace.Enabled) Trace.Write("page", $"held {GAME_STATE} -> {pageId} until its pictures are in");
             _held = (pageId, para, direction);
             return;
         }

@@ -59,7 +59,7 @@ public sealed class PageGateTests : IDisposable
         Assert.Equal(GameControl.MENU_INDEX, GameControl.GAME_STATE);
         Assert.Same(menu.gameObject, control.CurGameView);
         Assert.False(AnyBoard());
-        Assert.Contains($"page: switch {GameControl.MENU_INDEX} -> {GameControl.MAIN_INDEX} waits for its pictures", _trace);
+        Assert.Contains($"page: held {GameControl.MENU_INDEX} -> {GameControl.MAIN_INDEX} until its pictures are in", _trace);
         Assert.Contains(GameControl.MAIN_INDEX, asked);
 
         // A second press while held changes nothing but is not lost either.
