@@ -1,0 +1,130 @@
+using System.Globalization;
+using Quillex.Bench.Board;
+using Quillex.Engine;
+using Quillex.Game;
+
+namespace Quillex.Bench.Alloc;
+
+/// <summary>
+/// <c>dotnet run -c Release --project bench/Quillex.Bench -- alloc [--frames N] [--rounds N]</c>:
+/// bytes allocated per frame, counted on every thread of the process, in three cases: the menu
+/// page idle, the board page idle with its hint pulsing, and removals played one after another
+/// (after a warm-up round on the same page, so that what is kept for reuse exists). Prints one
+/// line per case with the mean, the worst frame and how many frames allocated at all.
+/// </summary>
+public static class FrameAllocCommand
+{
+    public const string Name = "alloc";
+    private const float Dt = 1f / 60f;
+
+    public static int Run(string[] args)
+    {
+        int frames = 600, rounds = 3;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--rounds": rounds = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                default: Console.Error.WriteLine($"alloc: unknown argument {args[i]}"); return 2;
+            }
+        }
+
+        Console.WriteLine(Line("menu idle", MenuIdle(frames)));
+        Console.WriteLine(Line("board idle (hint)", BoardIdle(frames)));
+        Console.WriteLine(Line("removals", Removals(rounds)));
+        return 0;
+    }
+
+    /// <summary>Frames, total bytes, worst frame, frames that allocated.</summary>
+    public readonly record struct Figures(int Frames, long Bytes, long Worst, int Allocating);
+
+    private static string Line(string label, Figures f) => string.Create(CultureInfo.InvariantCulture,
+        $"alloc: {label,-18} frames={f.Frames,5} bytes_per_frame={(double)f.Bytes / Math.Max(1, f.Frames),9:0.0} worst_frame={f.Worst,7} frames_allocating={f.Allocating}");
+
+    public static Figures MenuIdle(int frames)
+    {
+        var dir = Directory.CreateTempSubdirectory("quillex-alloc-");
+        try
+        {
+            var log = new EngineLog();
+            var scene = new Scene(new SceneServices
+            {
+                Log = log,
+                Settings = SettingsStore.InMemory(log),
+                Resources = new ResourceLoader(ResourceLoader.FindAssetRoot(), log),
+                Seed = 3,
+                Clock = new ManualLocalClock(new DateTime(2024, 3, 15, 10, 0, 0)),
+            });
+            scene.DataDirectory = dir.FullName;
+            GameScene.Build(scene, new GameOptions { DataDirectory = dir.FullName });
+            // The page slides in and its idle animations start their first rounds.
+            for (int i = 0; i < 600; i++) scene.Step(Dt);
+            return Measure(scene, frames);
+        }
+        finally
+        {
+            Scene.Current = null;
+            dir.Delete(recursive: true);
+        }
+    }
+
+    public static Figures BoardIdle(int frames)
+    {
+        var rows = (string[])BoardBenchScene.NoGroup.Clone();
+        rows[0] = "024130211";
+        var (scene, _) = BoardBenchScene.Build(rows);
+        // Past the hint's three seconds, so the pair at the top right pulses.
+        for (int i = 0; i < 240; i++) scene.Step(Dt);
+        var f = Measure(scene, frames);
+        Scene.Current = null;
+        return f;
+    }
+
+    /// <summary>A board of three colours drawn from a fixed seed: groups of every size, banners and bombs.</summary>
+    public static string[] DrillRows(int seed)
+    {
+        var rnd = new Random(seed);
+        var rows = new string[9];
+        for (int r = 0; r < 9; r++)
+        {
+            var chars = new char[9];
+            for (int c = 0; c < 9; c++) chars[c] = (char)('0' + rnd.Next(3));
+            rows[r] = new string(chars);
+        }
+        return rows;
+    }
+
+    public static Figures Removals(int rounds)
+    {
+        var (scene, page) = BoardBenchScene.Build(DrillRows(0));
+        var drill = new RemovalDrill(scene, page, Dt);
+        // The warm-up: one whole board, on the same page, before anything is counted.
+        drill.PlayAll();
+        drill.ResetFigures();
+        for (int round = 1; round <= rounds; round++)
+        {
+            BoardDev.Fill(page, DrillRows(round));
+            scene.Step(Dt);
+            drill.PlayAll();
+        }
+        Scene.Current = null;
+        return new Figures(drill.Frames, drill.Bytes, drill.WorstFrame, drill.FramesThatAllocated);
+    }
+
+    private static Figures Measure(Scene scene, int frames)
+    {
+        long total = 0, worst = 0;
+        int allocating = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            long before = GC.GetTotalAllocatedBytes(precise: true);
+            scene.Step(Dt);
+            long bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
+            total += bytes;
+            if (bytes > worst) worst = bytes;
+            if (bytes > 0) allocating++;
+        }
+        return new Figures(frames, total, worst, allocating);
+    }
+}
