@@ -20,16 +20,29 @@ public static class FrameAllocCommand
     public static int Run(string[] args)
     {
         int frames = 600, rounds = 3;
+        bool profile = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
                 case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--rounds": rounds = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--profile": profile = true; break;
                 default: Console.Error.WriteLine($"alloc: unknown argument {args[i]}"); return 2;
             }
         }
 
+        if (profile)
+        {
+            // Which types the removals' bytes go to, sampled by the runtime.
+            using var sampler = new AllocationSampler();
+            Removals(1);
+            sampler.Begin();
+            Console.WriteLine(Line("removals", Removals(rounds)));
+            sampler.End();
+            sampler.Print(Console.Out);
+            return 0;
+        }
         Console.WriteLine(Line("menu idle", MenuIdle(frames)));
         Console.WriteLine(Line("board idle (hint)", BoardIdle(frames)));
         Console.WriteLine(Line("removals", Removals(rounds)));

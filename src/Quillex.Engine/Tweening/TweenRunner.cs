@@ -118,7 +118,12 @@ public sealed class TweenRunner
             if (s.OnUpdate != null && s.Kind == TweenKind.Value)
             {
                 var target = s.OnUpdateTarget ?? s.Target;
-                if (!target.IsDestroyed) target.SendMessage(s.OnUpdate, s.FromF + (s.ToF - s.FromF) * (t >= 1f ? 1f : s.Ease(0, 1, t)));
+                if (!target.IsDestroyed)
+                {
+                    // One box per tween slot, rewritten each frame: the handler takes the number by value.
+                    System.Runtime.CompilerServices.Unsafe.Unbox<float>(s.UpdateValueBox) = s.FromF + (s.ToF - s.FromF) * (t >= 1f ? 1f : s.Ease(0, 1, t));
+                    target.SendMessage(s.OnUpdate, s.UpdateValueBox);
+                }
             }
             if (t < 1f) continue;
             if (s.Loop != LoopType.None)
