@@ -186,8 +186,9 @@ public sealed class Scene
 
     private void CompactUpdaters()
     {
-        _updaters.RemoveAll(c => c.IsDestroyed);
-        _lateUpdaters.RemoveAll(c => c.IsDestroyed);
+        // Really destroyed only: a pooled object's components stay listed for when it is reused.
+        _updaters.RemoveAll(c => c._destroyed || c.gameObject == null || c.gameObject._destroyed);
+        _lateUpdaters.RemoveAll(c => c._destroyed || c.gameObject == null || c.gameObject._destroyed);
         _updatersDirty = false;
     }
 
@@ -234,6 +235,7 @@ public sealed class Scene
     internal void Destroy(GameObject obj)
     {
         if (obj._destroyed) return;
+        if (obj._pool != null && obj._pool.TryReturn(obj)) return;
         MarkDestroyed(obj);
         _destroyQueue.Add(obj);
     }

@@ -66,7 +66,7 @@ public class Candy : CandyBg
                 if (SelectObj == null && SelectLink != null)
                 {
                     var at = bg != null ? bg.transform.position : transform.position;
-                    SelectObj = SelectLink.Instantiate(transform);
+                    SelectObj = PoolSet.Spawn(SelectLink, transform);
                     SelectObj.transform.position = new Vector3(at.X, at.Y, 0f);
                 }
                 runAnim(1);
@@ -182,11 +182,9 @@ public class Candy : CandyBg
         float dx = CellDesignX(colIndex), dy = CellDesignY(rowIndex);
         SetFlashPostion(dx, dy);
         if (bg == null) return;
-        Tween.FadeFrom(bg, ParamTable.Of("alpha", 0f, "time", 0.4f, "delay", delay));
+        Tween.FadeFrom(bg, Tween.Params().Set("alpha", 0f).Set("time", 0.4f).Set("delay", delay));
         float fromY = CoordinateSystem.FlashYToCentredY(dy - 5f * GameConfig.gemWidth) / 100f;
-        Tween.MoveFrom(bg, ParamTable.Of(
-            "y", fromY, "time", 0.4f, "delay", delay,
-            "oncompletetarget", gameObject, "oncomplete", "MoveComplete"));
+        Tween.MoveFrom(bg, Tween.Params().Set("y", fromY).Set("time", 0.4f).Set("delay", delay).Set("oncompletetarget", gameObject).Set("oncomplete", "MoveComplete"));
     }
 
     public void MoveComplete()
@@ -200,7 +198,7 @@ public class Candy : CandyBg
         if (Removed) return;
         addRandomBG();
         var to = CellWorld(rowIndex, colIndex);
-        Tween.MoveTo(gameObject, ParamTable.Of("x", to.X, "y", to.Y, "easeType", "easeOutBounce", "time", 0.4f));
+        Tween.MoveTo(gameObject, Tween.Params().Set("x", to.X).Set("y", to.Y).Set("easeType", "easeOutBounce").Set("time", 0.4f));
     }
 
     public void updatePosition()
@@ -217,9 +215,7 @@ public class Candy : CandyBg
         rowIndex = _row;
         colIndex = _col;
         var to = CellWorld(_row, _col);
-        Tween.MoveTo(gameObject, ParamTable.Of(
-            "x", to.X, "y", to.Y, "time", 1.0f, "delay", scene.Random.Range(0.1f, 0.5f),
-            "oncompletetarget", gameObject, "oncomplete", "SufferComplete"));
+        Tween.MoveTo(gameObject, Tween.Params().Set("x", to.X).Set("y", to.Y).Set("time", 1.0f).Set("delay", scene.Random.Range(0.1f, 0.5f)).Set("oncompletetarget", gameObject).Set("oncomplete", "SufferComplete"));
     }
 
     public void SufferComplete() => game?.SufferComplete(this);
@@ -232,14 +228,12 @@ public class Candy : CandyBg
         if (old != null)
         {
             Bbg = old;
-            Tween.ScaleTo(Bbg, ParamTable.Of(
-                "scale", Vector3.Zero, "easeType", "easeInBack", "time", 0.3f,
-                "oncompletetarget", gameObject, "oncomplete", "FadeBbgComplete"));
+            Tween.ScaleTo(Bbg, Tween.Params().Set("scale", Vector3.Zero).Set("easeType", "easeInBack").Set("time", 0.3f).Set("oncompletetarget", gameObject).Set("oncomplete", "FadeBbgComplete"));
         }
         bg = bgs[Type].Instantiate(transform);
         bg.transform.position = transform.position;
         if (old != null)
-            Tween.ScaleFrom(bg, ParamTable.Of("scale", Vector3.Zero, "easeType", "easeInBack", "time", 0.3f));
+            Tween.ScaleFrom(bg, Tween.Params().Set("scale", Vector3.Zero).Set("easeType", "easeInBack").Set("time", 0.3f));
     }
 
     public void FadeBbgComplete()
@@ -257,7 +251,7 @@ public class Candy : CandyBg
 
     public void ShakePosition()
     {
-        if (bg != null) Tween.ShakePosition(bg, ParamTable.Of("amount", new Vector3(0.08f, 0.08f, 0f), "time", 0.5f));
+        if (bg != null) Tween.ShakePosition(bg, Tween.Params().Set("amount", new Vector3(0.08f, 0.08f, 0f)).Set("time", 0.5f));
     }
 
     public void ShakeComplete()
@@ -279,7 +273,7 @@ public class Candy : CandyBg
         }
         // A piece popped while it is still dropping in must not fade back in under the pop.
         if (bg != null) bg.scene.Tweens.Stop(bg, TweenKind.Fade);
-        Tween.FadeTo(gameObject, ParamTable.Of("alpha", 0f, "time", 0f));
+        Tween.FadeTo(gameObject, Tween.Params().Set("alpha", 0f).Set("time", 0f));
     }
 
     public new void Dispose()
@@ -287,6 +281,9 @@ public class Candy : CandyBg
         Removed = true;
         game = null;
         bg?.Destroy();
+        // The mark goes back to the page's pool before the piece goes.
+        SelectObj?.Destroy();
+        SelectObj = null;
         base.Dispose();
     }
 }

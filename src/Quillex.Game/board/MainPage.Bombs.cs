@@ -75,7 +75,7 @@ public partial class MainPage
             PlaySound(GameConfig.BombClip, 1f, 0f);
             if (BombExplosion != null)
             {
-                var fx = BombExplosion.Instantiate(null);
+                var fx = PoolSet.Spawn(BombExplosion, transform);
                 fx.transform.position = new Vector3(
                     CoordinateSystem.FlashXToCentredX(dx) / 100f,
                     CoordinateSystem.FlashYToCentredY(dy + 0.25f) / 100f, 0f);
@@ -162,7 +162,7 @@ public partial class MainPage
     public void ShowRowExp(int Type, float xx, float yy)
     {
         if (RowBomb_link == null) return;
-        var obj = RowBomb_link.Instantiate(transform);
+        var obj = PoolSet.Spawn(RowBomb_link, transform);
         obj.transform.position = new Vector3(xx, yy, 0f);
         obj.GetComponent<Effect_RowBomb>()?.init(Type);
     }

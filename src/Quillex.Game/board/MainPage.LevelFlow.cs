@@ -92,6 +92,8 @@ public partial class MainPage
 
     public void initGame()
     {
+        // Every effect of the page comes from here and goes back here; the page's end ends them all.
+        PoolSet.On(gameObject);
         LevelScript?.init();
         HighScoreScript?.init();
         TargetScoreScript?.init();
@@ -224,17 +226,13 @@ public partial class MainPage
         newRecord = true;
         if (record_link == null) return;
         var badge = record_link.Instantiate(transform);
-        Tween.ScaleFrom(badge, ParamTable.Of(
-            "scale", new Vector3(0.1f, 0.1f, 0.1f), "easeType", "easeOutBack", "time", 0.6f,
-            "oncomplete", "ShowNewScordWindows", "oncompletetarget", gameObject, "oncompleteparams", badge));
+        Tween.ScaleFrom(badge, Tween.Params().Set("scale", new Vector3(0.1f, 0.1f, 0.1f)).Set("easeType", "easeOutBack").Set("time", 0.6f).Set("oncomplete", "ShowNewScordWindows").Set("oncompletetarget", gameObject).Set("oncompleteparams", badge));
     }
 
     public void ShowNewScordWindows(GameObject badge)
     {
         if (!badge.IsAlive()) return;
-        Tween.ScaleTo(badge, ParamTable.Of(
-            "scale", Vector3.Zero, "easeType", "easeInBack", "delay", 0.2f, "time", 0.6f,
-            "oncomplete", "CloseNewScordWindows", "oncompletetarget", gameObject, "oncompleteparams", badge));
+        Tween.ScaleTo(badge, Tween.Params().Set("scale", Vector3.Zero).Set("easeType", "easeInBack").Set("delay", 0.2f).Set("time", 0.6f).Set("oncomplete", "CloseNewScordWindows").Set("oncompletetarget", gameObject).Set("oncompleteparams", badge));
     }
 
     public void CloseNewScordWindows(GameObject badge)
@@ -374,7 +372,7 @@ public partial class MainPage
     private void FlyBonusChunk(float x, float y, int amount)
     {
         if (FlySmall == null) return;
-        var obj = FlySmall.Instantiate(transform);
+        var obj = PoolSet.Spawn(FlySmall, transform);
         obj.transform.position = new Vector3(x, y, 0f);
         obj.GetComponent<FlySmallScore>()?.init(x, y, amount, this, "linear");
     }

@@ -194,14 +194,14 @@ public partial class MainPage
     {
         PlaySound(GameConfig.CheerClip, 1f, 0f);
         if (EffectTip_link == null) return;
-        var tip = EffectTip_link.Instantiate(transform).GetComponent<EffectTip>();
+        var tip = PoolSet.Spawn(EffectTip_link, transform).GetComponent<EffectTip>();
         tip?.init(Type);
     }
 
     public void ShowExplisionEffect(Vector3 position, int type)
     {
         if ((uint)type >= (uint)Exp.Length || Exp[type] == null) return;
-        var fx = Exp[type].Instantiate(transform);
+        var fx = PoolSet.Spawn(Exp[type], transform);
         fx.transform.position = position;
         fx.transform.eulerAngles = Vector3.Zero;
         var r = fx.GetComponent<Renderer>() ?? fx.GetComponentInChildren<Renderer>(true);
@@ -211,7 +211,7 @@ public partial class MainPage
     public void AddPaoZhu(float delay, int SoundId)
     {
         if (Paozhu_link == null) return;
-        var fw = Paozhu_link.Instantiate(transform).GetComponent<Paozhu>();
+        var fw = PoolSet.Spawn(Paozhu_link, transform).GetComponent<Paozhu>();
         if (fw == null) return;
         fw.Game = this;
         fw.init(delay, SoundId);
@@ -221,7 +221,7 @@ public partial class MainPage
     internal void FlyScore(Vector3 from, int points)
     {
         if (FlySmall == null) return;
-        var obj = FlySmall.Instantiate(transform);
+        var obj = PoolSet.Spawn(FlySmall, transform);
         obj.transform.position = new Vector3(from.X, from.Y + 0.25f, from.Z);
         obj.GetComponent<FlySmallScore>()?.init(from.X, from.Y, points, this, "linear");
     }

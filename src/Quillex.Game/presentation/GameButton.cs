@@ -46,7 +46,7 @@ public class GameButton : EventDispatcher
         if (Anim_type == 1)
         {
             source_y = transform.position.Y;
-            Tween.MoveTo(gameObject, ParamTable.Of("y", source_y - SinkDistance, "time", SinkTime));
+            Tween.MoveTo(gameObject, Tween.Params().Set("y", source_y - SinkDistance).Set("time", SinkTime));
         }
         else if (Anim_type == 0 && sr != null)
         {
@@ -68,7 +68,7 @@ public class GameButton : EventDispatcher
     protected override void OnPointerUp(PointerEvent e)
     {
         if (Anim_type == 1)
-            Tween.MoveTo(gameObject, ParamTable.Of("y", source_y, "time", SinkTime));
+            Tween.MoveTo(gameObject, Tween.Params().Set("y", source_y).Set("time", SinkTime));
         else if (Anim_type == 0 && sr != null)
             sr.color = new Color(1f, 1f, 1f, 1f);
         Draging = false;

@@ -43,10 +43,11 @@ public class IntervalTimer : Component
 
     public static IntervalTimer Create(Component owner, Template template)
     {
-        var obj = Instantiate(template, owner.transform);
+        var obj = PoolSet.Spawn(template, owner.transform);
+        bool reused = obj.Generation > 0;
         var timer = obj.GetComponent<IntervalTimer>()
                     ?? throw new InvalidOperationException($"{template} carries no IntervalTimer");
-        obj.name = "Timer_" + ID;
+        if (!reused) obj.name = "Timer_" + ID;
         timer.ClearInterval();
         return timer;
     }

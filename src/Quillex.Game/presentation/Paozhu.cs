@@ -29,7 +29,8 @@ public class Paozhu : BaseSprite
         Time?.ClearInterval();
         if (Bombs.Length > 0)
         {
-            var burst = Bombs[scene.Random.Range(0, Bombs.Length)].Instantiate(transform);
+            var burst = PoolSet.Spawn(Bombs[scene.Random.Range(0, Bombs.Length)], transform);
+            _burst = burst;
             var r = burst.GetComponent<Renderer>();
             if (r != null) r.sortingLayerName = "GroundLayer";
         }
@@ -38,9 +39,13 @@ public class Paozhu : BaseSprite
         Time?.StartIntervalOneTime("Dispose", null, gameObject, BurstLife, 0f);
     }
 
+    private GameObject? _burst;
+
     public new void Dispose()
     {
         Game = null;
+        if (_burst.IsAlive()) _burst!.Destroy();
+        _burst = null;
         Time?.Dispose();
         Time = null;
         base.Dispose();

@@ -23,8 +23,7 @@ public class PopScore_style : Sprite
         Txt?.setNumber(score);
         y = transform.position.Y;
         DalayTime = 0.05f;
-        Tween.ScaleFrom(gameObject, ParamTable.Of("scale", Vector3.Zero, "easeType", "easeOutBack", "time", 0.3f,
-            "oncompletetarget", gameObject, "oncomplete", "ScoreShow"));
+        Tween.ScaleFrom(gameObject, Tween.Params().Set("scale", Vector3.Zero).Set("easeType", "easeOutBack").Set("time", 0.3f).Set("oncompletetarget", gameObject).Set("oncomplete", "ScoreShow"));
     }
 
     public void ScoreShow() => onEnterFrame(StepHandler);
@@ -47,8 +46,7 @@ public class PopScore_style : Sprite
         else if (n == 12)
         {
             RemoveEnterFrame();
-            Tween.ScaleTo(gameObject, ParamTable.Of("scale", Vector3.Zero, "easeType", "easeInBack", "time", 0.3f,
-                "oncompletetarget", gameObject, "oncomplete", "Dispose"));
+            Tween.ScaleTo(gameObject, Tween.Params().Set("scale", Vector3.Zero).Set("easeType", "easeInBack").Set("time", 0.3f).Set("oncompletetarget", gameObject).Set("oncomplete", "Dispose"));
         }
     }
 

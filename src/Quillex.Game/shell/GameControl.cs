@@ -155,12 +155,7 @@ public sealed class GameControl : Component
             ChangeSceneComplete(para);
             return;
         }
-        Tween.MoveTo(cam, ParamTable.Of(
-            "x", x,
-            "time", SlideTime,
-            "oncompletetarget", gameObject,
-            "oncompleteparams", para,
-            "oncomplete", nameof(ChangeSceneComplete)));
+        Tween.MoveTo(cam, Tween.Params().Set("x", x).Set("time", SlideTime).Set("oncompletetarget", gameObject).Set("oncompleteparams", para).Set("oncomplete", nameof(ChangeSceneComplete)));
     }
 
     public void ChangeSceneComplete(ParamTable Para) => ChangeScene(false, ComeDirection, Para ?? new ParamTable());

@@ -44,21 +44,11 @@ public class WindowsBase : AdapteInterface
         MoveBy(gameObject, ScreenAdaptation.clip_height);
         if (IOType == SlideStyle)
         {
-            Tween.MoveFrom(gameObject, ParamTable.Of(
-                "x", GameConfig.Game_Width,
-                "easeType", "easeOutBack",
-                "time", SlideInTime,
-                "oncomplete", InHandler,
-                "oncompletetarget", gameObject));
+            Tween.MoveFrom(gameObject, Tween.Params().Set("x", GameConfig.Game_Width).Set("easeType", "easeOutBack").Set("time", SlideInTime).Set("oncomplete", InHandler).Set("oncompletetarget", gameObject));
         }
         else if (IOType == GrowStyle)
         {
-            Tween.ScaleFrom(gameObject, ParamTable.Of(
-                "scale", Vector3.Zero,
-                "easeType", "easeOutBack",
-                "time", GrowTime,
-                "oncompletetarget", gameObject,
-                "oncomplete", InHandler));
+            Tween.ScaleFrom(gameObject, Tween.Params().Set("scale", Vector3.Zero).Set("easeType", "easeOutBack").Set("time", GrowTime).Set("oncompletetarget", gameObject).Set("oncomplete", InHandler));
         }
     }
 
@@ -71,24 +61,11 @@ public class WindowsBase : AdapteInterface
         Type ??= "";
         if (IOType == SlideStyle)
         {
-            Tween.MoveTo(gameObject, ParamTable.Of(
-                "x", -GameConfig.Game_Width,
-                "easeType", "easeInBack",
-                "time", SlideOutTime,
-                "delay", SlideOutDelay,
-                "oncomplete", OutHandler,
-                "oncompletetarget", gameObject,
-                "oncompleteparams", Type));
+            Tween.MoveTo(gameObject, Tween.Params().Set("x", -GameConfig.Game_Width).Set("easeType", "easeInBack").Set("time", SlideOutTime).Set("delay", SlideOutDelay).Set("oncomplete", OutHandler).Set("oncompletetarget", gameObject).Set("oncompleteparams", Type));
         }
         else if (IOType == GrowStyle)
         {
-            Tween.ScaleTo(gameObject, ParamTable.Of(
-                "scale", Vector3.Zero,
-                "easeType", "easeInBack",
-                "time", ShrinkTime,
-                "oncompleteparams", Type,
-                "oncompletetarget", gameObject,
-                "oncomplete", OutHandler));
+            Tween.ScaleTo(gameObject, Tween.Params().Set("scale", Vector3.Zero).Set("easeType", "easeInBack").Set("time", ShrinkTime).Set("oncompleteparams", Type).Set("oncompletetarget", gameObject).Set("oncomplete", OutHandler));
         }
     }
 
