@@ -55,11 +55,13 @@ internal sealed class PostgresProgressStore : IProgressStore
 
     private readonly NpgsqlDataSource dataSource;
     private readonly TimeProvider clock;
+    private readonly UploadQueue uploads;
 
     public PostgresProgressStore(string connectionString, TimeProvider? clock = null)
     {
         dataSource = NpgsqlDataSource.Create(connectionString);
         this.clock = clock ?? TimeProvider.System;
+        uploads = new UploadQueue(WriteUploadsAsync);
     }
 
     public async Task MigrateAsync(CancellationToken cancellationToken)
@@ -133,16 +135,42 @@ internal sealed class PostgresProgressStore : IProgressStore
         return result;
     }
 
-    public async Task SaveProgressAsync(DeviceKey device, DeviceDetails details, ProgressUpload upload, int maxGems, CancellationToken cancellationToken)
+    public Task SaveProgressAsync(DeviceKey device, DeviceDetails details, ProgressUpload upload, int maxGems, CancellationToken cancellationToken) =>
+        uploads.SaveAsync(new PendingUpload(device, details, upload, maxGems), cancellationToken);
+
+    /// <summary>Uploads committed so far and the transactions they took.</summary>
+    internal (long Uploads, long Transactions) UploadFigures => (uploads.Uploads, uploads.Groups);
+
+    // The upload queue's writer: the group as one batch in one transaction. Rows are locked in
+    // device order, so the groups of several server instances sharing the database never wait on
+    // each other in a circle; a device's own uploads keep their arrival order (a stable sort).
+    private async Task WriteUploadsAsync(IReadOnlyList<PendingUpload> group)
     {
-        await using var command = dataSource.CreateCommand(SaveSql);
-        AddDevice(command, device, details, Now());
-        command.Parameters.AddWithValue("score", NpgsqlDbType.Bigint, (long)upload.Score);
-        command.Parameters.AddWithValue("gems", NpgsqlDbType.Bigint, (long)upload.Gems);
-        command.Parameters.AddWithValue("maxGems", NpgsqlDbType.Bigint, (long)maxGems);
-        command.Parameters.AddWithValue("star", upload.LevelStarString);
-        command.Parameters.AddWithValue("levelScore", upload.LevelScoreString);
-        await command.ExecuteNonQueryAsync(cancellationToken);
+        var ordered = group.Count == 1 ? group : group.OrderBy(u => u.Device.AppId).ThenBy(u => u.Device.DeviceId, StringComparer.Ordinal).ToList();
+        await using var connection = await dataSource.OpenConnectionAsync();
+        await using var transaction = await connection.BeginTransactionAsync();
+        await using var batch = new NpgsqlBatch(connection, transaction);
+        var now = Now();
+        foreach (var item in ordered)
+        {
+            var command = new NpgsqlBatchCommand(SaveSql);
+            var p = command.Parameters;
+            p.AddWithValue("app", item.Device.AppId);
+            p.AddWithValue("device", item.Device.DeviceId);
+            p.AddWithValue("type", item.Details.PhoneType);
+            p.AddWithValue("ratio", item.Details.Ratio);
+            p.AddWithValue("name", item.Details.PhoneName);
+            p.AddWithValue("now", now);
+            p.AddWithValue("score", NpgsqlDbType.Bigint, (long)item.Upload.Score);
+            p.AddWithValue("gems", NpgsqlDbType.Bigint, (long)item.Upload.Gems);
+            p.AddWithValue("maxGems", NpgsqlDbType.Bigint, (long)item.MaxGems);
+            p.AddWithValue("star", item.Upload.LevelStarString);
+            p.AddWithValue("levelScore", item.Upload.LevelScoreString);
+            batch.BatchCommands.Add(command);
+        }
+
+        await batch.ExecuteNonQueryAsync();
+        await transaction.CommitAsync();
     }
 
     public async Task<StoredProgress?> FindAsync(DeviceKey device, CancellationToken cancellationToken)
@@ -168,7 +196,12 @@ internal sealed class PostgresProgressStore : IProgressStore
             reader.GetInt32(8));
     }
 
-    public ValueTask DisposeAsync() => dataSource.DisposeAsync();
+    public async ValueTask DisposeAsync()
+    {
+        // Every upload already received is written before the connections close.
+        await uploads.DisposeAsync();
+        await dataSource.DisposeAsync();
+    }
 
     private static void AddKey(NpgsqlCommand command, DeviceKey device)
     {

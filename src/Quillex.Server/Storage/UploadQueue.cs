@@ -1,0 +1,134 @@
+using System.Threading.Channels;
+
+namespace Quillex.Server.Storage;
+
+/// <summary>One upload waiting for the writer, and the request waiting for it to be committed.</summary>
+internal sealed class PendingUpload
+{
+    public PendingUpload(DeviceKey device, DeviceDetails details, ProgressUpload upload, int maxGems)
+    {
+        Device = device;
+        Details = details;
+        Upload = upload;
+        MaxGems = maxGems;
+    }
+
+    public DeviceKey Device { get; }
+    public DeviceDetails Details { get; }
+    public ProgressUpload Upload { get; }
+    public int MaxGems { get; }
+
+    /// <summary>Completes once the upload is committed (or has failed); continuations run off the writer.</summary>
+    public TaskCompletionSource Committed { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+}
+
+/// <summary>
+/// Commits uploads in groups: requests queue their upload and wait; one writer takes whatever has
+/// queued up (at most <see cref="MaxGroup"/>) and commits it in one transaction, so under load a
+/// commit's cost is shared by many uploads, and with one upload in flight it is written at once.
+/// A request is answered only after the transaction holding its upload has committed. When a
+/// group fails, its uploads are written again one transaction each, so that one upload the
+/// database refuses fails only its own request.
+/// </summary>
+internal sealed class UploadQueue : IAsyncDisposable
+{
+    public const int MaxGroup = 256;
+
+    private readonly Channel<PendingUpload> channel = Channel.CreateUnbounded<PendingUpload>(
+        new UnboundedChannelOptions { SingleReader = true, SingleWriter = false });
+
+    private readonly Func<IReadOnlyList<PendingUpload>, Task> writeGroup;
+    private readonly Task writer;
+
+    /// <param name="writeGroup">Writes the uploads, in the order given, in one transaction and commits it; throws when nothing was committed.</param>
+    public UploadQueue(Func<IReadOnlyList<PendingUpload>, Task> writeGroup)
+    {
+        this.writeGroup = writeGroup;
+        writer = Task.Run(RunAsync);
+    }
+
+    /// <summary>Groups committed so far, and the uploads in them (for the tests and the benchmark).</summary>
+    public long Groups => Interlocked.Read(ref groups);
+
+    public long Uploads => Interlocked.Read(ref uploads);
+
+    private long groups;
+    private long uploads;
+
+    /// <summary>
+    /// Queues the upload and waits until it is committed. A request given up while waiting stops
+    /// waiting; its upload, already received, is still written.
+    /// </summary>
+    public Task SaveAsync(PendingUpload upload, CancellationToken cancellationToken)
+    {
+        if (!channel.Writer.TryWrite(upload))
+        {
+            throw new ObjectDisposedException(nameof(UploadQueue), "the store is closing");
+        }
+
+        return upload.Committed.Task.WaitAsync(cancellationToken);
+    }
+
+    private async Task RunAsync()
+    {
+        var group = new List<PendingUpload>(MaxGroup);
+        var reader = channel.Reader;
+        while (await reader.WaitToReadAsync())
+        {
+            group.Clear();
+            while (group.Count < MaxGroup && reader.TryRead(out var next))
+            {
+                group.Add(next);
+            }
+
+            await CommitAsync(group);
+        }
+    }
+
+    private async Task CommitAsync(List<PendingUpload> group)
+    {
+        try
+        {
+            await writeGroup(group);
+            Interlocked.Increment(ref groups);
+            Interlocked.Add(ref uploads, group.Count);
+            foreach (var upload in group)
+            {
+                upload.Committed.TrySetResult();
+            }
+
+            return;
+        }
+        catch (Exception) when (group.Count > 1)
+        {
+            // Nothing of the group was committed: each upload gets its own try below.
+        }
+        catch (Exception e)
+        {
+            group[0].Committed.TrySetException(e);
+            return;
+        }
+
+        foreach (var upload in group)
+        {
+            try
+            {
+                await writeGroup([upload]);
+                Interlocked.Increment(ref groups);
+                Interlocked.Increment(ref uploads);
+                upload.Committed.TrySetResult();
+            }
+            catch (Exception e)
+            {
+                upload.Committed.TrySetException(e);
+            }
+        }
+    }
+
+    /// <summary>Takes no more uploads and waits until every queued one is written.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        channel.Writer.TryComplete();
+        await writer;
+    }
+}

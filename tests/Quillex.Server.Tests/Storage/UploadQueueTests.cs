@@ -1,0 +1,117 @@
+using Quillex.Server.Storage;
+
+namespace Quillex.Server.Tests.Storage;
+
+/// <summary>The grouped writer on its own, with a writer the test holds back and lets go.</summary>
+public sealed class UploadQueueTests
+{
+    private static readonly DeviceDetails Android = new("android", "720x1280", "");
+
+    private static PendingUpload Upload(string device, int score = 1) =>
+        new(new DeviceKey(16, device), Android, new ProgressUpload(1, score, "1", "1"), 100);
+
+    /// <summary>A writer that records each group and, while held, waits before committing.</summary>
+    private sealed class HeldWriter
+    {
+        private TaskCompletionSource release = NewGate();
+        public readonly List<string[]> Groups = new();
+        public readonly TaskCompletionSource FirstGroupStarted = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public Func<IReadOnlyList<PendingUpload>, bool> Refuse { get; set; } = _ => false;
+
+        private static TaskCompletionSource NewGate() => new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public void Release() => release.TrySetResult();
+
+        public async Task WriteAsync(IReadOnlyList<PendingUpload> group)
+        {
+            FirstGroupStarted.TrySetResult();
+            await release.Task;
+            if (Refuse(group)) throw new InvalidOperationException("refused by the database");
+            lock (Groups) Groups.Add(group.Select(u => u.Device.DeviceId).ToArray());
+        }
+    }
+
+    [Fact]
+    public async Task AReplyWaitsUntilItsGroupIsCommitted()
+    {
+        var writer = new HeldWriter();
+        await using var queue = new UploadQueue(writer.WriteAsync);
+
+        var saved = queue.SaveAsync(Upload("a"), default);
+        await writer.FirstGroupStarted.Task;
+        await Task.Delay(50);
+        Assert.False(saved.IsCompleted);
+
+        writer.Release();
+        await saved;
+        Assert.Equal(["a"], Assert.Single(writer.Groups));
+    }
+
+    [Fact]
+    public async Task UploadsArrivingWhileAGroupIsWrittenShareTheNextTransactionInArrivalOrder()
+    {
+        var writer = new HeldWriter();
+        await using var queue = new UploadQueue(writer.WriteAsync);
+
+        var first = queue.SaveAsync(Upload("first"), default);
+        await writer.FirstGroupStarted.Task;
+        var later = Enumerable.Range(0, 10).Select(i => queue.SaveAsync(Upload("d" + i), default)).ToArray();
+        writer.Release();
+        await Task.WhenAll(later.Append(first));
+
+        Assert.Equal(2, writer.Groups.Count);
+        Assert.Equal(Enumerable.Range(0, 10).Select(i => "d" + i), writer.Groups[1]);
+        Assert.Equal((11L, 2L), (queue.Uploads, queue.Groups));
+    }
+
+    [Fact]
+    public async Task AnUploadTheDatabaseRefusesFailsOnlyItsOwnRequest()
+    {
+        var writer = new HeldWriter { Refuse = group => group.Any(u => u.Device.DeviceId == "bad") };
+        await using var queue = new UploadQueue(writer.WriteAsync);
+
+        var first = queue.SaveAsync(Upload("first"), default);
+        await writer.FirstGroupStarted.Task;
+        var good1 = queue.SaveAsync(Upload("good1"), default);
+        var bad = queue.SaveAsync(Upload("bad"), default);
+        var good2 = queue.SaveAsync(Upload("good2"), default);
+        writer.Release();
+
+        await Task.WhenAll(first, good1, good2);
+        await Assert.ThrowsAsync<InvalidOperationException>(() => bad);
+        Assert.Equal(["first", "good1", "good2"], writer.Groups.SelectMany(g => g).ToArray());
+    }
+
+    [Fact]
+    public async Task AGroupHoldsAtMostTheLimit()
+    {
+        var writer = new HeldWriter();
+        var queue = new UploadQueue(writer.WriteAsync);
+        var first = queue.SaveAsync(Upload("first"), default);
+        await writer.FirstGroupStarted.Task;
+        var many = Enumerable.Range(0, UploadQueue.MaxGroup + 5).Select(i => queue.SaveAsync(Upload("d" + i), default)).ToArray();
+        writer.Release();
+        await Task.WhenAll(many.Append(first));
+        await queue.DisposeAsync();
+
+        Assert.Equal([1, UploadQueue.MaxGroup, 5], writer.Groups.Select(g => g.Length).ToArray());
+    }
+
+    [Fact]
+    public async Task ClosingWritesWhatIsQueuedAndRefusesMore()
+    {
+        var writer = new HeldWriter();
+        var queue = new UploadQueue(writer.WriteAsync);
+        var first = queue.SaveAsync(Upload("first"), default);
+        await writer.FirstGroupStarted.Task;
+        var queued = queue.SaveAsync(Upload("queued"), default);
+
+        var closing = queue.DisposeAsync().AsTask();
+        writer.Release();
+        await closing;
+
+        await Task.WhenAll(first, queued);
+        Assert.Equal(["first", "queued"], writer.Groups.SelectMany(g => g).ToArray());
+        Assert.Throws<ObjectDisposedException>(() => { _ = queue.SaveAsync(Upload("late"), default); });
+    }
+}
