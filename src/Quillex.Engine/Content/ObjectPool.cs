@@ -103,6 +103,8 @@ public sealed class ObjectPool
         var scene = obj.scene;
         obj.SetActive(false);
         StopTree(scene, obj);
+        // It waits under the owner: whatever it was put under may go before it is rented again.
+        if (_owner != null && obj.transform.parent != _owner) obj.transform.SetParent(_owner, worldPositionStays: false);
         obj._pooled = true;
         obj.Generation++;
         _idle.Push(obj);

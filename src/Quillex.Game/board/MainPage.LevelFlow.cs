@@ -34,6 +34,9 @@ public partial class MainPage
         }
     }
 
+    // The displays read the count's step at once and keep nothing of the table.
+    private readonly ParamTable _countPara = new(2);
+
     public int Score
     {
         get => score;
@@ -45,7 +48,7 @@ public partial class MainPage
             if (Trace.Enabled) Trace.Write("score", $"{score}");
             int d = value - old;
             int step = d >= 150 ? d / 25 : 6;
-            CurrentScoreScript?.TweenToNumber(d, ParamTable.Of("addNum", step));
+            CurrentScoreScript?.TweenToNumber(d, _countPara.Clear().Set("addNum", step));
             if (highscore < score)
             {
                 if (highscore == 0) newRecord = true;
@@ -65,7 +68,7 @@ public partial class MainPage
             highscore = value;
             int d = value - old;
             int step = d >= 100 ? d / 25 : 4;
-            HighScoreScript?.TweenToNumber(d, ParamTable.Of("addNum", step));
+            HighScoreScript?.TweenToNumber(d, _countPara.Clear().Set("addNum", step));
         }
     }
 

@@ -21,9 +21,29 @@ public partial class MainPage
     /// <summary>
     /// Pops the pieces of <see cref="tempExplisons"/> from the last index down to the pressed piece,
     /// 0.08 s apart. Skipping a piece that a blast already took "restarts at once", which is the
-    /// next turn of this loop; a bomb ends the run and its blast restarts it when done.
+    /// next turn of this loop; a bomb ends the run and its blast restarts it when done. Every run
+    /// is the same object: the popping keeps its place in the page's fields, not in the routine.
     /// </summary>
-    public IEnumerator DelayToExplision()
+    public IEnumerator DelayToExplision() => _popping ??= new PopRoutine(this);
+
+    private PopRoutine? _popping;
+
+    // The popping as a routine object the page reuses for every removal.
+    private sealed class PopRoutine : IEnumerator
+    {
+        private readonly MainPage _page;
+
+        public PopRoutine(MainPage page) => _page = page;
+
+        public object Current => PopGap;
+
+        public bool MoveNext() => _page.PopNext();
+
+        public void Reset() { }
+    }
+
+    // One turn of the popping: true while it waits before the next piece.
+    private bool PopNext()
     {
         while (true)
         {
@@ -31,7 +51,7 @@ public partial class MainPage
             if (ExplisionNum < 0)
             {
                 AllPopped();
-                yield break;
+                return false;
             }
             if (!BonusBomb && !isOver) AwardForGroup(tempExplisons.Count, tempExplisons.Count - ExplisionNum);
 
@@ -47,9 +67,9 @@ public partial class MainPage
             if (p.IsBonus())
             {
                 DoBounsHandle(p, 1);
-                yield break;
+                return false;
             }
-            yield return PopGap;
+            return true;
         }
     }
 
@@ -130,7 +150,7 @@ public partial class MainPage
             else if (BounsType == GameConfig.BombType) AddBomb();
         }
         ExplisionNum = 0;
-        MoveCandies = new List<Candy>();
+        MoveCandies.Clear();
         for (int i = 0; i < BonusRemoveAry.Count; i++)
             if (!tempExplisons.Contains(BonusRemoveAry[i])) tempExplisons.Add(BonusRemoveAry[i]);
         while (tempExplisons.Count > 0)
@@ -143,7 +163,7 @@ public partial class MainPage
         if (Trace.Enabled) Trace.Write("board", $"settled: {GetLeftCandys()} pieces left, running score {tmpSaveScore}");
         for (int i = 0; i < MoveCandies.Count; i++) MoveCandies[i].TweentoPosition();
         StartCoroutine(TweentoPosCompleted(0.3f), "TweentoPosCompleted");
-        MoveCandies = new List<Candy>();
+        MoveCandies.Clear();
 
         if (isOver)
         {
@@ -165,29 +185,33 @@ public partial class MainPage
         StartCoroutine(OpenPress(), "OpenPress");
     }
 
-    public IEnumerator TweentoPosCompleted(float wait)
-    {
-        yield return new WaitForSeconds(wait);
-        PlaySound(GameConfig.LandClip, 1f, 0f);
-    }
+    // The waits of the removal's end are reused routines calling these, kept as delegates once.
+    private Action? _landed, _pressOpen, _hintDue;
+    private readonly List<Candy> _hintGroup = new(GameConfig.ROW_NUM * GameConfig.COL_NUM);
 
-    public IEnumerator OpenPress()
+    public IEnumerator TweentoPosCompleted(float wait) => DelayedCall.After(wait, _landed ??= Landed);
+
+    private void Landed() => PlaySound(GameConfig.LandClip, 1f, 0f);
+
+    public IEnumerator OpenPress() => DelayedCall.After(0.3f, _pressOpen ??= PressOpen);
+
+    private void PressOpen()
     {
-        yield return new WaitForSeconds(0.3f);
         CandyPressAble = true;
         StartCoroutine(HintHandle(), "HintHandle");
     }
 
     /// <summary>After three quiet seconds, marks the group the last end test found.</summary>
-    public IEnumerator HintHandle()
+    public IEnumerator HintHandle() => DelayedCall.After(3f, _hintDue ??= HintDue);
+
+    private void HintDue()
     {
-        yield return new WaitForSeconds(3f);
-        if (hint_x < 0 || hint_y < 0) yield break;
+        if (hint_x < 0 || hint_y < 0) return;
         var p = GetCandy(hint_x, hint_y);
-        if (p == null) yield break;
-        var group = searchConnectable(p);
-        if (group.Count < 2) yield break;
-        for (int i = 0; i < group.Count; i++) group[i].ShowHint();
+        if (p == null) return;
+        searchConnectable(p, _hintGroup);
+        if (_hintGroup.Count < 2) return;
+        for (int i = 0; i < _hintGroup.Count; i++) _hintGroup[i].ShowHint();
     }
 
     public void ShowTipEffect(string Type)

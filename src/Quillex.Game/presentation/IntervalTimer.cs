@@ -156,6 +156,8 @@ public class IntervalTimer : Component
 
     private float Now => scene.Time;
 
+    private ParamTable? _percentPara;
+
     protected override void LateUpdate()
     {
         if (!Running || Pause) return;
@@ -185,8 +187,9 @@ public class IntervalTimer : Component
                 CallBack(completeHandle!, completePara);
                 return;
             }
-            updatePara ??= new ParamTable();
-            updatePara[PercentKey] = elapsed / timeValue;
+            // The share of the time gone sits in a typed slot: a flight's every tick allocates nothing.
+            updatePara ??= (_percentPara ??= new ParamTable(2)).Clear();
+            updatePara.Set(PercentKey, elapsed / timeValue);
             if (updateHandle != null) CallBack(updateHandle, updatePara);
         }
         else if (loopType == 3f)
