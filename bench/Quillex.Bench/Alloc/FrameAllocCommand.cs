@@ -6,11 +6,13 @@ using Quillex.Game;
 namespace Quillex.Bench.Alloc;
 
 /// <summary>
-/// <c>dotnet run -c Release --project bench/Quillex.Bench -- alloc [--frames N] [--rounds N]</c>:
+/// <c>dotnet run -c Release --project bench/Quillex.Bench -- alloc [--frames N] [--rounds N] [--passes N]</c>:
 /// bytes allocated per frame, counted on every thread of the process, in three cases: the menu
-/// page idle, the board page idle with its hint pulsing, and removals played one after another
-/// (after a warm-up round on the same page, so that what is kept for reuse exists). Prints one
-/// line per case with the mean, the worst frame and how many frames allocated at all.
+/// page idle, the board page idle with its hint pulsing, and removals played one after another on
+/// the boards of seeds 1 to N. The boards are played <c>--passes</c> times on the same page and
+/// the last pass is counted: the earlier ones are the warm-up in which the page's pools grow to
+/// the busiest moments of these boards. One line per case: the mean, the worst frame and how many
+/// frames allocated at all. <c>--profile</c> adds the runtime's allocation samples by type.
 /// </summary>
 public static class FrameAllocCommand
 {
@@ -19,7 +21,7 @@ public static class FrameAllocCommand
 
     public static int Run(string[] args)
     {
-        int frames = 600, rounds = 3;
+        int frames = 600, rounds = 3, passes = 3;
         bool profile = false;
         for (int i = 0; i < args.Length; i++)
         {
@@ -27,25 +29,30 @@ public static class FrameAllocCommand
             {
                 case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--rounds": rounds = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--passes": passes = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--profile": profile = true; break;
                 default: Console.Error.WriteLine($"alloc: unknown argument {args[i]}"); return 2;
             }
+        }
+        if (frames < 1 || rounds < 1 || passes < 1)
+        {
+            Console.Error.WriteLine("alloc: --frames, --rounds and --passes must be at least 1");
+            return 2;
         }
 
         if (profile)
         {
             // Which types the removals' bytes go to, sampled by the runtime.
             using var sampler = new AllocationSampler();
-            Removals(1);
             sampler.Begin();
-            Console.WriteLine(Line("removals", Removals(rounds)));
+            Console.WriteLine(Line("removals", Removals(rounds, passes)));
             sampler.End();
             sampler.Print(Console.Out);
             return 0;
         }
         Console.WriteLine(Line("menu idle", MenuIdle(frames)));
         Console.WriteLine(Line("board idle (hint)", BoardIdle(frames)));
-        Console.WriteLine(Line("removals", Removals(rounds)));
+        Console.WriteLine(Line("removals", Removals(rounds, passes)));
         return 0;
     }
 
@@ -68,10 +75,11 @@ public static class FrameAllocCommand
                 Resources = new ResourceLoader(ResourceLoader.FindAssetRoot(), log),
                 Seed = 3,
                 Clock = new ManualLocalClock(new DateTime(2024, 3, 15, 10, 0, 0)),
+                Audio = new NoAudioDevice(),
             });
             scene.DataDirectory = dir.FullName;
             GameScene.Build(scene, new GameOptions { DataDirectory = dir.FullName });
-            // The page slides in and its idle animations start their first rounds.
+            // The page slides in and its idle animations go through their first rounds.
             for (int i = 0; i < 600; i++) scene.Step(Dt);
             return Measure(scene, frames);
         }
@@ -94,7 +102,7 @@ public static class FrameAllocCommand
         return f;
     }
 
-    /// <summary>A board of three colours drawn from a fixed seed: groups of every size, banners and bombs.</summary>
+    /// <summary>A board of three colours drawn from a seed: groups of every size, banners and bombs.</summary>
     public static string[] DrillRows(int seed)
     {
         var rnd = new Random(seed);
@@ -108,18 +116,18 @@ public static class FrameAllocCommand
         return rows;
     }
 
-    public static Figures Removals(int rounds)
+    public static Figures Removals(int rounds, int passes)
     {
         var (scene, page) = BoardBenchScene.Build(DrillRows(0));
         var drill = new RemovalDrill(scene, page, Dt);
-        // The warm-up: one whole board, on the same page, before anything is counted.
-        drill.PlayAll();
-        drill.ResetFigures();
-        for (int round = 1; round <= rounds; round++)
+        for (int pass = 1; pass <= passes; pass++)
         {
-            BoardDev.Fill(page, DrillRows(round));
-            scene.Step(Dt);
-            drill.PlayAll();
+            if (pass == passes) drill.ResetFigures();
+            for (int round = 1; round <= rounds; round++)
+            {
+                drill.NewBoard(DrillRows(round), 100 + round);
+                drill.PlayAll();
+            }
         }
         Scene.Current = null;
         return new Figures(drill.Frames, drill.Bytes, drill.WorstFrame, drill.FramesThatAllocated);

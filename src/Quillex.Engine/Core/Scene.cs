@@ -151,7 +151,16 @@ public sealed class Scene
             var c = _pendingStart[i];
             if (!c._started && c._live && !c.IsDestroyed) _startBatch.Add(c);
         }
-        _pendingStart.RemoveAll(c => c._started || c.IsDestroyed || c._live);
+        // What stays waits for its object to become active; each component is listed once, however
+        // often its object is switched on and off before then (a pooled effect rented and returned).
+        int keep = 0;
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            if (c._started || c.IsDestroyed || c._live) c._awaitingStart = false;
+            else _pendingStart[keep++] = c;
+        }
+        _pendingStart.RemoveRange(keep, _pendingStart.Count - keep);
         // Components start as one batch, so each Start sees the others' Awake already done.
         for (int i = 0; i < _startBatch.Count; i++)
         {
@@ -221,7 +230,11 @@ public sealed class Scene
 
     internal void ComponentBecameLive(Component c)
     {
-        if (!c._started) _pendingStart.Add(c);
+        if (!c._started && !c._awaitingStart)
+        {
+            c._awaitingStart = true;
+            _pendingStart.Add(c);
+        }
         if (!c._inUpdateList)
         {
             c._inUpdateList = true;

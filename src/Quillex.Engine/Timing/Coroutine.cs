@@ -44,6 +44,13 @@ public sealed class DelayedCall : IReusableRoutine
         return call;
     }
 
+    /// <summary>Makes sure that many are kept ready, so the first busy moment makes none.</summary>
+    public static void Reserve(int count)
+    {
+        var free = _free ??= new Stack<DelayedCall>();
+        while (free.Count < count) free.Push(new DelayedCall { _step = 3 });
+    }
+
     public object? Current => _step == 1 ? _wait : null;
 
     public bool MoveNext()

@@ -88,7 +88,7 @@ public sealed class TweenRunner
             if (s.Target.IsDestroyed)
             {
                 s.Done = true;
-                _scene.Log.Debug($"tween ({s.Kind}) of '{s.Target.name}' ended: its object was destroyed");
+                if (_scene.Log.DebugEnabled) _scene.Log.Debug($"tween ({s.Kind}) of '{s.Target.name}' ended: its object was destroyed");
                 continue;
             }
             if (!s.Target.activeInHierarchy)

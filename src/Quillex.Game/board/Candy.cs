@@ -90,11 +90,12 @@ public class Candy : CandyBg
             bool row = value == GameConfig.RowBombType;
             bool column = value == GameConfig.RowVBombType;
             if (!area && !row && !column) return;
-            gameObject.name = "Fire" + rowIndex + "_" + colIndex;
+            gameObject.name = FireName(rowIndex, colIndex);
             var p = transform.position;
             if (FireBomb != null)
             {
-                var fuse = FireBomb.Instantiate(transform);
+                var fuse = PoolSet.Spawn(FireBomb, transform);
+                _marks.Add(fuse);
                 fuse.transform.position = new Vector3(p.X, p.Y + 0.26f, 0f);
                 var r = fuse.GetComponent<Renderer>();
                 if (r != null) r.sortingLayerName = "Effect";
@@ -115,12 +116,34 @@ public class Candy : CandyBg
 
     private void AddArrow(Vector3 at, float turn)
     {
-        var arrow = Direct_link!.Instantiate(transform);
+        var arrow = PoolSet.Spawn(Direct_link!, transform);
+        _marks.Add(arrow);
         arrow.transform.position = at;
         arrow.transform.eulerAngles = new Vector3(0f, 0f, turn);
     }
 
     public bool IsBonus() => bonus > 0;
+
+    // Its picture, the selection mark, the fuse and two arrows: room for them all from the start.
+    protected override void Awake() => transform.ReserveChildren(6);
+
+    // The bomb's fuse and arrows, which go back to the page's pools with the piece.
+    private readonly List<GameObject> _marks = new(3);
+
+    // Bomb pieces are named by their cell; the names are made once.
+    private const int NamedRows = 9, NamedCols = 9;
+    private static readonly string[] FireNames = MakeFireNames();
+
+    private static string[] MakeFireNames()
+    {
+        var names = new string[NamedRows * NamedCols];
+        for (int r = 0; r < NamedRows; r++)
+            for (int c = 0; c < NamedCols; c++) names[r * NamedCols + c] = "Fire" + r + "_" + c;
+        return names;
+    }
+
+    private static string FireName(int row, int col) =>
+        (uint)row < NamedRows && (uint)col < NamedCols ? FireNames[row * NamedCols + col] : "Fire" + row + "_" + col;
 
     public bool PressAble
     {
@@ -281,9 +304,11 @@ public class Candy : CandyBg
         Removed = true;
         game = null;
         bg?.Destroy();
-        // The mark goes back to the page's pool before the piece goes.
+        // The marks go back to the page's pools before the piece goes.
         SelectObj?.Destroy();
         SelectObj = null;
+        for (int i = 0; i < _marks.Count; i++) _marks[i].Destroy();
+        _marks.Clear();
         base.Dispose();
     }
 }

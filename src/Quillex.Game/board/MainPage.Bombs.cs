@@ -142,8 +142,8 @@ public partial class MainPage
     public IEnumerator RemoveBounsCandies(List<Candy> candies, int layer) => RentBlast(candies, layer, ownsList: false);
 
     // Blasts in flight are routine objects the page keeps for the next ones, with their lists.
-    private readonly Stack<BlastRoutine> _blasts = new();
-    private readonly Stack<List<Candy>> _blastLists = new();
+    private readonly Stack<BlastRoutine> _blasts = new(8);
+    private readonly Stack<List<Candy>> _blastLists = new(8);
 
     private BlastRoutine RentBlast(List<Candy> candies, int layer, bool ownsList)
     {

@@ -97,6 +97,8 @@ public partial class MainPage
     {
         // Every effect of the page comes from here and goes back here; the page's end ends them all.
         PoolSet.On(gameObject);
+        // A removal's end waits on a few delayed calls at once, more while blasts overlap.
+        DelayedCall.Reserve(8);
         LevelScript?.init();
         HighScoreScript?.init();
         TargetScoreScript?.init();
@@ -127,9 +129,10 @@ public partial class MainPage
         CandyPressAble = false;
         BonusBomb = false;
         BonusPop = null;
-        MoveCandies = new List<Candy>();
-        endExps = new List<Candy>();
-        tempExplisons = new List<Candy>();
+        // Emptied, not replaced: the lists keep the room the earlier levels' removals gave them.
+        MoveCandies.Clear();
+        endExps.Clear();
+        tempExplisons.Clear();
         EndExpNum = 0;
         ExplisionNum = 0;
         isPaused = false;
@@ -414,7 +417,7 @@ public partial class MainPage
         AddPaoZhu(1.2f, GameConfig.Firebomb3Clip);
         if (PassTip_link != null)
         {
-            PassTipObj = PassTip_link.Instantiate(transform).GetComponent<PassTip>();
+            PassTipObj = PoolSet.Spawn(PassTip_link, transform).GetComponent<PassTip>();
             PassTipObj?.init();
         }
         PlaySound(GameConfig.PassBeforeClip, 1f, 0f);

@@ -7,7 +7,7 @@ namespace Quillex.Game;
 /// test need them: the best group is selected and popped with two presses, and frames are stepped
 /// until the board takes presses again. A removal that would leave no group (and so end the
 /// level, with its windows) is not played: the drill reports the board spent instead, and the
-/// caller refills it. Each stepped frame is reported with what it allocated on every thread.
+/// caller refills it (<see cref="NewBoard"/>). Each stepped frame is counted with what it allocated.
 /// </summary>
 public sealed class RemovalDrill
 {
@@ -42,7 +42,7 @@ public sealed class RemovalDrill
     /// <summary>How many of those frames allocated anything.</summary>
     public int FramesThatAllocated { get; private set; }
 
-    /// <summary>Called after each stepped frame of a removal with the frame's number in the removal and its bytes.</summary>
+    /// <summary>Called after each stepped frame of a removal with the frame's number in the removal and what it allocated.</summary>
     public Action<int, long>? OnFrame { get; set; }
 
     public void ResetFigures()
@@ -68,7 +68,7 @@ public sealed class RemovalDrill
         if (piece == null) return false;
 
         int frame = 0;
-        long before = GC.GetTotalAllocatedBytes(precise: true);
+        long before = Allocated();
         _page.PressCandy(piece, 1);
         Step(ref frame, ref before);
         _page.PressCandy(piece, 1);
@@ -92,10 +92,28 @@ public sealed class RemovalDrill
         return n;
     }
 
+    /// <summary>
+    /// A fresh level on the same page with these rows, from the score of nothing: what the level's
+    /// end would clear is cleared (the level-passed banner), the page's random numbers start again
+    /// from <paramref name="seed"/>, and a few quiet seconds let every effect still in flight end.
+    /// Two boards begun like this with the same rows and seed play out the same.
+    /// </summary>
+    public void NewBoard(IReadOnlyList<string> rows, int seed)
+    {
+        if (_page.PassTipObj.IsAlive()) _page.PassTipObj!.Dispose();
+        _page.PassTipObj = null;
+        for (int i = 0; i < 240; i++) _scene.Step(_dt);
+        _page.score = 0;
+        _page.highscore = 0;
+        BoardDev.Fill(_page, rows);
+        _scene.Random.Reseed(seed);
+        _scene.Step(_dt);
+    }
+
     private void Step(ref int frame, ref long before)
     {
         _scene.Step(_dt);
-        long now = GC.GetTotalAllocatedBytes(precise: true);
+        long now = Allocated();
         long bytes = now - before;
         Frames++;
         Bytes += bytes;
@@ -103,8 +121,16 @@ public sealed class RemovalDrill
         if (bytes > 0) FramesThatAllocated++;
         OnFrame?.Invoke(frame++, bytes);
         // The figure read itself is not the game's: start the next frame's count after it.
-        before = GC.GetTotalAllocatedBytes(precise: true);
+        before = Allocated();
     }
+
+    /// <summary>
+    /// Bytes allocated so far: on every thread of the process (the benchmark), or on this thread
+    /// only, the one the game's frames run on (a test, which shares its process with the runner).
+    /// </summary>
+    public bool CountAllThreads { get; set; } = true;
+
+    private long Allocated() => CountAllThreads ? GC.GetTotalAllocatedBytes(precise: true) : GC.GetAllocatedBytesForCurrentThread();
 
     private static bool HasTwoGroups(AutoplayBoard board)
     {

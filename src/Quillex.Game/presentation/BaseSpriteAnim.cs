@@ -249,9 +249,7 @@ public class BaseSpriteAnim : BaseSprite
     private void StartScaleShake()
     {
         _shakeOrigin = transform.localScale;
-        Tween.ValueTo(gameObject, ParamTable.Of(
-            "from", 0f, "to", 1f, "time", ShakeTime, "easetype", "linear",
-            "onupdate", nameof(ShakeScaleStep), "oncomplete", nameof(ShakeScaleDone)));
+        Tween.ValueTo(gameObject, Tween.Params().Set("from", 0f).Set("to", 1f).Set("time", ShakeTime).Set("easetype", "linear").Set("onupdate", nameof(ShakeScaleStep)).Set("oncomplete", nameof(ShakeScaleDone)));
     }
 
     public void ShakeScaleStep(float t)
