@@ -53,8 +53,12 @@ public static class FrameAllocCommand
         Console.WriteLine(Line("menu idle", MenuIdle(frames)));
         Console.WriteLine(Line("board idle (hint)", BoardIdle(frames)));
         Console.WriteLine(Line("removals", Removals(rounds, passes)));
+        Console.WriteLine($"alloc: (removals that ended a level, with its windows, are apart: {_levelEnds} of them, {_levelEndBytes} bytes)");
         return 0;
     }
+
+    private static int _levelEnds;
+    private static long _levelEndBytes;
 
     /// <summary>Frames, total bytes, worst frame, frames that allocated.</summary>
     public readonly record struct Figures(int Frames, long Bytes, long Worst, int Allocating);
@@ -130,6 +134,8 @@ public static class FrameAllocCommand
             }
         }
         Scene.Current = null;
+        _levelEnds = drill.LevelEnds;
+        _levelEndBytes = drill.LevelEndBytes;
         return new Figures(drill.Frames, drill.Bytes, drill.WorstFrame, drill.FramesThatAllocated);
     }
 
