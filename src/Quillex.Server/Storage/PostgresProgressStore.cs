@@ -32,10 +32,14 @@ internal sealed class PostgresProgressStore : IProgressStore
         FROM device_progress WHERE app_id = @app AND device_id = @device
         """;
 
-    private const string SaveSql = """
+    // The same upsert for a whole group at once, one row per device (see UploadMerge).
+    private const string SaveGroupSql = """
         INSERT INTO device_progress (app_id, device_id, phone_type, high_score, gems, level_star_string,
                                      level_score_string, ratio, phone_name, created_at, updated_at)
-        VALUES (@app, @device, @type, @score, LEAST(GREATEST(@gems, 0), @maxGems), @star, @levelScore, @ratio, @name, @now, @now)
+        SELECT u.app, u.device, u.type, u.score, LEAST(GREATEST(u.gems, 0), u.max_gems), u.star, u.level_score, u.ratio, u.name, @now, @now
+        FROM unnest(@apps, @devices, @types, @scores, @gems, @maxGems, @stars, @levelScores, @ratios, @names)
+             AS u(app, device, type, score, gems, max_gems, star, level_score, ratio, name)
+        ORDER BY u.app, u.device
         ON CONFLICT (app_id, device_id) DO UPDATE SET
             phone_type = excluded.phone_type,
             high_score = GREATEST(device_progress.high_score, excluded.high_score),
@@ -141,36 +145,53 @@ internal sealed class PostgresProgressStore : IProgressStore
     /// <summary>Uploads committed so far and the transactions they took.</summary>
     internal (long Uploads, long Transactions) UploadFigures => (uploads.Uploads, uploads.Groups);
 
-    // The upload queue's writer: the group as one batch in one transaction. Rows are locked in
-    // device order, so the groups of several server instances sharing the database never wait on
-    // each other in a circle; a device's own uploads keep their arrival order (a stable sort).
+    // The upload queue's writer: the group, merged to one row per device, as one statement (and
+    // so one transaction and one round trip). Rows are taken in device order, so the groups of
+    // several server instances sharing the database never wait on each other in a circle.
     private async Task WriteUploadsAsync(IReadOnlyList<PendingUpload> group)
     {
-        var ordered = group.Count == 1 ? group : group.OrderBy(u => u.Device.AppId).ThenBy(u => u.Device.DeviceId, StringComparer.Ordinal).ToList();
-        await using var connection = await dataSource.OpenConnectionAsync();
-        await using var transaction = await connection.BeginTransactionAsync();
-        await using var batch = new NpgsqlBatch(connection, transaction);
-        var now = Now();
-        foreach (var item in ordered)
+        var rows = UploadMerge.ByDevice(group);
+        int n = rows.Count;
+        var apps = new int[n];
+        var devices = new string[n];
+        var types = new string[n];
+        var ratios = new string[n];
+        var names = new string[n];
+        var scores = new long[n];
+        var gems = new long[n];
+        var maxGems = new long[n];
+        var stars = new string[n];
+        var levelScores = new string[n];
+        for (int i = 0; i < n; i++)
         {
-            var command = new NpgsqlBatchCommand(SaveSql);
-            var p = command.Parameters;
-            p.AddWithValue("app", item.Device.AppId);
-            p.AddWithValue("device", item.Device.DeviceId);
-            p.AddWithValue("type", item.Details.PhoneType);
-            p.AddWithValue("ratio", item.Details.Ratio);
-            p.AddWithValue("name", item.Details.PhoneName);
-            p.AddWithValue("now", now);
-            p.AddWithValue("score", NpgsqlDbType.Bigint, (long)item.Upload.Score);
-            p.AddWithValue("gems", NpgsqlDbType.Bigint, (long)item.Upload.Gems);
-            p.AddWithValue("maxGems", NpgsqlDbType.Bigint, (long)item.MaxGems);
-            p.AddWithValue("star", item.Upload.LevelStarString);
-            p.AddWithValue("levelScore", item.Upload.LevelScoreString);
-            batch.BatchCommands.Add(command);
+            var u = rows[i];
+            apps[i] = u.Device.AppId;
+            devices[i] = u.Device.DeviceId;
+            types[i] = u.Details.PhoneType;
+            ratios[i] = u.Details.Ratio;
+            names[i] = u.Details.PhoneName;
+            scores[i] = u.Upload.Score;
+            gems[i] = u.Upload.Gems;
+            maxGems[i] = u.MaxGems;
+            stars[i] = u.Upload.LevelStarString;
+            levelScores[i] = u.Upload.LevelScoreString;
         }
 
-        await batch.ExecuteNonQueryAsync();
-        await transaction.CommitAsync();
+        await using var command = dataSource.CreateCommand(SaveGroupSql);
+        var p = command.Parameters;
+        p.AddWithValue("apps", NpgsqlDbType.Array | NpgsqlDbType.Integer, apps);
+        p.AddWithValue("devices", NpgsqlDbType.Array | NpgsqlDbType.Text, devices);
+        p.AddWithValue("types", NpgsqlDbType.Array | NpgsqlDbType.Text, types);
+        p.AddWithValue("ratios", NpgsqlDbType.Array | NpgsqlDbType.Text, ratios);
+        p.AddWithValue("names", NpgsqlDbType.Array | NpgsqlDbType.Text, names);
+        p.AddWithValue("scores", NpgsqlDbType.Array | NpgsqlDbType.Bigint, scores);
+        p.AddWithValue("gems", NpgsqlDbType.Array | NpgsqlDbType.Bigint, gems);
+        p.AddWithValue("maxGems", NpgsqlDbType.Array | NpgsqlDbType.Bigint, maxGems);
+        p.AddWithValue("stars", NpgsqlDbType.Array | NpgsqlDbType.Text, stars);
+        p.AddWithValue("levelScores", NpgsqlDbType.Array | NpgsqlDbType.Text, levelScores);
+        p.AddWithValue("now", Now());
+        // One statement is its own transaction: the group is committed whole or not at all.
+        await command.ExecuteNonQueryAsync();
     }
 
     public async Task<StoredProgress?> FindAsync(DeviceKey device, CancellationToken cancellationToken)

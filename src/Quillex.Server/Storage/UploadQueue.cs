@@ -23,6 +23,38 @@ internal sealed class PendingUpload
 }
 
 /// <summary>
+/// What a group of uploads leaves in the store, one per device: written one after another, a
+/// device's uploads leave the highest of their scores (the stored one still only rising) and
+/// everything else as the last of them left it. A store that writes a group as one statement
+/// (which may touch a row once only) writes these.
+/// </summary>
+internal static class UploadMerge
+{
+    /// <summary>The group's net uploads in device order (app, then device id), each device once.</summary>
+    public static List<PendingUpload> ByDevice(IReadOnlyList<PendingUpload> group)
+    {
+        var last = new Dictionary<DeviceKey, (PendingUpload Upload, int Score)>(group.Count);
+        foreach (var u in group)
+        {
+            var score = last.TryGetValue(u.Device, out var seen) ? Math.Max(seen.Score, u.Upload.Score) : u.Upload.Score;
+            last[u.Device] = (u, score);
+        }
+
+        var merged = new List<PendingUpload>(last.Count);
+        foreach (var (upload, score) in last.Values)
+        {
+            merged.Add(score == upload.Upload.Score ? upload
+                : new PendingUpload(upload.Device, upload.Details, upload.Upload with { Score = score }, upload.MaxGems));
+        }
+
+        merged.Sort((a, b) => a.Device.AppId != b.Device.AppId
+            ? a.Device.AppId.CompareTo(b.Device.AppId)
+            : string.CompareOrdinal(a.Device.DeviceId, b.Device.DeviceId));
+        return merged;
+    }
+}
+
+/// <summary>
 /// Commits uploads in groups: requests queue their upload and wait; one writer takes whatever has
 /// queued up (at most <see cref="MaxGroup"/>) and commits it in one transaction, so under load a
 /// commit's cost is shared by many uploads, and with one upload in flight it is written at once.

@@ -115,3 +115,34 @@ public sealed class UploadQueueTests
         Assert.Throws<ObjectDisposedException>(() => { _ = queue.SaveAsync(Upload("late"), default); });
     }
 }
+
+/// <summary>A group merged to one row per device leaves what its uploads written one by one leave.</summary>
+public sealed class UploadMergeTests
+{
+    private static PendingUpload Upload(int app, string device, int score, int gems, string star = "s", string type = "android") =>
+        new(new DeviceKey(app, device), new DeviceDetails(type, "720x1280", ""), new ProgressUpload(gems, score, star, "c"), 100);
+
+    [Fact]
+    public void ADevicesUploadsLeaveTheirHighestScoreAndTheLastOnesOtherValues()
+    {
+        var merged = UploadMerge.ByDevice([
+            Upload(16, "a", score: 500, gems: 1, star: "first"),
+            Upload(16, "a", score: 900, gems: 2, star: "second", type: "iphone"),
+            Upload(16, "a", score: 300, gems: 3, star: "third"),
+        ]);
+
+        var only = Assert.Single(merged);
+        Assert.Equal((900, 3, "third", "android"), (only.Upload.Score, only.Upload.Gems, only.Upload.LevelStarString, only.Details.PhoneType));
+    }
+
+    [Fact]
+    public void DevicesComeOutOnceEachInAppThenDeviceOrder()
+    {
+        var merged = UploadMerge.ByDevice([
+            Upload(17, "a", 1, 1), Upload(16, "b", 1, 1), Upload(16, "B", 1, 1), Upload(16, "b", 2, 2), Upload(16, "a", 1, 1),
+        ]);
+
+        Assert.Equal(["16/B", "16/a", "16/b", "17/a"], merged.Select(u => $"{u.Device.AppId}/{u.Device.DeviceId}").ToArray());
+        Assert.Equal(2, merged.Single(u => u.Device == new DeviceKey(16, "b")).Upload.Score);
+    }
+}
