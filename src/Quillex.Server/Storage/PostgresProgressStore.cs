@@ -57,6 +57,13 @@ internal sealed class PostgresProgressStore : IProgressStore
         FROM device_progress WHERE app_id = @app AND device_id = @device
         """;
 
+    /// <summary>
+    /// Groups in the database at once. PostgreSQL runs transactions side by side, and a commit
+    /// waits for its disk flush: a few groups in flight keep it busy while each one waits (on the
+    /// development machine 4 gave twice the uploads per second of 1, and 8 or 16 fewer than 4).
+    /// </summary>
+    private const int GroupWriters = 4;
+
     private readonly NpgsqlDataSource dataSource;
     private readonly TimeProvider clock;
     private readonly UploadQueue uploads;
@@ -65,7 +72,7 @@ internal sealed class PostgresProgressStore : IProgressStore
     {
         dataSource = NpgsqlDataSource.Create(connectionString);
         this.clock = clock ?? TimeProvider.System;
-        uploads = new UploadQueue(WriteUploadsAsync);
+        uploads = new UploadQueue(WriteUploadsAsync, GroupWriters);
     }
 
     public async Task MigrateAsync(CancellationToken cancellationToken)

@@ -55,9 +55,10 @@ internal static class UploadMerge
 }
 
 /// <summary>
-/// Commits uploads in groups: requests queue their upload and wait; one writer takes whatever has
+/// Commits uploads in groups: requests queue their upload and wait; a writer takes whatever has
 /// queued up (at most <see cref="MaxGroup"/>) and commits it in one transaction, so under load a
 /// commit's cost is shared by many uploads, and with one upload in flight it is written at once.
+/// SQLite has one writer; PostgreSQL a few, each with its own group.
 /// A request is answered only after the transaction holding its upload has committed. When a
 /// group fails, its uploads are written again one transaction each, so that one upload the
 /// database refuses fails only its own request.
@@ -66,17 +67,21 @@ internal sealed class UploadQueue : IAsyncDisposable
 {
     public const int MaxGroup = 256;
 
-    private readonly Channel<PendingUpload> channel = Channel.CreateUnbounded<PendingUpload>(
-        new UnboundedChannelOptions { SingleReader = true, SingleWriter = false });
-
+    private readonly Channel<PendingUpload> channel;
     private readonly Func<IReadOnlyList<PendingUpload>, Task> writeGroup;
-    private readonly Task writer;
+    private readonly Task writers;
 
     /// <param name="writeGroup">Writes the uploads, in the order given, in one transaction and commits it; throws when nothing was committed.</param>
-    public UploadQueue(Func<IReadOnlyList<PendingUpload>, Task> writeGroup)
+    /// <param name="writers">
+    /// How many groups may be in the database at once: one for a database that takes one writer
+    /// at a time; a few for one whose transactions run side by side (each still takes a group).
+    /// </param>
+    public UploadQueue(Func<IReadOnlyList<PendingUpload>, Task> writeGroup, int writers = 1)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(writers, 1);
         this.writeGroup = writeGroup;
-        writer = Task.Run(RunAsync);
+        channel = Channel.CreateUnbounded<PendingUpload>(new UnboundedChannelOptions { SingleReader = writers == 1, SingleWriter = false });
+        this.writers = Task.WhenAll(Enumerable.Range(0, writers).Select(_ => Task.Run(RunAsync)));
     }
 
     /// <summary>Groups committed so far, and the uploads in them (for the tests and the benchmark).</summary>
@@ -161,6 +166,6 @@ internal sealed class UploadQueue : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         channel.Writer.TryComplete();
-        await writer;
+        await writers;
     }
 }
