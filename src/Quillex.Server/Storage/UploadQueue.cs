@@ -118,7 +118,11 @@ internal sealed class UploadQueue : IAsyncDisposable
                 group.Add(next);
             }
 
-            await CommitAsync(group);
+            // Another writer may have taken what woke this one.
+            if (group.Count > 0)
+            {
+                await CommitAsync(group);
+            }
         }
     }
 

@@ -98,6 +98,25 @@ public sealed class UploadQueueTests
     }
 
     [Fact]
+    public async Task SeveralWritersWriteEveryUploadOnceInGroupsThatAreNeverEmpty()
+    {
+        var groups = new List<string[]>();
+        async Task Write(IReadOnlyList<PendingUpload> group)
+        {
+            await Task.Yield();
+            lock (groups) groups.Add(group.Select(u => u.Device.DeviceId).ToArray());
+        }
+
+        await using (var queue = new UploadQueue(Write, writers: 3))
+        {
+            await Task.WhenAll(Enumerable.Range(0, 200).Select(i => Task.Run(() => queue.SaveAsync(Upload("d" + i), default))));
+        }
+
+        Assert.DoesNotContain(groups, g => g.Length == 0);
+        Assert.Equal(Enumerable.Range(0, 200).Select(i => "d" + i).Order(), groups.SelectMany(g => g).Order());
+    }
+
+    [Fact]
     public async Task ClosingWritesWhatIsQueuedAndRefusesMore()
     {
         var writer = new HeldWriter();
