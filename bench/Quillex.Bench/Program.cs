@@ -10,9 +10,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        // Long runs that are not timings: the autoplayed soak and the settings writer of the kill test.
+        // Long runs that are not timings: the autoplayed soak, and bytes per frame.
         if (args.Length > 0 && args[0] == Soak.SoakCommand.Name) return Soak.SoakCommand.Run(args[1..]);
-        if (args.Length > 0 && args[0] == Soak.SettingsWriterCommand.Name) return Soak.SettingsWriterCommand.Run(args[1..]);
         if (args.Length > 0 && args[0] == Alloc.FrameAllocCommand.Name) return Alloc.FrameAllocCommand.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

@@ -54,7 +54,7 @@ public sealed class ObjectPoolTests
     }
 
     [Fact]
-    public void AnEndedObjectIsRentedAgainAsTheTemplateMadeItAndReadsAsGoneMeanwhile()
+    public void An_ended_object_is_rented_again_as_the_template_made_it_and_reads_as_gone_meanwhile()
     {
         var (t, page, pools) = PageWithPools();
         var spark = PoolSet.Spawn(Spark, page.transform);
@@ -83,7 +83,7 @@ public sealed class ObjectPoolTests
     }
 
     [Fact]
-    public void AnEndedObjectsTweensAndSequencesEndWithoutCompleting()
+    public void An_ended_objects_tweens_and_sequences_end_without_completing()
     {
         var (t, page, _) = PageWithPools();
         var spark = PoolSet.Spawn(Spark, page.transform);
@@ -106,7 +106,7 @@ public sealed class ObjectPoolTests
     }
 
     [Fact]
-    public void AnObjectMovedUnderSomethingThatGoesWaitsSafelyUnderItsOwner()
+    public void An_object_moved_under_something_that_goes_waits_safely_under_its_owner()
     {
         var (t, page, pools) = PageWithPools();
         var piece = new GameObject("Piece", page.transform);
@@ -122,7 +122,7 @@ public sealed class ObjectPoolTests
     }
 
     [Fact]
-    public void WhenTheOwnerGoesThePoolCloses()
+    public void When_the_owner_goes_the_pool_closes()
     {
         var (t, page, pools) = PageWithPools();
         var waiting = PoolSet.Spawn(Spark, page.transform);
@@ -145,7 +145,7 @@ public sealed class ObjectPoolTests
     }
 
     [Fact]
-    public void WithoutAPoolSetAboveSpawningMakesANewObject()
+    public void Without_a_pool_set_above_spawning_makes_a_new_object()
     {
         var t = new TestScene();
         var parent = new GameObject("Loose");
@@ -159,7 +159,7 @@ public sealed class ObjectPoolTests
     }
 
     [Fact]
-    public void RentingAndReturningOnceWarmAllocatesNothing()
+    public void Renting_and_returning_once_warm_allocates_nothing()
     {
         var (t, page, _) = PageWithPools();
         for (int i = 0; i < 3; i++)
@@ -184,7 +184,7 @@ public sealed class ObjectPoolTests
     }
 
     [Fact]
-    public void SwitchingAnObjectOnAndOffBeforeItStartsListsItOnceAndStartsItOnce()
+    public void Switching_an_object_on_and_off_before_it_starts_lists_it_once_and_starts_it_once()
     {
         var t = new TestScene();
         var obj = new GameObject("Late");

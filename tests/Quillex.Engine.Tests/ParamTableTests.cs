@@ -24,7 +24,7 @@ internal sealed class ValueSink : Component
 public sealed class ParamTableTests
 {
     [Fact]
-    public void TypedValuesReadBackThroughEveryGetterAndAsObjects()
+    public void Typed_values_read_back_through_every_getter_and_as_objects()
     {
         var p = new ParamTable()
             .Set("time", 0.5f).Set("Count", 3).Set("islocal", true)
@@ -44,7 +44,7 @@ public sealed class ParamTableTests
     }
 
     [Fact]
-    public void BoxedValuesFromOldCodeReadLikeTypedOnes()
+    public void Boxed_values_from_old_code_read_like_typed_ones()
     {
         var p = ParamTable.Of("x", 2, "y", 2.5, "scale", new Vector3(2f), "flag", true);
 
@@ -54,7 +54,7 @@ public sealed class ParamTableTests
     }
 
     [Fact]
-    public void SettingAKeyAgainInAnyCasingReplacesItsValueAndItsKind()
+    public void Setting_a_key_again_in_any_casing_replaces_its_value_and_its_kind()
     {
         var p = new ParamTable().Set("Alpha", 1f);
         p["ALPHA"] = "half";
@@ -67,7 +67,7 @@ public sealed class ParamTableTests
     }
 
     [Fact]
-    public void RemovingAddingAndEmptyingKeepTheRestInOrder()
+    public void Removing_adding_and_emptying_keep_the_rest_in_order()
     {
         var p = new ParamTable(1).Set("a", 1).Set("b", 2).Set("c", 3);
         Assert.True(p.Remove("B"));
@@ -82,7 +82,7 @@ public sealed class ParamTableTests
     }
 
     [Fact]
-    public void StartingTweensFromTheReusedTableAllocatesNothing()
+    public void Starting_tweens_from_the_reused_table_allocates_nothing()
     {
         var t = new TestScene();
         var objects = Enumerable.Range(0, 20).Select(i =>
@@ -118,7 +118,7 @@ public sealed class ParamTableTests
     }
 
     [Fact]
-    public void TweensReadTheReusedTableAsTheyDidABuiltOne()
+    public void Tweens_read_the_reused_table_as_they_did_a_built_one()
     {
         var t = new TestScene();
         var a = new GameObject("a");
@@ -133,7 +133,7 @@ public sealed class ParamTableTests
     }
 
     [Fact]
-    public void AValueTweenSendsItsNumberEveryFrameWithoutAllocating()
+    public void A_value_tween_sends_its_number_every_frame_without_allocating()
     {
         var t = new TestScene();
         var o = new GameObject("counter");
@@ -169,7 +169,7 @@ public sealed class ReusedSequenceTests
     }
 
     [Fact]
-    public void ADelayedCallRunsOnceAfterItsTimeAndNotWhenStoppedByName()
+    public void A_delayed_call_runs_once_after_its_time_and_not_when_stopped_by_name()
     {
         var t = new TestScene();
         var steps = new GameObject("s").AddComponent<Steps>();
@@ -186,7 +186,7 @@ public sealed class ReusedSequenceTests
     }
 
     [Fact]
-    public void SequencesStartedAgainAndAgainAllocateNothingOnceWarm()
+    public void Sequences_started_again_and_again_allocate_nothing_once_warm()
     {
         var t = new TestScene();
         var steps = new GameObject("s").AddComponent<Steps>();
@@ -205,7 +205,7 @@ public sealed class ReusedSequenceTests
     }
 
     [Fact]
-    public void WaitingForASequenceEndsWhenItsObjectIsReusedForAnotherRun()
+    public void Waiting_for_a_sequence_ends_when_its_object_is_reused_for_another_run()
     {
         var t = new TestScene();
         var steps = new GameObject("s").AddComponent<Steps>();

@@ -61,10 +61,15 @@ public static class FrameAllocCommand
     private static long _levelEndBytes;
 
     /// <summary>Frames, total bytes, worst frame, frames that allocated.</summary>
-    public readonly record struct Figures(int Frames, long Bytes, long Worst, int Allocating);
+    public readonly record struct Figures(int Frames, long Bytes, long Worst, int Allocating, long GameThreadBytes = -1);
 
-    private static string Line(string label, Figures f) => string.Create(CultureInfo.InvariantCulture,
-        $"alloc: {label,-18} frames={f.Frames,5} bytes_per_frame={(double)f.Bytes / Math.Max(1, f.Frames),9:0.0} worst_frame={f.Worst,7} frames_allocating={f.Allocating}");
+    private static string Line(string label, Figures f)
+    {
+        var line = string.Create(CultureInfo.InvariantCulture,
+            $"alloc: {label,-18} frames={f.Frames,5} bytes_per_frame={(double)f.Bytes / Math.Max(1, f.Frames),9:0.0} worst_frame={f.Worst,7} frames_allocating={f.Allocating}");
+        return f.GameThreadBytes < 0 ? line
+            : line + string.Create(CultureInfo.InvariantCulture, $" (game thread alone: {(double)f.GameThreadBytes / Math.Max(1, f.Frames):0.0} per frame)");
+    }
 
     public static Figures MenuIdle(int frames)
     {
@@ -82,14 +87,14 @@ public static class FrameAllocCommand
                 Audio = new NoAudioDevice(),
             });
             scene.DataDirectory = dir.FullName;
-            GameScene.Build(scene, new GameOptions { DataDirectory = dir.FullName });
+            using var current = scene.Enter();
+            GameScene.Build(scene, new GameOptions { DataDirectory = dir.FullName }, new GameHead { DeviceId = "alloc" });
             // The page slides in and its idle animations go through their first rounds.
             for (int i = 0; i < 600; i++) scene.Step(Dt);
             return Measure(scene, frames);
         }
         finally
         {
-            Scene.Current = null;
             dir.Delete(recursive: true);
         }
     }
@@ -101,9 +106,7 @@ public static class FrameAllocCommand
         var (scene, _) = BoardBenchScene.Build(rows);
         // Past the hint's three seconds, so the pair at the top right pulses.
         for (int i = 0; i < 240; i++) scene.Step(Dt);
-        var f = Measure(scene, frames);
-        Scene.Current = null;
-        return f;
+        return Measure(scene, frames);
     }
 
     /// <summary>A board of three colours drawn from a seed: groups of every size, banners and bombs.</summary>
@@ -133,7 +136,6 @@ public static class FrameAllocCommand
                 drill.PlayAll();
             }
         }
-        Scene.Current = null;
         _levelEnds = drill.LevelEnds;
         _levelEndBytes = drill.LevelEndBytes;
         return new Figures(drill.Frames, drill.Bytes, drill.WorstFrame, drill.FramesThatAllocated);
@@ -141,17 +143,19 @@ public static class FrameAllocCommand
 
     private static Figures Measure(Scene scene, int frames)
     {
-        long total = 0, worst = 0;
+        long total = 0, worst = 0, own = 0;
         int allocating = 0;
         for (int i = 0; i < frames; i++)
         {
+            long mine = GC.GetAllocatedBytesForCurrentThread();
             long before = GC.GetTotalAllocatedBytes(precise: true);
             scene.Step(Dt);
             long bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
+            own += GC.GetAllocatedBytesForCurrentThread() - mine;
             total += bytes;
             if (bytes > worst) worst = bytes;
             if (bytes > 0) allocating++;
         }
-        return new Figures(frames, total, worst, allocating);
+        return new Figures(frames, total, worst, allocating, own);
     }
 }

@@ -19,8 +19,7 @@ internal static class BoardBenchScene
     public static (Scene Scene, MainPage Page) Build(string[] rows)
     {
         BaseEase.RegisterAll();
-        GameConfig.ResetForTests();
-        GameData.ResetForTests();
+        GameStatics.Reset();
         GameData.InitAry();
         var log = new EngineLog();
         var scene = new Scene(new SceneServices
@@ -32,14 +31,11 @@ internal static class BoardBenchScene
             // The silent device keeps a list of every sound played; a long run wants none of that.
             Audio = new NoAudioDevice(),
         });
-        scene.MakeCurrent();
+        using var current = scene.Enter();
         var cam = scene.CreateObject("Main Camera").AddComponent<Camera>();
         cam.orthographicSize = 4f;
         cam.aspect = 0.6f;
-        var soundObj = scene.CreateObject("Sound");
-        soundObj.AddComponent<AudioSource>();
-        var sound = soundObj.AddComponent<SoundManage>();
-        sound.LoadClips(scene.Resources);
+        var sound = PresentationTemplates.Sound_link.Instantiate(scene, null).GetComponent<SoundManage>()!;
         var controlObj = scene.CreateObject("Control");
         controlObj.SetActive(false);
         var control = controlObj.AddComponent<GameControl>();

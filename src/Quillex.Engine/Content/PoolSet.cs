@@ -1,4 +1,4 @@
-namespace Quillex.Engine;
+namespace Quillex.Engine.Content;
 
 /// <summary>
 /// The object pools of one owner (a page and its effects), one per template. Code that makes an

@@ -1,4 +1,4 @@
-namespace Quillex.Engine;
+namespace Quillex.Engine.Core;
 
 /// <summary>
 /// The game's one random source (xoshiro128**), seedable so a game can be replayed with the same

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 
-namespace Quillex.Engine;
+namespace Quillex.Engine.Core;
 
 /// <summary>
 /// The parameter table passed to tweens, timers, windows, pages and effects: text keys to values.
@@ -17,12 +17,12 @@ namespace Quillex.Engine;
 /// </summary>
 public sealed class ParamTable : IEnumerable<KeyValuePair<string, object?>>
 {
-    private enum Kind : byte { Object, Float, Int, Vector, Vector2, Bool }
+    private enum SlotKind : byte { Object, Float, Int, Vector, Vector2, Bool }
 
     private struct Slot
     {
         public string Key;
-        public Kind Kind;
+        public SlotKind Kind;
         public float Float;
         public int Int;
         public Vector3 Vector;
@@ -61,45 +61,45 @@ public sealed class ParamTable : IEnumerable<KeyValuePair<string, object?>>
     public object? this[string key]
     {
         get => TryGetValue(key, out var v) ? v : throw new KeyNotFoundException($"no parameter '{key}'");
-        set => Put(key, Kind.Object).Object = value;
+        set => Put(key, SlotKind.Object).Object = value;
     }
 
     // ---- typed writing: no boxing ----
 
     public ParamTable Set(string key, float value)
     {
-        Put(key, Kind.Float).Float = value;
+        Put(key, SlotKind.Float).Float = value;
         return this;
     }
 
     public ParamTable Set(string key, int value)
     {
-        Put(key, Kind.Int).Int = value;
+        Put(key, SlotKind.Int).Int = value;
         return this;
     }
 
     public ParamTable Set(string key, bool value)
     {
-        Put(key, Kind.Bool).Int = value ? 1 : 0;
+        Put(key, SlotKind.Bool).Int = value ? 1 : 0;
         return this;
     }
 
     public ParamTable Set(string key, Vector3 value)
     {
-        Put(key, Kind.Vector).Vector = value;
+        Put(key, SlotKind.Vector).Vector = value;
         return this;
     }
 
     public ParamTable Set(string key, Vector2 value)
     {
-        Put(key, Kind.Vector2).Vector = new Vector3(value, 0f);
+        Put(key, SlotKind.Vector2).Vector = new Vector3(value, 0f);
         return this;
     }
 
     /// <summary>A text, an object or a value already boxed.</summary>
     public ParamTable Set(string key, object? value)
     {
-        Put(key, Kind.Object).Object = value;
+        Put(key, SlotKind.Object).Object = value;
         return this;
     }
 
@@ -151,9 +151,9 @@ public sealed class ParamTable : IEnumerable<KeyValuePair<string, object?>>
         ref var s = ref _slots[i];
         return s.Kind switch
         {
-            Kind.Float => s.Float,
-            Kind.Int => s.Int,
-            Kind.Object => s.Object != null ? ToFloat(s.Object, fallback) : fallback,
+            SlotKind.Float => s.Float,
+            SlotKind.Int => s.Int,
+            SlotKind.Object => s.Object != null ? ToFloat(s.Object, fallback) : fallback,
             _ => fallback,
         };
     }
@@ -165,9 +165,9 @@ public sealed class ParamTable : IEnumerable<KeyValuePair<string, object?>>
         ref var s = ref _slots[i];
         return s.Kind switch
         {
-            Kind.Int => s.Int,
-            Kind.Float => (int)s.Float,
-            Kind.Object => s.Object != null ? (int)ToFloat(s.Object, fallback) : fallback,
+            SlotKind.Int => s.Int,
+            SlotKind.Float => (int)s.Float,
+            SlotKind.Object => s.Object != null ? (int)ToFloat(s.Object, fallback) : fallback,
             _ => fallback,
         };
     }
@@ -179,8 +179,8 @@ public sealed class ParamTable : IEnumerable<KeyValuePair<string, object?>>
         ref var s = ref _slots[i];
         return s.Kind switch
         {
-            Kind.Bool => s.Int != 0,
-            Kind.Object => s.Object is bool b ? b : fallback,
+            SlotKind.Bool => s.Int != 0,
+            SlotKind.Object => s.Object is bool b ? b : fallback,
             _ => fallback,
         };
     }
@@ -194,9 +194,9 @@ public sealed class ParamTable : IEnumerable<KeyValuePair<string, object?>>
         ref var s = ref _slots[i];
         switch (s.Kind)
         {
-            case Kind.Vector or Kind.Vector2: value = s.Vector; return true;
-            case Kind.Object when s.Object is Vector3 v3: value = v3; return true;
-            case Kind.Object when s.Object is Vector2 v2: value = new Vector3(v2, 0f); return true;
+            case SlotKind.Vector or SlotKind.Vector2: value = s.Vector; return true;
+            case SlotKind.Object when s.Object is Vector3 v3: value = v3; return true;
+            case SlotKind.Object when s.Object is Vector2 v2: value = new Vector3(v2, 0f); return true;
             default: return false;
         }
     }
@@ -205,7 +205,7 @@ public sealed class ParamTable : IEnumerable<KeyValuePair<string, object?>>
     public bool IsVector2(string key)
     {
         int i = IndexOf(key);
-        return i >= 0 && (_slots[i].Kind == Kind.Vector2 || _slots[i].Object is Vector2);
+        return i >= 0 && (_slots[i].Kind == SlotKind.Vector2 || _slots[i].Object is Vector2);
     }
 
     /// <summary>Whether the value is a number (typed or boxed), and which.</summary>
@@ -217,9 +217,9 @@ public sealed class ParamTable : IEnumerable<KeyValuePair<string, object?>>
         ref var s = ref _slots[i];
         switch (s.Kind)
         {
-            case Kind.Float: value = s.Float; return true;
-            case Kind.Int: value = s.Int; return true;
-            case Kind.Object when s.Object is float or double or int or long or short or byte or decimal:
+            case SlotKind.Float: value = s.Float; return true;
+            case SlotKind.Int: value = s.Int; return true;
+            case SlotKind.Object when s.Object is float or double or int or long or short or byte or decimal:
                 value = ToFloat(s.Object, 0f);
                 return true;
             default: return false;
@@ -229,13 +229,13 @@ public sealed class ParamTable : IEnumerable<KeyValuePair<string, object?>>
     public string? GetString(string key)
     {
         int i = IndexOf(key);
-        return i >= 0 && _slots[i].Kind == Kind.Object ? _slots[i].Object as string : null;
+        return i >= 0 && _slots[i].Kind == SlotKind.Object ? _slots[i].Object as string : null;
     }
 
     public T? Get<T>(string key) where T : class
     {
         int i = IndexOf(key);
-        return i >= 0 && _slots[i].Kind == Kind.Object ? _slots[i].Object as T : null;
+        return i >= 0 && _slots[i].Kind == SlotKind.Object ? _slots[i].Object as T : null;
     }
 
     public static float ToFloat(object v, float fallback) => v switch
@@ -259,11 +259,11 @@ public sealed class ParamTable : IEnumerable<KeyValuePair<string, object?>>
 
     private static object? Boxed(ref Slot s) => s.Kind switch
     {
-        Kind.Float => s.Float,
-        Kind.Int => s.Int,
-        Kind.Bool => s.Int != 0,
-        Kind.Vector => s.Vector,
-        Kind.Vector2 => new Vector2(s.Vector.X, s.Vector.Y),
+        SlotKind.Float => s.Float,
+        SlotKind.Int => s.Int,
+        SlotKind.Bool => s.Int != 0,
+        SlotKind.Vector => s.Vector,
+        SlotKind.Vector2 => new Vector2(s.Vector.X, s.Vector.Y),
         _ => s.Object,
     };
 
@@ -277,7 +277,7 @@ public sealed class ParamTable : IEnumerable<KeyValuePair<string, object?>>
         return -1;
     }
 
-    private ref Slot Put(string key, Kind kind)
+    private ref Slot Put(string key, SlotKind kind)
     {
         ArgumentNullException.ThrowIfNull(key);
         int i = IndexOf(key);

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Board;
 
 // The removal sequence: pieces pop one by one, banners and bomb awards, the settling with
 // gravity and column closing, the re-opening of the board and the hint.
@@ -108,7 +108,7 @@ public partial class MainPage
     /// <summary>Adds popped points to the running score and shows the level-passed banner the first time it passes the target.</summary>
     internal void AddRunningScore(int points)
     {
-        tmpSaveScore += points;
+        tmpSaveScore = Counters.Add(tmpSaveScore, points);
         if (tmpSaveScore > targetScore && !isGoal)
         {
             isGoal = true;

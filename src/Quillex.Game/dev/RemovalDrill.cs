@@ -1,6 +1,6 @@
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Dev;
 
 /// <summary>
 /// Plays removals on a board page, one after another, the way the allocation benchmark and its
@@ -74,6 +74,8 @@ public sealed class RemovalDrill
     /// </summary>
     public bool PlayOne()
     {
+        // The presses are made from outside the frame, as the window's input is: in the scene.
+        using var current = _scene.Enter();
         if (!_page.CandyPressAble || _page.isOver) return false;
         _board.Read(_page);
         if (!_board.Choose(null, 0f, out int row, out int col, out _)) return false;
@@ -127,6 +129,7 @@ public sealed class RemovalDrill
     /// </summary>
     public void NewBoard(IReadOnlyList<string> rows, int seed)
     {
+        using var current = _scene.Enter();
         if (_page.PassTipObj.IsAlive()) _page.PassTipObj!.Dispose();
         _page.PassTipObj = null;
         for (int i = 0; i < 240; i++) _scene.Step(_dt);

@@ -1,6 +1,6 @@
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Presentation;
 
 /// <summary>
 /// Removes its object 1.8 s after it starts: the lifetime of a pop effect. Counted by hand rather

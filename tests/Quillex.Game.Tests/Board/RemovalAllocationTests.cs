@@ -27,18 +27,13 @@ public sealed class RemovalAllocationTests
     {
         public Drilled()
         {
-            GameConfig.ResetForTests();
-            GameData.ResetForTests();
-            Candy.ResetForTests();
+            GameStatics.Reset();
             // The silent device keeps a list of every sound played, which grows; this one keeps nothing.
             H = new GameHarness(seed: 5, audio: new NoAudioDevice());
             // Debug lines are text made for the developer, as in the game's debug mode; play is measured without.
             H.Log.DebugEnabled = false;
             GameData.InitAry();
-            var soundObj = H.Create("Sound");
-            soundObj.AddComponent<AudioSource>();
-            var sound = soundObj.AddComponent<SoundManage>();
-            sound.LoadClips(H.Scene.Resources);
+            var sound = PresentationTemplates.Sound_link.Instantiate(H.Scene, null).GetComponent<SoundManage>()!;
             var controlObj = H.Create("Control");
             controlObj.SetActive(false);
             var control = controlObj.AddComponent<GameControl>();
@@ -65,7 +60,7 @@ public sealed class RemovalAllocationTests
     }
 
     [Fact]
-    public void AfterAWarmUpNoFrameOfPlayAllocates()
+    public void After_a_warm_up_no_frame_of_play_allocates()
     {
         using var d = new Drilled();
         for (int pass = 0; pass < 3; pass++) d.PlayBoards();
@@ -86,7 +81,7 @@ public sealed class RemovalAllocationTests
     }
 
     [Fact]
-    public void PlayingTheSameBoardsAgainMakesNoNewEffectObjects()
+    public void Playing_the_same_boards_again_makes_no_new_effect_objects()
     {
         using var d = new Drilled();
         for (int pass = 0; pass < 3; pass++) d.PlayBoards();

@@ -17,7 +17,7 @@ public abstract class ProgressEndpointContract
     private HttpClient Client => Server.Client;
 
     [StoreFact]
-    public async Task FirstProgressRequestActivatesTheDeviceAndGrantsTheWelcomeGemsOnce()
+    public async Task First_progress_request_activates_the_device_and_grants_the_welcome_gems_once()
     {
         var device = NewDeviceId();
 
@@ -35,7 +35,7 @@ public abstract class ProgressEndpointContract
     }
 
     [StoreFact]
-    public async Task RacingFirstRequestsGrantTheWelcomeGemsToOneOfThem()
+    public async Task Racing_first_requests_grant_the_welcome_gems_to_one_of_them()
     {
         var device = NewDeviceId();
 
@@ -46,7 +46,7 @@ public abstract class ProgressEndpointContract
     }
 
     [StoreFact]
-    public async Task WelcomeGemsAreGrantedPerAppAndDevice()
+    public async Task Welcome_gems_are_granted_per_app_and_device()
     {
         var device = NewDeviceId();
 
@@ -59,7 +59,7 @@ public abstract class ProgressEndpointContract
     }
 
     [StoreFact]
-    public async Task UploadIsStoredAndComesBackInTheProgressReply()
+    public async Task Upload_is_stored_and_comes_back_in_the_progress_reply()
     {
         var device = NewDeviceId();
         await Client.GetJsonAsync(ProgressUrl(16, "iphone", device));
@@ -81,7 +81,7 @@ public abstract class ProgressEndpointContract
     }
 
     [StoreFact]
-    public async Task AnUploadNeverLowersTheStoredHighScoreButGemsFollowTheUpload()
+    public async Task An_upload_never_lowers_the_stored_high_score_but_gems_follow_the_upload()
     {
         var device = NewDeviceId();
 
@@ -97,7 +97,7 @@ public abstract class ProgressEndpointContract
     }
 
     [StoreFact]
-    public async Task UploadBeforeTheFirstProgressRequestLeavesTheWelcomeGemsToThatRequest()
+    public async Task Upload_before_the_first_progress_request_leaves_the_welcome_gems_to_that_request()
     {
         var device = NewDeviceId();
 
@@ -111,7 +111,6 @@ public abstract class ProgressEndpointContract
     [StoreTheory]
     [InlineData("0", "0", 200)]
     [InlineData("1000", "1000000", 200)]     // exactly the limits
-    [InlineData("1001", "0", 400)]           // gems above the limit
     [InlineData("0", "1000001", 400)]        // score above the limit
     [InlineData("-1", "0", 400)]
     [InlineData("0", "-5", 400)]
@@ -120,8 +119,9 @@ public abstract class ProgressEndpointContract
     [InlineData(" 3", "0", 400)]
     [InlineData("3.0", "0", 400)]
     [InlineData("", "0", 400)]
-    [InlineData("99999999999999999999", "0", 400)]
-    public async Task UploadedNumbersMustBeWholeAndWithinTheLimits(string gems, string score, int expected)
+    [InlineData("999999999999999999999", "0", 400)] // more digits than any count has
+    [InlineData("0", "99999999999999999999", 400)]
+    public async Task Uploaded_numbers_must_be_whole_and_within_the_limits(string gems, string score, int expected)
     {
         var device = NewDeviceId();
 
@@ -141,8 +141,27 @@ public abstract class ProgressEndpointContract
         }
     }
 
+    [StoreTheory]
+    [InlineData("1001", 1000)]
+    [InlineData("2147483647", 1000)]
+    [InlineData("2147483648", 1000)]
+    [InlineData("99999999999999999999", 1000)]
+    [InlineData("00000000000000001001", 1000)]
+    [InlineData("00000000000000000999", 999)]
+    public async Task Gems_above_the_limit_are_held_at_it_and_the_score_is_stored_all_the_same(string gems, long storedGems)
+    {
+        var device = NewDeviceId();
+
+        var reply = await Client.PostJsonAsync("app_request.php", UploadFields("16", "android", device, gems, "4200"));
+
+        Assert.Equal(200, reply.Status);
+        var stored = await Server.Store.FindAsync(new DeviceKey(16, device), default);
+        Assert.Equal(storedGems, stored!.Gems);
+        Assert.Equal(4200, stored.HighScore);
+    }
+
     [StoreFact]
-    public async Task WelcomeGemsNeverLiftTheStoredGemsAboveTheLimit()
+    public async Task Welcome_gems_never_lift_the_stored_gems_above_the_limit()
     {
         var device = NewDeviceId();
 
@@ -175,7 +194,7 @@ public abstract class ProgressEndpointContract
 
     [StoreTheory]
     [MemberData(nameof(HostileProgressQueries))]
-    public async Task HostileProgressRequestsAreRefusedWithoutTouchingTheStore(string url)
+    public async Task Hostile_progress_requests_are_refused_without_touching_the_store(string url)
     {
         var reply = await Client.GetJsonAsync(url);
 
@@ -185,7 +204,7 @@ public abstract class ProgressEndpointContract
     }
 
     [StoreFact]
-    public async Task UnknownAppAndPhoneTypeAnswerAnErrorState()
+    public async Task Unknown_app_and_phone_type_answer_an_error_state()
     {
         var device = NewDeviceId();
 
@@ -201,7 +220,7 @@ public abstract class ProgressEndpointContract
     [StoreTheory]
     [InlineData("My+Phone")]
     [InlineData("My%20Phone")]
-    public async Task BlanksMayBeEncodedEitherWay(string encodedName)
+    public async Task Blanks_may_be_encoded_either_way(string encodedName)
     {
         var device = NewDeviceId();
 
@@ -212,7 +231,7 @@ public abstract class ProgressEndpointContract
     }
 
     [StoreFact]
-    public async Task AnUploadThatIsNotAFormIsRefused()
+    public async Task An_upload_that_is_not_a_form_is_refused()
     {
         var device = NewDeviceId();
         using var json = new StringContent($$"""{"appId":16,"phoneType":"android","phoneId":"{{device}}","gems":1,"score":1}""", System.Text.Encoding.UTF8, "application/json");
@@ -224,7 +243,7 @@ public abstract class ProgressEndpointContract
     }
 
     [StoreFact]
-    public async Task AnOversizedUploadIsRefusedWithoutAServerError()
+    public async Task An_oversized_upload_is_refused_without_a_server_error()
     {
         var device = NewDeviceId();
         using var content = new StringContent("appId=16&phoneType=android&phoneId=" + device + "&gems=1&score=1&lStarString=" + new string('1', 64 * 1024),
@@ -237,7 +256,7 @@ public abstract class ProgressEndpointContract
     }
 
     [StoreFact]
-    public async Task StoredTextThatContainsTheGamesKeyWordsStillYieldsTheKeysTheGameLooksFor()
+    public async Task Stored_text_that_contains_the_games_key_words_still_yields_the_keys_the_game_looks_for()
     {
         // The game reads "iosid" and "Gems" whenever the raw reply contains those words.
         var device = NewDeviceId();

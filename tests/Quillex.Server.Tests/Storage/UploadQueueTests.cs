@@ -32,7 +32,7 @@ public sealed class UploadQueueTests
     }
 
     [Fact]
-    public async Task AReplyWaitsUntilItsGroupIsCommitted()
+    public async Task A_reply_waits_until_its_group_is_committed()
     {
         var writer = new HeldWriter();
         await using var queue = new UploadQueue(writer.WriteAsync);
@@ -48,7 +48,7 @@ public sealed class UploadQueueTests
     }
 
     [Fact]
-    public async Task UploadsArrivingWhileAGroupIsWrittenShareTheNextTransactionInArrivalOrder()
+    public async Task Uploads_arriving_while_a_group_is_written_share_the_next_transaction_in_arrival_order()
     {
         var writer = new HeldWriter();
         await using var queue = new UploadQueue(writer.WriteAsync);
@@ -65,7 +65,7 @@ public sealed class UploadQueueTests
     }
 
     [Fact]
-    public async Task AnUploadTheDatabaseRefusesFailsOnlyItsOwnRequest()
+    public async Task An_upload_the_database_refuses_fails_only_its_own_request()
     {
         var writer = new HeldWriter { Refuse = group => group.Any(u => u.Device.DeviceId == "bad") };
         await using var queue = new UploadQueue(writer.WriteAsync);
@@ -83,7 +83,7 @@ public sealed class UploadQueueTests
     }
 
     [Fact]
-    public async Task AGroupHoldsAtMostTheLimit()
+    public async Task A_group_holds_at_most_the_limit()
     {
         var writer = new HeldWriter();
         var queue = new UploadQueue(writer.WriteAsync);
@@ -98,7 +98,7 @@ public sealed class UploadQueueTests
     }
 
     [Fact]
-    public async Task SeveralWritersWriteEveryUploadOnceInGroupsThatAreNeverEmpty()
+    public async Task Several_writers_write_every_upload_once_in_groups_that_are_never_empty()
     {
         var groups = new List<string[]>();
         async Task Write(IReadOnlyList<PendingUpload> group)
@@ -117,7 +117,7 @@ public sealed class UploadQueueTests
     }
 
     [Fact]
-    public async Task ClosingWritesWhatIsQueuedAndRefusesMore()
+    public async Task Closing_writes_what_is_queued_and_refuses_more()
     {
         var writer = new HeldWriter();
         var queue = new UploadQueue(writer.WriteAsync);
@@ -142,7 +142,7 @@ public sealed class UploadMergeTests
         new(new DeviceKey(app, device), new DeviceDetails(type, "720x1280", ""), new ProgressUpload(gems, score, star, "c"), 100);
 
     [Fact]
-    public void ADevicesUploadsLeaveTheirHighestScoreAndTheLastOnesOtherValues()
+    public void A_devices_uploads_leave_their_highest_score_and_the_last_ones_other_values()
     {
         var merged = UploadMerge.ByDevice([
             Upload(16, "a", score: 500, gems: 1, star: "first"),
@@ -155,7 +155,7 @@ public sealed class UploadMergeTests
     }
 
     [Fact]
-    public void DevicesComeOutOnceEachInAppThenDeviceOrder()
+    public void Devices_come_out_once_each_in_app_then_device_order()
     {
         var merged = UploadMerge.ByDevice([
             Upload(17, "a", 1, 1), Upload(16, "b", 1, 1), Upload(16, "B", 1, 1), Upload(16, "b", 2, 2), Upload(16, "a", 1, 1),

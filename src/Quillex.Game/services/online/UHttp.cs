@@ -2,7 +2,7 @@ using System.Collections;
 using System.Text;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Services.Online;
 
 /// <summary>
 /// Loads one picture or one text for its owner, from the web, from the device's cache of earlier
@@ -191,17 +191,15 @@ public class UHttp : EventDispatcher
         }
     }
 
-    /// <summary>Writes the text into the cache (an older file of that name is removed first) with one line end.</summary>
+    /// <summary>Writes the text into the cache, replacing an older file of that name, with one line end.</summary>
     public void SaveTxtToLocal(string fileName, string txt)
     {
         var path = CachePath(fileName);
         if (path == null) return;
         try
         {
-            if (File.Exists(path)) File.Delete(path);
-            using var writer = new StreamWriter(path, append: false, new UTF8Encoding(false));
-            writer.Write(txt);
-            writer.Write(TextLineEnd);
+            // Like the pictures: never half a text under the real name.
+            DataFile.WriteAtomically(path, new UTF8Encoding(false).GetBytes(txt + TextLineEnd));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -227,7 +225,7 @@ public class UHttp : EventDispatcher
     /// <summary>The cache folder, "Resources/" in the game's data directory; "" when the scene has no data directory.</summary>
     public static string GetLocalDataPath()
     {
-        var data = Scene.Current?.DataDirectory;
+        var data = Scene.Require("UHttp.GetLocalDataPath").DataDirectory;
         if (string.IsNullOrEmpty(data)) return "";
         return System.IO.Path.Combine(data, CacheFolder) + System.IO.Path.DirectorySeparatorChar;
     }
