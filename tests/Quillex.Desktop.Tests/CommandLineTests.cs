@@ -104,6 +104,17 @@ public class CommandLineTests
         foreach (var option in new[] { "--data-dir", "--seed", "--trace", "--autoplay", "--server", "--debug", "--demo",
                      "--screenshot-after", "--quit-after", "--fixed-step", "--bench-frames", "--window-size", "--flights", "--board" })
             Assert.Contains(option, output.ToString());
+        // The keys are named where to find them all, and the section is there by that name.
+        Assert.Contains("docs/desktop.md, section \"Keys and game pad\"", output.ToString());
+        var docs = File.ReadAllText(Path.Combine(RepoRoot(), "docs", "desktop.md"));
+        Assert.Contains("## Keys and game pad", docs);
+    }
+
+    private static string RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Quillex.sln"))) return d.FullName;
+        throw new InvalidOperationException("no repository root above " + AppContext.BaseDirectory);
     }
 }
 

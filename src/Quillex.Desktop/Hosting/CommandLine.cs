@@ -28,6 +28,10 @@ public static class CommandLine
           --bench-frames N               draw N frames as fast as possible, print the cost per frame, exit
           --window-size WxH              open with this client size instead of the default
           --help                         this text
+
+        Keys: arrows move the board cursor or the focus, Space/Enter press, Tab/Shift+Tab walk the
+        buttons, Escape backs out or pauses, H hammer, C colour pan, R refresh, P pause, F11 fullscreen.
+        A game pad plays too. Every key and pad button: docs/desktop.md, section "Keys and game pad".
         """;
 
     public static HostOptions Parse(IReadOnlyList<string> args)

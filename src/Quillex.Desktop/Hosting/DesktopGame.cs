@@ -41,9 +41,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private bool _resizing;
     private (int Width, int Height) _windowedSize;
 
+    // Pads are read once a frame; the keyboard too, but only when SDL's stream cannot be watched.
+    private readonly InputState _inputState = new();
+
     // Polling fallback, used only when SDL's event stream cannot be watched.
     private MouseState _lastMouse;
-    private bool _lastEscape;
     private int? _touchId;
 
     public DesktopGame(HostOptions options, TextWriter stdout)
@@ -163,7 +165,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         if (_watch.TakeFullScreenRequest()) ToggleFullScreen();
         FollowClientSize();
-        if (!_watching) PollInput();
+        float frameDt = (float)Math.Min(0.1, gameTime.ElapsedGameTime.TotalSeconds);
+        if (!_watching) PollInput(frameDt);
+        _inputState.UpdatePad(MonoGameInput.ReadPad(), frameDt, _scene.Input);
 
         UpdateViewport();
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -247,13 +251,14 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _log.Info($"window: client {b.Width}x{b.Height}");
     }
 
-    private void PollInput()
+    private void PollInput(float dt)
     {
         var m = Mouse.GetState(Window);
         bool down = m.LeftButton == ButtonState.Pressed, was = _lastMouse.LeftButton == ButtonState.Pressed;
         if (down && !was) _watch.Apply(new RawInput(RawInputKind.PointerDown, m.X, m.Y));
         else if (!down && was) _watch.Apply(new RawInput(RawInputKind.PointerUp, m.X, m.Y));
-        else if (down && (m.X != _lastMouse.X || m.Y != _lastMouse.Y)) _watch.Apply(new RawInput(RawInputKind.PointerMove, m.X, m.Y));
+        else if (m.X != _lastMouse.X || m.Y != _lastMouse.Y)
+            _watch.Apply(new RawInput(down ? RawInputKind.PointerMove : RawInputKind.PointerHover, m.X, m.Y));
         _lastMouse = m;
 
         var touches = TouchPanel.GetState();
@@ -277,9 +282,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
 
         var k = Keyboard.GetState();
-        bool esc = k.IsKeyDown(Keys.Escape);
-        if (esc && !_lastEscape) _watch.Apply(new RawInput(RawInputKind.Escape, 0, 0));
-        _lastEscape = esc;
+        _inputState.UpdateKeys(MonoGameInput.KeyBits(k), dt, _scene.Input);
         if (k.IsKeyDown(Keys.F11) && !_lastF11) _watch.Apply(new RawInput(RawInputKind.ToggleFullScreen, 0, 0));
         _lastF11 = k.IsKeyDown(Keys.F11);
     }

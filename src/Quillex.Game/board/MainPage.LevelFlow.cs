@@ -48,7 +48,8 @@ public partial class MainPage
             if (Trace.Enabled) Trace.Write("score", $"{score}");
             int d = value - old;
             int step = d >= 150 ? d / 25 : 6;
-            CurrentScoreScript?.TweenToNumber(d, _countPara.Clear().Set("addNum", step));
+            CurrentScoreScript?.TweenToNumber(d, _countPara.Clear().Set("addNum", step)
+                .Set("updateCallback", nameof(ScoreCountStep)).Set("callbackTarget", gameObject));
             if (highscore < score)
             {
                 if (highscore == 0) newRecord = true;
@@ -116,6 +117,7 @@ public partial class MainPage
         GameConfig.CandyTypes = 5;
         newRecord = false;
         HighScore = GameData.getHighScore(GameData.scoreMode_Index);
+        RecordGameStart();
         FrushButtom?.addEventListener("mouse_up", FrushBoardHandle);
         PauseButtom?.addEventListener("mouse_up", PauseHandle);
         ShopButtom?.addEventListener("mouse_up", ShowShopWin);
@@ -282,6 +284,7 @@ public partial class MainPage
     /// <summary>Counts the pieces left away (up to ten) and then pays the end bonus.</summary>
     public IEnumerator ShowEndBombEffect(float waittime)
     {
+        SendSelectTipAway();
         yield return new WaitForSeconds(waittime > 0f ? waittime : 0.1f);
         var live = new List<Candy>();
         for (int r = 0; r < CandyArr.Count; r++)
@@ -362,8 +365,8 @@ public partial class MainPage
             {
                 AddRunningScore(amount);
                 PlaySound(GameConfig.AddScoreClip, 1f, 0.2f);
-                var at = BonusPop != null ? BonusPop.transform.position : Vector3.Zero;
-                FlyBonusChunk(at.X + 0.5f, at.Y + 0.4f, amount);
+                var from = BonusChunkStart(BonusPop != null ? BonusPop.transform.position : Vector3.Zero);
+                FlyBonusChunk(from.X, from.Y, amount);
             }
             if (remaining <= 0)
             {
@@ -405,6 +408,7 @@ public partial class MainPage
     {
         yield return new WaitForSeconds(1.2f);
         GameData.saveHighSore(GameData.scoreMode_Index, score, true);
+        RecordGameStands();
         if (Trace.Enabled) Trace.Write("board", $"level {level} judged: score {score}, target {targetScore}");
         if (score > targetScore) NextLevel();
         else ShowGameOverWindows();
@@ -432,6 +436,7 @@ public partial class MainPage
         {
             OverWinsObj.Game = this;
             OverWinsObj.init();
+            OverWinsObj.ShowResult(score, targetScore, level);
         }
         GameData.ShowAd();
     }
@@ -479,6 +484,7 @@ public partial class MainPage
 
     public new void Dispose()
     {
+        RecordGameStands();
         Control?.Music?.Resume();
         base.Dispose();
     }

@@ -10,6 +10,7 @@ public static class PiecePainter
     public const int PieceBody = 100;
     public const int FuseFrames = 4;
     public const int ArrowFrames = 4;
+    public const int AreaFrames = 4;
 
     public static void Paint(Section s)
     {
@@ -26,6 +27,12 @@ public static class PiecePainter
             s.Image($"pieces/bomb_fuse_{f}", Fuse(f),
                 $"Burning fuse on every bomb piece, frame {f} of {FuseFrames} (loop at about 12 frames per second).",
                 "placed 0.26 world units above the piece centre; the fuse's metal collar sits at the canvas centre, the rope curls up to the spark");
+        }
+        for (int f = 0; f < AreaFrames; f++)
+        {
+            s.Image($"pieces/bomb_area_{f}", AreaMark(f),
+                $"Area bomb mark, frame {f} of {AreaFrames} (loop at about 10 frames per second): a glowing ring with eight short rays, round the piece's symbol.",
+                "centred on the piece; the ring stays outside the symbol, so the colour's symbol still shows through");
         }
         for (int f = 0; f < ArrowFrames; f++)
         {
@@ -265,6 +272,46 @@ public static class PiecePainter
             float d = rng.RangeF(sz * 0.8f, sz * 1.15f);
             Gfx.SoftDot(c, sx + d * DMath.CosF(a), sy + d * DMath.SinF(a), rng.RangeF(2f, 3.4f),
                 new SKColor(255, 230, 120, 230), 0.4f);
+        }
+        return bmp;
+    }
+
+    /// <summary>
+    /// The area bomb's mark, the size of a piece (100 px = 50 design): a ring between the symbol
+    /// and the piece's rim with eight rays, a blast radius at a glance. Row and column bombs wear
+    /// arrows instead, so the three kinds differ in shape, not only in colour.
+    /// </summary>
+    private static SKBitmap AreaMark(int frame)
+    {
+        const int size = 100;
+        var bmp = Gfx.NewBitmap(size, size);
+        using var c = new SKCanvas(bmp);
+        float[] glow = { 0.55f, 0.8f, 1f, 0.8f };
+        float g = glow[frame % glow.Length];
+        const float cx = size / 2f, cy = size / 2f, radius = 34f;
+        using var ring = new SKPath();
+        ring.AddCircle(cx, cy, radius);
+        // White on a dark rim: it must stand out on all six colours, yellow and orange too.
+        var rim = new SKColor(0x1C, 0x12, 0x30, 220);
+        Gfx.Glow(c, ring, 4f, Palette.Alpha(SKColors.White, 0.6f * g), 6);
+        using (var dark = Gfx.Stroke(rim, 7f)) c.DrawPath(ring, dark);
+        using (var light = Gfx.Stroke(SKColors.White, 3.5f)) c.DrawPath(ring, light);
+        // Eight rays from the ring outwards, turning a little each frame.
+        double turn = frame * DMath.Pi / 16;
+        for (int i = 0; i < 8; i++)
+        {
+            double a = turn + i * DMath.Pi / 4;
+            float x0 = cx + (radius + 4f) * DMath.CosF(a), y0 = cy + (radius + 4f) * DMath.SinF(a);
+            float x1 = cx + (radius + 11f) * DMath.CosF(a), y1 = cy + (radius + 11f) * DMath.SinF(a);
+            using var ray = new SKPath();
+            ray.MoveTo(x0, y0);
+            ray.LineTo(x1, y1);
+            using var dark = Gfx.Stroke(rim, 5.5f);
+            dark.StrokeCap = SKStrokeCap.Round;
+            c.DrawPath(ray, dark);
+            using var light = Gfx.Stroke(SKColors.White, 2.5f);
+            light.StrokeCap = SKStrokeCap.Round;
+            c.DrawPath(ray, light);
         }
         return bmp;
     }
