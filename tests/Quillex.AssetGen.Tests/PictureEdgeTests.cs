@@ -46,7 +46,8 @@ public sealed class PictureEdgeTests
     [Fact]
     public void Every_picture_is_fully_transparent_along_its_border()
     {
-        var rows = _fx.Catalogue.Where(r => r.Path.EndsWith(".png") && !FullBleed.Contains(r.Path)).ToList();
+        // Pictures only: an atlas page holds many pictures, each checked in its own file.
+        var rows = _fx.Catalogue.Where(r => r.Path.StartsWith("images/") && r.Path.EndsWith(".png") && !FullBleed.Contains(r.Path)).ToList();
         Assert.NotEmpty(rows);
         var faults = new List<string>();
         foreach (var row in rows)

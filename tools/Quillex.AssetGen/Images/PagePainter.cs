@@ -97,14 +97,15 @@ public static class PagePainter
             c.DrawCircle(x, y, r, p);
         }
         // Soft silhouette of distant hills at the very bottom.
-        using (var hills = new SKPath())
         {
-            hills.MoveTo(0, h);
-            hills.LineTo(0, h - 150);
-            hills.CubicTo(w * 0.2f, h - 230, w * 0.35f, h - 120, w * 0.55f, h - 170);
-            hills.CubicTo(w * 0.72f, h - 215, w * 0.85f, h - 140, w, h - 190);
-            hills.LineTo(w, h);
-            hills.Close();
+            using var hillsBuilder = new SKPathBuilder();
+            hillsBuilder.MoveTo(0, h);
+            hillsBuilder.LineTo(0, h - 150);
+            hillsBuilder.CubicTo(w * 0.2f, h - 230, w * 0.35f, h - 120, w * 0.55f, h - 170);
+            hillsBuilder.CubicTo(w * 0.72f, h - 215, w * 0.85f, h - 140, w, h - 190);
+            hillsBuilder.LineTo(w, h);
+            hillsBuilder.Close();
+            using var hills = hillsBuilder.Detach();
             using var hp = Gfx.Fill(new SKColor(0x3A, 0x1C, 0x56, 150));
             hp.Shader = Gfx.Vertical(h - 230, h, new SKColor(0x4A, 0x24, 0x66, 120), new SKColor(0x2A, 0x12, 0x40, 200));
             hp.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3);
@@ -188,8 +189,9 @@ public static class PagePainter
         Gfx.DropShadow(c, plusBg, 0, 2, 1.5f, new SKColor(0, 0, 0, 90));
         using (var pb = Gfx.Fill(Palette.GreenBottom)) c.DrawPath(plusBg, pb);
         using (var pb2 = Gfx.Fill(Palette.GreenTop)) c.DrawCircle(112, 105, 15, pb2);
-        using var plus = new SKPath();
-        plus.MoveTo(104, 105); plus.LineTo(120, 105); plus.MoveTo(112, 97); plus.LineTo(112, 113);
+        using var plusBuilder = new SKPathBuilder();
+        plusBuilder.MoveTo(104, 105); plusBuilder.LineTo(120, 105); plusBuilder.MoveTo(112, 97); plusBuilder.LineTo(112, 113);
+        using var plus = plusBuilder.Detach();
         using var pp = Gfx.Stroke(SKColors.White, 5);
         c.DrawPath(plus, pp);
         return bmp;
@@ -242,10 +244,11 @@ public static class PagePainter
             // Far enough left that the grip's end stays inside the canvas.
             Icons.Hammer(c, 108, 140, 1.8f, -75);
             // Impact lines under the head.
-            using var lines = new SKPath();
-            lines.MoveTo(60, 128); lines.LineTo(42, 136);
-            lines.MoveTo(66, 146); lines.LineTo(48, 160);
-            lines.MoveTo(84, 156); lines.LineTo(78, 176);
+            using var linesBuilder = new SKPathBuilder();
+            linesBuilder.MoveTo(60, 128); linesBuilder.LineTo(42, 136);
+            linesBuilder.MoveTo(66, 146); linesBuilder.LineTo(48, 160);
+            linesBuilder.MoveTo(84, 156); linesBuilder.LineTo(78, 176);
+            using var lines = linesBuilder.Detach();
             using var lp = Gfx.Stroke(SKColors.White, 5);
             Gfx.Glow(c, lines, 3, Palette.Gold.WithAlpha(200), 8);
             c.DrawPath(lines, lp);

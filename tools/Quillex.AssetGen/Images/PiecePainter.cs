@@ -213,10 +213,11 @@ public static class PiecePainter
         c.Translate(-40, -42);
 
         // Rope from the collar curling up and to the right.
-        using var rope = new SKPath();
-        rope.MoveTo(40, 38);
-        rope.CubicTo(40, 29, 48, 31, 51, 26);
-        rope.CubicTo(53, 23, 56, 22, 58, 22);
+        using var ropeBuilder = new SKPathBuilder();
+        ropeBuilder.MoveTo(40, 38);
+        ropeBuilder.CubicTo(40, 29, 48, 31, 51, 26);
+        ropeBuilder.CubicTo(53, 23, 56, 22, 58, 22);
+        using var rope = ropeBuilder.Detach();
         using (var ropeShadow = Gfx.Stroke(new SKColor(40, 20, 5, 160), 7))
         {
             c.DrawPath(rope, ropeShadow);
@@ -289,8 +290,9 @@ public static class PiecePainter
         float[] glow = { 0.55f, 0.8f, 1f, 0.8f };
         float g = glow[frame % glow.Length];
         const float cx = size / 2f, cy = size / 2f, radius = 34f;
-        using var ring = new SKPath();
-        ring.AddCircle(cx, cy, radius);
+        using var ringBuilder = new SKPathBuilder();
+        ringBuilder.AddCircle(cx, cy, radius);
+        using var ring = ringBuilder.Detach();
         // White on a dark rim: it must stand out on all six colours, yellow and orange too.
         var rim = new SKColor(0x1C, 0x12, 0x30, 220);
         Gfx.Glow(c, ring, 4f, Palette.Alpha(SKColors.White, 0.6f * g), 6);
@@ -303,9 +305,10 @@ public static class PiecePainter
             double a = turn + i * DMath.Pi / 4;
             float x0 = cx + (radius + 4f) * DMath.CosF(a), y0 = cy + (radius + 4f) * DMath.SinF(a);
             float x1 = cx + (radius + 11f) * DMath.CosF(a), y1 = cy + (radius + 11f) * DMath.SinF(a);
-            using var ray = new SKPath();
-            ray.MoveTo(x0, y0);
-            ray.LineTo(x1, y1);
+            using var rayBuilder = new SKPathBuilder();
+            rayBuilder.MoveTo(x0, y0);
+            rayBuilder.LineTo(x1, y1);
+            using var ray = rayBuilder.Detach();
             using var dark = Gfx.Stroke(rim, 5.5f);
             dark.StrokeCap = SKStrokeCap.Round;
             c.DrawPath(ray, dark);
@@ -324,15 +327,16 @@ public static class PiecePainter
         float[] offsets = { 0f, 2.5f, 5f, 2.5f };
         float[] glow = { 0.55f, 0.8f, 1f, 0.8f };
         float dy = offsets[frame % offsets.Length] - 2.5f;
-        using var arrow = new SKPath();
-        arrow.MoveTo(28 - 17, 20 + dy);
-        arrow.LineTo(28, 38 + dy);
-        arrow.LineTo(28 + 17, 20 + dy);
-        arrow.LineTo(28 + 8, 20 + dy);
-        arrow.LineTo(28 + 8, 10 + dy);
-        arrow.LineTo(28 - 8, 10 + dy);
-        arrow.LineTo(28 - 8, 20 + dy);
-        arrow.Close();
+        using var arrowBuilder = new SKPathBuilder();
+        arrowBuilder.MoveTo(28 - 17, 20 + dy);
+        arrowBuilder.LineTo(28, 38 + dy);
+        arrowBuilder.LineTo(28 + 17, 20 + dy);
+        arrowBuilder.LineTo(28 + 8, 20 + dy);
+        arrowBuilder.LineTo(28 + 8, 10 + dy);
+        arrowBuilder.LineTo(28 - 8, 10 + dy);
+        arrowBuilder.LineTo(28 - 8, 20 + dy);
+        arrowBuilder.Close();
+        using var arrow = arrowBuilder.Detach();
         using var rounded = Gfx.Rounded(arrow, 2.5f);
         Gfx.Glow(c, rounded, 4f, Palette.Alpha(Palette.Gold, glow[frame % glow.Length]), 6);
         using (var dark = Gfx.Stroke(Palette.GoldDeep, 4))

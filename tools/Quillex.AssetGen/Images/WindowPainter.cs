@@ -266,7 +266,7 @@ public static class WindowPainter
     {
         var bmp = Gfx.NewBitmap(w, src.Height);
         using var c = new SKCanvas(bmp);
-        c.DrawBitmap(src, new SKRect(x, 0, x + w, src.Height), new SKRect(0, 0, w, src.Height));
+        c.DrawBitmap(src, new SKRect(x, 0, x + w, src.Height), new SKRect(0, 0, w, src.Height), SKSamplingOptions.Default, null);
         return bmp;
     }
 
@@ -377,13 +377,15 @@ public static class WindowPainter
         const int w = 72, h = 52;
         var bmp = Gfx.NewBitmap(w, h);
         using var c = new SKCanvas(bmp);
-        using var tri = new SKPath();
-        tri.MoveTo(6, 6); tri.LineTo(w - 6, 6); tri.LineTo(w / 2f, h - 8); tri.Close();
+        using var triBuilder = new SKPathBuilder();
+        triBuilder.MoveTo(6, 6); triBuilder.LineTo(w - 6, 6); triBuilder.LineTo(w / 2f, h - 8); triBuilder.Close();
+        using var tri = triBuilder.Detach();
         using var rt = Gfx.Rounded(tri, 6);
         Gfx.DropShadow(c, rt, 0, 3, 2, new SKColor(10, 0, 30, 120));
         using (var edge = Gfx.Fill(Palette.CreamRim)) c.DrawPath(rt, edge);
-        using var inner = new SKPath();
-        inner.MoveTo(12, 6); inner.LineTo(w - 12, 6); inner.LineTo(w / 2f, h - 15); inner.Close();
+        using var innerBuilder = new SKPathBuilder();
+        innerBuilder.MoveTo(12, 6); innerBuilder.LineTo(w - 12, 6); innerBuilder.LineTo(w / 2f, h - 15); innerBuilder.Close();
+        using var inner = innerBuilder.Detach();
         using var ri = Gfx.Rounded(inner, 4);
         using (var f = Gfx.Fill(Palette.CreamShade)) c.DrawPath(ri, f);
         return bmp;
