@@ -46,6 +46,7 @@ public sealed class ObjectPoolTests
         return obj;
     });
 
+    // The caller disposes the scene.
     private static (TestScene T, GameObject Page, PoolSet Pools) PageWithPools()
     {
         var t = new TestScene();
@@ -57,6 +58,7 @@ public sealed class ObjectPoolTests
     public void An_ended_object_is_rented_again_as_the_template_made_it_and_reads_as_gone_meanwhile()
     {
         var (t, page, pools) = PageWithPools();
+        using var scope = t;
         var spark = PoolSet.Spawn(Spark, page.transform);
         var part = spark.GetComponent<PooledPart>()!;
         spark.transform.localPosition = new Vector3(3f, 3f, 0f);
@@ -86,6 +88,7 @@ public sealed class ObjectPoolTests
     public void An_ended_objects_tweens_and_sequences_end_without_completing()
     {
         var (t, page, _) = PageWithPools();
+        using var scope = t;
         var spark = PoolSet.Spawn(Spark, page.transform);
         var part = spark.GetComponent<PooledPart>()!;
         Tween.MoveTo(spark, Tween.Params().Set("x", 2f).Set("time", 0.5f).Set("oncomplete", nameof(PooledPart.Arrived)));
@@ -109,6 +112,7 @@ public sealed class ObjectPoolTests
     public void An_object_moved_under_something_that_goes_waits_safely_under_its_owner()
     {
         var (t, page, pools) = PageWithPools();
+        using var scope = t;
         var piece = new GameObject("Piece", page.transform);
         var mark = PoolSet.Spawn(Spark, piece.transform);
 
@@ -125,6 +129,7 @@ public sealed class ObjectPoolTests
     public void When_the_owner_goes_the_pool_closes()
     {
         var (t, page, pools) = PageWithPools();
+        using var scope = t;
         var waiting = PoolSet.Spawn(Spark, page.transform);
         var outside = new GameObject("Elsewhere");
         var stillOut = PoolSet.Spawn(Spark, page.transform);
@@ -147,7 +152,7 @@ public sealed class ObjectPoolTests
     [Fact]
     public void Without_a_pool_set_above_spawning_makes_a_new_object()
     {
-        var t = new TestScene();
+        using var t = new TestScene();
         var parent = new GameObject("Loose");
         var a = PoolSet.Spawn(Spark, parent.transform);
         a.Destroy();
@@ -162,6 +167,7 @@ public sealed class ObjectPoolTests
     public void Renting_and_returning_once_warm_allocates_nothing()
     {
         var (t, page, _) = PageWithPools();
+        using var scope = t;
         for (int i = 0; i < 3; i++)
         {
             var warm = PoolSet.Spawn(Spark, page.transform);
@@ -186,7 +192,7 @@ public sealed class ObjectPoolTests
     [Fact]
     public void Switching_an_object_on_and_off_before_it_starts_lists_it_once_and_starts_it_once()
     {
-        var t = new TestScene();
+        using var t = new TestScene();
         var obj = new GameObject("Late");
         var rec = obj.AddComponent<StartCounter>();
         obj.SetActive(false);

@@ -84,7 +84,7 @@ public sealed class ParamTableTests
     [Fact]
     public void Starting_tweens_from_the_reused_table_allocates_nothing()
     {
-        var t = new TestScene();
+        using var t = new TestScene();
         var objects = Enumerable.Range(0, 20).Select(i =>
         {
             var o = new GameObject("o" + i);
@@ -120,7 +120,7 @@ public sealed class ParamTableTests
     [Fact]
     public void Tweens_read_the_reused_table_as_they_did_a_built_one()
     {
-        var t = new TestScene();
+        using var t = new TestScene();
         var a = new GameObject("a");
         var b = new GameObject("b");
         Tween.MoveTo(a, ParamTable.Of("position", new Vector2(1f, 2f), "time", 0.1f, "easetype", "linear"));
@@ -135,7 +135,7 @@ public sealed class ParamTableTests
     [Fact]
     public void A_value_tween_sends_its_number_every_frame_without_allocating()
     {
-        var t = new TestScene();
+        using var t = new TestScene();
         var o = new GameObject("counter");
         var sink = o.AddComponent<ValueSink>();
         Tween.ValueTo(o, Tween.Params().Set("from", 0f).Set("to", 10f).Set("time", 10f).Set("easetype", "linear").Set("onupdate", nameof(ValueSink.Took)));
@@ -171,7 +171,7 @@ public sealed class ReusedSequenceTests
     [Fact]
     public void A_delayed_call_runs_once_after_its_time_and_not_when_stopped_by_name()
     {
-        var t = new TestScene();
+        using var t = new TestScene();
         var steps = new GameObject("s").AddComponent<Steps>();
         steps.Count = () => steps.Calls++;
         steps.StartCoroutine(DelayedCall.After(0.5f, steps.Count), "Later");
@@ -188,7 +188,7 @@ public sealed class ReusedSequenceTests
     [Fact]
     public void Sequences_started_again_and_again_allocate_nothing_once_warm()
     {
-        var t = new TestScene();
+        using var t = new TestScene();
         var steps = new GameObject("s").AddComponent<Steps>();
         steps.Count = () => steps.Calls++;
         for (int i = 0; i < 4; i++) steps.StartCoroutine(DelayedCall.After(0.05f, steps.Count), "Warm");
@@ -207,7 +207,7 @@ public sealed class ReusedSequenceTests
     [Fact]
     public void Waiting_for_a_sequence_ends_when_its_object_is_reused_for_another_run()
     {
-        var t = new TestScene();
+        using var t = new TestScene();
         var steps = new GameObject("s").AddComponent<Steps>();
         steps.Count = () => { };
         // The waiter runs ahead of what it waits for, so the awaited run ends, and its object is
