@@ -81,7 +81,7 @@ public static class FrameAllocCommand
             {
                 Log = log,
                 Settings = SettingsStore.InMemory(log),
-                Resources = new ResourceLoader(ResourceLoader.FindAssetRoot(), log),
+                Resources = new ResourceLoader(BenchAssets.Root(), log),
                 Seed = 3,
                 Clock = new ManualLocalClock(new DateTime(2024, 3, 15, 10, 0, 0)),
                 Audio = new NoAudioDevice(),
