@@ -218,7 +218,7 @@ public class Candy : CandyBg
         colIndex = _col;
         var to = CellWorld(_row, _col);
         Tween.MoveTo(gameObject, ParamTable.Of(
-            "x", to.X, "y", to.Y, "time", 1.0f, "delay", scene.Random.Range(0.1f, 0.5f),
+            "x", to.X, "y", to.Y, "time", 1.0f, "delay", scene.CosmeticRandom.Range(0.1f, 0.5f),
             "oncompletetarget", gameObject, "oncomplete", "SufferComplete"));
     }
 
@@ -255,9 +255,23 @@ public class Candy : CandyBg
         if (bg != null) CandyScaleShake.Shake(bg, new Vector3(0.15f, 0.15f, 0f), 0.5f);
     }
 
+    /// <summary>How far (world units per axis) and how long the "no" shake of a lone piece goes.</summary>
+    public static readonly Vector3 ErrorShakeAmount = new(0.14f, 0.05f, 0f);
+    public const float ErrorShakeTime = 0.6f;
+
+    /// <summary>
+    /// The "no" of a press on a lone piece: a mostly sideways shake, wide and long enough to read
+    /// with the sound off. It runs in the piece's own space around the picture's rest, so a piece
+    /// still sliding to its cell keeps sliding and the picture ends on the cell; a piece still
+    /// dropping in lands at once, since a shake that outlived the drop would end where it began.
+    /// </summary>
     public void ShakePosition()
     {
-        if (bg != null) Tween.ShakePosition(bg, ParamTable.Of("amount", new Vector3(0.08f, 0.08f, 0f), "time", 0.5f));
+        if (bg == null) return;
+        Tween.Stop(bg, TweenKind.Move);
+        Tween.Stop(bg, TweenKind.Shake);
+        bg.transform.localPosition = Vector3.Zero;
+        Tween.ShakePosition(bg, ParamTable.Of("amount", ErrorShakeAmount, "time", ErrorShakeTime, "islocal", true));
     }
 
     public void ShakeComplete()

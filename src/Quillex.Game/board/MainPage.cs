@@ -246,6 +246,8 @@ public partial class MainPage : PageInterface
     {
         CandyPressAble = false;
         tmpSaveScore = score;
+        _removalLeftBefore = GetLeftCandys();
+        _removalScoreBefore = tmpSaveScore;
         BonusRemoveAry = new List<Candy>();
         BonusBomb = false;
         BounsType = 0;

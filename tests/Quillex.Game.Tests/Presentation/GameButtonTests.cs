@@ -120,6 +120,7 @@ public class GameButtonTests
     {
         using var h = new GameHarness();
         var b = MakeButton(h, 0, x => { x.onceClick = true; x.ButtonWait = true; });
+        b.addEventListener(UEvent.EVENT_MOUSE_UP, new ButtonListener().OnUp);
         var col = b.GetComponent<Collider2D>()!;
         Tap(h);
         Assert.False(col.enabled);

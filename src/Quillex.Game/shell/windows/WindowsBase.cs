@@ -42,6 +42,7 @@ public class WindowsBase : AdapteInterface
     {
         // A wide screen raises the camera by clip_height; the window rises with it to stay centred.
         MoveBy(gameObject, ScreenAdaptation.clip_height);
+        if (gameObject.GetComponentInChildren<WindowVeil>(true) != null) Game?.Control?.FlowAdsObject?.CoveredBy(this);
         if (IOType == SlideStyle)
         {
             Tween.MoveFrom(gameObject, ParamTable.Of(
@@ -92,12 +93,19 @@ public class WindowsBase : AdapteInterface
         }
     }
 
+    /// <summary>
+    /// A press that missed the window's buttons landed on its veil (<see cref="WindowVeil"/>). It
+    /// goes nowhere, except for a window that answers a touch anywhere.
+    /// </summary>
+    public virtual void VeilPressed() { }
+
     /// <summary>The exit has played: the window's own version tells its page.</summary>
     public virtual void WindowsOut(string Type) { }
 
     /// <summary>Forgets the page and destroys the window with everything on it.</summary>
     public new void Dispose()
     {
+        Game?.Control?.FlowAdsObject?.Uncovered(this);
         Game = null;
         base.Dispose();
     }
