@@ -1,0 +1,36 @@
+using Quillex.Game.Tests.Shell;
+
+namespace Quillex.Game.Tests.Reliability;
+
+/// <summary>
+/// A few sessions of random, careless input over the whole game (the bench's monkey command runs
+/// many more and far longer ones): afterwards the game must still take a player from the menu into
+/// a level and a move, with nothing logged as an error and every rule of the board and the gems
+/// kept.
+/// </summary>
+[Collection("Game")]
+public sealed class MonkeyTests
+{
+    [Theory]
+    [InlineData(101)]
+    [InlineData(102)]
+    [InlineData(103)]
+    [InlineData(104)]
+    public void After_a_session_of_random_input_the_game_is_still_live_and_its_rules_hold(int seed)
+    {
+        MonkeyResult r;
+        try
+        {
+            r = new MonkeySession(seed, 4000).Run();
+        }
+        finally
+        {
+            ShellStatics.Reset();
+        }
+        Assert.True(r.Clean, r.ToString());
+        Assert.Equal(4000, r.Events);
+        // It went beyond the menu: onto boards and into windows.
+        Assert.True(r.Reached.GetValueOrDefault("board") > 0, string.Join(", ", r.Reached));
+        Assert.True(r.Reached.GetValueOrDefault("removal") > 0, string.Join(", ", r.Reached));
+    }
+}
