@@ -43,6 +43,30 @@ public sealed class ShakeAndSeedTests
         Assert.Equal(cell.Y, lone.transform.position.Y, 4);
     }
 
+    [Fact]
+    public void A_lone_piece_tapped_while_it_still_drops_in_lands_and_its_shake_ends_on_the_cell()
+    {
+        using var s = new AutoplayScene(autoplay: false);
+        var p = new HastyPlayer(s);
+        var menu = p.ToIdleMenu();
+        p.Tap(menu.PlayButton!);
+        Assert.True(s.RunUntil(() => s.Find("level: 1 start") >= 0, 10));
+        var page = s.Board!;
+        // The board has only just been built: the top rows are dropping in, the rest wait their turn above.
+        Candy? lone = null;
+        for (int r = 0; r < 3 && lone == null; r++)
+            for (int c = 0; c < 9 && lone == null; c++)
+                if (!page.HasPartner(page.GetCandy(r, c)!)) lone = page.GetCandy(r, c);
+        Assert.NotNull(lone);
+        var cell = Candy.CellWorld(lone!.rowIndex, lone.colIndex);
+        s.Scene.Step(AutoplayScene.Dt);
+        p.Tap(cell);
+        Assert.Contains($"board: lone piece at {lone.rowIndex}_{lone.colIndex}", s.Trace);
+        p.Wait(2);
+        Assert.Equal(cell.X, lone.bg!.transform.position.X, 4);
+        Assert.Equal(cell.Y, lone.bg.transform.position.Y, 4);
+    }
+
     /// <summary>Sign-in closed after <paramref name="menuIdle"/> s, Play, then two removals; the boards as traced.</summary>
     private static List<string> Play(int seed, Func<float> frame, double menuIdle)
     {
