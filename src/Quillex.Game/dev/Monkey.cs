@@ -262,7 +262,9 @@ public sealed class MonkeySession
         else if (line.StartsWith("level: ", StringComparison.Ordinal) && line.Contains(" passed", StringComparison.Ordinal)) Reach("level passed");
         else if (line.Contains(" popup open", StringComparison.Ordinal)) Reach("popup");
         if (!line.StartsWith("props: ", StringComparison.Ordinal)) return;
-        Reach(line.Contains("bought", StringComparison.Ordinal) ? "prop bought" : line.Contains("refunded", StringComparison.Ordinal) ? "prop refunded" : "prop used");
+        var words = line[7..].Split(' ');
+        Reach(words[0] is "bought" or "refunded" && words.Length > 1 ? words[0] + " " + words[1].TrimEnd(',')
+            : words[0] is "shuffle" or "earned" ? words[0] : string.Join(' ', words.Take(2)));
         var rest = line.AsSpan(7);
         if (rest.StartsWith("bought ")) Count(NameAfter(rest, 7), +1);
         else if (rest.StartsWith("refunded ")) Count(NameAfter(rest, 9), -1);

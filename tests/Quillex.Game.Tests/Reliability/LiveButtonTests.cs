@@ -85,3 +85,27 @@ public sealed class LiveButtonTests
         Assert.Equal(1f, settings.transform.localScale.X, 4);
     }
 }
+
+[Collection("Game")]
+public sealed class GemUseTests
+{
+    [Fact]
+    public void A_refresh_paid_for_just_before_leaving_the_board_is_used_or_given_back()
+    {
+        using var s = new AutoplayScene(autoplay: false);
+        var p = new HastyPlayer(s);
+        var page = p.ToBoard();
+        GameConfig.GemsNum = 10;
+        p.Tap(page.FrushButtom!);
+        Assert.Contains(s.Trace, l => l.StartsWith("props: bought Frush", StringComparison.Ordinal));
+        p.Tap(page.PauseButtom!);
+        Assert.True(s.RunUntil(() => p.Saw("window: PauseWins ready"), 2));
+        p.Tap(page.PauseWinObj!.MenuBtn!);
+        Assert.True(s.RunUntil(() => s.Find("page: start 1") >= 0, 3));
+        bool shuffled = s.Find("props: shuffle of") >= 0;
+        bool refunded = s.Find("props: refunded Frush") >= 0;
+        Assert.True(shuffled || refunded, "the refresh was paid for and never happened");
+        Assert.True(PropPrices.TryGetPrice(PropPrices.Frush, out int price));
+        Assert.Equal(shuffled ? 10 - price : 10, GameConfig.GemsNum);
+    }
+}
