@@ -23,6 +23,9 @@ public static class Program
             Console.Out.WriteLine(CommandLine.Usage);
             return 0;
         }
+        // Before anything is read or written: a second copy on the same folder stops here.
+        using var folder = DataFolderLock.TakeOrExplain(options.Game.DataDirectory, Console.Error);
+        if (folder == null) return DataFolderLock.ExitFolderHeld;
         try
         {
             using var game = new DesktopGame(options, Console.Out);

@@ -114,13 +114,20 @@ public sealed class KeyRuleTests : IDisposable
 
     [Theory]
     [InlineData(2147483647, 10, 2147483647)]
-    [InlineData(-50, 10, 0)]
+    [InlineData(5, 2147483647, 2147483647)]
     [InlineData(0, 10, 10)]
-    public void Welcome_gems_never_wrap_the_count_round(int gems, int before, int after)
+    // A welcome figure below 0 gives nothing; it never takes gems away.
+    [InlineData(-2147483648, 10, 10)]
+    [InlineData(-50, 10, 10)]
+    [InlineData(-1, 0, 0)]
+    [InlineData(-2147483648, 2147483647, 2147483647)]
+    public void Welcome_gems_never_wrap_the_count_round_and_never_take_gems_away(int gems, int before, int after)
     {
         GameConfig.GemsNum = before;
         Progress("{\"state\":\"error\",\"Gems\":" + gems + "}");
         Assert.Equal(after, GameConfig.GemsNum);
+        Assert.Equal(after, _w.Prefs.GetInt("GemNum"));
+        Assert.Equal(1, GameData.activate_bool);
     }
 
     [Theory]

@@ -14,6 +14,7 @@ public sealed class LoaderTests : IDisposable
     private readonly OnlineWorld _w;
     private int _completed, _failed;
     private object? _lastData;
+    private byte[]? _served;
 
     public LoaderTests()
     {
@@ -28,7 +29,7 @@ public sealed class LoaderTests : IDisposable
     {
         var path = call.Url.AbsolutePath;
         if (path.StartsWith("/images/icon/", StringComparison.Ordinal) && path.EndsWith(".png", StringComparison.Ordinal))
-            return new HttpReply(200, path.Contains("notpng") ? Encoding.UTF8.GetBytes("<html>not found</html>") : _png);
+            return new HttpReply(200, path.Contains("notpng") ? Encoding.UTF8.GetBytes("<html>not found</html>") : _served ?? _png);
         if (path == "/GameConfig/Mallowmere/notes.txt") return new HttpReply(200, Encoding.UTF8.GetBytes("line one\nline two"));
         return new HttpReply(404, Array.Empty<byte>());
     }
@@ -165,6 +166,51 @@ public sealed class LoaderTests : IDisposable
         ReadPicture("icon_3.png");
         Assert.Equal((1, 1), (_completed, _failed));
         Assert.Single(_net.Calls);
+    }
+
+    /// <summary>A picture whose framing and CRCs are right but whose image data is damaged.</summary>
+    private static byte[] DamagedData()
+    {
+        var good = TestPng.Make(10, 6);
+        // The IDAT body starts after the signature (8), IHDR (25) and its own length and type (8).
+        var bytes = (byte[])good.Clone();
+        int start = 8 + 25 + 8;
+        int length = (int)System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(8 + 25));
+        bytes[start + length / 2] ^= 0x5A;
+        var crc = PngCheck.Crc(bytes.AsSpan(start - 4, 4 + length));
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(bytes.AsSpan(start + length), crc);
+        return bytes;
+    }
+
+    [Fact]
+    public void A_kept_copy_with_damaged_image_data_is_deleted_and_fetched_again_next_time()
+    {
+        var damaged = DamagedData();
+        Directory.CreateDirectory(_w.CacheDirectory);
+        var kept = Path.Combine(_w.CacheDirectory, "icon_4.png");
+        File.WriteAllBytes(kept, damaged);
+
+        var first = ReadPicture("icon_4.png");
+        Assert.Equal((0, 1), (_completed, _failed));
+        Assert.Null(first.texture);
+        Assert.False(File.Exists(kept));
+        Assert.Empty(_net.Calls);
+
+        var second = ReadPicture("icon_4.png");
+        Assert.Equal((1, 1), (_completed, _failed));
+        Assert.Single(_net.Calls);
+        Assert.Equal(_png, File.ReadAllBytes(kept));
+        Assert.Equal(_png, second.texture!.EncodedBytes);
+    }
+
+    [Fact]
+    public void A_download_with_damaged_image_data_is_an_error_and_is_not_kept()
+    {
+        _served = DamagedData();
+        var loader = ReadPicture("icon_5.png");
+        Assert.Equal((0, 1), (_completed, _failed));
+        Assert.Null(loader.texture);
+        Assert.Empty(CacheFiles());
     }
 
     public static IEnumerable<object[]> HostileNames() => new[]

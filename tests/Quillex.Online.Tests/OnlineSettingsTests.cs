@@ -64,7 +64,8 @@ public sealed class OnlineSettingsTests : IDisposable
         OnlineSettings.Configure(_w.H.Scene, _w.DataDirectory, bad);
         Assert.Equal(GameData.DefaultServerHost, GameData.ServerHost);
         Assert.Equal(GameData.DefaultServerHost, GameData.TxtServiceHost);
-        Assert.Contains(_w.H.Lines.Lines, l => l.Level == LogLevel.Warning && l.Line.Contains("'ServerHost' ignored"));
+        Assert.Contains(_w.H.Lines.Lines, l => l.Level == LogLevel.Warning && l.Line.Contains("\"ServerHost\" is not an http or https address")
+            && l.Line.Contains("\"TxtServiceHost\" is the number 5"));
         Assert.Contains(_w.H.Lines.Lines, l => l.Level == LogLevel.Warning && l.Line.Contains("server address"));
     }
 

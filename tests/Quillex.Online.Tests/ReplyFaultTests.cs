@@ -73,6 +73,9 @@ public sealed class ReplyFaultTests
             var good = GoodReply(exchange);
             for (int n = 1; n < good.Length; n++) yield return new object[] { exchange, good[..n] };
             foreach (var j in junk) yield return new object[] { exchange, j };
+            // A key given twice leaves open which value counts: the whole reply is refused.
+            yield return new object[] { exchange, good.Insert(1, "\"state\":\"error\",") };
+            yield return new object[] { exchange, good[..^1] + ",\"state\":\"success\"}" };
         }
     }
 

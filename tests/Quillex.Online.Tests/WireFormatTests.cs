@@ -138,4 +138,19 @@ public sealed class WireFormatTests
 
         public void Dispose() => _l.Stop();
     }
+
+    [Theory]
+    [InlineData(-1, -1, "gems=0&score=0")]
+    [InlineData(int.MinValue, int.MinValue, "gems=0&score=0")]
+    [InlineData(int.MaxValue, int.MaxValue, "gems=2147483647&score=2147483647")]
+    [InlineData(7, 0, "gems=7&score=0")]
+    public void The_upload_never_carries_a_figure_the_server_refuses(int gems, int score, string expected)
+    {
+        var (w, _) = World();
+        using (w)
+        {
+            GameConfig.GemsNum = gems;
+            Assert.Contains("&" + expected + "&", OnlineExchanges.UploadForm(score, "1", "1"));
+        }
+    }
 }

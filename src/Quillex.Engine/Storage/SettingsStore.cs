@@ -7,8 +7,10 @@ namespace Quillex.Engine;
 /// Stored settings: integer and text values under text keys, kept in one JSON file in the user's
 /// data directory. Every change reaches the disk at once, atomically (a temporary file in the same
 /// folder, flushed, then renamed over the old one), so a crash or a kill in the middle of a write
-/// leaves the previous file intact. A damaged or unreadable file is moved aside, reported in one
-/// log line, and the game starts from the defaults.
+/// leaves the previous file intact. The file is read by the one rule of <see cref="JsonDataFile"/>:
+/// a file that cannot be used gives the defaults; a value that cannot be used (a text where a
+/// number belongs, a number out of range) gives its key's default while the others are kept; in
+/// both cases the damaged file is moved aside and one log line says so.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -76,23 +78,26 @@ public sealed class SettingsStore
 
     private void Load()
     {
-        if (_path == null || !File.Exists(_path)) return;
-        try
-        {
-            var text = File.ReadAllText(_path);
-            var root = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("settings root is not an object");
-            if (root["int"] is JsonObject ints)
-                foreach (var (k, v) in ints) _ints[k] = v!.GetValue<int>();
-            if (root["str"] is JsonObject strs)
-                foreach (var (k, v) in strs) _strings[k] = v!.GetValue<string>();
-        }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException or NullReferenceException)
-        {
-            _ints.Clear();
-            _strings.Clear();
-            string aside = DataFile.MoveAside(_path);
-            _log.Warning($"settings file {_path} was unreadable ({ex.GetType().Name}: {ex.Message}); starting from defaults, old file kept as {aside}");
-        }
+        if (_path == null) return;
+        using var file = JsonDataFile.Open(_path, "settings file", _log);
+        if (file == null) return;
+        var root = file.Root;
+        if (file.ObjectAt(root, "int", "\"int\"") is JsonElement ints)
+            foreach (var p in ints.EnumerateObject())
+                if (file.TryInt(p.Value, "\"int\"." + JsonDataFile.KeyName(p.Name), out int v)) _ints[p.Name] = v;
+        if (file.ObjectAt(root, "str", "\"str\"") is JsonElement strs)
+            foreach (var p in strs.EnumerateObject())
+            {
+                if (!file.TryText(p.Value, "\"str\"." + JsonDataFile.KeyName(p.Name), out string v)) continue;
+                if (_ints.Remove(p.Name)) file.Reject($"{JsonDataFile.KeyName(p.Name)} is both a number and a text");
+                else _strings[p.Name] = v;
+            }
+        foreach (var p in root.EnumerateObject())
+            if (p.Name is not ("int" or "str")) file.Reject($"{JsonDataFile.KeyName(p.Name)} is not a section of the settings", p.Name);
+        file.Finish();
+        // The damaged file went aside: what could be used is written at once, so nothing of it
+        // hangs on a later change that may never come.
+        if (file.MovedTo != null) Save();
     }
 
     private void Save()

@@ -61,7 +61,7 @@ public partial class MainPage
     public void ResumeGemsNum(string Name)
     {
         if (!PropPrices.TryGetPrice(Name, out int price)) return;
-        GameConfig.GemsNum += price;
+        GameConfig.GemsNum = Counters.Add(GameConfig.GemsNum, price);
         SaveGemNum();
         ShowGems();
         if (Trace.Enabled) Trace.Write("props", $"refunded {Name}, gems {GameConfig.GemsNum}");
@@ -310,7 +310,7 @@ public partial class MainPage
         GameConfig.openEarn = false;
         if (GameData.ClockSince(_leftAtClock, publicMethods.GetTimes()) <= EarnAwaySeconds) return;
         HideShopButton();
-        GameConfig.GemsNum += GameConfig.earnGems;
+        GameConfig.GemsNum = Counters.Add(GameConfig.GemsNum, GameConfig.earnGems);
         SaveGemNum();
         ShowGems();
         GameData.SaveEarnTime();

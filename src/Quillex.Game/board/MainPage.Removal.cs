@@ -95,7 +95,7 @@ public partial class MainPage
     /// <summary>Adds popped points to the running score and shows the level-passed banner the first time it passes the target.</summary>
     internal void AddRunningScore(int points)
     {
-        tmpSaveScore += points;
+        tmpSaveScore = Counters.Add(tmpSaveScore, points);
         if (tmpSaveScore > targetScore && !isGoal)
         {
             isGoal = true;

@@ -301,7 +301,7 @@ public partial class MainPage : PageInterface
         return s;
     }
 
-    public void AddScore(int score) => Score = Score + score;
+    public void AddScore(int score) => Score = Counters.Add(Score, score);
 
     // ---- gravity and column closing ----
 

@@ -37,7 +37,7 @@ public class ChangeTweenNum : NumEffect
 
     public new void Change(ParamTable Value)
     {
-        AddScore += Value.GetInt("Score");
+        AddScore = Counters.Add(AddScore, Value.GetInt("Score"));
         int add = Value.GetInt("add");
         tmp_add = add != 0 ? add : DefaultStep;
         DalayTime = AddScore <= 29 ? 0.2f : AddScore <= 99 ? 0.02f : 0.01f;
@@ -75,7 +75,7 @@ public class ChangeTweenNum : NumEffect
             return;
         }
         int step = Math.Min(tmp_add, AddScore);
-        score += step;
+        score = Counters.Add(score, step);
         AddScore -= step;
         Target?.setNumber(score);
         if (updateCallback != null && CallbackTarget.IsAlive()) CallbackTarget!.SendMessage(updateCallback);

@@ -54,6 +54,8 @@ public sealed class GameControl : Component
             GameData.Init = true;
             CreateBridge();
             GameData.InitGameData();
+            // The last run ended before its upload reached the server: send it now.
+            if (GameData.UploadPending && GameData.GameInterface != null) GameData.SaveDataToServer();
         }
         CameraObject?.init();
         FlowAdsObject?.Init();
@@ -226,10 +228,22 @@ public sealed class GameControl : Component
         if (GameConfig.GemChange || marked) GameData.SaveDataToServer();
     }
 
+    /// <summary>How long quitting waits for an upload in flight (the process ends right after).</summary>
+    public static readonly TimeSpan QuitUploadWait = TimeSpan.FromSeconds(2);
+
     public void OnApplicationQuit()
     {
         if (GameConfig.GemChange) GameData.SaveDataToServer();
         else if (MarkedForUpload()) GameData.SaveDataToServer();
+        // The process ends when this returns: give an upload in flight a short while to arrive.
+        // One that does not stays marked in the store, and the next start sends it.
+        if (GameData.UploadsInFlight > 0)
+        {
+            OnlineHttp.For(scene).WaitUntil(() => GameData.UploadsInFlight == 0, QuitUploadWait);
+            Log.Info(GameData.UploadPending
+                ? "the upload did not reach the server before quitting; the next start sends it"
+                : "the upload reached the server before quitting");
+        }
     }
 
     private static bool MarkedForUpload()

@@ -109,6 +109,8 @@ public static class GameData
     public const string KeyTujianAppId = "tujian_appId";
     public const string KeyFlowTujianIcon = "flowtujian_icon";
     public const string KeyFlowTuiAppleId = "flowtui_appleId";
+    /// <summary>1 while the high score and gems handed to the cloud save have not reached the server.</summary>
+    public const string KeyUploadPending = "UploadPending";
 
     /// <summary>
     /// The clock-value span of one year: from 1 January 0:00 to 31 December 24:00. The clock value
@@ -117,6 +119,9 @@ public static class GameData
     /// waiting until the months come round again.
     /// </summary>
     public const int ClockYear = (32 * 86400 + 12 * 2592000) - (86400 + 2592000);
+
+    /// <summary>The largest clock value there is (31 December, 23:59:59); a stored time above it was never a time.</summary>
+    public const int MaxClockValue = 59 + 60 * 59 + 3600 * 23 + 86400 * 31 + 2592000 * 12;
 
     // ---- start-up ----
 
@@ -164,7 +169,7 @@ public static class GameData
         InterAd_rate = rate <= 0 ? 5 : rate;
         showhelp = AtLeastZero(Prefs.GetInt(KeyShowHelp));
 
-        logTime = AtLeastZero(Prefs.GetInt(KeyLogTime)) + 1;
+        logTime = Counters.Add(AtLeastZero(Prefs.GetInt(KeyLogTime)), 1);
         Prefs.SetInt(KeyLogTime, logTime);
 
         GameConfig.GemsNum = AtLeastZero(Prefs.GetInt(KeyGemNum));
@@ -231,13 +236,15 @@ public static class GameData
     // ---- sign-in and gem earning ----
 
     /// <summary>
-    /// Clock-value seconds since a stored clock value (below 0 taken as 0). Far below means the
+    /// Clock-value seconds since a stored clock value. A stored value below 0 or above any the
+    /// clock can reach is damage, and counts as unset (0), so it cannot hold a reward back for
+    /// good. A "now" far below the stored value means the
     /// year turned over; a little below (the clock value of a 31st day overlaps the next month's
     /// first, or the clock was set back) counts as no time passed.
     /// </summary>
     public static int ClockSince(int stored, int now)
     {
-        if (stored < 0) stored = 0;
+        if (stored < 0 || stored > MaxClockValue) stored = 0;
         int gap = now - stored;
         if (gap >= 0) return gap;
         return gap < -ClockYear / 2 ? gap + ClockYear : 0;
@@ -279,7 +286,8 @@ public static class GameData
     /// <summary>The higher of the slot's score in memory and in the store (the store takes over the first time).</summary>
     public static int getHighScore(int index)
     {
-        int a = HighscoreType[index] != 0 ? Prefs.GetInt(HighScoreKey(index)) : 0;
+        // A stored score below 0 is damage, never a score.
+        int a = HighscoreType[index] != 0 ? Math.Max(0, Prefs.GetInt(HighScoreKey(index))) : 0;
         if (HIGHSCORE[index] < a)
         {
             HIGHSCORE[index] = a;
@@ -312,12 +320,43 @@ public static class GameData
 
     // ---- cloud save ----
 
+    /// <summary>
+    /// Hands the high score and the gems to the cloud save. The change marks live in memory only,
+    /// so the store keeps a mark of its own until the server has the upload: a quit or a crash
+    /// before then leaves it for the next start to send (<see cref="UploadPending"/>).
+    /// </summary>
     public static void SaveDataToServer()
     {
         Log.Info("SaveDataToServer==============");
         CanSubmitToServer[scoreMode_Index] = false;
         GameConfig.GemChange = false;
+        if (Prefs.GetInt(KeyUploadPending) != 1) Prefs.SetInt(KeyUploadPending, 1);
         GameInterface?.SaveLeveStarAndScore(getHighScore(scoreMode_Index), "1", "1");
+    }
+
+    /// <summary>Whether an upload handed over before (this run or an earlier one) has not reached the server.</summary>
+    public static bool UploadPending => Prefs.GetInt(KeyUploadPending) == 1;
+
+    /// <summary>Uploads started and not ended, this run.</summary>
+    public static int UploadsInFlight { get; private set; }
+
+    private static int _lastUpload;
+
+    /// <summary>An upload leaves for the server; its number, for <see cref="UploadEnded"/>.</summary>
+    public static int UploadStarted()
+    {
+        UploadsInFlight++;
+        return ++_lastUpload;
+    }
+
+    /// <summary>
+    /// An upload ended. The latest one carries the latest values, so once it has reached the
+    /// server nothing is left to send; a failed one leaves the mark for the next start.
+    /// </summary>
+    public static void UploadEnded(int upload, bool reached)
+    {
+        if (UploadsInFlight > 0) UploadsInFlight--;
+        if (reached && upload == _lastUpload && UploadPending) Prefs.SetInt(KeyUploadPending, 0);
     }
 
     // ---- per-level progress: this game keeps none ----
@@ -393,5 +432,6 @@ public static class GameData
         ServerHost = DefaultServerHost; TxtServiceHost = DefaultServerHost; ImageServiceHost = DefaultServerHost;
         image_Path = "images/icon/"; ConfigFilePath = "GameConfig/Mallowmere/"; ImagesFilePath = "GameImages/Mallowmere/";
         DebugDeviceId = DefaultDebugDeviceId;
+        UploadsInFlight = 0; _lastUpload = 0;
     }
 }

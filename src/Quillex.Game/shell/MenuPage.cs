@@ -60,7 +60,7 @@ public sealed class MenuPage : PageInterface
 
         if (!GameData.LogSign)
         {
-            GameConfig.GemsNum += GameConfig.SignInGemNum;
+            GameConfig.GemsNum = Counters.Add(GameConfig.GemsNum, GameConfig.SignInGemNum);
             // The reward is not progress the cloud save must hear about: no change mark.
             GameData.SaveGemNum(false);
             Trace.Write("page", $"sign-in reward {GameConfig.SignInGemNum} gems");

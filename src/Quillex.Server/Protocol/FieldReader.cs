@@ -32,6 +32,37 @@ internal sealed class FieldReader
         return (int)number;
     }
 
+    /// <summary>
+    /// A count the server bounds instead of refusing: digits only, as <see cref="Int"/>, but a
+    /// figure above <paramref name="max"/> (however long) is taken as <paramref name="max"/>, so
+    /// one field over its limit does not cost the rest of the upload.
+    /// </summary>
+    public int ClampedInt(StringValues values, string name, int max)
+    {
+        if (!Single(values, name, required: true, out var text))
+        {
+            return 0;
+        }
+
+        if (text.Length == 0 || text.Length > MaxClampedDigits || !text.All(char.IsAsciiDigit))
+        {
+            Fail($"{name} must be a whole number from 0 up, in at most {MaxClampedDigits} digits");
+            return 0;
+        }
+
+        var significant = text.TrimStart('0');
+        if (significant.Length > 10)
+        {
+            return max;
+        }
+
+        var number = significant.Length == 0 ? 0 : long.Parse(significant, NumberStyles.None, CultureInfo.InvariantCulture);
+        return (int)Math.Min(number, max);
+    }
+
+    /// <summary>Longer than any count a client has reason to send; the form's size stays bounded.</summary>
+    public const int MaxClampedDigits = 20;
+
     public string Text(StringValues values, string name, int maxLength, bool required)
     {
         if (!Single(values, name, required, out var text))

@@ -91,7 +91,8 @@ internal sealed class ProgressEndpoint
         var appId = fields.Int(form["appId"], "appId", int.MaxValue);
         var phoneType = fields.Text(form["phoneType"], "phoneType", FieldRules.MaxPhoneTypeLength, required: true);
         var deviceId = fields.DeviceId(form["phoneId"], "phoneId");
-        var gems = fields.Int(form["gems"], "gems", limits.MaxGems);
+        // Gems over the limit are held at it: refusing them would lose the score that came along.
+        var gems = fields.ClampedInt(form["gems"], "gems", limits.MaxGems);
         var score = fields.Int(form["score"], "score", limits.MaxScore);
         var star = fields.Text(form["lStarString"], "lStarString", FieldRules.MaxLevelStringLength, required: false);
         var levelScore = fields.Text(form["lScoreString"], "lScoreString", FieldRules.MaxLevelStringLength, required: false);

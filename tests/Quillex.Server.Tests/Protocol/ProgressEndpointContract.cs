@@ -111,7 +111,6 @@ public abstract class ProgressEndpointContract
     [StoreTheory]
     [InlineData("0", "0", 200)]
     [InlineData("1000", "1000000", 200)]     // exactly the limits
-    [InlineData("1001", "0", 400)]           // gems above the limit
     [InlineData("0", "1000001", 400)]        // score above the limit
     [InlineData("-1", "0", 400)]
     [InlineData("0", "-5", 400)]
@@ -120,7 +119,8 @@ public abstract class ProgressEndpointContract
     [InlineData(" 3", "0", 400)]
     [InlineData("3.0", "0", 400)]
     [InlineData("", "0", 400)]
-    [InlineData("99999999999999999999", "0", 400)]
+    [InlineData("999999999999999999999", "0", 400)] // more digits than any count has
+    [InlineData("0", "99999999999999999999", 400)]
     public async Task UploadedNumbersMustBeWholeAndWithinTheLimits(string gems, string score, int expected)
     {
         var device = NewDeviceId();
@@ -139,6 +139,25 @@ public abstract class ProgressEndpointContract
             Assert.Equal("""{"state":"error","error_type":3}""", reply.Text);
             Assert.Null(stored);
         }
+    }
+
+    [StoreTheory]
+    [InlineData("1001", 1000)]
+    [InlineData("2147483647", 1000)]
+    [InlineData("2147483648", 1000)]
+    [InlineData("99999999999999999999", 1000)]
+    [InlineData("00000000000000001001", 1000)]
+    [InlineData("00000000000000000999", 999)]
+    public async Task GemsAboveTheLimitAreHeldAtItAndTheScoreIsStoredAllTheSame(string gems, long storedGems)
+    {
+        var device = NewDeviceId();
+
+        var reply = await Client.PostJsonAsync("app_request.php", UploadFields("16", "android", device, gems, "4200"));
+
+        Assert.Equal(200, reply.Status);
+        var stored = await Server.Store.FindAsync(new DeviceKey(16, device), default);
+        Assert.Equal(storedGems, stored!.Gems);
+        Assert.Equal(4200, stored.HighScore);
     }
 
     [StoreFact]

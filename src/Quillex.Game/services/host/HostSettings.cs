@@ -31,50 +31,48 @@ public sealed class HostSettings
     /// <summary>How long a toast stays on screen, seconds.</summary>
     public float ToastSeconds { get; set; } = 2f;
 
-    /// <summary>The settings of the data directory's host file; a missing file gives the defaults, a bad one is reported and ignored.</summary>
+    /// <summary>
+    /// The settings of the data directory's host file; a missing file gives the defaults. The file
+    /// is read by the one rule of <see cref="JsonDataFile"/>: what cannot be used keeps its default,
+    /// the damaged file is kept aside with the usable part written back, and one line says so.
+    /// </summary>
     public static HostSettings Load(string? dataDirectory, EngineLog log)
     {
         var settings = new HostSettings();
         if (string.IsNullOrEmpty(dataDirectory)) return settings;
-        var path = Path.Combine(dataDirectory, FileName);
-        if (!File.Exists(path)) return settings;
-        try
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
-            foreach (var p in doc.RootElement.EnumerateObject()) settings.Apply(p, log);
-        }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"host settings {path} ignored ({ex.Message}); using the defaults");
-        }
+        using var file = JsonDataFile.Open(Path.Combine(dataDirectory, FileName), "host settings file", log);
+        if (file == null) return settings;
+        foreach (var p in file.Root.EnumerateObject()) settings.Apply(p, file);
+        file.Finish(writeBackUsable: true);
         return settings;
     }
 
-    private void Apply(JsonProperty p, EngineLog log)
+    private void Apply(JsonProperty p, JsonDataFile file)
     {
+        string name = JsonDataFile.KeyName(p.Name);
         switch (p.Name)
         {
-            case nameof(EarnGemOffer) when p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False:
-                EarnGemOffer = p.Value.GetBoolean();
+            case nameof(EarnGemOffer):
+                if (file.TryBool(p.Value, name, out bool offer, p.Name)) EarnGemOffer = offer;
                 return;
-            case nameof(NetworkTimeoutSeconds) when p.Value.ValueKind == JsonValueKind.Number:
-                NetworkTimeoutSeconds = Math.Clamp(p.Value.GetSingle(), 0.1f, 30f);
+            case nameof(NetworkTimeoutSeconds):
+                if (file.TryNumber(p.Value, name, out double wait, p.Name)) NetworkTimeoutSeconds = (float)Math.Clamp(wait, 0.1, 30.0);
                 return;
-            case nameof(ToastSeconds) when p.Value.ValueKind == JsonValueKind.Number:
-                ToastSeconds = Math.Clamp(p.Value.GetSingle(), 0.5f, 10f);
+            case nameof(ToastSeconds):
+                if (file.TryNumber(p.Value, name, out double toast, p.Name)) ToastSeconds = (float)Math.Clamp(toast, 0.5, 10.0);
+                return;
+            case nameof(StorePagePattern) or nameof(MoreGamesUrl) or nameof(FeedbackPattern)
+                or nameof(FaceBookUrl) or nameof(TwitterUrl) or nameof(SharePattern):
+                break;
+            default:
+                file.Reject($"{name} is not a host setting", p.Name);
                 return;
         }
-        if (p.Value.ValueKind != JsonValueKind.String)
-        {
-            log.Warning($"host setting '{p.Name}' ignored");
-            return;
-        }
-        string v = p.Value.GetString()!;
+        if (!file.TryText(p.Value, name, out string v, p.Name)) return;
         // A page pattern must make a web address whatever values go into it.
         if (Fill(v, "x") == null)
         {
-            log.Warning($"host setting '{p.Name}' ignored: not an http or https address");
+            file.Reject($"{name} is not an http or https address", p.Name);
             return;
         }
         switch (p.Name)
@@ -85,7 +83,6 @@ public sealed class HostSettings
             case nameof(FaceBookUrl): FaceBookUrl = v; break;
             case nameof(TwitterUrl): TwitterUrl = v; break;
             case nameof(SharePattern): SharePattern = v; break;
-            default: log.Warning($"unknown host setting '{p.Name}' ignored"); break;
         }
     }
 

@@ -8,8 +8,10 @@ namespace Quillex.Game;
 /// <summary>
 /// The desktop's leaderboard: the scores the game submits, kept best first in a small JSON file in
 /// the data directory. Each change is written at once and atomically (a temporary file in the same
-/// folder, flushed, then renamed over the old one). A damaged file is moved aside, reported once,
-/// and the board starts empty; the game never fails because of it.
+/// folder, flushed, then renamed over the old one). The file is read by the one rule of
+/// <see cref="JsonDataFile"/>: a file that cannot be used starts the board empty, an entry that
+/// cannot be used is left out and the others kept; either way the damaged file is kept aside and
+/// reported in one line, and the game never fails because of it.
 /// </summary>
 public sealed class LocalLeaderboard
 {
@@ -63,28 +65,44 @@ public sealed class LocalLeaderboard
 
     private void Load()
     {
-        if (_path == null || !File.Exists(_path)) return;
-        try
+        if (_path == null) return;
+        using var file = JsonDataFile.Open(_path, "leaderboard file", _log);
+        if (file == null) return;
+        if (file.ArrayAt(file.Root, "entries", "\"entries\"") is JsonElement list)
         {
-            var root = JsonNode.Parse(File.ReadAllText(_path)) as JsonObject
-                       ?? throw new JsonException("the leaderboard is not an object");
-            if (root["entries"] is not JsonArray list) throw new JsonException("no entry list");
-            foreach (var item in list)
+            int i = 0;
+            foreach (var item in list.EnumerateArray())
             {
-                if (item is not JsonObject e) throw new JsonException("an entry is not an object");
-                int score = e["score"]!.GetValue<int>();
-                var date = DateTime.Parse(e["date"]!.GetValue<string>(), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
-                if (score > 0) _entries.Add(new LeaderboardEntry(score, date));
+                string name = $"entry {++i}";
+                if (item.ValueKind != JsonValueKind.Object)
+                {
+                    file.Reject($"{name} is {JsonDataFile.Describe(item)}, not an entry");
+                    continue;
+                }
+                if (!item.TryGetProperty("score", out var s) || !item.TryGetProperty("date", out var d))
+                {
+                    file.Reject($"{name} lacks its score or date");
+                    continue;
+                }
+                if (!file.TryInt(s, name + "'s score", out int score) || !file.TryText(d, name + "'s date", out string text)) continue;
+                if (!DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var date))
+                {
+                    file.Reject($"{name}'s date {JsonDataFile.Describe(d)} is not a date");
+                    continue;
+                }
+                if (score <= 0)
+                {
+                    file.Reject($"{name}'s score {score} is not above 0");
+                    continue;
+                }
+                _entries.Add(new LeaderboardEntry(score, date));
             }
-            Sort();
         }
-        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException
-                                       or NullReferenceException or IOException or UnauthorizedAccessException)
-        {
-            _entries.Clear();
-            string aside = DataFile.MoveAside(_path);
-            _log.Warning($"leaderboard file {_path} was unreadable ({ex.Message}); starting empty, old file kept as {aside}");
-        }
+        else if (!file.Root.TryGetProperty("entries", out _)) file.Reject("there is no \"entries\" list");
+        Sort();
+        if (_entries.Count > Capacity) _entries.RemoveRange(Capacity, _entries.Count - Capacity);
+        file.Finish();
+        if (file.MovedTo != null) Save();
     }
 
     private void Save()

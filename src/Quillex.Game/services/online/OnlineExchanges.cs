@@ -73,8 +73,9 @@ public static class OnlineExchanges
         sb.Append("appId=").Append(Num(GameData.appId));
         sb.Append("&phoneType=").Append(Enc(PhoneType));
         sb.Append("&phoneId=").Append(Enc(GameData.Phone_UUID));
-        sb.Append("&gems=").Append(Num(GameConfig.GemsNum));
-        sb.Append("&score=").Append(Num(score));
+        // The server takes digits only, from 0 up: a count that went wrong here is sent as 0.
+        sb.Append("&gems=").Append(Num(Math.Max(0, GameConfig.GemsNum)));
+        sb.Append("&score=").Append(Num(Math.Max(0, score)));
         sb.Append("&lStarString=").Append(Enc(stardata));
         sb.Append("&lScoreString=").Append(Enc(scoredata));
         sb.Append("&Ratio=").Append(Enc(GameData.PhoneRatio));
@@ -166,6 +167,8 @@ public static class OnlineExchanges
     {
         var http = OnlineHttp.For(bridge.scene);
         var request = http.PostForm(UploadUrl(), UploadForm(score, stardata, scoredata), http.MaxTextBytes);
+        int upload = GameData.UploadStarted();
+        request.Ended = r => GameData.UploadEnded(upload, r.error == null);
         yield return request;
 
         // Uploads leave the network state alone, whatever happens.
@@ -270,8 +273,9 @@ public static class OnlineExchanges
                 if (GameData.activate_bool == 0 && Mentions(JsonStr, "Gems"))
                 {
                     if (!ReplyJson.TryInt(data, "Gems", out int gems)) return false;
-                    // Saturated: a wild welcome figure must not wrap the gems round to a negative count.
-                    GameConfig.GemsNum = (int)Math.Clamp((long)GameConfig.GemsNum + gems, 0L, int.MaxValue);
+                    // A welcome gift is never a charge: a figure below 0 gives nothing, and a wild one
+                    // stops the gems at the limit instead of wrapping them round.
+                    GameConfig.GemsNum = Counters.Add(GameConfig.GemsNum, Math.Max(0, gems));
                     GameData.SaveGemNum(false);
                 }
                 GameData.activate_bool = 1;

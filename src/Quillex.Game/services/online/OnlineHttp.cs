@@ -26,6 +26,7 @@ public sealed class OnlineHttp : Component
     private static readonly ConditionalWeakTable<Scene, OnlineHttp> Runners = new();
 
     private readonly ConcurrentQueue<(OnlineRequest Request, int Status, byte[]? Body, string? Error)> _finished = new();
+    private readonly SemaphoreSlim _arrived = new(0);
     private int _inFlight;
 
     public IHttpTransport Transport { get; set; } = HttpClientTransport.Shared;
@@ -53,12 +54,32 @@ public sealed class OnlineHttp : Component
     public static OnlineHttp Current =>
         For(Scene.Current ?? throw new InvalidOperationException("no current scene"));
 
-    protected override void Update()
+    protected override void Update() => HandBack();
+
+    private void HandBack()
     {
         while (_finished.TryDequeue(out var f))
         {
             Interlocked.Decrement(ref _inFlight);
             f.Request.Finish(f.Status, f.Body, f.Error);
+        }
+    }
+
+    /// <summary>
+    /// Blocks the calling (main) thread until <paramref name="settled"/> holds, handing back every
+    /// request that ends meanwhile, or until <paramref name="limit"/> has passed; whether it held.
+    /// For the last moments of the process, when no frame will come to hand them back.
+    /// </summary>
+    public bool WaitUntil(Func<bool> settled, TimeSpan limit)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            HandBack();
+            if (settled()) return true;
+            var left = limit - clock.Elapsed;
+            if (left <= TimeSpan.Zero) return false;
+            _arrived.Wait(left);
         }
     }
 
@@ -108,6 +129,7 @@ public sealed class OnlineHttp : Component
         var request = new OnlineRequest(url);
         Interlocked.Increment(ref _inFlight);
         _finished.Enqueue((request, 0, null, reason));
+        _arrived.Release();
         return request;
     }
 
@@ -121,7 +143,9 @@ public sealed class OnlineHttp : Component
         void Settle(int status, byte[]? body, string? error)
         {
             // The reply and the deadline race; whichever comes first is the outcome.
-            if (Interlocked.Exchange(ref settled, 1) == 0) _finished.Enqueue((request, status, body, error));
+            if (Interlocked.Exchange(ref settled, 1) != 0) return;
+            _finished.Enqueue((request, status, body, error));
+            _arrived.Release();
         }
 
         var cts = new CancellationTokenSource(timeout);

@@ -31,6 +31,12 @@ public sealed class OnlineRequest : IEnumerator
     /// <summary>The body read as UTF-8 text ("" before completion or after a failure).</summary>
     public string text => _text ??= isDone && error == null ? Encoding.UTF8.GetString(bytes) : "";
 
+    /// <summary>
+    /// Called on the main thread as the request ends, before any sequence waiting for it resumes:
+    /// for what must be settled even when no frame follows (the game quitting).
+    /// </summary>
+    public Action<OnlineRequest>? Ended { get; set; }
+
     internal void Finish(int status, byte[]? body, string? failure)
     {
         if (isDone) return;
@@ -39,6 +45,9 @@ public sealed class OnlineRequest : IEnumerator
         bytes = failure == null ? body ?? Array.Empty<byte>() : Array.Empty<byte>();
         _text = null;
         isDone = true;
+        var ended = Ended;
+        Ended = null;
+        ended?.Invoke(this);
     }
 
     // As a nested routine: keep waiting (one frame at a time) until the request is done.

@@ -53,36 +53,34 @@ public sealed class OnlineSettings
         http.MaxImageBytes = MaxImageBytes;
     }
 
-    /// <summary>The file's settings; a missing file gives the defaults, a broken one is reported and ignored.</summary>
+    /// <summary>
+    /// The file's settings; a missing file gives the defaults. The file is read by the one rule of
+    /// <see cref="JsonDataFile"/>: what cannot be used keeps its default, the damaged file is kept
+    /// aside with the usable part written back, and one line says so.
+    /// </summary>
     public static OnlineSettings Load(string? dataDirectory, EngineLog log)
     {
         var settings = new OnlineSettings();
         if (string.IsNullOrEmpty(dataDirectory)) return settings;
-        var path = Path.Combine(dataDirectory, FileName);
-        if (!File.Exists(path)) return settings;
-        try
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
-            foreach (var p in doc.RootElement.EnumerateObject()) settings.Take(p, log);
-        }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"online settings {path} ignored ({ex.Message}); using the defaults");
-        }
+        using var file = JsonDataFile.Open(Path.Combine(dataDirectory, FileName), "online settings file", log);
+        if (file == null) return settings;
+        foreach (var p in file.Root.EnumerateObject()) settings.Take(p, file);
+        file.Finish(writeBackUsable: true);
         return settings;
     }
 
-    private void Take(JsonProperty p, EngineLog log)
+    private void Take(JsonProperty p, JsonDataFile file)
     {
+        string name = JsonDataFile.KeyName(p.Name);
         switch (p.Name)
         {
             case nameof(ServerHost) or nameof(ImageServiceHost) or nameof(TxtServiceHost):
             {
-                var host = p.Value.ValueKind == JsonValueKind.String ? Normalise(p.Value.GetString()!) : null;
+                if (!file.TryText(p.Value, name, out string text, p.Name)) return;
+                var host = Normalise(text);
                 if (host == null)
                 {
-                    log.Warning($"online setting '{p.Name}' ignored: not an http or https address");
+                    file.Reject($"{name} is not an http or https address", p.Name);
                     return;
                 }
                 if (p.Name == nameof(ServerHost)) ServerHost = host;
@@ -90,17 +88,17 @@ public sealed class OnlineSettings
                 else TxtServiceHost = host;
                 return;
             }
-            case nameof(TimeoutSeconds) when p.Value.ValueKind == JsonValueKind.Number:
-                TimeoutSeconds = Math.Clamp(p.Value.GetSingle(), 0.5f, 120f);
+            case nameof(TimeoutSeconds):
+                if (file.TryNumber(p.Value, name, out double wait, p.Name)) TimeoutSeconds = (float)Math.Clamp(wait, 0.5, 120.0);
                 return;
-            case nameof(MaxTextBytes) when p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int text):
-                MaxTextBytes = Math.Clamp(text, 1024, 16 * 1024 * 1024);
+            case nameof(MaxTextBytes):
+                if (file.TryInt(p.Value, name, out int text2, p.Name)) MaxTextBytes = Math.Clamp(text2, 1024, 16 * 1024 * 1024);
                 return;
-            case nameof(MaxImageBytes) when p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int image):
-                MaxImageBytes = Math.Clamp(image, 1024, 64 * 1024 * 1024);
+            case nameof(MaxImageBytes):
+                if (file.TryInt(p.Value, name, out int image, p.Name)) MaxImageBytes = Math.Clamp(image, 1024, 64 * 1024 * 1024);
                 return;
             default:
-                log.Warning($"online setting '{p.Name}' ignored");
+                file.Reject($"{name} is not an online setting", p.Name);
                 return;
         }
     }

@@ -5,11 +5,12 @@ namespace Quillex.Game;
 /// <summary>
 /// Reading the server's replies: one JSON object whose fields must have the JSON type the game
 /// expects. A field that is missing or of another type is reported as "not there", and the
-/// exchange stops at that step; nothing is guessed or converted.
+/// exchange stops at that step; nothing is guessed or converted. A reply that gives a key twice is
+/// not read at all: which of its values counts would be a guess.
 /// </summary>
 public static class ReplyJson
 {
-    private static readonly JsonDocumentOptions Strict = new() { MaxDepth = 16 };
+    private static readonly JsonDocumentOptions Strict = new() { MaxDepth = 16, AllowDuplicateProperties = false };
 
     /// <summary>The reply's object, or null when the text is not one JSON object.</summary>
     public static JsonDocument? ParseObject(string text)

@@ -191,17 +191,15 @@ public class UHttp : EventDispatcher
         }
     }
 
-    /// <summary>Writes the text into the cache (an older file of that name is removed first) with one line end.</summary>
+    /// <summary>Writes the text into the cache, replacing an older file of that name, with one line end.</summary>
     public void SaveTxtToLocal(string fileName, string txt)
     {
         var path = CachePath(fileName);
         if (path == null) return;
         try
         {
-            if (File.Exists(path)) File.Delete(path);
-            using var writer = new StreamWriter(path, append: false, new UTF8Encoding(false));
-            writer.Write(txt);
-            writer.Write(TextLineEnd);
+            // Like the pictures: never half a text under the real name.
+            DataFile.WriteAtomically(path, new UTF8Encoding(false).GetBytes(txt + TextLineEnd));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
