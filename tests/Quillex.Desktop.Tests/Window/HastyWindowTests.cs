@@ -168,4 +168,37 @@ public class HastyWindowTests
         Assert.Contains(first, l => l.StartsWith("level: 3 ", StringComparison.Ordinal));
         Assert.Equal(first, second);
     }
+
+    [WindowFact]
+    public void A_tap_on_a_lone_piece_shakes_it_plainly_on_the_screen_and_it_comes_to_rest_on_its_cell()
+    {
+        using var tmp = new TempFolder();
+        using var screen = VirtualScreen.Start(1024, 900);
+        var rows = "........./........./........./........./........./........./........./........./100......";
+        using var game = GameProcess.Start(screen, new[] { "--board", rows, "--trace", "--data-dir", tmp.File("data") },
+            new Dictionary<string, string> { ["ALSOFT_CONF"] = tmp.AudioConfig(null) });
+        var t = new GameWindowTests.TraceReader(game);
+        var window = screen.FindWindow("Quillex", Wait);
+        t.Next("^level: 1 start, ");
+        // The window opens at the design size: cell r_c has its centre at (28 + 53 c, 347 + 53 r).
+        int x = 28, y = 347 + 53 * 8;
+        var rest = screen.GrabDrawn(window, tmp.File("rest.png"), Wait);
+        screen.QuickClick(window, x, y);
+        t.Next("^board: lone piece at 8_0$");
+        var shaking = screen.Grab(window, tmp.File("shaking.png"));
+        Thread.Sleep(1500);
+        var after = screen.Grab(window, tmp.File("after.png"));
+        Keep(tmp, "rest", "shaking", "after");
+        Assert.True(rest.Difference(shaking, x, y, 30) > 15, $"the shake hardly shows: {rest.Difference(shaking, x, y, 30):0.0}");
+        Assert.True(rest.Difference(after, x, y, 30) < 3, $"the piece did not come back to its cell: {rest.Difference(after, x, y, 30):0.0}");
+        Assert.DoesNotContain(game.EngineLog, l => l.StartsWith("[error]"));
+    }
+
+    private static void Keep(TempFolder tmp, params string[] names)
+    {
+        var keep = Environment.GetEnvironmentVariable("QUILLEX_SCREENSHOTS");
+        if (string.IsNullOrEmpty(keep)) return;
+        Directory.CreateDirectory(keep);
+        foreach (var n in names) File.Copy(tmp.File(n + ".png"), Path.Combine(keep, "shake-" + n + ".png"), overwrite: true);
+    }
 }
