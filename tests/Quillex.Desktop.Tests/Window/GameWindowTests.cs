@@ -68,7 +68,7 @@ public class GameWindowTests
                 screen.Click(window, x, y);
                 t.Next($"^board: remove {size} at {row}_{col} worth {5 * size * size}$");
                 removals++;
-                // The last removal of the level ends it before the removal's own line is written.
+                // The last removal of the level ends it: its line comes, but no board after it.
                 if (t.Next("^(removal: |board: level 1 over)").Value.StartsWith("board:", StringComparison.Ordinal)) break;
                 var next = t.Next("^(grid: |board: level 1 over)");
                 if (next.Value.StartsWith("board:", StringComparison.Ordinal)) break;
