@@ -3,7 +3,7 @@ using Quillex.Game.Tests.Shell;
 namespace Quillex.Game.Tests.Reliability;
 
 /// <summary>
-/// A few sessions of random, careless input over the whole game (the bench's monkey command runs
+/// A few runs of random, careless input over the whole game (the bench's monkey command runs
 /// many more and far longer ones): afterwards the game must still take a player from the menu into
 /// a level and a move, with nothing logged as an error and every rule of the board and the gems
 /// kept.
@@ -16,12 +16,12 @@ public sealed class MonkeyTests
     [InlineData(102)]
     [InlineData(103)]
     [InlineData(104)]
-    public void After_a_session_of_random_input_the_game_is_still_live_and_its_rules_hold(int seed)
+    public void After_a_run_of_random_input_the_game_is_still_live_and_its_rules_hold(int seed)
     {
         MonkeyResult r;
         try
         {
-            r = new MonkeySession(seed, 4000).Run();
+            r = new MonkeyRun(seed, 4000).Run();
         }
         finally
         {

@@ -4,7 +4,7 @@ using Quillex.Engine;
 
 namespace Quillex.Game;
 
-/// <summary>What one monkey session found.</summary>
+/// <summary>What one monkey run found.</summary>
 public sealed class MonkeyResult
 {
     public int Seed { get; init; }
@@ -19,7 +19,7 @@ public sealed class MonkeyResult
     /// <summary>Errors the scene logged.</summary>
     public List<string> Errors { get; } = new();
 
-    /// <summary>How often the session reached each kind of moment (boards, windows, props, removals), for a sense of its reach.</summary>
+    /// <summary>How often the run reached each kind of moment (boards, windows, props, removals), for a sense of its reach.</summary>
     public Dictionary<string, int> Reached { get; } = new();
 
     /// <summary>Broken rules: the grid, gems charged for nothing, objects left behind.</summary>
@@ -38,14 +38,14 @@ public sealed class MonkeyResult
 /// A hasty, careless player: random presses, drags and releases (several in one frame, press and
 /// release in the same frame), moves, points far off the screen or not finite, keys, frames of
 /// uneven and long length, the window losing and regaining focus, all over the game, from the
-/// menu through every window to the board and its props. After the session a scripted player
+/// menu through every window to the board and its props. After the run a scripted player
 /// must get back to the menu, start a level and make a move within a bounded game time, or the
-/// session counts as soft-locked. Throughout it checks that nothing is logged as an error, that
+/// run counts as soft-locked. Throughout it checks that nothing is logged as an error, that
 /// the grid holds after every settled removal, that no popped piece is left in the grid once the
 /// board re-opens, that no gem is charged without a use, and that the menu holds as many objects
 /// as it did at the start.
 /// </summary>
-public sealed class MonkeySession
+public sealed class MonkeyRun
 {
     /// <summary>Game time the scripted player gets for each of its steps.</summary>
     public const double StepLimit = 120.0;
@@ -94,7 +94,7 @@ public sealed class MonkeySession
         return names;
     }
 
-    public MonkeySession(int seed, long events)
+    public MonkeyRun(int seed, long events)
     {
         _seed = seed;
         _events = events;
@@ -102,7 +102,7 @@ public sealed class MonkeySession
         _result = new MonkeyResult { Seed = seed };
     }
 
-    /// <summary>Runs the whole session on a fresh game of its own and reports.</summary>
+    /// <summary>Plays the whole run on a fresh game of its own and reports.</summary>
     public MonkeyResult Run()
     {
         var watch = Stopwatch.StartNew();
@@ -126,7 +126,7 @@ public sealed class MonkeySession
         }
         catch (Exception ex)
         {
-            _result.Errors.Add("the session threw: " + ex);
+            _result.Errors.Add("the run threw: " + ex);
         }
         finally
         {
