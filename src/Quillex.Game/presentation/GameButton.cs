@@ -38,6 +38,9 @@ public class GameButton : EventDispatcher
 
     private bool _stayLive;
 
+    // When the sinking button is back at its rest height after its last release.
+    private double _backAt = double.NegativeInfinity;
+
     /// <summary>
     /// Called by a listener during the release that does not act on it (its page refuses the press
     /// for now): a one-click button then stays pressable instead of locking itself.
@@ -62,7 +65,7 @@ public class GameButton : EventDispatcher
             // the button's world place under it, and coming back to a world height taken then would
             // leave the button off its panel for good. A press during the way back keeps the rest
             // height of the first press, so quick taps cannot walk the button down.
-            if (Tween.Count(gameObject) == 0) source_y = transform.localPosition.Y;
+            if (scene.TimeExact >= _backAt) source_y = transform.localPosition.Y;
             Tween.MoveTo(gameObject, ParamTable.Of("y", source_y - SinkDistance, "time", SinkTime, "islocal", true));
         }
         else if (Anim_type == 0 && sr != null)
@@ -85,7 +88,10 @@ public class GameButton : EventDispatcher
     protected override void OnPointerUp(PointerEvent e)
     {
         if (Anim_type == 1)
+        {
             Tween.MoveTo(gameObject, ParamTable.Of("y", source_y, "time", SinkTime, "islocal", true));
+            _backAt = scene.TimeExact + SinkTime;
+        }
         else if (Anim_type == 0 && sr != null)
             sr.color = new Color(1f, 1f, 1f, 1f);
         Draging = false;
