@@ -94,6 +94,9 @@ public sealed class MonkeyRun
         return names;
     }
 
+    /// <summary>Called on the scene between the random input and the scripted player (tests break the game here to see the run notice).</summary>
+    public Action<Scene>? BeforeRescue { get; init; }
+
     public MonkeyRun(int seed, long events)
     {
         _seed = seed;
@@ -121,6 +124,7 @@ public sealed class MonkeyRun
                     _result.Events++;
                     if (_rnd.NextDouble() < 0.6) Frame(PickDt());
                 }
+                BeforeRescue?.Invoke(_scene);
                 Rescue(baseline);
             }
         }

@@ -33,4 +33,38 @@ public sealed class MonkeyTests
         Assert.True(r.Reached.GetValueOrDefault("board") > 0, string.Join(", ", r.Reached));
         Assert.True(r.Reached.GetValueOrDefault("removal") > 0, string.Join(", ", r.Reached));
     }
+
+    [Fact]
+    public void A_game_whose_play_button_has_gone_dead_is_reported_as_soft_locked()
+    {
+        MonkeyResult r;
+        try
+        {
+            r = new MonkeyRun(105, 300)
+            {
+                BeforeRescue = scene =>
+                {
+                    foreach (var c in scene.AllColliders)
+                        if (c.gameObject.name == "PlayButton") c.enabled = false;
+                    // A menu made later comes with a live button again: keep every later one dead too.
+                    scene.Find(GameScene.RootName)!.AddComponent<DeadPlay>();
+                },
+            }.Run();
+        }
+        finally
+        {
+            ShellStatics.Reset();
+        }
+        Assert.NotNull(r.SoftLock);
+        Assert.Contains("PlayButton(unreachable)", r.SoftLock);
+    }
+
+    private sealed class DeadPlay : Quillex.Engine.Component
+    {
+        protected override void LateUpdate()
+        {
+            foreach (var c in scene.AllColliders)
+                if (c.gameObject.name == "PlayButton") c.enabled = false;
+        }
+    }
 }
