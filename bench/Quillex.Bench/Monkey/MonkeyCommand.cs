@@ -45,7 +45,12 @@ public static class MonkeyCommand
             long n = i < runs ? events : longEvents;
             var r = new MonkeyRun(seed + i, n).Run();
             results.Add(r);
-            if (!r.Clean) Console.WriteLine(r);
+            if (!r.Clean)
+            {
+                Console.WriteLine(r);
+                if (Environment.GetEnvironmentVariable("QUILLEX_MONKEY_TRACE") == "1")
+                    foreach (var line in r.LastTrace) Console.WriteLine("    " + line);
+            }
             else if (i >= runs) Console.WriteLine($"long run: {r}, {r.Events / Math.Max(1e-9, r.Elapsed.TotalSeconds):0} events/s");
         }
         watch.Stop();

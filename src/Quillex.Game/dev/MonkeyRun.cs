@@ -27,6 +27,9 @@ public sealed class MonkeyResult
 
     public bool Clean => SoftLock == null && Errors.Count == 0 && Problems.Count == 0;
 
+    /// <summary>The last trace lines of a run that went wrong, to see how it got there.</summary>
+    public List<string> LastTrace { get; } = new();
+
     public override string ToString() =>
         $"seed {Seed}: {Events} events, {Frames} frames, {GameSeconds:0} s of game time" +
         (SoftLock != null ? "; SOFT-LOCK: " + SoftLock : "") +
@@ -135,6 +138,7 @@ public sealed class MonkeyRun
         finally
         {
             _result.Elapsed = watch.Elapsed;
+            if (!_result.Clean) _result.LastTrace.AddRange(_recent);
             if (_scene != null)
             {
                 _result.GameSeconds = _scene.TimeExact;
@@ -257,8 +261,15 @@ public sealed class MonkeyRun
     }
 
     // Purchases and uses, read off the trace: every gem paid must end in a use or come back.
+    private readonly Queue<string> _recent = new();
+
     private void Heard(string line)
     {
+        if (!line.Contains("popup", StringComparison.Ordinal) && !line.StartsWith("score:", StringComparison.Ordinal))
+        {
+            if (_recent.Count >= 60) _recent.Dequeue();
+            _recent.Enqueue($"{_scene.TimeExact:0.00} {line}");
+        }
         if (line.StartsWith("window: ", StringComparison.Ordinal) && line.EndsWith(" ready", StringComparison.Ordinal)) Reach(line[8..^6]);
         else if (line.StartsWith("page: start 2", StringComparison.Ordinal)) Reach("board");
         else if (line.StartsWith("removal: ", StringComparison.Ordinal)) Reach("removal");

@@ -104,6 +104,14 @@ public sealed class GameControl : Component
 
     private void Switch(int pageId, ParamTable? para, string direction)
     {
+        // Only the page being left can ask during a slide (the new one starts when the slide ends),
+        // and it is going anyway. A second switch now would forget that page, never destroy it, and
+        // leave its windows' veils over every page after it.
+        if (PreGameView != null)
+        {
+            if (Trace.Enabled) Trace.Write("page", $"switch to {pageId} ignored: the switch to {GAME_STATE} is under way");
+            return;
+        }
         PreGameView = CurGameView;
         CurGameView = null;
         GAME_BEFORE_STATE = GAME_STATE;

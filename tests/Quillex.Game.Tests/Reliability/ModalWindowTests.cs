@@ -125,4 +125,55 @@ public sealed class ModalWindowTests
         p.Tap(close);
         Assert.True(s.RunUntil(() => !popup.IsAlive(), 2), "the popup's button went dead");
     }
+
+    [Fact]
+    public void A_window_opened_over_another_holds_that_one_under_its_veil_too()
+    {
+        using var s = new AutoplayScene(autoplay: false);
+        var p = new HastyPlayer(s);
+        var page = p.ToBoard();
+        p.Tap(page.PauseButtom!);
+        Assert.True(s.RunUntil(() => p.Saw("window: PauseWins ready"), 2));
+        var pause = page.PauseWinObj!;
+        // The level's judgement can open the game-over window while the pause window is up.
+        page.ShowGameOverWindows();
+        Assert.True(s.RunUntil(() => p.Saw("window: OverWins ready"), 2));
+        var over = page.OverWinsObj!;
+
+        var menuAt = pause.MenuBtn!.transform.position;
+        var hit = s.Scene.HitTest(new System.Numerics.Vector2(menuAt.X, menuAt.Y));
+        Assert.True(IsUnder(hit!, over.transform), $"the press went to '{hit!.gameObject.name}'");
+        var drawn = new List<Renderer>();
+        s.Scene.CollectDrawList(drawn);
+        var overVeil = over.gameObject.GetComponentInChildren<WindowDimmer>()!.GetComponent<SpriteRenderer>()!;
+        Assert.True(drawn.IndexOf(pause.MenuBtn.GetComponent<SpriteRenderer>()!) < drawn.IndexOf(overVeil),
+            "the pause window's button draws over the game-over window's veil");
+
+        p.Tap(pause.MenuBtn);
+        p.Wait(1);
+        Assert.True(pause.IsAlive() && over.IsAlive());
+        Assert.Equal(-1, s.Find("page: switch 2"));
+        p.Tap(over.Again!);
+        Assert.True(s.RunUntil(() => s.Find("page: start 1") >= 0, 3));
+    }
+
+    [Fact]
+    public void Two_windows_that_both_leave_for_the_menu_in_one_frame_leave_one_menu_and_no_board_behind()
+    {
+        using var s = new AutoplayScene(autoplay: false);
+        var p = new HastyPlayer(s);
+        var page = p.ToBoard();
+        // Both results arrive together, as when two exits end in the same long frame.
+        s.Control.BackToPage(1, null);
+        s.Control.BackToPage(1, null);
+        Assert.True(s.RunUntil(() => s.Find("page: start 1") >= 0, 3));
+        p.Wait(1);
+        Assert.False(page.IsAlive(), "the board page was never taken away");
+        var pages = new List<PageInterface>();
+        s.Control.gameObject.GetComponentsInChildren(pages);
+        Assert.Single(pages);
+        var menu = Assert.IsType<MenuPage>(pages[0]);
+        p.Tap(menu.PlayButton!);
+        Assert.True(s.RunUntil(() => s.Trace.Count(l => l.StartsWith("level: 1 start", StringComparison.Ordinal)) == 2, 10), "Play did not start a new game");
+    }
 }

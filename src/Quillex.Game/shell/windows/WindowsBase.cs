@@ -42,7 +42,11 @@ public class WindowsBase : AdapteInterface
     {
         // A wide screen raises the camera by clip_height; the window rises with it to stay centred.
         MoveBy(gameObject, ScreenAdaptation.clip_height);
-        if (gameObject.GetComponentInChildren<WindowVeil>(true) != null) Game?.Control?.FlowAdsObject?.CoveredBy(this);
+        if (gameObject.GetComponentInChildren<WindowVeil>(true) != null)
+        {
+            RaiseOverOpenWindows();
+            Game?.Control?.FlowAdsObject?.CoveredBy(this);
+        }
         if (IOType == SlideStyle)
         {
             Tween.MoveFrom(gameObject, ParamTable.Of(
@@ -62,6 +66,37 @@ public class WindowsBase : AdapteInterface
                 "oncomplete", InHandler));
         }
     }
+
+    /// <summary>Drawing orders one window apart: every window draws its parts within orders 0 to 9.</summary>
+    public const int StackStep = 10;
+
+    /// <summary>
+    /// A window that opens while others are open (the game-over window over a pause window) lifts
+    /// all its parts above theirs. Presses go by drawing order, so without this the buttons of the
+    /// window under it (order 2) would rise above this window's veil (order 0) and stay live,
+    /// drawn over this window's panel.
+    /// </summary>
+    private void RaiseOverOpenWindows()
+    {
+        int below = 0;
+        var all = scene.AllColliders;
+        for (int i = 0; i < all.Count; i++)
+        {
+            if (all[i] is not WindowVeil veil || !veil.enabled || !veil.gameObject.activeInHierarchy) continue;
+            if (veil.Window == this || !veil.Window.IsAlive()) continue;
+            below = Math.Max(below, veil.Window!.StackLevel + 1);
+        }
+        if (below == 0) return;
+        StackLevel = below;
+        _renderers.Clear();
+        gameObject.GetComponentsInChildren(_renderers, includeInactive: true);
+        for (int i = 0; i < _renderers.Count; i++) _renderers[i].sortingOrder += below * StackStep;
+    }
+
+    private readonly List<Renderer> _renderers = new();
+
+    /// <summary>How many open windows this one was opened over (0 for the first).</summary>
+    public int StackLevel { get; private set; }
 
     /// <summary>The entrance has played: the window's own version wires its buttons.</summary>
     public virtual void WindowsIn() { }
