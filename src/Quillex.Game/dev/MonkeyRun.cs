@@ -213,7 +213,10 @@ public sealed class MonkeyRun
         if (page.SettledRemovals != _settledSeen)
         {
             _settledSeen = page.SettledRemovals;
-            CheckGrid(page, "after a removal settled", poppedAllowed: false);
+            // At the end of a level one bomb's removal settles and presses the next bomb at once:
+            // the pieces that one has popped already are in the grid until it settles in turn.
+            bool next = page.tempExplisons.Count > 0 || page.RunningBlasts > 0;
+            CheckGrid(page, "after a removal settled", poppedAllowed: next);
         }
         bool open = page.GameStart && page.CandyPressAble;
         if (open && !_openSeen) CheckGrid(page, "when the board re-opened", poppedAllowed: false);
@@ -244,7 +247,7 @@ public sealed class MonkeyRun
                 if (!p.IsAlive()) Problem($"{when}: a destroyed piece in cell {r}_{c}");
                 else if (p.rowIndex != r || p.colIndex != c) Problem($"{when}: the piece in cell {r}_{c} thinks it is at {p.rowIndex}_{p.colIndex}");
                 else if (!seen.Add(p)) Problem($"{when}: one piece in two cells ({r}_{c})");
-                else if (p.Removed && !poppedAllowed) Problem($"{when}: a popped piece left in cell {r}_{c}");
+                else if (p.Removed && !poppedAllowed) Problem($"{when}: a popped piece left in cell {r}_{c} ('{p.gameObject.name}')");
             }
             if (!piece) emptyColumn = true;
             else if (emptyColumn)
