@@ -1,8 +1,10 @@
 #!/usr/bin/env bash
 # Runs every test of the project, on a fresh machine too: installs the Debian packages that the
 # window, sound, picture and database tests need when they are missing, starts a private
-# PostgreSQL on loopback for the server's storage tests, then runs `dotnet test` on the solution.
-# The last line is the total, "N passed, N failed, N skipped".
+# PostgreSQL on loopback for the server's storage tests, checks that the code keeps the house
+# style (.editorconfig, `dotnet format --verify-no-changes`), then runs `dotnet test` on the
+# solution with every compiler warning an error. The last line is the total, "N passed, N failed,
+# N skipped".
 set -euo pipefail
 root=$(cd "$(dirname "$0")/.." && pwd)
 cd "$root"
@@ -29,7 +31,14 @@ fi
 log=$(mktemp)
 trap 'rm -f "$log"' EXIT
 status=0
-dotnet test Quillex.sln "$@" 2>&1 | tee "$log" || status=$?
+
+# The house style: a file that `dotnet format` would change fails the run (the tests still run).
+if ! dotnet format Quillex.sln --verify-no-changes -v q; then
+  echo "the code is not in the house style: run 'dotnet format Quillex.sln' and commit the result"
+  status=1
+fi
+
+dotnet test Quillex.sln -p:TreatWarningsAsErrors=true "$@" 2>&1 | tee "$log" || status=$?
 
 # Sum the per-project result lines into one closing line.
 awk '

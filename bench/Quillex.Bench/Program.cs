@@ -10,10 +10,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        // Long runs that are not timings: the autoplayed soak, the monkey and the settings writer of the kill test.
+        // Long runs that are not timings: the autoplayed soak and the monkey.
         if (args.Length > 0 && args[0] == Soak.SoakCommand.Name) return Soak.SoakCommand.Run(args[1..]);
         if (args.Length > 0 && args[0] == Monkey.MonkeyCommand.Name) return Monkey.MonkeyCommand.Run(args[1..]);
-        if (args.Length > 0 && args[0] == Soak.SettingsWriterCommand.Name) return Soak.SettingsWriterCommand.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

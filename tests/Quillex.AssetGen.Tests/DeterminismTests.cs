@@ -11,7 +11,7 @@ public sealed class DeterminismTests
     }
 
     [Fact]
-    public void FreshRunMatchesTheCommittedAssetsByteForByte()
+    public void Fresh_run_matches_the_committed_assets_byte_for_byte()
     {
         var fresh = GeneratedAssetsFixture.RelativeFiles(_fx.OutDir).ToList();
         var committed = GeneratedAssetsFixture.RelativeFiles(_fx.RepoAssets).ToList();
@@ -26,7 +26,7 @@ public sealed class DeterminismTests
     }
 
     [Fact]
-    public void SecondRunIntoAnotherFolderGivesTheSameBytes()
+    public void Second_run_into_another_folder_gives_the_same_bytes()
     {
         // Independent of what is committed: two runs on this machine must agree.
         string other = Path.Combine(Path.GetTempPath(), "quillex-assets-b-" + Guid.NewGuid().ToString("N"));

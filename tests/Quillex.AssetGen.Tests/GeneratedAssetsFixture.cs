@@ -10,7 +10,7 @@ public sealed class GeneratedAssetsFixture : IDisposable
     {
         OutDir = Path.Combine(Path.GetTempPath(), "quillex-assets-" + Guid.NewGuid().ToString("N"));
         Generator.Run(OutDir);
-        RepoAssets = Path.Combine(FindRepoRoot(), "assets");
+        RepoAssets = Path.Combine(RepoPaths.Root, "assets");
         Catalogue = CatalogueReader.Read(Path.Combine(OutDir, "README.md"));
     }
 
@@ -19,21 +19,6 @@ public sealed class GeneratedAssetsFixture : IDisposable
     public string RepoAssets { get; }
 
     public IReadOnlyList<CatalogueRow> Catalogue { get; }
-
-    public static string FindRepoRoot()
-    {
-        // Built into a folder outside the repository (--artifacts-path), the test binaries do
-        // not sit under it; the working directory or this source file's place still do.
-        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory(), Path.GetDirectoryName(ThisSourceFile()) })
-        {
-            var dir = string.IsNullOrEmpty(start) ? null : new DirectoryInfo(start);
-            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Quillex.sln"))) dir = dir.Parent;
-            if (dir != null) return dir.FullName;
-        }
-        throw new InvalidOperationException("Repository root not found");
-    }
-
-    private static string ThisSourceFile([CallerFilePath] string path = "") => path;
 
     public static IEnumerable<string> RelativeFiles(string root) =>
         Directory.GetFiles(root, "*", SearchOption.AllDirectories)

@@ -20,7 +20,7 @@ public sealed class GlyphSpacingTests
     private sealed record Rows(float Advance, int Top, float[] FaceRight, float[] InkLeft);
 
     [Fact]
-    public void NoGlyphsOutlineCoversTheFaceOfTheGlyphBeforeIt()
+    public void No_glyphs_outline_covers_the_face_of_the_glyph_before_it()
     {
         var glyphs = ReadRows();
         var faults = new List<string>();
@@ -46,7 +46,7 @@ public sealed class GlyphSpacingTests
     }
 
     [Fact]
-    public void TheSpacingIsNotBoughtWithGaps()
+    public void The_spacing_is_not_bought_with_gaps()
     {
         // The advance grows by the outline and no more: "HH" keeps its two faces closer than
         // two outlines apart, so the letters still read as one word.

@@ -42,7 +42,7 @@ public sealed class PictureEdgeTests
     }
 
     [Fact]
-    public void EveryPictureIsFullyTransparentAlongItsBorder()
+    public void Every_picture_is_fully_transparent_along_its_border()
     {
         var rows = _fx.Catalogue.Where(r => r.Path.EndsWith(".png") && !FullBleed.Contains(r.Path)).ToList();
         Assert.NotEmpty(rows);
@@ -58,7 +58,7 @@ public sealed class PictureEdgeTests
     }
 
     [Fact]
-    public void EveryExplosionCellFadesOutInsideItsOwnCell()
+    public void Every_explosion_cell_fades_out_inside_its_own_cell()
     {
         // The flip-book shows one cell at a time; ink on a cell's edge would show as a cut line.
         using var bmp = SKBitmap.Decode(Path.Combine(_fx.OutDir, "images/effects/explosion_atlas.png"));
@@ -73,7 +73,7 @@ public sealed class PictureEdgeTests
     }
 
     [Fact]
-    public void TheFullBleedPicturesReallyAreOpaqueOrEvenAtTheirEdges()
+    public void The_full_bleed_pictures_really_are_opaque_or_even_at_their_edges()
     {
         // The exemptions above are only right while these pictures cover their whole rectangle.
         using var sky = SKBitmap.Decode(Path.Combine(_fx.OutDir, "images/pages/background.png"));
@@ -84,7 +84,7 @@ public sealed class PictureEdgeTests
     }
 
     [Fact]
-    public void AdditiveEffectsAreLightRightOutToTheirFadedEdges()
+    public void Additive_effects_are_light_right_out_to_their_faded_edges()
     {
         // Glows fade by alpha, never by turning dark: a dark, half-transparent fringe would add
         // nothing when drawn additively but shows as a grey halo wherever the picture is blended

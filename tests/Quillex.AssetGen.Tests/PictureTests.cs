@@ -14,7 +14,7 @@ public sealed class PictureTests
     }
 
     [Fact]
-    public void EveryPictureDecodesAtTheSizeTheCatalogueGives()
+    public void Every_picture_decodes_at_the_size_the_catalogue_gives()
     {
         var rows = _fx.Catalogue.Where(r => r.Path.EndsWith(".png")).ToList();
         Assert.NotEmpty(rows);
@@ -30,7 +30,7 @@ public sealed class PictureTests
     }
 
     [Fact]
-    public void EveryGeneratedFileIsInTheCatalogue()
+    public void Every_generated_file_is_in_the_catalogue()
     {
         var listed = _fx.Catalogue.Select(r => r.Path).ToHashSet();
         var unlisted = GeneratedAssetsFixture.RelativeFiles(_fx.OutDir)
@@ -45,7 +45,7 @@ public sealed class PictureTests
     [InlineData("images/board/panel", 1002, 1002)]
     [InlineData("images/effects/explosion_atlas", 1024, 1024)]
     [InlineData("images/digits/mainnum_0", 100, 128)]
-    public void KeyPicturesHaveTheAgreedSize(string name, int width, int height)
+    public void Key_pictures_have_the_agreed_size(string name, int width, int height)
     {
         using var bmp = SKBitmap.Decode(Path.Combine(_fx.OutDir, name + ".png"));
         Assert.Equal(width, bmp.Width);
@@ -57,7 +57,7 @@ public sealed class PictureTests
     [InlineData("mainnum2")]
     [InlineData("tiplevelnum")]
     [InlineData("num3")]
-    public void DigitSetIsCompleteWithOneCanvasSize(string set)
+    public void Digit_set_is_complete_with_one_canvas_size(string set)
     {
         var sizes = Enumerable.Range(0, 10).Select(d => $"digits/{set}_{d}").Append($"digits/{set}_plus")
             .Select(n =>
@@ -70,7 +70,7 @@ public sealed class PictureTests
     }
 
     [Fact]
-    public void PiecesHaveDistinctBodyColoursAndTransparentCorners()
+    public void Pieces_have_distinct_body_colours_and_transparent_corners()
     {
         var centres = new List<SKColor>();
         for (int c = 0; c < 6; c++)
@@ -91,7 +91,7 @@ public sealed class PictureTests
     }
 
     [Fact]
-    public void ExplosionAtlasHasSixteenDrawnCells()
+    public void Explosion_atlas_has_sixteen_drawn_cells()
     {
         using var bmp = SKBitmap.Decode(Path.Combine(_fx.OutDir, "images/effects/explosion_atlas.png"));
         int cell = bmp.Width / 4;
@@ -103,7 +103,7 @@ public sealed class PictureTests
     }
 
     [Fact]
-    public void GlyphTableCoversPrintableAsciiInsideTheAtlas()
+    public void Glyph_table_covers_printable_ascii_inside_the_atlas()
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(_fx.OutDir, "images/fonts/ui.json")));
         using var atlas = SKBitmap.Decode(Path.Combine(_fx.OutDir, "images/fonts/ui.png"));

@@ -19,7 +19,7 @@ public sealed class SoundTests
     [Theory]
     [MemberData(nameof(Effects))]
     [InlineData("music_loop")]
-    public void IsSixteenBitMonoPcmAtTheGameRate(string name)
+    public void Is_sixteen_bit_mono_pcm_at_the_game_rate(string name)
     {
         var wav = WavFile.Read(Path.Combine(_fx.OutDir, $"sounds/{name}.wav"));
         Assert.Equal(1, wav.Format);
@@ -31,7 +31,7 @@ public sealed class SoundTests
 
     [Theory]
     [MemberData(nameof(Effects))]
-    public void EffectStartsAndEndsInSilence(string name)
+    public void Effect_starts_and_ends_in_silence(string name)
     {
         var wav = WavFile.Read(Path.Combine(_fx.OutDir, $"sounds/{name}.wav"));
         Assert.Equal(0, wav.Samples[0]);
@@ -44,7 +44,7 @@ public sealed class SoundTests
 
     [Theory]
     [MemberData(nameof(Effects))]
-    public void EffectSitsAtTheCommonLoudness(string name)
+    public void Effect_sits_at_the_common_loudness(string name)
     {
         var wav = WavFile.Read(Path.Combine(_fx.OutDir, $"sounds/{name}.wav"));
         double peak = wav.PeakDb;
@@ -56,7 +56,7 @@ public sealed class SoundTests
     }
 
     [Fact]
-    public void TheEffectsSoundEvenlyLoud()
+    public void The_effects_sound_evenly_loud()
     {
         // Measured the way the ear weighs them, the loudest and the quietest effect stay within 2 dB.
         var levels = ((IEnumerable<object[]>)Effects).Select(row => (string)row[0])
@@ -69,7 +69,7 @@ public sealed class SoundTests
     [Theory]
     [InlineData(0.08)]
     [InlineData(0.06)]
-    public void FortyPopsInARowNeitherPileUpNorTurnHarsh(double gap)
+    public void Forty_pops_in_a_row_neither_pile_up_nor_turn_harsh(double gap)
     {
         var pop = Loudness.ToDouble(WavFile.Read(Path.Combine(_fx.OutDir, "sounds/pop_piece.wav")).Samples);
         int step = (int)Math.Round(gap * 44100);
@@ -92,7 +92,7 @@ public sealed class SoundTests
     }
 
     [Fact]
-    public void MusicIsLongQuietAndLoopsWithoutAStep()
+    public void Music_is_long_quiet_and_loops_without_a_step()
     {
         var wav = WavFile.Read(Path.Combine(_fx.OutDir, "sounds/music_loop.wav"));
         Assert.True(wav.Samples.Length >= 30 * 44100, "music is shorter than 30 s");

@@ -1,3 +1,10 @@
-// The window tests each start a virtual screen and the real program; one at a time keeps them
-// from competing for the machine and makes their timing predictable.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+namespace Quillex.Desktop.Tests;
+
+// The window tests each start a virtual screen and the real program; one at a time (the window
+// collection) keeps them from competing for the machine and makes their timing predictable. The
+// other tests here are plain calculations and run side by side.
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WindowCollection
+{
+    public const string Name = "window";
+}

@@ -5,7 +5,7 @@ namespace Quillex.Desktop.Tests;
 public class CommandLineTests
 {
     [Fact]
-    public void EveryOptionIsRead()
+    public void Every_option_is_read()
     {
         var o = CommandLine.Parse(new[]
         {
@@ -30,7 +30,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void NoArgumentsMeansTheGameWithDefaults()
+    public void No_arguments_means_the_game_with_defaults()
     {
         var o = CommandLine.Parse(Array.Empty<string>());
         Assert.Null(o.Game.DataDirectory);
@@ -70,14 +70,14 @@ public class CommandLineTests
     [InlineData("--bench-frames needs a positive whole number, not '0'", "--bench-frames", "0")]
     [InlineData("--window-size needs WIDTHxHEIGHT (64 to 16384 each), not '800'", "--window-size", "800")]
     [InlineData("--window-size needs WIDTHxHEIGHT (64 to 16384 each), not '10x10'", "--window-size", "10x10")]
-    public void BadArgumentsAreRefusedWithTheReason(string message, params string[] args)
+    public void Bad_arguments_are_refused_with_the_reason(string message, params string[] args)
     {
         var ex = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
         Assert.Equal(message, ex.Message);
     }
 
     [Fact]
-    public void BadArgumentsEndTheProgramWithCodeTwoBeforeAnyWindowOpens()
+    public void Bad_arguments_end_the_program_with_code_two_before_any_window_opens()
     {
         var err = new StringWriter();
         var old = Console.Error;
@@ -91,7 +91,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void HelpListsEveryOptionAndExitsCleanly()
+    public void Help_lists_every_option_and_exits_cleanly()
     {
         var output = new StringWriter();
         var old = Console.Out;
@@ -110,15 +110,15 @@ public class CommandLineTests
 public class DesktopPathsTests
 {
     [Fact]
-    public void AGivenDataDirectoryIsUsedAsAFullPath()
+    public void A_given_data_directory_is_used_as_a_full_path()
     {
         Assert.Equal(Path.GetFullPath("some/dir"), DesktopPaths.DataDirectory("some/dir"));
-        Assert.Equal(Quillex.Engine.SettingsStore.DefaultDataDirectory(), DesktopPaths.DataDirectory(null));
-        Assert.Equal(Quillex.Engine.SettingsStore.DefaultDataDirectory(), DesktopPaths.DataDirectory("  "));
+        Assert.Equal(Quillex.Engine.Storage.SettingsStore.DefaultDataDirectory(), DesktopPaths.DataDirectory(null));
+        Assert.Equal(Quillex.Engine.Storage.SettingsStore.DefaultDataDirectory(), DesktopPaths.DataDirectory("  "));
     }
 
     [Fact]
-    public void TheDeviceIdIsStableAndGivesNothingAway()
+    public void The_device_id_is_stable_and_gives_nothing_away()
     {
         var id = DesktopPaths.DeviceId();
         Assert.Equal(id, DesktopPaths.DeviceId());

@@ -16,7 +16,7 @@ public class DrawingMathTests
     }
 
     [Fact]
-    public void APictureIsSizedAtTwoHundredPixelsAUnitAroundItsPivot()
+    public void A_picture_is_sized_at_two_hundred_pixels_a_unit_around_its_pivot()
     {
         QuadGeometry.LocalRect(new Picture(Atlas), out var l, out var r, out var t, out var b);
         Assert.Equal((-1f, 1f, 0.5f, -0.5f), (l, r, t, b));
@@ -25,7 +25,7 @@ public class DrawingMathTests
     }
 
     [Fact]
-    public void PositionScaleAndTurnComeFromTheWorldMatrix()
+    public void Position_scale_and_turn_come_from_the_world_matrix()
     {
         var m = Matrix4x4.CreateScale(2f) * Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(1f, 1f, 0f);
         QuadGeometry.Corners(m, -0.5f, 0.5f, 0.5f, -0.5f, out var tl, out var tr, out var bl, out var br);
@@ -42,7 +42,7 @@ public class DrawingMathTests
     [InlineData(60f, 0.5f)]
     [InlineData(90f, 0f)]
     [InlineData(180f, -1f)]
-    public void ATurnAboutXSqueezesTheHeightByTheCosine(float degrees, float heightFactor)
+    public void A_turn_about_x_squeezes_the_height_by_the_cosine(float degrees, float heightFactor)
     {
         // The engine's own Euler convention, as a transform builds it.
         var m = Matrix4x4.CreateFromQuaternion(Transform.FromEuler(new Vector3(degrees, 0, 0)));
@@ -53,7 +53,7 @@ public class DrawingMathTests
     }
 
     [Fact]
-    public void UprightSpritesAreMovedToTheNearestPixelCorner()
+    public void Upright_sprites_are_moved_to_the_nearest_pixel_corner()
     {
         // 100 pixels a unit; a corner at 0.123 units from the left edge is 12.3 px: moved to 12 px.
         var d = QuadGeometry.SnapOffset(new XVector2(-2.4f + 0.123f, 4f - 0.456f), new XVector2(0f, 0f), -2.4f, 4f, 100f);
@@ -63,14 +63,14 @@ public class DrawingMathTests
     }
 
     [Fact]
-    public void TheWholePictureByDefault()
+    public void The_whole_picture_by_default()
     {
         QuadGeometry.UvWindow(new RectF(0, 0, 400, 200), new Material(), false, false, 400, 200, out var u0, out var v0, out var u1, out var v1);
         Assert.Equal((0f, 0f, 1f, 1f), (u0, v0, u1, v1));
     }
 
     [Fact]
-    public void TheMaterialsWindowIsReadInsideThePicturesSource()
+    public void The_materials_window_is_read_inside_the_pictures_source()
     {
         // The right half of the atlas is the picture; the material shows its second quarter column, top half.
         var mat = new Material { mainTextureOffset = new Vector2(0.25f, 0f), mainTextureScale = new Vector2(0.25f, 0.5f) };
@@ -82,7 +82,7 @@ public class DrawingMathTests
     }
 
     [Fact]
-    public void FlipsMirrorTheTextureWindow()
+    public void Flips_mirror_the_texture_window()
     {
         QuadGeometry.UvWindow(new RectF(0, 0, 400, 200), new Material(), true, true, 400, 200, out var u0, out var v0, out var u1, out var v1);
         Assert.Equal((1f, 1f, 0f, 0f), (u0, v0, u1, v1));
@@ -93,7 +93,7 @@ public class DrawingMathTests
     [InlineData(255, 255, 255, 128, 128, 128, 128)]
     [InlineData(200, 100, 50, 0, 0, 0, 0)]
     [InlineData(255, 0, 102, 51, 51, 0, 20)]
-    public void PicturesArePremultipliedOnTheWayIn(byte r, byte g, byte b, byte a, byte pr, byte pg, byte pb)
+    public void Pictures_are_premultiplied_on_the_way_in(byte r, byte g, byte b, byte a, byte pr, byte pg, byte pb)
     {
         var px = new[] { r, g, b, a };
         TextureStore.Premultiply(px);
@@ -101,7 +101,7 @@ public class DrawingMathTests
     }
 
     [Fact]
-    public void RendererColoursArePremultipliedAndClamped()
+    public void Renderer_colours_are_premultiplied_and_clamped()
     {
         var c = SceneDrawer.Premultiplied(new Color(1f, 0.5f, 2f, 0.5f));
         Assert.InRange(c.R, 127, 128);

@@ -6,7 +6,7 @@ namespace Quillex.Desktop.Tests;
 public class GlyphFontAssetTests
 {
     [Fact]
-    public void TheGeneratedUiFontLoadsWithEveryPrintableCharacter()
+    public void The_generated_ui_font_loads_with_every_printable_character()
     {
         var log = new EngineLog();
         var res = new ResourceLoader(Path.Combine(AppContext.BaseDirectory, "assets"), log);
@@ -25,7 +25,7 @@ public class GlyphFontAssetTests
     }
 
     [Fact]
-    public void BothFormsOfTheGlyphTableAreRead()
+    public void Both_forms_of_the_glyph_table_are_read()
     {
         var tex = new Texture("images/test/font", 64, 64);
         const string list = """{ "lineHeight": 20, "baseline": 15, "glyphs": [ { "c": 65, "x": 1, "y": 2, "w": 10, "h": 12, "xoff": 0, "yoff": -12, "adv": 11 } ] }""";

@@ -38,7 +38,6 @@ public static class KillChild
             Clock = new ManualLocalClock(new DateTime(2025, 3, 1, 8, 0, 0)),
         });
         scene.DataDirectory = dir;
-        scene.DeviceId = "kill-test-device";
         var stdout = Console.Out;
         scene.Trace.Enabled = true;
         scene.Trace.Sink = line =>
@@ -50,8 +49,15 @@ public static class KillChild
                 stdout.Flush();
             }
         };
+        // This program is the scene's host: the scene is current for the build and every frame.
+        using var current = scene.Enter();
         // Nothing listens there: the online side fails fast and changes nothing.
-        GameScene.Build(scene, new GameOptions { Autoplay = true, Seed = seed, DataDirectory = dir, ServerUrl = "http://127.0.0.1:9/" });
+        GameScene.Build(scene, new GameOptions { Autoplay = true, Seed = seed, DataDirectory = dir, ServerUrl = "http://127.0.0.1:9/" },
+            new GameHead
+            {
+                DeviceId = "kill-test-device",
+                Host = (built, data) => DesktopHost.Create(built, data, opener: null),
+            });
         stdout.WriteLine("playing");
         stdout.Flush();
         while (true) scene.Step(1f / 30f);

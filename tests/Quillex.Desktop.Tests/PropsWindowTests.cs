@@ -9,6 +9,7 @@ namespace Quillex.Desktop.Tests;
 /// The props in the real window: the player drags the hammer from its button onto a piece with the
 /// mouse, and the piece goes, the gem count falls on screen and in the stored settings.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class PropsWindowTests
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(40);
@@ -49,9 +50,8 @@ public class PropsWindowTests
             screen.Run("xdotool", "windowfocus", "--sync", window);
             Thread.Sleep(300);
             screen.Click(window, (int)MenuTemplates.PlayX, (int)MenuTemplates.PlayY);
-            game.WaitForTrace(@"^board: level 1, ", Wait);
             // The level tip leaves after about two seconds; then the pieces drop in, the last 1.6 s later.
-            Thread.Sleep(5000);
+            game.WaitForTrace(@"^level: 1 pieces landed$", Wait);
             return (game, window);
         }
         catch
@@ -80,7 +80,7 @@ public class PropsWindowTests
     }
 
     [WindowFact]
-    public void DraggingTheHammerOntoAPieceRemovesItAndSpendsAGem()
+    public void Dragging_the_hammer_onto_a_piece_removes_it_and_spends_a_gem()
     {
         using var tmp = new TempFolder();
         var data = tmp.File("data");
@@ -111,7 +111,7 @@ public class PropsWindowTests
     }
 
     [WindowFact]
-    public void ReleasingTheHammerOutsideTheWindowGivesTheGemBack()
+    public void Releasing_the_hammer_outside_the_window_gives_the_gem_back()
     {
         using var tmp = new TempFolder();
         var data = tmp.File("data");

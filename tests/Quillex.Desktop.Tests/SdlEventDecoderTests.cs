@@ -49,7 +49,7 @@ public class SdlEventDecoderTests
     }
 
     [Fact]
-    public void AQuickLeftClickGivesAPressAndAReleaseAtItsPixel()
+    public void A_quick_left_click_gives_a_press_and_a_release_at_its_pixel()
     {
         var d = new SdlEventDecoder();
         Assert.Equal(new RawInput(RawInputKind.PointerDown, 240, 600), d.Decode(MouseButton(SdlEventDecoder.MouseButtonDownEvent, 1, 240, 600)));
@@ -57,7 +57,7 @@ public class SdlEventDecoderTests
     }
 
     [Fact]
-    public void MotionIsADragOnlyWhileTheButtonIsHeld()
+    public void Motion_is_a_drag_only_while_the_button_is_held()
     {
         var d = new SdlEventDecoder();
         Assert.Equal(RawInputKind.None, d.Decode(MouseMotion(10, 10)).Kind);
@@ -70,14 +70,14 @@ public class SdlEventDecoderTests
     [Theory]
     [InlineData(3)] // right button
     [InlineData(2)] // middle button
-    public void OtherButtonsAreNotThePointer(byte button)
+    public void Other_buttons_are_not_the_pointer(byte button)
     {
         var d = new SdlEventDecoder();
         Assert.Equal(RawInputKind.None, d.Decode(MouseButton(SdlEventDecoder.MouseButtonDownEvent, button, 5, 5)).Kind);
     }
 
     [Fact]
-    public void MouseEventsMadeUpFromTouchesAreDroppedBecauseTheTouchesAreRead()
+    public void Mouse_events_made_up_from_touches_are_dropped_because_the_touches_are_read()
     {
         var d = new SdlEventDecoder();
         Assert.Equal(RawInputKind.None, d.Decode(MouseButton(SdlEventDecoder.MouseButtonDownEvent, 1, 5, 5, SdlEventDecoder.TouchMouseId)).Kind);
@@ -85,7 +85,7 @@ public class SdlEventDecoderTests
     }
 
     [Fact]
-    public void TheFirstFingerIsThePointerInWindowPixels()
+    public void The_first_finger_is_the_pointer_in_window_pixels()
     {
         var d = new SdlEventDecoder { ClientWidth = 480, ClientHeight = 800 };
         Assert.Equal(new RawInput(RawInputKind.PointerDown, 240, 200), d.Decode(Finger(SdlEventDecoder.FingerDownEvent, 11, 0.5f, 0.25f)));
@@ -103,13 +103,13 @@ public class SdlEventDecoderTests
     [InlineData(SdlEventDecoder.KeyF11, 0, RawInputKind.ToggleFullScreen)]
     [InlineData(SdlEventDecoder.KeyEscape, 1, RawInputKind.None)]   // held down: auto-repeat is not a new press
     [InlineData((int)'a', 0, RawInputKind.None)]
-    public void KeysTheWindowAnswers(int sym, byte repeat, RawInputKind expected)
+    public void Keys_the_window_answers(int sym, byte repeat, RawInputKind expected)
     {
         Assert.Equal(expected, new SdlEventDecoder().Decode(Key(sym, repeat)).Kind);
     }
 
     [Fact]
-    public void ShortOrUnknownEventsAreIgnored()
+    public void Short_or_unknown_events_are_ignored()
     {
         var d = new SdlEventDecoder();
         Assert.Equal(RawInputKind.None, d.Decode(new byte[8]).Kind);

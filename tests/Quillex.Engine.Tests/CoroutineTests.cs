@@ -43,7 +43,7 @@ public class CoroutineTests
     [Fact]
     public void The_first_step_runs_at_once_and_waits_are_met_exactly_under_small_steps()
     {
-        var t = new TestScene();
+        using var t = new TestScene();
         var r = new GameObject("page").AddComponent<Runner>();
         r.StartCoroutine("Pops", 3);
         Assert.Equal(new[] { "pop0@0.00" }, r.Journal);
@@ -56,7 +56,7 @@ public class CoroutineTests
     [Fact]
     public void Stopping_by_name_ends_every_waiting_run_of_that_name()
     {
-        var t = new TestScene();
+        using var t = new TestScene();
         var r = new GameObject("page").AddComponent<Runner>();
         r.StartCoroutine("Pops", 5);
         r.StartCoroutine("Pops", 5);
@@ -69,7 +69,7 @@ public class CoroutineTests
     [Fact]
     public void A_run_of_a_destroyed_object_ends()
     {
-        var t = new TestScene();
+        using var t = new TestScene();
         var r = new GameObject("page").AddComponent<Runner>();
         r.StartCoroutine("Pops", 5);
         r.gameObject.Destroy();
@@ -81,7 +81,7 @@ public class CoroutineTests
     [Fact]
     public void Nested_routines_and_plain_yields_wait_for_the_next_frame()
     {
-        var t = new TestScene();
+        using var t = new TestScene();
         var r = new GameObject("page").AddComponent<Runner>();
         t.Frames(1);
         r.StartCoroutine(r.Frames(), "Frames");
@@ -98,7 +98,7 @@ public class CoroutineTests
     [Fact]
     public void Sending_a_sequence_name_starts_it_and_an_unknown_sequence_is_logged()
     {
-        var t = new TestScene();
+        using var t = new TestScene();
         var r = new GameObject("page").AddComponent<Runner>();
         r.gameObject.SendMessage("Pops", 1);
         Assert.Equal(new[] { "pop0@0.00" }, r.Journal);

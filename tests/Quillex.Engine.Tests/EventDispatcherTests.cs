@@ -20,7 +20,7 @@ public class EventDispatcherTests
     [Fact]
     public void Data_listeners_run_before_plain_ones_in_order_of_adding_and_twice_when_added_twice()
     {
-        var t = new TestScene();
+        using var t = new TestScene();
         var src = MakeSource();
         var journal = new List<string>();
         var a = new Listener(journal, "a");
@@ -36,7 +36,7 @@ public class EventDispatcherTests
     [Fact]
     public void Removing_takes_out_only_the_first_equal_listener_and_unknown_removal_is_harmless()
     {
-        var t = new TestScene();
+        using var t = new TestScene();
         var src = MakeSource();
         var journal = new List<string>();
         var a = new Listener(journal, "a");
@@ -56,7 +56,7 @@ public class EventDispatcherTests
     [Fact]
     public void Listeners_added_or_removed_during_a_dispatch_count_from_the_next_one()
     {
-        var t = new TestScene();
+        using var t = new TestScene();
         var src = MakeSource();
         var journal = new List<string>();
         var late = new Listener(journal, "late");
@@ -78,7 +78,7 @@ public class EventDispatcherTests
     [Fact]
     public void Stop_keeps_only_the_current_receivers_listeners_and_lock_stops_everything()
     {
-        var t = new TestScene();
+        using var t = new TestScene();
         var src = MakeSource();
         var journal = new List<string>();
         var a = new Listener(journal, "a");
@@ -101,7 +101,7 @@ public class EventDispatcherTests
     [Fact]
     public void A_throwing_listener_is_logged_and_the_rest_still_hear_the_event()
     {
-        var t = new TestScene();
+        using var t = new TestScene();
         var src = MakeSource();
         var journal = new List<string>();
         src.addEventListener("e", () => throw new InvalidOperationException("listener broke"));

@@ -22,12 +22,12 @@ public class InputAndSpaceTests
     [Fact]
     public void A_press_goes_to_the_topmost_enabled_collider_by_layer_then_order()
     {
-        var t = new TestScene();
+        using var t = new TestScene();
         var journal = new Recorder().Journal;
         var shared = new GameObject("j").AddComponent<Recorder>();
         var low = Button("low", Vector2.Zero, "Default", 50, shared);
-        var high = Button("high", Vector2.Zero, "PopWin1", 0, shared);
-        var mid = Button("mid", Vector2.Zero, "PopWin1", -1, shared);
+        var high = Button("high", Vector2.Zero, "Top", 0, shared);
+        var mid = Button("mid", Vector2.Zero, "Top", -1, shared);
         t.Frames(1);
         shared.Journal.Clear();
 
@@ -48,7 +48,7 @@ public class InputAndSpaceTests
     [Fact]
     public void Drag_and_release_go_to_the_pressed_object_wherever_the_pointer_is()
     {
-        var t = new TestScene();
+        using var t = new TestScene();
         var btn = Button("b", Vector2.Zero, "Default", 0);
         var rec = btn.GetComponent<Recorder>()!;
         t.Frames(1);
@@ -68,7 +68,7 @@ public class InputAndSpaceTests
     [Fact]
     public void A_collider_flattened_to_zero_depth_still_takes_presses_where_it_is_drawn()
     {
-        var t = new TestScene();
+        using var t = new TestScene();
         var btn = Button("b", new Vector2(1, 1), "Default", 0);
         btn.transform.localScale = new Vector3(1.2f, 0.8f, 0f);
         var col = btn.GetComponent<BoxCollider2D>()!;
@@ -81,7 +81,7 @@ public class InputAndSpaceTests
     [Fact]
     public void Quick_clicks_inside_one_frame_are_all_delivered()
     {
-        var t = new TestScene();
+        using var t = new TestScene();
         var btn = Button("b", Vector2.Zero, "Default", 0);
         var rec = btn.GetComponent<Recorder>()!;
         t.Frames(1);
@@ -98,7 +98,7 @@ public class InputAndSpaceTests
     [Fact]
     public void The_camera_maps_window_pixels_through_its_letterboxed_viewport()
     {
-        var t = new TestScene();
+        using var t = new TestScene();
         var camObj = new GameObject("Main Camera");
         var cam = camObj.AddComponent<Camera>();
         cam.orthographicSize = 4;
@@ -121,7 +121,7 @@ public class InputAndSpaceTests
     [Fact]
     public void World_values_compose_through_parents_and_euler_angles_read_back()
     {
-        var t = new TestScene();
+        using var t = new TestScene();
         var parent = new GameObject("p");
         parent.transform.position = new Vector3(1, 1, 0);
         parent.transform.localScale = new Vector3(2, 2, 1);
@@ -165,7 +165,7 @@ public class InputAndSpaceTests
     [Fact]
     public void Drawing_order_is_layer_then_order_then_tree_order()
     {
-        var t = new TestScene();
+        using var t = new TestScene();
         SpriteRenderer Make(string name, string layer, int order, Transform? parent = null)
         {
             var r = new GameObject(name, parent).AddComponent<SpriteRenderer>();
@@ -173,10 +173,10 @@ public class InputAndSpaceTests
             r.sortingOrder = order;
             return r;
         }
-        var top = Make("top", "PopWin1", 0);
-        var board = Make("board", "GroundLayer", 0);
-        var piece = Make("piece", "GroundLayer", 2);
-        var child = Make("child", "GroundLayer", 0, board.transform);
+        var top = Make("top", "Top", 0);
+        var board = Make("board", "Ground", 0);
+        var piece = Make("piece", "Ground", 2);
+        var child = Make("child", "Ground", 0, board.transform);
         var hidden = Make("hidden", "Effect", 0);
         hidden.gameObject.SetActive(false);
 
@@ -184,6 +184,20 @@ public class InputAndSpaceTests
         t.Scene.CollectDrawList(list);
 
         Assert.Equal(new[] { "board", "child", "piece", "top" }, list.Select(r => r.name));
+    }
+
+    [Fact]
+    public void An_unknown_layer_draws_on_Default_and_a_table_without_Default_is_refused()
+    {
+        using var t = new TestScene();
+        var r = new GameObject("r").AddComponent<SpriteRenderer>();
+        r.sortingLayerName = "Nowhere";
+        Assert.Equal("Default", r.sortingLayerName);
+        Assert.Equal(Array.IndexOf(TestScene.Layers, "Default"), r.sortingLayerID);
+        Assert.Single(t.Sink.Lines, l => l.Line.Contains("unknown sorting layer 'Nowhere'"));
+        Assert.Throws<ArgumentException>(() => SortingLayers.Define("Back", "Front"));
+        Assert.Throws<ArgumentException>(() => SortingLayers.Define("Default", "Top", "Top"));
+        Assert.Equal(TestScene.Layers, SortingLayers.All);
     }
 }
 
@@ -193,7 +207,7 @@ public class ResourceTests
     public void The_games_glyph_font_and_pictures_load_from_the_assets_folder()
     {
         var log = new EngineLog();
-        var root = Path.Combine(RepoRoot(), "assets");
+        var root = Path.Combine(RepoPaths.Root, "assets");
         var res = new ResourceLoader(root, log);
 
         var font = res.LoadFont("images/fonts/ui");
@@ -212,19 +226,13 @@ public class ResourceTests
     public void A_missing_or_unsafe_path_answers_null_and_is_logged_once()
     {
         var log = new EngineLog();
-        var res = new ResourceLoader(Path.Combine(RepoRoot(), "assets"), log);
+        var res = new ResourceLoader(Path.Combine(RepoPaths.Root, "assets"), log);
         Assert.Null(res.LoadPicture("images/none"));
         Assert.Null(res.LoadPicture("images/none"));
         Assert.Null(res.LoadPicture("../README"));
         Assert.Equal(2, log.ErrorCount);
     }
 
-    private static string RepoRoot([System.Runtime.CompilerServices.CallerFilePath] string here = "")
-    {
-        for (var d = new DirectoryInfo(Path.GetDirectoryName(here)!); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Quillex.sln"))) return d.FullName;
-        throw new DirectoryNotFoundException("repository root");
-    }
 }
 
 public class CollapsedParentTests
@@ -232,7 +240,7 @@ public class CollapsedParentTests
     [Fact]
     public void Placing_under_a_parent_scaled_to_nothing_keeps_the_object_where_it_belongs_once_the_parent_grows()
     {
-        var t = new TestScene();
+        using var t = new TestScene();
         var parent = new GameObject("display");
         parent.transform.position = new System.Numerics.Vector3(1, 2, 0);
         parent.transform.localScale = System.Numerics.Vector3.Zero;

@@ -19,7 +19,7 @@ public class MessageTests
     [Fact]
     public void Every_component_with_the_operation_is_called_with_or_without_the_table()
     {
-        var t = new TestScene();
+        using var t = new TestScene();
         var obj = new GameObject("a");
         var r1 = obj.AddComponent<Recorder>();
         var r2 = obj.AddComponent<Recorder>();
@@ -35,7 +35,7 @@ public class MessageTests
     [Fact]
     public void A_subclass_operation_hides_its_base_one_and_value_parameters_unbox()
     {
-        var t = new TestScene();
+        using var t = new TestScene();
         var d = new GameObject("a").AddComponent<Derived>();
         d.gameObject.SendMessage("init");
         d.gameObject.SendMessage("Count", 4);
@@ -46,7 +46,7 @@ public class MessageTests
     [Fact]
     public void An_unknown_name_is_logged_once_with_the_objects_name()
     {
-        var t = new TestScene();
+        using var t = new TestScene();
         var obj = new GameObject("piece");
         obj.AddComponent<Recorder>();
         obj.SendMessage("Nope");
@@ -59,7 +59,7 @@ public class MessageTests
     [Fact]
     public void An_exception_in_one_handler_is_logged_and_the_others_still_run()
     {
-        var t = new TestScene();
+        using var t = new TestScene();
         var obj = new GameObject("piece");
         var rec = obj.AddComponent<Recorder>();
         obj.AddComponent<Thrower>();
@@ -83,7 +83,7 @@ public class MessageTests
     [Fact]
     public void An_exception_in_an_update_does_not_stop_the_frame()
     {
-        var t = new TestScene();
+        using var t = new TestScene();
         var obj = new GameObject("bad");
         obj.AddComponent<Throwy>();
         var rec = new GameObject("good").AddComponent<Recorder>();
@@ -95,7 +95,7 @@ public class MessageTests
     [Fact]
     public void Sending_a_known_name_allocates_nothing_after_the_first_call()
     {
-        var t = new TestScene();
+        using var t = new TestScene();
         var obj = new GameObject("a");
         obj.AddComponent<Silent>();
         var table = ParamTable.Of("n", 1);

@@ -25,7 +25,7 @@ public class SceneLifecycleTests
     [Fact]
     public void A_frame_runs_pointer_start_update_sequences_tweens_late_then_removal()
     {
-        var t = new TestScene();
+        using var t = new TestScene();
         var journal = new List<string>();
         var obj = new GameObject("a");
         obj.AddComponent<BoxCollider2D>();
@@ -46,7 +46,7 @@ public class SceneLifecycleTests
     [Fact]
     public void Destroy_is_seen_at_once_and_taken_out_at_the_end_of_the_frame_deepest_first()
     {
-        var t = new TestScene();
+        using var t = new TestScene();
         var journal = new List<string>();
         var parent = new GameObject("parent");
         var child = new GameObject("child", parent.transform);
@@ -72,7 +72,7 @@ public class SceneLifecycleTests
     [Fact]
     public void Start_runs_once_when_first_active_and_inactive_objects_get_no_updates()
     {
-        var t = new TestScene();
+        using var t = new TestScene();
         var obj = new GameObject("a");
         obj.SetActive(false);
         var rec = obj.AddComponent<Recorder>();
@@ -87,7 +87,7 @@ public class SceneLifecycleTests
     [Fact]
     public void Children_follow_their_parents_active_state()
     {
-        var t = new TestScene();
+        using var t = new TestScene();
         var parent = new GameObject("p");
         var child = new GameObject("c", parent.transform);
         parent.SetActive(false);
@@ -100,7 +100,7 @@ public class SceneLifecycleTests
     [Fact]
     public void Find_walks_names_and_paths_and_instantiating_a_template_keeps_its_local_placement()
     {
-        var t = new TestScene();
+        using var t = new TestScene();
         var root = new GameObject("root");
         root.transform.position = new Vector3(1, 2, 0);
         var template = new Template("badge_link", s =>

@@ -2,9 +2,19 @@ using Quillex.Engine;
 
 namespace Quillex.Engine.Tests;
 
-/// <summary>A scene with an in-memory store, a fixed seed and a kept log, stepped by hand.</summary>
-internal sealed class TestScene
+/// <summary>
+/// A scene with an in-memory store, a fixed seed and a kept log, stepped by hand. Like the window,
+/// it is the host of its scene: the scene is current from construction until disposal.
+/// </summary>
+internal sealed class TestScene : IDisposable
 {
+    private readonly Scene.CurrentScope _current;
+
+    /// <summary>The layers the engine's tests draw on, back to front (the engine itself knows only "Default").</summary>
+    public static readonly string[] Layers = { "Default", "Ground", "Effect", "Top" };
+
+    static TestScene() => SortingLayers.Define(Layers);
+
     public readonly MemoryLogSink Sink = new();
     public readonly Scene Scene;
 
@@ -13,7 +23,10 @@ internal sealed class TestScene
         var log = new EngineLog { DebugEnabled = true };
         log.Sink = Sink;
         Scene = new Scene(new SceneServices { Log = log, Seed = seed, Resources = new ResourceLoader(null, log) });
+        _current = Scene.Enter();
     }
+
+    public void Dispose() => _current.Dispose();
 
     public void Frames(int n, float dt = 1f / 60f)
     {

@@ -8,7 +8,7 @@ public class TweenTests
     [Fact]
     public void A_move_reaches_its_end_and_calls_the_completion_on_the_target_with_its_parameters()
     {
-        var t = new TestScene();
+        using var t = new TestScene();
         var obj = new GameObject("piece");
         var page = new GameObject("page").AddComponent<Recorder>();
         Tween.MoveTo(obj, ParamTable.Of("X", 1f, "Y", -2f, "Time", 0.5f, "EaseType", "linear",
@@ -26,7 +26,7 @@ public class TweenTests
     [Fact]
     public void A_new_move_replaces_the_running_one_which_never_completes()
     {
-        var t = new TestScene();
+        using var t = new TestScene();
         var obj = new GameObject("piece");
         var rec = obj.AddComponent<Recorder>();
         Tween.MoveTo(obj, ParamTable.Of("x", 5f, "time", 1f, "oncomplete", "Done", "oncompleteparams", "first"));
@@ -40,7 +40,7 @@ public class TweenTests
     [Fact]
     public void Tweens_of_different_kinds_run_together_and_delay_postpones_the_start()
     {
-        var t = new TestScene();
+        using var t = new TestScene();
         var obj = new GameObject("piece");
         obj.AddComponent<SpriteRenderer>();
         Tween.ScaleTo(obj, ParamTable.Of("scale", 2f, "time", 0.2f, "delay", 0.3f));
@@ -55,7 +55,7 @@ public class TweenTests
     [Fact]
     public void From_tweens_jump_to_the_given_values_and_return()
     {
-        var t = new TestScene();
+        using var t = new TestScene();
         var obj = new GameObject("window");
         obj.transform.position = new Vector3(0, 1, 0);
         Tween.MoveFrom(obj, ParamTable.Of("x", 4.8f, "time", 0.5f, "easetype", "linear"));
@@ -70,7 +70,7 @@ public class TweenTests
     [Fact]
     public void A_shake_ends_where_it_began()
     {
-        var t = new TestScene();
+        using var t = new TestScene();
         var obj = new GameObject("piece");
         obj.transform.position = new Vector3(1, 1, 0);
         Tween.ShakePosition(obj, ParamTable.Of("x", 0.1f, "time", 0.3f));
@@ -84,7 +84,7 @@ public class TweenTests
     [Fact]
     public void A_destroyed_target_ends_its_tween_quietly()
     {
-        var t = new TestScene();
+        using var t = new TestScene();
         var obj = new GameObject("piece");
         Tween.MoveTo(obj, ParamTable.Of("x", 1f, "time", 0.5f, "oncomplete", "Done"));
         obj.Destroy();
@@ -96,7 +96,7 @@ public class TweenTests
     [Fact]
     public void Unknown_easing_falls_back_to_the_default_with_one_warning()
     {
-        var t = new TestScene();
+        using var t = new TestScene();
         var obj = new GameObject("piece");
         Tween.MoveTo(obj, ParamTable.Of("x", 1f, "time", 0.1f, "easetype", "wobbly"));
         Tween.MoveTo(obj, ParamTable.Of("x", 1f, "time", 0.1f, "easetype", "wobbly"));
@@ -108,7 +108,7 @@ public class TweenTests
     [Fact]
     public void Advancing_running_tweens_allocates_nothing()
     {
-        var t = new TestScene();
+        using var t = new TestScene();
         for (int i = 0; i < 50; i++)
         {
             var o = new GameObject("o" + i);

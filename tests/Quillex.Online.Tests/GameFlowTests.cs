@@ -23,7 +23,7 @@ public sealed class GameFlowTests : IClassFixture<LiveServerFixture>, IDisposabl
     public void Dispose()
     {
         _h?.Dispose();
-        OnlineStatics.Reset();
+        GameStatics.Reset();
         try { _data.Delete(recursive: true); } catch (IOException) { }
     }
 
@@ -32,7 +32,7 @@ public sealed class GameFlowTests : IClassFixture<LiveServerFixture>, IDisposabl
     {
         var before = _h?.Scene.Settings;
         _h?.Dispose();
-        OnlineStatics.Reset();
+        GameStatics.Reset();
         _h = new GameHarness(withCamera: false);
         if (before != null)
             foreach (var key in before.Keys.ToList())
@@ -42,8 +42,7 @@ public sealed class GameFlowTests : IClassFixture<LiveServerFixture>, IDisposabl
                 else _h.Scene.Settings.SetInt(key, before.GetInt(key));
             }
         _h.Scene.DataDirectory = _data.FullName;
-        _h.Scene.DeviceId = _device;
-        GameScene.Build(_h.Scene, new GameOptions { ServerUrl = _server.BaseUrl });
+        GameScene.Build(_h.Scene, new GameOptions { ServerUrl = _server.BaseUrl }, GameHarness.Head(_device));
         OnlineHttp.For(_h.Scene).Transport = _net;
         Settle();
         return _h;

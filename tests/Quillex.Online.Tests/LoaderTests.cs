@@ -1,5 +1,5 @@
-using Quillex.Engine;
 using System.Text;
+using Quillex.Engine;
 using Quillex.Online.Tests.Support;
 
 namespace Quillex.Online.Tests;

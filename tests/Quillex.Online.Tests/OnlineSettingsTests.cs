@@ -16,7 +16,7 @@ public sealed class OnlineSettingsTests : IDisposable
     [Fact]
     public void Without_a_file_or_an_option_the_built_in_server_and_limits_stay()
     {
-        GameData.ResetForTests();
+        GameStatics.Reset();
         OnlineSettings.Configure(_w.H.Scene, _w.DataDirectory, null);
         Assert.Equal(GameData.DefaultServerHost, GameData.ServerHost);
         Assert.Equal(GameData.DefaultServerHost, GameData.ImageServiceHost);
@@ -59,7 +59,7 @@ public sealed class OnlineSettingsTests : IDisposable
     [InlineData("http://")]
     public void An_address_that_is_not_http_or_https_is_refused_with_a_warning(string bad)
     {
-        GameData.ResetForTests();
+        GameStatics.Reset();
         WriteFile("{\"ServerHost\":\"" + bad + "\",\"TxtServiceHost\":5}");
         OnlineSettings.Configure(_w.H.Scene, _w.DataDirectory, bad);
         Assert.Equal(GameData.DefaultServerHost, GameData.ServerHost);
@@ -75,7 +75,7 @@ public sealed class OnlineSettingsTests : IDisposable
     [InlineData("{\"TimeoutSeconds\":\"ten\",\"MaxTextBytes\":1e99,\"Unknown\":1}")]
     public void A_broken_file_or_value_is_reported_and_the_defaults_stay(string text)
     {
-        GameData.ResetForTests();
+        GameStatics.Reset();
         WriteFile(text);
         OnlineSettings.Configure(_w.H.Scene, _w.DataDirectory, null);
         Assert.Equal(GameData.DefaultServerHost, GameData.ServerHost);

@@ -25,7 +25,7 @@ public sealed class QuitUploadTests : IClassFixture<LiveServerFixture>, IDisposa
     {
         _net.Release();
         _h?.Dispose();
-        OnlineStatics.Reset();
+        GameStatics.Reset();
         try { _data.Delete(recursive: true); } catch (IOException) { }
     }
 
@@ -63,7 +63,7 @@ public sealed class QuitUploadTests : IClassFixture<LiveServerFixture>, IDisposa
     {
         var before = _h?.Scene.Settings;
         _h?.Dispose();
-        OnlineStatics.Reset();
+        GameStatics.Reset();
         _h = new GameHarness(withCamera: false);
         if (before != null)
             foreach (var key in before.Keys.ToList())
@@ -73,8 +73,7 @@ public sealed class QuitUploadTests : IClassFixture<LiveServerFixture>, IDisposa
                 else _h.Scene.Settings.SetInt(key, before.GetInt(key));
             }
         _h.Scene.DataDirectory = _data.FullName;
-        _h.Scene.DeviceId = _device;
-        GameScene.Build(_h.Scene, new GameOptions { ServerUrl = _server.BaseUrl });
+        GameScene.Build(_h.Scene, new GameOptions { ServerUrl = _server.BaseUrl }, GameHarness.Head(_device));
         OnlineHttp.For(_h.Scene).Transport = _net;
         OnlineHttp.For(_h.Scene).TimeoutSeconds = 60;
         Settle();

@@ -19,8 +19,7 @@ internal static class BoardBenchScene
     public static (Scene Scene, MainPage Page) Build(string[] rows)
     {
         BaseEase.RegisterAll();
-        GameConfig.ResetForTests();
-        GameData.ResetForTests();
+        GameStatics.Reset();
         GameData.InitAry();
         var log = new EngineLog();
         var scene = new Scene(new SceneServices
@@ -30,14 +29,11 @@ internal static class BoardBenchScene
             Resources = new ResourceLoader(ResourceLoader.FindAssetRoot(), log),
             Clock = new ManualLocalClock(new DateTime(2024, 3, 15, 10, 0, 0)),
         });
-        scene.MakeCurrent();
+        using var current = scene.Enter();
         var cam = scene.CreateObject("Main Camera").AddComponent<Camera>();
         cam.orthographicSize = 4f;
         cam.aspect = 0.6f;
-        var soundObj = scene.CreateObject("Sound");
-        soundObj.AddComponent<AudioSource>();
-        var sound = soundObj.AddComponent<SoundManage>();
-        sound.LoadClips(scene.Resources);
+        var sound = PresentationTemplates.Sound_link.Instantiate(scene, null).GetComponent<SoundManage>()!;
         var controlObj = scene.CreateObject("Control");
         controlObj.SetActive(false);
         var control = controlObj.AddComponent<GameControl>();

@@ -31,6 +31,7 @@ public class BoardFrameBench
         _page.GetCandy(1, 7)!.Bonus = GameConfig.BombType;
         _page.GetCandy(7, 1)!.Bonus = GameConfig.RowBombType;
         var corner = _page.GetCandy(8, 0)!;
+        using var current = _scene.Enter();
         _page.PressCandy(corner, 1);
         _page.PressCandy(corner, 1);
     }
@@ -40,6 +41,7 @@ public class BoardFrameBench
     [IterationCount(30)]
     public void HeavyRemovalFrame()
     {
+        using var current = _scene.Enter();
         for (int i = 0; i < HeavyFrames; i++) _scene.Step(BoardBenchScene.Frame);
     }
 
@@ -50,9 +52,14 @@ public class BoardFrameBench
         rows[0] = "024130211";
         (_idle, _) = BoardBenchScene.Build(rows);
         // Past the hint's three seconds, so the pair at the top right pulses.
+        using var current = _idle.Enter();
         for (int i = 0; i < 240; i++) _idle.Step(BoardBenchScene.Frame);
     }
 
     [Benchmark]
-    public void IdleFrameWithHint() => _idle.Step(BoardBenchScene.Frame);
+    public void IdleFrameWithHint()
+    {
+        using var current = _idle.Enter();
+        _idle.Step(BoardBenchScene.Frame);
+    }
 }

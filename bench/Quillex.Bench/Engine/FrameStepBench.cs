@@ -33,6 +33,7 @@ public class FrameStepBench
         BaseEase.RegisterAll();
         var log = new EngineLog();
         _scene = new Scene(new SceneServices { Log = log, Seed = 1, Resources = new ResourceLoader(null, log) });
+        using var current = _scene.Enter();
         var cam = _scene.CreateObject("Main Camera").AddComponent<Camera>();
         cam.orthographicSize = 4;
         var root = _scene.CreateObject("root");
@@ -55,5 +56,9 @@ public class FrameStepBench
     }
 
     [Benchmark]
-    public void OneFrame() => _scene.Step(1f / 60f);
+    public void OneFrame()
+    {
+        using var current = _scene.Enter();
+        _scene.Step(1f / 60f);
+    }
 }

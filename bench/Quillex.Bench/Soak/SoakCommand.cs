@@ -54,7 +54,12 @@ public static class SoakCommand
                 scene.Trace.Enabled = true;
                 scene.Trace.Sink = trace.WriteLine;
             }
-            GameScene.Build(scene, new GameOptions { Autoplay = true, Seed = seed, DataDirectory = dir.FullName });
+            using var current = scene.Enter();
+            GameScene.Build(scene, new GameOptions { Autoplay = true, Seed = seed, DataDirectory = dir.FullName }, new GameHead
+            {
+                DeviceId = "soak",
+                Host = (built, data) => DesktopHost.Create(built, data, opener: null),
+            });
             var soak = new AutoplaySoak(scene, dt);
             // A level takes well under ten minutes of game time; far more means the player is stuck.
             bool ok = soak.Run(levels, levels * 600.0);

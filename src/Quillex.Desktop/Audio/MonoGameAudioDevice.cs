@@ -1,7 +1,7 @@
 using Microsoft.Xna.Framework.Audio;
 using Quillex.Engine;
 
-namespace Quillex.Desktop;
+namespace Quillex.Desktop.Audio;
 
 /// <summary>
 /// The engine's sound device over MonoGame's sound effects (OpenAL underneath). Clips are decoded

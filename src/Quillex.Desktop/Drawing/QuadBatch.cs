@@ -2,7 +2,7 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using XColor = Microsoft.Xna.Framework.Color;
 
-namespace Quillex.Desktop;
+namespace Quillex.Desktop.Drawing;
 
 /// <summary>
 /// Collects textured quads (any four corners, so turned, squeezed and skewed sprites are drawn as

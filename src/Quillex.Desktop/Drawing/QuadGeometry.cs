@@ -2,7 +2,7 @@ using Quillex.Engine;
 using NMatrix = System.Numerics.Matrix4x4;
 using XVector2 = Microsoft.Xna.Framework.Vector2;
 
-namespace Quillex.Desktop;
+namespace Quillex.Desktop.Drawing;
 
 /// <summary>A sprite's corners in the world and its window into the texture: the arithmetic of drawing, kept apart from the GPU.</summary>
 public static class QuadGeometry

@@ -1,11 +1,11 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Quillex.Engine;
-using EColor = Quillex.Engine.Color;
+using EColor = Quillex.Engine.Rendering.Color;
 using XColor = Microsoft.Xna.Framework.Color;
 using XViewport = Microsoft.Xna.Framework.Graphics.Viewport;
 
-namespace Quillex.Desktop;
+namespace Quillex.Desktop.Drawing;
 
 /// <summary>
 /// Draws what the scene holds: every sprite and text renderer in the scene's drawing order,

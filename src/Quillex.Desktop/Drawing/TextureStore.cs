@@ -1,11 +1,11 @@
 using Microsoft.Xna.Framework.Graphics;
 using Quillex.Engine;
 
-namespace Quillex.Desktop;
+namespace Quillex.Desktop.Drawing;
 
 /// <summary>
 /// Makes the GPU texture of an engine picture the first time it is drawn and keeps it in the
-/// picture's <see cref="Quillex.Engine.Texture.DeviceHandle"/>. Pixels are premultiplied by their
+/// picture's <see cref="Quillex.Engine.Rendering.Texture.DeviceHandle"/>. Pixels are premultiplied by their
 /// alpha on the way in: linear filtering then blends a sprite's edge with transparent texels
 /// without the dark fringe that straight alpha gives. No mipmaps: the game draws near 1:2.
 /// </summary>
@@ -26,7 +26,7 @@ public sealed class TextureStore : IDisposable
 
     public int Count => _owned.Count;
 
-    public Texture2D? Get(Quillex.Engine.Texture texture)
+    public Texture2D? Get(Quillex.Engine.Rendering.Texture texture)
     {
         if (texture.DeviceHandle is Texture2D t && !t.IsDisposed) return t;
         if (ReferenceEquals(texture.DeviceHandle, Failed)) return null;
@@ -45,7 +45,7 @@ public sealed class TextureStore : IDisposable
         }
     }
 
-    private Texture2D Load(Quillex.Engine.Texture texture)
+    private Texture2D Load(Quillex.Engine.Rendering.Texture texture)
     {
         if (texture.Pixels is { } pixels)
         {

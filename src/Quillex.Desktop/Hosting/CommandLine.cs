@@ -1,7 +1,7 @@
 using System.Globalization;
 using Quillex.Game;
 
-namespace Quillex.Desktop;
+namespace Quillex.Desktop.Hosting;
 
 /// <summary>A command line we cannot run with; the message says which argument and why.</summary>
 public sealed class CommandLineException(string message) : Exception(message);
@@ -48,12 +48,12 @@ public static class CommandLine
                 case "--flights": o.Game.Flights = true; break;
                 case "--board": o.Game.Board = ParseBoard(Value(args, ref i, a), a); break;
                 case "--screenshot-after":
-                    {
-                        double at = ParseSeconds(Value(args, ref i, a), a);
-                        string path = Value(args, ref i, a);
-                        o.Screenshots.Add(new ScreenshotRequest(at, path));
-                        break;
-                    }
+                {
+                    double at = ParseSeconds(Value(args, ref i, a), a);
+                    string path = Value(args, ref i, a);
+                    o.Screenshots.Add(new ScreenshotRequest(at, path));
+                    break;
+                }
                 case "--quit-after": o.QuitAfter = ParseSeconds(Value(args, ref i, a), a); break;
                 case "--fixed-step": o.FixedStep = true; break;
                 case "--bench-frames": o.BenchFrames = ParseInt(Value(args, ref i, a), a, 1); break;

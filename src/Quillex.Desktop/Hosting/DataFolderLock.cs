@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Text;
 
-namespace Quillex.Desktop;
+namespace Quillex.Desktop.Hosting;
 
 /// <summary>
 /// One copy of the game per data folder. Each save writes the game's whole in-memory copy of a

@@ -6,7 +6,7 @@ using Microsoft.Xna.Framework.Input.Touch;
 using Quillex.Engine;
 using Quillex.Game;
 
-namespace Quillex.Desktop;
+namespace Quillex.Desktop.Hosting;
 
 /// <summary>
 /// The desktop window: owns the scene, steps it once per update, draws what it holds, feeds it the
@@ -116,7 +116,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var settings = SettingsStore.Open(Path.Combine(dataDir, DesktopPaths.SettingsFileName), _log);
         _scene = new Scene(new SceneServices { Log = _log, Settings = settings, Seed = game.Seed, Audio = _audio });
         _scene.DataDirectory = dataDir;
-        _scene.DeviceId = DesktopPaths.DeviceId();
         _scene.Trace.Enabled = game.Trace;
         var stdout = _stdout;
         _scene.Trace.Sink = line => stdout.WriteLine(line);
@@ -132,7 +131,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _watch = new SdlInputWatch(_scene.Input);
         _windowedSize = client;
 
-        string what = SceneStarter.Build(_scene, game);
+        string what;
+        using (_scene.Enter()) what = SceneStarter.Build(_scene, game);
         UpdateViewport();
         _log.Info($"window: {client.Width}x{client.Height}, showing the {what} scene{(_clock.FixedStep ? ", virtual clock" : "")}");
     }
@@ -167,7 +167,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
         UpdateViewport();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        _scene.Step(_clock.Next(gameTime.ElapsedGameTime.TotalSeconds));
+        using (_scene.Enter()) _scene.Step(_clock.Next(gameTime.ElapsedGameTime.TotalSeconds));
         _updateBytes = GC.GetAllocatedBytesForCurrentThread() - before;
         UpdateViewport();
         _updateMs = Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
@@ -178,7 +178,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         long drawStart = Stopwatch.GetTimestamp();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        _drawer.Draw(_scene);
+        using (_scene.Enter()) _drawer.Draw(_scene);
         long drawBytes = GC.GetAllocatedBytesForCurrentThread() - before;
         double drawMs = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
         _screenshots.AfterDraw(GraphicsDevice, _scene.TimeExact);
@@ -290,6 +290,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         base.OnActivated(sender, args);
         if (_scene == null) return;
+        using var current = _scene.Enter();
         _scene.NotifyApplicationFocus(true);
         _scene.NotifyApplicationPause(false);
     }
@@ -298,13 +299,18 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         base.OnDeactivated(sender, args);
         if (_scene == null) return;
+        using var current = _scene.Enter();
         _scene.NotifyApplicationFocus(false);
         _scene.NotifyApplicationPause(true);
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
-        _scene?.NotifyApplicationQuit();
+        if (_scene != null)
+        {
+            using var current = _scene.Enter();
+            _scene.NotifyApplicationQuit();
+        }
         base.OnExiting(sender, args);
     }
 

@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Quillex.Desktop;
+namespace Quillex.Desktop.Hosting;
 
 /// <summary>Where the desktop keeps its files, and the identifier it gives the game for this device.</summary>
 public static class DesktopPaths
@@ -10,7 +10,7 @@ public static class DesktopPaths
 
     /// <summary>The data directory: the one given, else the engine's default ($XDG_DATA_HOME/quillex, else ~/.local/share/quillex).</summary>
     public static string DataDirectory(string? given) =>
-        string.IsNullOrWhiteSpace(given) ? Quillex.Engine.SettingsStore.DefaultDataDirectory() : Path.GetFullPath(given);
+        string.IsNullOrWhiteSpace(given) ? Quillex.Engine.Storage.SettingsStore.DefaultDataDirectory() : Path.GetFullPath(given);
 
     /// <summary>
     /// One stable identifier per user and machine, without giving away either: a hash of the

@@ -1,4 +1,4 @@
-namespace Quillex.Desktop;
+namespace Quillex.Desktop.Hosting;
 
 /// <summary>
 /// How much game time one frame advances: the wall-clock time since the last frame, clamped so a

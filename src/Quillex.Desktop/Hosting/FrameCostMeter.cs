@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Quillex.Desktop;
+namespace Quillex.Desktop.Hosting;
 
 /// <summary>
 /// Times frames for the window's benchmark mode: the game's step, the drawing, and the whole frame

@@ -1,6 +1,6 @@
 using Quillex.Game;
 
-namespace Quillex.Desktop;
+namespace Quillex.Desktop.Hosting;
 
 /// <summary>
 /// Everything the command line asked for: the game's own start options plus the window's aids for

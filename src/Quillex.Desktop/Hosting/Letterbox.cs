@@ -1,6 +1,6 @@
 using Quillex.Engine;
 
-namespace Quillex.Desktop;
+namespace Quillex.Desktop.Hosting;
 
 /// <summary>Where the camera's picture goes in the window, and how big the window opens.</summary>
 public static class Letterbox

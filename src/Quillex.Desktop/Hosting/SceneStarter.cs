@@ -1,7 +1,7 @@
 using Quillex.Engine;
 using Quillex.Game;
 
-namespace Quillex.Desktop;
+namespace Quillex.Desktop.Hosting;
 
 /// <summary>Fills the scene the window shows: the game itself, or the demonstration scene.</summary>
 public static class SceneStarter
@@ -24,10 +24,22 @@ public static class SceneStarter
             BoardDev.BuildStandalone(scene, options.Board);
             return "board";
         }
-        // Pages the game asks for (store, feedback, sharing) open in the desktop's browser,
-        // unless QUILLEX_PAGE_OPENER=trace asks for them only to be traced.
-        GameScene.PageOpener ??= TracePageOpener.FromEnvironment();
-        GameScene.Build(scene, options);
+        GameScene.Build(scene, options, DesktopHead());
         return "game";
+    }
+
+    /// <summary>
+    /// The desktop as the game's head: this user's and machine's identifier, and the desktop host,
+    /// whose pages (store, feedback, sharing) open in the desktop's browser unless
+    /// QUILLEX_PAGE_OPENER=trace asks for them only to be traced.
+    /// </summary>
+    public static GameHead DesktopHead()
+    {
+        var opener = TracePageOpener.FromEnvironment();
+        return new GameHead
+        {
+            DeviceId = DesktopPaths.DeviceId(),
+            Host = (scene, dataDir) => DesktopHost.Create(scene, dataDir, opener),
+        };
     }
 }

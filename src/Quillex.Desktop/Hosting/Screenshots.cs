@@ -2,7 +2,7 @@ using Microsoft.Xna.Framework.Graphics;
 using Quillex.Engine;
 using XColor = Microsoft.Xna.Framework.Color;
 
-namespace Quillex.Desktop;
+namespace Quillex.Desktop.Hosting;
 
 /// <summary>
 /// Saves the back buffer as PNG at the game times the command line asked for. The file appears

@@ -1,6 +1,6 @@
 using Quillex.Engine;
 
-namespace Quillex.Desktop;
+namespace Quillex.Desktop.Hosting;
 
 /// <summary>The engine's log on standard error, one line per entry, so standard output stays the trace's.</summary>
 public sealed class StderrLogSink : ILogSink

@@ -1,7 +1,7 @@
 using Quillex.Engine;
 using Quillex.Game;
 
-namespace Quillex.Desktop;
+namespace Quillex.Desktop.Hosting;
 
 /// <summary>
 /// A page opener that starts no browser and only traces the page, for window tests and for looking

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Quillex.Desktop;
+namespace Quillex.Desktop.Input;
 
 /// <summary>
 /// The few SDL calls the window makes itself. MonoGame's desktop build carries this very library

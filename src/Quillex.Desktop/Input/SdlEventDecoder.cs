@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Quillex.Desktop;
+namespace Quillex.Desktop.Input;
 
 public enum RawInputKind { None, PointerDown, PointerMove, PointerUp, Escape, ToggleFullScreen }
 
@@ -43,53 +43,53 @@ public sealed class SdlEventDecoder
         {
             case MouseButtonDownEvent:
             case MouseButtonUpEvent:
+            {
+                if (BinaryPrimitives.ReadUInt32LittleEndian(e[12..]) == TouchMouseId || e[16] != 1) return default;
+                float x = BinaryPrimitives.ReadInt32LittleEndian(e[20..]), y = BinaryPrimitives.ReadInt32LittleEndian(e[24..]);
+                if (type == MouseButtonDownEvent)
                 {
-                    if (BinaryPrimitives.ReadUInt32LittleEndian(e[12..]) == TouchMouseId || e[16] != 1) return default;
-                    float x = BinaryPrimitives.ReadInt32LittleEndian(e[20..]), y = BinaryPrimitives.ReadInt32LittleEndian(e[24..]);
-                    if (type == MouseButtonDownEvent)
-                    {
-                        _mouseHeld = true;
-                        return new RawInput(RawInputKind.PointerDown, x, y);
-                    }
-                    _mouseHeld = false;
-                    return new RawInput(RawInputKind.PointerUp, x, y);
+                    _mouseHeld = true;
+                    return new RawInput(RawInputKind.PointerDown, x, y);
                 }
+                _mouseHeld = false;
+                return new RawInput(RawInputKind.PointerUp, x, y);
+            }
             case MouseMotionEvent:
-                {
-                    if (BinaryPrimitives.ReadUInt32LittleEndian(e[12..]) == TouchMouseId || !_mouseHeld) return default;
-                    return new RawInput(RawInputKind.PointerMove, BinaryPrimitives.ReadInt32LittleEndian(e[20..]), BinaryPrimitives.ReadInt32LittleEndian(e[24..]));
-                }
+            {
+                if (BinaryPrimitives.ReadUInt32LittleEndian(e[12..]) == TouchMouseId || !_mouseHeld) return default;
+                return new RawInput(RawInputKind.PointerMove, BinaryPrimitives.ReadInt32LittleEndian(e[20..]), BinaryPrimitives.ReadInt32LittleEndian(e[24..]));
+            }
             case FingerDownEvent:
             case FingerUpEvent:
             case FingerMotionEvent:
+            {
+                long touch = BinaryPrimitives.ReadInt64LittleEndian(e[8..]);
+                if (touch == MouseTouchId) return default;
+                long finger = BinaryPrimitives.ReadInt64LittleEndian(e[16..]);
+                float x = BinaryPrimitives.ReadSingleLittleEndian(e[24..]) * ClientWidth;
+                float y = BinaryPrimitives.ReadSingleLittleEndian(e[28..]) * ClientHeight;
+                if (type == FingerDownEvent)
                 {
-                    long touch = BinaryPrimitives.ReadInt64LittleEndian(e[8..]);
-                    if (touch == MouseTouchId) return default;
-                    long finger = BinaryPrimitives.ReadInt64LittleEndian(e[16..]);
-                    float x = BinaryPrimitives.ReadSingleLittleEndian(e[24..]) * ClientWidth;
-                    float y = BinaryPrimitives.ReadSingleLittleEndian(e[28..]) * ClientHeight;
-                    if (type == FingerDownEvent)
-                    {
-                        if (_finger.HasValue) return default;
-                        _finger = finger;
-                        return new RawInput(RawInputKind.PointerDown, x, y);
-                    }
-                    if (_finger != finger) return default;
-                    if (type == FingerUpEvent)
-                    {
-                        _finger = null;
-                        return new RawInput(RawInputKind.PointerUp, x, y);
-                    }
-                    return new RawInput(RawInputKind.PointerMove, x, y);
+                    if (_finger.HasValue) return default;
+                    _finger = finger;
+                    return new RawInput(RawInputKind.PointerDown, x, y);
                 }
+                if (_finger != finger) return default;
+                if (type == FingerUpEvent)
+                {
+                    _finger = null;
+                    return new RawInput(RawInputKind.PointerUp, x, y);
+                }
+                return new RawInput(RawInputKind.PointerMove, x, y);
+            }
             case KeyDownEvent:
-                {
-                    if (e[13] != 0) return default; // auto-repeat
-                    int sym = BinaryPrimitives.ReadInt32LittleEndian(e[20..]);
-                    if (sym == KeyEscape) return new RawInput(RawInputKind.Escape, 0, 0);
-                    if (sym == KeyF11) return new RawInput(RawInputKind.ToggleFullScreen, 0, 0);
-                    return default;
-                }
+            {
+                if (e[13] != 0) return default; // auto-repeat
+                int sym = BinaryPrimitives.ReadInt32LittleEndian(e[20..]);
+                if (sym == KeyEscape) return new RawInput(RawInputKind.Escape, 0, 0);
+                if (sym == KeyF11) return new RawInput(RawInputKind.ToggleFullScreen, 0, 0);
+                return default;
+            }
         }
         return default;
     }

@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Quillex.Engine;
 
-namespace Quillex.Desktop;
+namespace Quillex.Desktop.Input;
 
 /// <summary>
 /// Watches SDL's event stream as events arrive, instead of polling the mouse once per frame: a

@@ -1,4 +1,4 @@
-namespace Quillex.Engine;
+namespace Quillex.Engine.Audio;
 
 /// <summary>A sound file known to the engine; the audio device decodes it the first time it plays it.</summary>
 public sealed class AudioClip

@@ -1,4 +1,4 @@
-namespace Quillex.Engine;
+namespace Quillex.Engine.Audio;
 
 /// <summary>A sound player on a scene object: one-shots at a volume, or one clip played, paused and stopped; mutable.</summary>
 public sealed class AudioSource : Component

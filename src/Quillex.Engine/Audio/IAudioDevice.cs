@@ -1,4 +1,4 @@
-namespace Quillex.Engine;
+namespace Quillex.Engine.Audio;
 
 /// <summary>
 /// What the engine asks of the sound hardware. Voices are small integer handles; a handle that has

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Quillex.Engine;
+namespace Quillex.Engine.Content;
 
 /// <summary>
 /// A bitmap font: one texture with a rectangle per character and the metrics to lay a line out.

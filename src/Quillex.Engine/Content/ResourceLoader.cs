@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text.Json;
 
-namespace Quillex.Engine;
+namespace Quillex.Engine.Content;
 
 /// <summary>
 /// Resources by path from the assets folder: pictures ("images/pieces/piece_0" → .png), texts

@@ -1,4 +1,4 @@
-namespace Quillex.Engine;
+namespace Quillex.Engine.Content;
 
 /// <summary>
 /// A template (prefab): a named recipe that builds a scene-object tree. Instantiating builds a
@@ -17,8 +17,11 @@ public sealed class Template
     public string Name { get; }
 
     public GameObject Instantiate(Transform? parent)
+        => Instantiate(parent?.gameObject.scene ?? Scene.Require("Template.Instantiate"), parent);
+
+    /// <summary>Builds the tree in the given scene, under <paramref name="parent"/> (a root when null).</summary>
+    public GameObject Instantiate(Scene scene, Transform? parent)
     {
-        var scene = parent?.gameObject.scene ?? Scene.Current ?? throw new InvalidOperationException("no current scene");
         var obj = _build(scene);
         if (parent != null) obj.transform.SetParent(parent, worldPositionStays: false);
         return obj;

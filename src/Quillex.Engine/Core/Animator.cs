@@ -1,4 +1,4 @@
-namespace Quillex.Engine;
+namespace Quillex.Engine.Core;
 
 /// <summary>
 /// A small animation state controller: bool parameters and triggers. What a trigger plays is a

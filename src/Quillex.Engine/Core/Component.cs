@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 
-namespace Quillex.Engine;
+namespace Quillex.Engine.Core;
 
 /// <summary>
 /// Base of everything that lives on a scene object.

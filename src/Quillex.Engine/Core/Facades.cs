@@ -1,24 +1,24 @@
-namespace Quillex.Engine;
+namespace Quillex.Engine.Core;
 
 /// <summary>Game time of the current scene, in seconds.</summary>
 public static class Time
 {
-    public static float time => Scene.Current?.Time ?? 0f;
-    public static float deltaTime => Scene.Current?.DeltaTime ?? 0f;
-    public static long frameCount => Scene.Current?.FrameCount ?? 0;
+    public static float time => Scene.Require("Time").Time;
+    public static float deltaTime => Scene.Require("Time").DeltaTime;
+    public static long frameCount => Scene.Require("Time").FrameCount;
 }
 
 /// <summary>The screen size the game adapts to.</summary>
 public static class Screen
 {
-    public static int width => Scene.Current?.ScreenWidth ?? 480;
-    public static int height => Scene.Current?.ScreenHeight ?? 800;
+    public static int width => Scene.Require("Screen").ScreenWidth;
+    public static int height => Scene.Require("Screen").ScreenHeight;
 }
 
 /// <summary>The stored settings of the current scene.</summary>
 public static class Prefs
 {
-    private static SettingsStore Store => (Scene.Current ?? throw new InvalidOperationException("no current scene")).Settings;
+    private static SettingsStore Store => Scene.Require("Prefs").Settings;
     public static int GetInt(string key, int fallback = 0) => Store.GetInt(key, fallback);
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
     public static string GetString(string key, string fallback = "") => Store.GetString(key, fallback);
@@ -31,7 +31,7 @@ public static class Prefs
 /// <summary>The current scene's seedable random stream of the draws that decide the game.</summary>
 public static class Rand
 {
-    private static GameRandom Source => (Scene.Current ?? throw new InvalidOperationException("no current scene")).Random;
+    private static GameRandom Source => Scene.Require("Rand").Random;
 
     /// <summary>An integer in [min, maxExclusive).</summary>
     public static int Range(int min, int maxExclusive) => Source.Range(min, maxExclusive);
@@ -46,5 +46,5 @@ public static class Rand
 /// <summary>The local date and time, behind the scene's clock so tests can set it.</summary>
 public static class LocalTime
 {
-    public static DateTime Now => Scene.Current?.Clock.Now ?? DateTime.Now;
+    public static DateTime Now => Scene.Require("LocalTime").Clock.Now;
 }

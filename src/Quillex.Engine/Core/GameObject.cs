@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Quillex.Engine;
+namespace Quillex.Engine.Core;
 
 /// <summary>
 /// A scene object: a name, an active flag, a transform in a parent/child tree and a list of
@@ -15,7 +15,7 @@ public sealed class GameObject
     internal bool _destroyed;
 
     public GameObject(string name = "GameObject", Transform? parent = null)
-        : this(Scene.Current ?? throw new InvalidOperationException("no current scene"), name, parent) { }
+        : this(Scene.Require("new GameObject(name)"), name, parent) { }
 
     public GameObject(Scene scene, string name, Transform? parent = null)
     {

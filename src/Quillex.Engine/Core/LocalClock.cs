@@ -1,4 +1,4 @@
-namespace Quillex.Engine;
+namespace Quillex.Engine.Core;
 
 /// <summary>The local date and time, as the sign-in and earning intervals read it.</summary>
 public interface ILocalClock

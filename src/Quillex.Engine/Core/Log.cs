@@ -1,4 +1,4 @@
-namespace Quillex.Engine;
+namespace Quillex.Engine.Core;
 
 public enum LogLevel { Debug, Info, Warning, Error }
 
@@ -59,10 +59,10 @@ public sealed class EngineLog
 /// <summary>Static facade over the current scene's log, for code that has no scene at hand.</summary>
 public static class Log
 {
-    public static void Debug(string line) => Scene.Current?.Log.Debug(line);
-    public static void Info(string line) => Scene.Current?.Log.Info(line);
-    public static void Warning(string line) => Scene.Current?.Log.Warning(line);
-    public static void Error(string line) => Scene.Current?.Log.Error(line);
+    public static void Debug(string line) => Scene.Require("Log").Log.Debug(line);
+    public static void Info(string line) => Scene.Require("Log").Log.Info(line);
+    public static void Warning(string line) => Scene.Require("Log").Log.Warning(line);
+    public static void Error(string line) => Scene.Require("Log").Log.Error(line);
 }
 
 /// <summary>A sink that keeps every line, for tests.</summary>

@@ -1,4 +1,4 @@
-namespace Quillex.Engine;
+namespace Quillex.Engine.Core;
 
 /// <summary>
 /// The parameter table passed to tweens, timers, windows, pages and effects: text keys to boxed

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quillex.Engine;
+namespace Quillex.Engine.Core;
 
 /// <summary>
 /// The running world: every scene object, the frame loop and the services the game reaches
@@ -41,17 +41,45 @@ public sealed class Scene
         Coroutines = new CoroutineRunner(this);
         Tweens = new TweenRunner(this);
         Input = new PointerInput(this);
-        _current = this;
     }
 
-    /// <summary>The scene that static facades (Time, Prefs, Rand, Resources...) speak to.</summary>
-    public static Scene? Current
+    /// <summary>
+    /// The scene the static facades (Time, Screen, Prefs, Rand, LocalTime, Log, Trace...) speak to,
+    /// or null outside any scene. Only <see cref="Enter"/> sets it: the host enters its scene for
+    /// each frame, each build and each notification it hands on, so building or stepping a second
+    /// scene never redirects the facades behind the host's back.
+    /// </summary>
+    public static Scene? Current => _current;
+
+    /// <summary>The current scene; outside any scene every facade fails the same way, here.</summary>
+    public static Scene Require(string facade) =>
+        _current ?? throw new InvalidOperationException($"{facade} was used with no current scene (the host enters its scene with Scene.Enter)");
+
+    /// <summary>Makes this scene current on this thread until the returned scope is disposed; scopes nest.</summary>
+    public CurrentScope Enter()
     {
-        get => _current;
-        set => _current = value;
+        var previous = _current;
+        _current = this;
+        return new CurrentScope(this, previous);
     }
 
-    public void MakeCurrent() => _current = this;
+    /// <summary>Puts back the scene that was current before <see cref="Enter"/>.</summary>
+    public readonly struct CurrentScope : IDisposable
+    {
+        private readonly Scene? _entered;
+        private readonly Scene? _previous;
+
+        internal CurrentScope(Scene entered, Scene? previous)
+        {
+            _entered = entered;
+            _previous = previous;
+        }
+
+        public void Dispose()
+        {
+            if (_entered != null && _current == _entered) _current = _previous;
+        }
+    }
 
     public EngineLog Log { get; }
     public SettingsStore Settings { get; }
@@ -92,8 +120,8 @@ public sealed class Scene
     /// <summary>Where in the window the camera's picture is drawn (letterboxed), in window pixels.</summary>
     public RectF Viewport { get; set; } = new(0, 0, 480, 800);
 
-    /// <summary>The device's unique identifier (the desktop derives one per user and machine).</summary>
-    public string DeviceId { get; set; } = "desktop";
+    /// <summary>The device's unique identifier, as the program that built the scene gave it ("" until then).</summary>
+    public string DeviceId { get; set; } = "";
 
     /// <summary>The persistent data directory (settings, caches, the local leaderboard).</summary>
     public string? DataDirectory { get; set; }
@@ -137,7 +165,6 @@ public sealed class Scene
 
     public void Step(float dt)
     {
-        _current = this;
         if (dt < 0) dt = 0;
         DeltaTime = dt;
         _time += dt;
@@ -361,7 +388,6 @@ public sealed class Scene
 
     public void Broadcast(string handler, object? arg)
     {
-        _current = this;
         _broadcastRoots.Clear();
         _broadcastRoots.AddRange(_roots);
         foreach (var root in _broadcastRoots)

@@ -1,4 +1,4 @@
-namespace Quillex.Engine;
+namespace Quillex.Engine.Core;
 
 /// <summary>
 /// The game's event trace (<c>--trace</c>): one line per game event (page switches, level starts,
@@ -21,12 +21,12 @@ public sealed class TraceChannel
 
 public static class Trace
 {
-    public static bool Enabled => Scene.Current?.Trace.Enabled ?? false;
+    public static bool Enabled => Scene.Require("Trace").Trace.Enabled;
 
     /// <summary>Writes "category: text" when tracing is on.</summary>
     public static void Write(string category, string text)
     {
-        var t = Scene.Current?.Trace;
-        if (t != null && t.Enabled) t.Write(category + ": " + text);
+        var t = Scene.Require("Trace").Trace;
+        if (t.Enabled) t.Write(category + ": " + text);
     }
 }

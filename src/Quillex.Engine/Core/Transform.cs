@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quillex.Engine;
+namespace Quillex.Engine.Core;
 
 /// <summary>
 /// Position, Euler angles (degrees; z turns in the picture plane, anticlockwise with y up) and

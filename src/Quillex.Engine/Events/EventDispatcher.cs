@@ -1,4 +1,4 @@
-namespace Quillex.Engine;
+namespace Quillex.Engine.Events;
 
 /// <summary>
 /// An event source: listeners per event name, data listeners (called with an <see cref="EventRecord"/>)

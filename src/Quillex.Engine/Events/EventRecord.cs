@@ -1,4 +1,4 @@
-namespace Quillex.Engine;
+namespace Quillex.Engine.Events;
 
 /// <summary>
 /// What a data listener receives: the event's name and data, its source, the listener being

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quillex.Engine;
+namespace Quillex.Engine.Input;
 
 /// <summary>A touch area on a scene object. Only enabled colliders on active objects take presses.</summary>
 public abstract class Collider2D : Component

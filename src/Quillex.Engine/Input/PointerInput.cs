@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quillex.Engine;
+namespace Quillex.Engine.Input;
 
 /// <summary>A pointer event as a collider's components see it.</summary>
 public readonly record struct PointerEvent(Vector2 Screen, Vector2 World);

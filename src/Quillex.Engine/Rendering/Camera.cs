@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quillex.Engine;
+namespace Quillex.Engine.Rendering;
 
 /// <summary>
 /// An orthographic camera looking down -z at the xy plane: it shows 2·<see cref="orthographicSize"/>
@@ -12,7 +12,7 @@ public sealed class Camera : Component
     public float aspect = 0.6f;
     public Color backgroundColor = Color.black;
 
-    public static Camera? main => Scene.Current?.MainCamera;
+    public static Camera? main => Scene.Require("Camera.main").MainCamera;
 
     public float ViewHeight => orthographicSize * 2f;
     public float ViewWidth => ViewHeight * aspect;

@@ -1,4 +1,4 @@
-namespace Quillex.Engine;
+namespace Quillex.Engine.Rendering;
 
 /// <summary>A colour with straight (not premultiplied) alpha, each channel 0..1.</summary>
 public struct Color : IEquatable<Color>

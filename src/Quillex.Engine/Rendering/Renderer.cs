@@ -1,4 +1,4 @@
-namespace Quillex.Engine;
+namespace Quillex.Engine.Rendering;
 
 public enum BlendMode { Alpha, Additive }
 

@@ -1,4 +1,4 @@
-namespace Quillex.Engine;
+namespace Quillex.Engine.Rendering;
 
 /// <summary>
 /// A picture file known to the engine: its path and size. The window creates the GPU texture

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Quillex.Engine;
+namespace Quillex.Engine.Storage;
 
 /// <summary>
 /// Writing the game's own files so that a crash or a kill never leaves one half-written: the bytes

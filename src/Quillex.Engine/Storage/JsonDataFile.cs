@@ -2,7 +2,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Quillex.Engine;
+namespace Quillex.Engine.Storage;
 
 /// <summary>
 /// The one way the game reads a JSON file of its own (settings, the leaderboard, the host and

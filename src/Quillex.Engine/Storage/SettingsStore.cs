@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Quillex.Engine;
+namespace Quillex.Engine.Storage;
 
 /// <summary>
 /// Stored settings: integer and text values under text keys, kept in one JSON file in the user's

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Quillex.Engine;
+namespace Quillex.Engine.Timing;
 
 /// <summary>Wait this many seconds of game time before the next step.</summary>
 public sealed class WaitForSeconds

@@ -1,4 +1,4 @@
-namespace Quillex.Engine;
+namespace Quillex.Engine.Tweening;
 
 /// <summary>An easing curve: the value between start and end at progress 0..1.</summary>
 public delegate float EaseFunction(float start, float end, float value);

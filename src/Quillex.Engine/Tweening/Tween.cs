@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quillex.Engine;
+namespace Quillex.Engine.Tweening;
 
 /// <summary>
 /// The tweening component's calls. Each takes the object and a parameter table; keys are read

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quillex.Engine;
+namespace Quillex.Engine.Tweening;
 
 /// <summary>
 /// Advances the scene's tweens once per frame, after the timed sequences. A tween reads its start

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quillex.Engine;
+namespace Quillex.Engine.Tweening;
 
 /// <summary>One running tween. Pooled by the runner; <see cref="Generation"/> tells a reused one from a stale handle.</summary>
 public sealed class TweenState

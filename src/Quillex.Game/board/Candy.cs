@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Board;
 
 /// <summary>
 /// One piece on the board: its cell, its colour, its bomb kind, and how it looks and moves
@@ -31,8 +31,6 @@ public class Candy : CandyBg
 
     /// <summary>Drawing-order counter shared by all pieces, so later pieces draw above earlier ones.</summary>
     public static int baseSortId = 1;
-
-    public static void ResetForTests() => baseSortId = 1;
 
     public bool isHint;
     public Template? SelectLink;

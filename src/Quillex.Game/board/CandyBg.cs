@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Board;
 
 /// <summary>
 /// The idle animations of a piece: the hop of a selected piece and the breathing pulse of a

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Board;
 
 /// <summary>
 /// Shakes an object's local scale around the scale it had when the shake began, by up to an

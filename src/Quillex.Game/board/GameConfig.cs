@@ -1,4 +1,4 @@
-namespace Quillex.Game;
+namespace Quillex.Game.Board;
 
 /// <summary>
 /// The game's constants: board geometry, scoring, bomb kinds, prop prices, gem earning, the
@@ -87,23 +87,5 @@ public static class GameConfig
             sum += 850f * (2f + floor);
         }
         return (int)sum;
-    }
-
-    /// <summary>Puts every field back to its initial value (tests, and a fresh start in one process).</summary>
-    public static void ResetForTests()
-    {
-        IPHONE = 1; ANDROID = 2;
-        CandyTypes = 5; ROW_NUM = 9; COL_NUM = 9;
-        BombType = 10; RowBombType = 11; RowVBombType = 12;
-        gemWidth = 53f; xOff = 28f; yOff = 347f;
-        TipX = 226; TipY = 200; ScoreX = 0f; ScoreY = 2.2f;
-        CoolNum = 6; GreatNum = 7; PerfectNum = 9;
-        GemsNum = 0; Color_UseNum = 1; Frush_UseNum = 2; Humber_UseNum = 1; SignInGemNum = 2;
-        openEarn = false; canEarn = false; opentime = 0f; earnGems = 5; GemChange = false;
-        Game_Width = 4.8f; Game_Height = 8f;
-        HighScoreClip = 1; BubbleClip = 2; Firebomb1Clip = 3; Firebomb2Clip = 4; Firebomb3Clip = 5;
-        SelectClip = 6; PopPieceClip = 7; LandClip = 8; PassClip = 9; BounsTimeClip = 10;
-        BombClip = 11; RowBombClip = 12; AddScoreClip = 13; GameOverClip = 14; ErrorClip = 15;
-        CheerClip = 16; PassBeforeClip = 17;
     }
 }

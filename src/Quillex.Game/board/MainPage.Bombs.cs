@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Board;
 
 // Bomb pieces: placing the award, the blast areas, popping a blast with its chain, the effects.
 public partial class MainPage

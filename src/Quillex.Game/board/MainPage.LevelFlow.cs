@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Board;
 
 // The life of the page and the cycle of levels: start of a game and of each level, the shown
 // numbers and the new-record badge, the end of a level with its bonus, the next level or game

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Board;
 
 /// <summary>
 /// The board page's props and gems: buying and refunding, the two drag tools' effect on a piece,

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Board;
 
 // The removal sequence: pieces pop one by one, banners and bomb awards, the settling with
 // gravity and column closing, the re-opening of the board and the hint.

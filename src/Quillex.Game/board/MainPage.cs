@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Board;
 
 /// <summary>
 /// The board page: the 9x9 grid of pieces and its rules (group search, the press rule, scoring,
@@ -122,63 +122,58 @@ public partial class MainPage : PageInterface
         return result;
     }
 
-    /// <summary>
-    /// The group search into a caller's list. The open list is first-in first-out, so the order in
-    /// which pieces leave it is the order in which they entered it: the result list itself serves
-    /// as the open list, and "already in the open or result list" is one visited mark per cell.
-    /// </summary>
+    /// <summary>The group search into a caller's list (the rules' search, <see cref="BoardRules.FindGroup"/>).</summary>
     public void searchConnectable(Candy c, List<Candy> result)
     {
         result.Clear();
         result.Add(c);
         int rows = GameConfig.ROW_NUM, cols = GameConfig.COL_NUM;
         if ((uint)c.rowIndex >= (uint)rows || (uint)c.colIndex >= (uint)cols) return;
-        Span<bool> seen = stackalloc bool[rows * cols];
-        seen[c.rowIndex * cols + c.colIndex] = true;
-        for (int i = 0; i < result.Count; i++)
-        {
-            var p = result[i];
-            int pr = p.rowIndex, pc = p.colIndex, t = p.type;
-            for (int col = pc + 1; col < cols; col++)
-                if (!Visit(pr, col, t, result, seen)) break;
-            for (int col = pc - 1; col >= 0; col--)
-                if (!Visit(pr, col, t, result, seen)) break;
-            for (int row = pr + 1; row < rows; row++)
-                if (!Visit(row, pc, t, result, seen)) break;
-            for (int row = pr - 1; row >= 0; row--)
-                if (!Visit(row, pc, t, result, seen)) break;
-        }
+        var grid = new PieceGrid(this);
+        BoardRules.FindGroup(ref grid, c.rowIndex, c.colIndex, c.type, _groupCells);
+        // The first cell is c's own.
+        for (int i = 1; i < _groupCells.Count; i++) result.Add(GetCandy(_groupCells[i] / cols, _groupCells[i] % cols)!);
     }
 
-    // One cell of a scan line: false stops the line; a matching piece not yet seen joins the list.
-    private bool Visit(int row, int col, int type, List<Candy> result, Span<bool> seen)
-    {
-        var q = GetCandy(row, col);
-        if (q == null || q.Removed || q.type != type) return false;
-        int key = row * GameConfig.COL_NUM + col;
-        if (!seen[key])
-        {
-            seen[key] = true;
-            result.Add(q);
-        }
-        return true;
-    }
+    private readonly List<int> _groupCells = new(81);
 
-    /// <summary>
-    /// Whether the group of <paramref name="c"/> has two or more pieces. A scan line stops at its
-    /// first cell unless that cell holds a live piece of the same colour, so this is the same as
-    /// asking for such a piece next to <paramref name="c"/>; the end test runs it on every cell.
-    /// </summary>
+    /// <summary>Whether the group of <paramref name="c"/> has two or more pieces; the end test runs it on every cell.</summary>
     internal bool HasPartner(Candy c)
     {
-        int r = c.rowIndex, col = c.colIndex, t = c.type;
-        return Matches(r, col + 1, t) || Matches(r, col - 1, t) || Matches(r + 1, col, t) || Matches(r - 1, col, t);
+        var grid = new PieceGrid(this);
+        return BoardRules.HasPartner(ref grid, c.rowIndex, c.colIndex, c.type);
     }
 
-    private bool Matches(int row, int col, int type)
+    /// <summary>The page's pieces as the rules see them; moving a piece keeps its own cell in step and lists it as moved.</summary>
+    private readonly struct PieceGrid : IBoardGrid
     {
-        var q = GetCandy(row, col);
-        return q != null && !q.Removed && q.type == type;
+        private readonly MainPage _page;
+
+        public PieceGrid(MainPage page) => _page = page;
+
+        public int Rows => GameConfig.ROW_NUM;
+
+        public int Cols => GameConfig.COL_NUM;
+
+        public bool IsOccupied(int row, int col) => _page.GetCandy(row, col) != null;
+
+        public int ColourAt(int row, int col)
+        {
+            var q = _page.GetCandy(row, col);
+            return q == null || q.Removed ? BoardRules.NoColour : q.type;
+        }
+
+        public void Move(int fromRow, int fromCol, int toRow, int toCol)
+        {
+            var p = _page.GetCandy(fromRow, fromCol)!;
+            _page.MoveCandies.Add(p);
+            p.rowIndex += toRow - fromRow;
+            p.colIndex += toCol - fromCol;
+            _page.SetCandy(toRow, toCol, p);
+            _page.SetCandy(fromRow, fromCol, null);
+        }
+
+        public void Clear(int row, int col) => _page.SetCandy(row, col, null);
     }
 
     // ---- the press rule ----
@@ -307,51 +302,27 @@ public partial class MainPage : PageInterface
 
     public void affectAbove(Candy c)
     {
-        int col = c.colIndex;
-        for (int r = c.rowIndex - 1; r >= 0; r--)
-        {
-            var p = GetCandy(r, col);
-            if (p == null) continue;
-            MoveCandies.Add(p);
-            p.rowIndex++;
-            SetCandy(r + 1, col, p);
-            SetCandy(r, col, null);
-        }
+        var grid = new PieceGrid(this);
+        BoardRules.FallAbove(ref grid, c.rowIndex, c.colIndex);
     }
 
     public void checkLeftMove()
     {
-        int bottom = GameConfig.ROW_NUM - 1;
-        for (int col = 0; col < GameConfig.COL_NUM; col++)
-        {
-            if (GetCandy(bottom, col) != null) continue;
-            leftMove(col);
-            return;
-        }
+        var grid = new PieceGrid(this);
+        BoardRules.CloseFirstEmptyColumn(ref grid);
     }
 
     public void leftMove(int tmpCol)
     {
-        for (int r = 0; r < GameConfig.ROW_NUM; r++)
-        {
-            for (int col = tmpCol + 1; col < GameConfig.COL_NUM; col++)
-            {
-                var p = GetCandy(r, col);
-                if (p == null) continue;
-                MoveCandies.Add(p);
-                p.colIndex--;
-                SetCandy(r, col - 1, p);
-                SetCandy(r, col, null);
-            }
-        }
+        var grid = new PieceGrid(this);
+        BoardRules.CloseColumn(ref grid, tmpCol);
     }
 
     /// <summary>Empties the piece's cell, lets the pieces above fall and closes an emptied column.</summary>
     internal void TakeOffBoard(Candy p)
     {
-        SetCandy(p.rowIndex, p.colIndex, null);
-        affectAbove(p);
-        checkLeftMove();
+        var grid = new PieceGrid(this);
+        BoardRules.TakeOff(ref grid, p.rowIndex, p.colIndex);
     }
 
     // ---- end test ----

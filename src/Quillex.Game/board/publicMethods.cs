@@ -1,7 +1,10 @@
 using System.Collections;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+// The class keeps the name the rest of the game knows it by (lower case, against the house rule).
+#pragma warning disable IDE1006
+
+namespace Quillex.Game.Board;
 
 /// <summary>Small shared routines of the board and the saved timers.</summary>
 public static class publicMethods

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Dev;
 
 /// <summary>
 /// The game playing itself (<c>--autoplay</c>), as a player would: it looks at what is on screen,

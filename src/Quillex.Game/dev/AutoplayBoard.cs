@@ -1,16 +1,20 @@
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Dev;
 
 /// <summary>
 /// The board as the autoplayer thinks about it: 81 colour codes (-1 for an empty cell), read
 /// from the page, the groups on it, what a removal leaves behind and which group is worth
-/// pressing. It never touches the page; the player acts through the pointer only.
+/// pressing. It never touches the page; the player acts through the pointer only. Groups and
+/// what a removal leaves are the board's own rules (<see cref="BoardRules"/>), run on the codes.
 /// </summary>
 public sealed class AutoplayBoard
 {
     public const int Rows = 9, Cols = 9, Cells = Rows * Cols;
     public const int Empty = -1;
+
+    // A piece of the group being taken off: still in its cell (it falls with the others) but in no group.
+    private const int Leaving = -2;
 
     /// <summary>Weight of the best group the removal leaves behind, against the removal's own points.</summary>
     public const float LookaheadWeight = 0.5f;
@@ -21,7 +25,7 @@ public sealed class AutoplayBoard
     private readonly int[] _label = new int[Cells];
     private readonly int[] _size = new int[Cells];
     private readonly int[] _first = new int[Cells];
-    private readonly int[] _stack = new int[Cells];
+    private readonly List<int> _group = new(Cells);
     private readonly int[] _after = new int[Cells];
     private readonly int[] _afterLabel = new int[Cells];
     private readonly int[] _afterSize = new int[Cells];
@@ -77,35 +81,47 @@ public sealed class AutoplayBoard
     private int Label(int[] cells, int[] label, int[] size, int[] first)
     {
         for (int i = 0; i < Cells; i++) label[i] = -1;
+        var grid = new CodeGrid(cells);
         int n = 0;
         for (int start = 0; start < Cells; start++)
         {
-            if (cells[start] == Empty || label[start] >= 0) continue;
-            int colour = cells[start], top = 0, count = 0;
-            label[start] = n;
-            _stack[top++] = start;
-            while (top > 0)
-            {
-                int i = _stack[--top];
-                count++;
-                int r = i / Cols, c = i % Cols;
-                if (c + 1 < Cols) Push(cells, label, i + 1, colour, n, ref top);
-                if (c > 0) Push(cells, label, i - 1, colour, n, ref top);
-                if (r + 1 < Rows) Push(cells, label, i + Cols, colour, n, ref top);
-                if (r > 0) Push(cells, label, i - Cols, colour, n, ref top);
-            }
-            size[n] = count;
+            if (cells[start] < 0 || label[start] >= 0) continue;
+            BoardRules.FindGroup(ref grid, start / Cols, start % Cols, cells[start], _group);
+            foreach (int i in _group) label[i] = n;
+            size[n] = _group.Count;
+            // Cells are visited in reading order, so a group's first unlabelled cell is its first.
             first[n] = start;
             n++;
         }
         return n;
     }
 
-    private void Push(int[] cells, int[] label, int i, int colour, int n, ref int top)
+    /// <summary>The colour codes as the rules see them.</summary>
+    private readonly struct CodeGrid : IBoardGrid
     {
-        if (cells[i] != colour || label[i] >= 0) return;
-        label[i] = n;
-        _stack[top++] = i;
+        private readonly int[] _cells;
+
+        public CodeGrid(int[] cells) => _cells = cells;
+
+        public int Rows => AutoplayBoard.Rows;
+
+        public int Cols => AutoplayBoard.Cols;
+
+        public bool IsOccupied(int row, int col) => _cells[Index(row, col)] != Empty;
+
+        public int ColourAt(int row, int col)
+        {
+            int v = _cells[Index(row, col)];
+            return v >= 0 ? v : BoardRules.NoColour;
+        }
+
+        public void Move(int fromRow, int fromCol, int toRow, int toCol)
+        {
+            _cells[Index(toRow, toCol)] = _cells[Index(fromRow, fromCol)];
+            _cells[Index(fromRow, fromCol)] = Empty;
+        }
+
+        public void Clear(int row, int col) => _cells[Index(row, col)] = Empty;
     }
 
     /// <summary>Size of the group at a cell (0 for an empty cell).</summary>
@@ -169,8 +185,8 @@ public sealed class AutoplayBoard
     // The largest group left once group g is taken off and the board has settled.
     private int BestAfter(int g)
     {
-        for (int i = 0; i < Cells; i++) _after[i] = _label[i] == g ? Empty : Cell[i];
-        Settle(_after);
+        for (int i = 0; i < Cells; i++) _after[i] = _label[i] == g ? Leaving : Cell[i];
+        TakeOffLeaving(_after);
         int n = Label(_after, _afterLabel, _afterSize, _afterFirst);
         int best = 0;
         for (int k = 0; k < n; k++)
@@ -185,36 +201,24 @@ public sealed class AutoplayBoard
         int g = _label[Index(row, col)];
         if (g < 0) return;
         for (int i = 0; i < Cells; i++)
-            if (_label[i] == g) Cell[i] = Empty;
-        Settle(Cell);
+            if (_label[i] == g) Cell[i] = Leaving;
+        TakeOffLeaving(Cell);
     }
 
-    /// <summary>Pieces fall to the bottom of their column; emptied columns close up from the right.</summary>
-    public static void Settle(int[] cells)
+    /// <summary>Takes every leaving piece off, one at a time as the page does, letting the rest fall and close up.</summary>
+    private static void TakeOffLeaving(int[] cells)
     {
-        for (int c = 0; c < Cols; c++)
+        var grid = new CodeGrid(cells);
+        for (int i = 0; i < Cells;)
         {
-            int write = Rows - 1;
-            for (int r = Rows - 1; r >= 0; r--)
+            if (cells[i] != Leaving)
             {
-                int v = cells[Index(r, c)];
-                if (v == Empty) continue;
-                cells[Index(r, c)] = Empty;
-                cells[Index(write, c)] = v;
-                write--;
+                i++;
+                continue;
             }
-        }
-        int to = 0;
-        for (int c = 0; c < Cols; c++)
-        {
-            if (cells[Index(Rows - 1, c)] == Empty) continue;
-            if (to != c)
-                for (int r = 0; r < Rows; r++)
-                {
-                    cells[Index(r, to)] = cells[Index(r, c)];
-                    cells[Index(r, c)] = Empty;
-                }
-            to++;
+            BoardRules.TakeOff(ref grid, i / Cols, i % Cols);
+            // The pieces moved; look again from the top.
+            i = 0;
         }
     }
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Dev;
 
 /// <summary>
 /// A long unattended run: the autoplayer plays level after level on a scene stepped with a fixed
@@ -49,6 +49,8 @@ public sealed class AutoplaySoak
     public bool Run(int levels, double maxGameSeconds)
     {
         var watch = Stopwatch.StartNew();
+        // The soak is the host of its scene's frames.
+        using var current = _scene.Enter();
         int visits = Player.MenuIdleVisits;
         int judged = Player.LevelsJudged;
         double until = _scene.TimeExact + maxGameSeconds;

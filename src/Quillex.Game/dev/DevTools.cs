@@ -1,6 +1,6 @@
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Dev;
 
 /// <summary>The development aids the start options ask for: the play trace and the autoplayer.</summary>
 public static class DevTools

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Dev;
 
 /// <summary>What one monkey run found.</summary>
 public sealed class MonkeyResult
@@ -62,6 +62,7 @@ public sealed class MonkeyRun
     private readonly DateTime _clockStart = new(2024, 3, 15, 10, 0, 0);
 
     private Scene _scene = null!;
+    private Scene.CurrentScope? _entered;
     private ManualLocalClock _clock = null!;
     private GameControl _control = null!;
     private double _away;
@@ -142,32 +143,17 @@ public sealed class MonkeyRun
             if (_scene != null)
             {
                 _result.GameSeconds = _scene.TimeExact;
-                if (Scene.Current == _scene) Scene.Current = null;
             }
-            FreshStatics();
+            _entered?.Dispose();
+            GameStatics.Reset();
             try { dir.Delete(recursive: true); } catch (IOException) { }
         }
         return _result;
     }
 
-    /// <summary>Puts back every static the game keeps, as a new process would have them.</summary>
-    public static void FreshStatics()
-    {
-        GameData.ResetForTests();
-        GameConfig.ResetForTests();
-        GameControl.ResetForTests();
-        PageInterface.ResetForTests();
-        HostPlayer.ResetForTests();
-        ScreenAdaptation.ResetForTests();
-        BaseSpriteAnim.ResetForTests();
-        CoordinateSystem.ResetForTests();
-        Candy.ResetForTests();
-        GameScene.PageOpener = null;
-    }
-
     private void Build(string dataDir)
     {
-        FreshStatics();
+        GameStatics.Reset();
         var log = new EngineLog();
         _clock = new ManualLocalClock(_clockStart);
         _scene = new Scene(new SceneServices
@@ -181,7 +167,12 @@ public sealed class MonkeyRun
         _scene.DataDirectory = dataDir;
         _scene.Trace.Enabled = true;
         _scene.Trace.Sink = Heard;
-        GameScene.Build(_scene, new GameOptions { Seed = _seed, DataDirectory = dataDir });
+        _entered = _scene.Enter();
+        GameScene.Build(_scene, new GameOptions { Seed = _seed, DataDirectory = dataDir }, new GameHead
+        {
+            DeviceId = "monkey",
+            Host = (built, data) => DesktopHost.Create(built, data, opener: null),
+        });
         _control = _scene.Find(GameScene.RootName)!.GetComponent<GameControl>()!;
     }
 

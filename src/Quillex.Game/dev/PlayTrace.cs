@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Dev;
 
 /// <summary>
 /// Trace lines (<c>--trace</c>) about the play: the board as nine lines of colour digits when a
@@ -15,6 +15,7 @@ namespace Quillex.Game;
 /// Formats: "level: 1 start, target 850, score 0, best 0", nine "grid: 012340123" rows (top row
 /// first, '.' an empty cell), "removal: 5 pieces, 125 points", "score: 125", "level: 1 passed,
 /// score 1410, target 850, best 1410" (or "failed", or "left" when the game was given up),
+/// "level: 1 pieces landed" once the level's pieces have all dropped into their cells,
 /// "window: PauseWins ready" / "window: PauseWins closed", "ui: PauseWins.MenuBtn at 240,480",
 /// "ui: cell 0_0 at 28,347, pitch 53,53".
 /// </para>
@@ -31,6 +32,7 @@ public sealed class PlayTrace : Component
     private bool _pageShown;
     private int _level;
     private bool _judged;
+    private bool _landed;
     private int _target;
 
     private readonly WindowsBase?[] _windows = new WindowsBase?[Slots];
@@ -59,7 +61,7 @@ public sealed class PlayTrace : Component
         _page = view != null ? view.GetComponent<MainPage>() : null;
         _menuShown = _pageShown = false;
         _level = 0;
-        _judged = false;
+        _judged = _landed = false;
         for (int i = 0; i < Slots; i++)
         {
             // A window still open goes with its page.
@@ -101,7 +103,12 @@ public sealed class PlayTrace : Component
             if (_level > 0 && !_judged) Result(page, "passed");
             _level = page.level;
             _target = page.targetScore;
-            _judged = false;
+            _judged = _landed = false;
+        }
+        if (!_landed && page.GameStart && AllLanded(page))
+        {
+            _landed = true;
+            Trace.Write("level", $"{page.level} pieces landed");
         }
         if (!_judged && page.OverWinsObj != null)
         {
@@ -195,6 +202,16 @@ public sealed class PlayTrace : Component
     private static bool Wired(GameButton b) => b.gameObject.activeInHierarchy && b.hasEventListener(UEvent.EVENT_MOUSE_UP);
 
     // ---- positions ----
+
+    /// <summary>Whether no piece of the board is still dropping in (or being put back in its cell).</summary>
+    private bool AllLanded(MainPage page)
+    {
+        if (page.CandyArr.Count == 0) return false;
+        foreach (var row in page.CandyArr)
+            foreach (var c in row)
+                if (c != null && c.bg != null && scene.Tweens.CountOn(c.bg, TweenKind.Move) > 0) return false;
+        return true;
+    }
 
     private bool AtRest(GameObject pageObj)
     {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Presentation;
 
 /// <summary>Base of pages and windows: the small vertical shifts that follow the screen adaptation.</summary>
 public class AdapteInterface : Sprite

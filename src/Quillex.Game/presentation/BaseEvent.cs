@@ -1,4 +1,4 @@
-namespace Quillex.Game;
+namespace Quillex.Game.Presentation;
 
 /// <summary>
 /// Base of the data a button sends with "mouse_up". The names below are a shared vocabulary of

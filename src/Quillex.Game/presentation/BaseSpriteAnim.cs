@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Presentation;
 
 /// <summary>
 /// A small endless idle animation for a display object: a vertical bob (type 1), a breathing
@@ -268,6 +268,4 @@ public class BaseSpriteAnim : BaseSprite
     public void ShakeScaleDone() => transform.localScale = _shakeOrigin;
 
     private float Now => scene.Time;
-
-    public static void ResetForTests() => Base_Id = 0;
 }

@@ -1,7 +1,7 @@
 using System.Collections;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Presentation;
 
 /// <summary>
 /// Counts a display up in steps. Amounts added while a count runs join it, and the step rate

@@ -1,6 +1,6 @@
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Presentation;
 
 /// <summary>
 /// The design area's constants and the conversions between design coordinates (top-left origin,
@@ -41,15 +41,4 @@ public class CoordinateSystem : Component
 
     public static float CentredYToFlashY(float y) => Game_DesignH * 0.5f - y;
 
-    public static void ResetForTests()
-    {
-        Game_Width = 4.8f;
-        Game_Height = 8f;
-        Game_DesignW = 480f;
-        Game_DesignH = 800f;
-        XRatio = 1f;
-        YRatio = 1f;
-        Clip_width = 480f;
-        Clip_height = 800f;
-    }
 }

@@ -1,4 +1,4 @@
-namespace Quillex.Game;
+namespace Quillex.Game.Presentation;
 
 /// <summary>Where a dragged button's pointer is, in world units.</summary>
 public class DEvent

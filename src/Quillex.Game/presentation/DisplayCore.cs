@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Presentation;
 
 /// <summary>
 /// The state and behaviour that <see cref="Sprite"/> and <see cref="BaseSprite"/> share. One of

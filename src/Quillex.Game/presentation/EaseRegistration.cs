@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Presentation;
 
 /// <summary>
 /// Registers the easing curves as soon as the game's code is loaded, so that a tween named

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Presentation;
 
 /// <summary>
 /// The sweep of a line bomb: a bright band stretches along its row or column for 0.4 s while it

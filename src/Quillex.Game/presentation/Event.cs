@@ -1,4 +1,4 @@
-namespace Quillex.Game;
+namespace Quillex.Game.Presentation;
 
 /// <summary>The release event's name, as listeners spell it.</summary>
 public class Event

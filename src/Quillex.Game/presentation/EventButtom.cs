@@ -1,4 +1,4 @@
-namespace Quillex.Game;
+namespace Quillex.Game.Presentation;
 
 /// <summary>Which choice a button stands for (the colour panel's buttons carry one each).</summary>
 public class EventButtom : BaseEvent

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Presentation;
 
 /// <summary>
 /// A flip-book over a 4 by 4 atlas: it shows the cells row by row, one every <see cref="speed"/>

@@ -1,4 +1,4 @@
-namespace Quillex.Game;
+namespace Quillex.Game.Presentation;
 
 /// <summary>The score a finished flying score carried.</summary>
 public class FlyEvent

@@ -1,6 +1,6 @@
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Presentation;
 
 /// <summary>
 /// The points of one popped piece on their way to the score: a small number that flies to the

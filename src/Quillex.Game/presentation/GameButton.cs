@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Presentation;
 
 /// <summary>
 /// The game's one touch control. Pressing its collider gives feedback (a fade to

@@ -1,4 +1,4 @@
-namespace Quillex.Game;
+namespace Quillex.Game.Presentation;
 
 /// <summary>The name a flying score dispatches when it lands.</summary>
 public class GameEvent

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Presentation;
 
 /// <summary>
 /// A number drawn in digit pictures: <see cref="wei"/> digit positions laid out around the

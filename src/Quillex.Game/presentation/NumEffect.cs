@@ -1,6 +1,6 @@
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Presentation;
 
 /// <summary>
 /// The effect object of a number display. The display tells the kinds apart by <see cref="Name"/>,

@@ -1,6 +1,6 @@
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Presentation;
 
 /// <summary>
 /// A firework: after its delay it bursts at a random spot in the sky above the board with its

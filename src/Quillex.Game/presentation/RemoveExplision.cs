@@ -1,7 +1,7 @@
 using System.Collections;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Presentation;
 
 /// <summary>Removes its object 1.8 s after it starts: the lifetime of a pop effect.</summary>
 public class RemoveExplision : Component

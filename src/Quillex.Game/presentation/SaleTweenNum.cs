@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Presentation;
 
 /// <summary>Jumps a display to its new value and makes it pulse: grow by half, then shrink back.</summary>
 public class SaleTweenNum : NumEffect

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Presentation;
 
 /// <summary>
 /// Fits the 480x800 design area to the screen once at start. A screen as tall as the design or
@@ -60,13 +60,4 @@ public class ScreenAdaptation : AdapteInterface
         GameConfig.yOff += clip_height * -100f * 2f;
     }
 
-    public static void ResetForTests()
-    {
-        width = 480f;
-        height = 800f;
-        clip_height = 0f;
-        maxRatio = 0.69f;
-        MainAdShowRatio = 0.668f;
-        AdaptionMainRatio = 0.72f;
-    }
 }

@@ -1,4 +1,4 @@
-namespace Quillex.Game;
+namespace Quillex.Game.Presentation;
 
 /// <summary>
 /// A one-dimensional cubic Hermite spline through a list of keys, each [value, tangent]. Every

@@ -1,6 +1,6 @@
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Presentation;
 
 /// <summary>
 /// The display object that is also an event source: a design position (480x800, y down), an

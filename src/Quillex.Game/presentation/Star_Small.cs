@@ -1,4 +1,4 @@
-namespace Quillex.Game;
+namespace Quillex.Game.Presentation;
 
 /// <summary>One small star of the star ring effect; a plain display object.</summary>
 public class Star_Small : Sprite

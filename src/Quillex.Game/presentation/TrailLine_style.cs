@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Presentation;
 
 /// <summary>The object a trail flight moves: a glowing trail with a head that turns into the direction of flight.</summary>
 public class TrailLine_style : Component

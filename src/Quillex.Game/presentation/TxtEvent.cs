@@ -1,9 +1,9 @@
-namespace Quillex.Game;
+namespace Quillex.Game.Presentation;
 
 /// <summary>A text the asset loader fetched.</summary>
 public class TxtEvent
 {
-    public string txt;
+    public string txt = "";
 
     public TxtEvent() { }
 

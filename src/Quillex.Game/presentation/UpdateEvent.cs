@@ -1,4 +1,4 @@
-namespace Quillex.Game;
+namespace Quillex.Game.Presentation;
 
 /// <summary>How the online configuration request ended: ("success", 1) or ("error", the reply's error type).</summary>
 public class UpdateEvent

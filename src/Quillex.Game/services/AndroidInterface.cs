@@ -1,7 +1,7 @@
 using System.Globalization;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Services;
 
 /// <summary>
 /// The bridge of Android builds (and of the desktop, whose host answers the same calls): every

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Services;
 
 /// <summary>
 /// The praise banner ("Cool", "Great", "Perfect"): it lands with a bounce from five times its

@@ -1,4 +1,4 @@
-namespace Quillex.Game;
+namespace Quillex.Game.Services;
 
 /// <summary>
 /// Where the running program publishes its host activity, the way a phone player exposes its
@@ -11,6 +11,4 @@ public static class HostPlayer
 
     /// <summary>The name of the scene object the host addresses its callbacks to.</summary>
     public const string CallbackObjectName = "AndroidManager";
-
-    public static void ResetForTests() => currentActivity = null;
 }

@@ -1,4 +1,4 @@
-namespace Quillex.Game;
+namespace Quillex.Game.Services;
 
 /// <summary>
 /// The host application the Android bridge talks to: one method taking an event text and a value

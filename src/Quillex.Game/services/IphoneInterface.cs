@@ -1,6 +1,6 @@
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Services;
 
 /// <summary>
 /// The bridge of iPhone builds: the same operations as the Android one without platform calls.

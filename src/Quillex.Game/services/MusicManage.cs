@@ -1,4 +1,4 @@
-namespace Quillex.Game;
+namespace Quillex.Game.Services;
 
 /// <summary>
 /// The background music player: the clip on its audio source is chosen by the scene, and the

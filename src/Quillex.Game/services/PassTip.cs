@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Services;
 
 /// <summary>
 /// The level-passed badge: it drops in at the middle of the screen, holds, then shrinks into the

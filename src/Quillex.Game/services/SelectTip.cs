@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Services;
 
 /// <summary>
 /// The selection readout: the size of the selected group and what removing it would earn. One

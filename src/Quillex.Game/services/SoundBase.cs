@@ -1,6 +1,6 @@
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Services;
 
 /// <summary>
 /// What the effect and music players share: their audio source, mute, stop/restart, and the

@@ -1,4 +1,4 @@
-namespace Quillex.Game;
+namespace Quillex.Game.Services;
 
 /// <summary>Resource paths of the game's sounds (assets/sounds/*.wav).</summary>
 public static class SoundFiles

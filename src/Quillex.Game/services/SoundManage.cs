@@ -1,6 +1,6 @@
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Services;
 
 /// <summary>
 /// The effect player. Callers name a sound by its id in <see cref="GameConfig"/>, a volume for

@@ -1,4 +1,4 @@
-namespace Quillex.Game;
+namespace Quillex.Game.Services;
 
 /// <summary>One sound id whose repeats are being held back, and since when.</summary>
 public class SoundUO

@@ -1,4 +1,4 @@
-namespace Quillex.Game;
+namespace Quillex.Game.Services;
 
 /// <summary>
 /// The three curves the tip banners animate with. Each banner offers them under its own name;

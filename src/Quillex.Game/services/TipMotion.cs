@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Services;
 
 /// <summary>The easing a tip banner's entrance or exit follows.</summary>
 internal enum TipCurve { Linear, OutBounce, OutBack, InBack }

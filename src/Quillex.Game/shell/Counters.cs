@@ -1,4 +1,4 @@
-namespace Quillex.Game;
+namespace Quillex.Game.Shell;
 
 /// <summary>
 /// Adding to the game's counters (gems, scores, the start count). They are stored as 32-bit

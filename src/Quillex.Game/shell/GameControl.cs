@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Shell;
 
 /// <summary>
 /// The application controller on the scene's root object: start-up (saved data, the bridge, the
@@ -261,11 +261,4 @@ public sealed class GameControl : Component
         return list != null && i >= 0 && i < list.Count && list[i];
     }
 
-    public static void ResetForTests()
-    {
-        MENU_INDEX = 1;
-        MAIN_INDEX = 2;
-        GAME_BEFORE_STATE = 0;
-        GAME_STATE = 0;
-    }
 }

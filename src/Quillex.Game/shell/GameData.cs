@@ -1,6 +1,6 @@
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Shell;
 
 /// <summary>
 /// The game's run-time settings, the switches the configuration server sends, the high-score
@@ -410,28 +410,5 @@ public static class GameData
     {
         if (Platform == GameConfig.ANDROID) (GameInterface as AndroidInterface)?.TostMessage(Msg);
         else if (Platform == GameConfig.IPHONE) GameInterface?.TostMessage(Msg); // the base's, which shows nothing
-    }
-
-    /// <summary>Puts every member back to its declared default (tests, and a fresh start in one process).</summary>
-    public static void ResetForTests()
-    {
-        GameInterface = null;
-        levelMode_Index = 0; scoreMode_Index = 0; LeaderNum = 1;
-        HIGHSCORE = new(); SubmitHighScore = new(); CanSubmitToServer = new();
-        leaderboardID = new(); HighscoreType = new();
-        music = true; sound = true; Init = false;
-        ScreenWidth = 0; ScreeHeight = 0; IsDebug = false; Platform = 2;
-        ShowMainAd = true; AdaptionMain = false;
-        flowtujian_icon = ""; flowtui_appleId = ""; tujian_icon = ""; tujian_appId = ""; tuijian_Rate = 0;
-        Phone_UUID = ""; PhoneRatio = ""; update_time_cha = 1; needUpdateOnline = true; updateVersion = 0;
-        InAdShow = 0; IAd_Show = 0; IAd_Unit = ""; Phone_Name = ""; showhelp = 0; RateAppId = "";
-        logTime = 0; Rated = 0;
-        LogSign = true; DayTimes = 40000; EarnTimes = 20000; appId = 16; check_sign = true;
-        InterAd_rate = 3; earn_gem = 0; activate_bool = 0; local_config_version = 0; web_config_version = 1;
-        NetAvailable = 0;
-        ServerHost = DefaultServerHost; TxtServiceHost = DefaultServerHost; ImageServiceHost = DefaultServerHost;
-        image_Path = "images/icon/"; ConfigFilePath = "GameConfig/Mallowmere/"; ImagesFilePath = "GameImages/Mallowmere/";
-        DebugDeviceId = DefaultDebugDeviceId;
-        UploadsInFlight = 0; _lastUpload = 0;
     }
 }

@@ -1,6 +1,6 @@
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Shell;
 
 /// <summary>
 /// The title screen: play, leaderboard, settings, feedback and Facebook buttons with idle

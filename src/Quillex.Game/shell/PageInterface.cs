@@ -1,6 +1,6 @@
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Shell;
 
 /// <summary>
 /// Base of the game's pages: the link to the controller, the page id, the music and sound
@@ -77,9 +77,4 @@ public class PageInterface : AdapteInterface
         base.Dispose();
     }
 
-    public static void ResetForTests()
-    {
-        PopRateTime = 10000;
-        PopTuiTime = 10000;
-    }
 }

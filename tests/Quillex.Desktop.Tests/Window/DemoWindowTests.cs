@@ -6,6 +6,7 @@ namespace Quillex.Desktop.Tests.Window;
 /// The real program on a virtual screen, driven as a player would drive it: xdotool moves the
 /// mouse and clicks, and the test reads what the program traced and what the screen shows.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class DemoWindowTests
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(30);
@@ -14,7 +15,7 @@ public class DemoWindowTests
     private static (int X, int Y) Point(Match m, int group) => (int.Parse(m.Groups[group].Value), int.Parse(m.Groups[group + 1].Value));
 
     [WindowFact]
-    public void ClicksQuickOrHeldReachTheButtonAndLightTheLamp()
+    public void Clicks_quick_or_held_reach_the_button_and_light_the_lamp()
     {
         using var tmp = new TempFolder();
         using var screen = VirtualScreen.Start(1024, 900);
@@ -70,7 +71,7 @@ public class DemoWindowTests
     }
 
     [WindowFact]
-    public void EscapeReachesTheScene()
+    public void Escape_reaches_the_scene()
     {
         using var tmp = new TempFolder();
         using var screen = VirtualScreen.Start(1024, 900);
@@ -84,7 +85,7 @@ public class DemoWindowTests
     }
 
     [WindowFact]
-    public void F11TogglesFullscreenAndBack()
+    public void F_11_toggles_fullscreen_and_back()
     {
         using var tmp = new TempFolder();
         using var screen = VirtualScreen.Start(1024, 900);
@@ -111,7 +112,7 @@ public class DemoWindowTests
     }
 
     [WindowFact]
-    public void TheGameItselfStartsAndShowsItsFirstPage()
+    public void The_game_itself_starts_and_shows_its_first_page()
     {
         using var tmp = new TempFolder();
         using var screen = VirtualScreen.Start(1024, 900);
@@ -128,7 +129,7 @@ public class DemoWindowTests
     }
 
     [WindowFact]
-    public void LosingAndRegainingTheWindowReachesTheSceneAsFocusNotifications()
+    public void Losing_and_regaining_the_window_reaches_the_scene_as_focus_notifications()
     {
         using var tmp = new TempFolder();
         using var screen = VirtualScreen.Start(1024, 900);
@@ -147,7 +148,7 @@ public class DemoWindowTests
     }
 
     [WindowFact]
-    public void AWideWindowIsLetterboxedAndPressesStillLandOnTheButton()
+    public void A_wide_window_is_letterboxed_and_presses_still_land_on_the_button()
     {
         using var tmp = new TempFolder();
         using var screen = VirtualScreen.Start(1024, 900);
@@ -176,7 +177,7 @@ public class DemoWindowTests
     }
 
     [WindowFact]
-    public void ResizingTheWindowLetterboxesThePictureAndPressesFollowIt()
+    public void Resizing_the_window_letterboxes_the_picture_and_presses_follow_it()
     {
         using var tmp = new TempFolder();
         using var screen = VirtualScreen.Start(1024, 1300);
@@ -199,7 +200,7 @@ public class DemoWindowTests
     [WindowTheory]
     [InlineData(1024, 900, 480, 800)]
     [InlineData(1024, 700, 420, 700)]
-    public void TheWindowOpensAtTheDesignSizeOrScaledDownToTheScreen(int screenW, int screenH, int w, int h)
+    public void The_window_opens_at_the_design_size_or_scaled_down_to_the_screen(int screenW, int screenH, int w, int h)
     {
         using var tmp = new TempFolder();
         using var screen = VirtualScreen.Start(screenW, screenH);
@@ -214,7 +215,7 @@ public class DemoWindowTests
     }
 
     [WindowFact]
-    public void QuitAfterClosesTheWindowOnItsOwn()
+    public void Quit_after_closes_the_window_on_its_own()
     {
         using var tmp = new TempFolder();
         using var screen = VirtualScreen.Start(1024, 900);

@@ -10,6 +10,7 @@ namespace Quillex.Desktop.Tests.Window;
 /// screen is grabbed at the menu, on the board and with a window open. The program is closed as a
 /// window manager closes a window and started again on the same data folder.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class GameWindowTests
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(40);
@@ -53,7 +54,7 @@ public class GameWindowTests
             // The pieces drop in one after another for 1.6 s; the board's lowest row is the last to be drawn.
             var shown = menu;
             board = shots.Take(window, "board", img => img.Difference(shown, 240, 560, 150) > 40 && img.Difference(shown, 240, 770, 20) > 40);
-            Thread.Sleep(500);
+            t.Next("^level: 1 pieces landed$");
 
             var model = new AutoplayBoard();
             int removals = 0;
@@ -95,8 +96,7 @@ public class GameWindowTests
             if (result.Groups[1].Value == "passed")
             {
                 // Into level 2, then the pause window's way back to the menu.
-                t.Next("^level: 2 start, ");
-                Thread.Sleep(500);
+                t.Next("^level: 2 pieces landed$");
                 screen.Click(window, pauseButton.X, pauseButton.Y);
                 t.Next("^window: PauseWins ready$");
                 var toMenu = t.Point(@"^ui: PauseWins\.MenuBtn at (\d+),(\d+)$");

@@ -14,7 +14,7 @@ public class HastyWindowTests
     private static readonly Regex Cells = new(@"^ui: cell 0_0 at (\d+),(\d+), pitch (\d+),(\d+)$");
 
     /// <summary>A running game on the board, read through its trace and tapped at its cells.</summary>
-    private sealed class Board(VirtualScreen screen, string window, GameWindowTests.TraceReader t, Match cells)
+    private sealed class PlayedBoard(VirtualScreen screen, string window, GameWindowTests.TraceReader t, Match cells)
     {
         public readonly AutoplayBoard Model = new();
         public List<string> Grid = new();
@@ -69,7 +69,7 @@ public class HastyWindowTests
         t.Next("^window: SigninWin closed$");
         screen.QuickClick(window, play.X, play.Y);
         t.Next("^page: start 2 \\(MainPage\\)$");
-        var board = new Board(screen, window, t, t.Peek(Cells));
+        var board = new PlayedBoard(screen, window, t, t.Peek(Cells));
         t.Next("^level: 1 start, ");
         board.Grid = t.Grid();
         // The pieces drop in for 1.6 s; a tap on a piece still in the air lands on the cell under it.
@@ -129,7 +129,7 @@ public class HastyWindowTests
         t.Next("^window: SigninWin closed$");
         screen.QuickClick(window, play.X, play.Y);
         t.Next("^page: start 2 \\(MainPage\\)$");
-        var board = new Board(screen, window, t, t.Peek(Cells));
+        var board = new PlayedBoard(screen, window, t, t.Peek(Cells));
         int level = 1;
         t.Next("^level: 1 start, ");
         board.Grid = t.Grid();

@@ -13,6 +13,7 @@ namespace Quillex.Desktop.Tests.Window;
 /// with the store page of the app the server names. The page opener is the trace-only one
 /// (QUILLEX_PAGE_OPENER=trace), so no browser starts.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class OnlineWindowTests
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(40);
@@ -30,7 +31,7 @@ public class OnlineWindowTests
     public void The_promotion_icon_shows_the_served_picture_and_a_click_opens_its_store_page()
     {
         using var tmp = new TempFolder();
-        var sample = Path.Combine(RepoRoot(), "src", "Quillex.Server", "Sample");
+        var sample = Path.Combine(RepoPaths.Root, "src", "Quillex.Server", "Sample");
         var served = Path.Combine(sample, "public", "images", "icon", FlowIcon + ".png");
         Assert.True(File.Exists(served), served + " is missing");
         using var server = ServerProcess.Start(tmp, Path.Combine(sample, "public"));
@@ -77,8 +78,7 @@ public class OnlineWindowTests
             screen.Click(win, play.X, play.Y);
             r.Next(@"^page: start 2 \(MainPage\)$");
             var pause = r.Point(@"^ui: MainPage\.PauseButtom at (\d+),(\d+)$");
-            r.Next("^level: 1 start, ");
-            Thread.Sleep(1500);
+            r.Next("^level: 1 pieces landed$");
             screen.Click(win, pause.X, pause.Y);
             r.Next("^window: PauseWins ready$");
             var toMenu = r.Point(@"^ui: PauseWins\.MenuBtn at (\d+),(\d+)$");
@@ -135,10 +135,6 @@ public class OnlineWindowTests
             Thread.Sleep(100);
         }
     }
-
-    /// <summary>The repository, from where this file was compiled (the server's sample lives there).</summary>
-    private static string RepoRoot([CallerFilePath] string here = "") =>
-        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", ".."));
 
     /// <summary>The served picture's colours at <see cref="IconPoints"/>, compared with a window grab.</summary>
     private sealed class RgbImagePoints(RgbImage picture)
@@ -270,13 +266,13 @@ public class OnlineWindowTests
             var candidates = new List<string>
             {
                 Path.Combine(bin, "..", "..", "Quillex.Server", config, "Quillex.Server.dll"),
-                Path.Combine(RepoRoot(), "src", "Quillex.Server", "bin", "Debug", "net10.0", "Quillex.Server.dll"),
+                Path.Combine(RepoPaths.Root, "src", "Quillex.Server", "bin", "Debug", "net10.0", "Quillex.Server.dll"),
             };
             foreach (var c in candidates)
                 if (File.Exists(c)) return Path.GetFullPath(c);
             var artifacts = tmp.File("server-build");
             var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { "build", Path.Combine(RepoRoot(), "src", "Quillex.Server"), "--artifacts-path", artifacts, "-v", "q" })
+            foreach (var a in new[] { "build", Path.Combine(RepoPaths.Root, "src", "Quillex.Server"), "--artifacts-path", artifacts, "-v", "q" })
                 psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;
             var output = p.StandardOutput.ReadToEndAsync();

@@ -7,6 +7,7 @@ namespace Quillex.Desktop.Tests.Window;
 /// The real sound path: OpenAL's wave-file driver takes the place of a sound card, and sox
 /// measures what the program mixed into the file.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class SoundWindowTests
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(30);
@@ -33,7 +34,7 @@ public class SoundWindowTests
     }
 
     [WindowFact(sound: true)]
-    public void TheButtonsSoundIsPlayedThroughTheSoundDevice()
+    public void The_buttons_sound_is_played_through_the_sound_device()
     {
         using var tmp = new TempFolder();
         // The real pictures, and a sound this test knows.
@@ -63,7 +64,7 @@ public class SoundWindowTests
     }
 
     [WindowFact(sound: true)]
-    public void NothingPlaysUntilTheButtonIsPressed()
+    public void Nothing_plays_until_the_button_is_pressed()
     {
         using var tmp = new TempFolder();
         var assets = tmp.File("assets");

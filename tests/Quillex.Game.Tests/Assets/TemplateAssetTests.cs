@@ -40,8 +40,7 @@ public class TemplateAssetTests
     public void Every_template_builds_with_all_its_pictures_and_sounds(string where, Template template)
     {
         using var h = new GameHarness();
-        GameData.ResetForTests();
-        GameConfig.ResetForTests();
+        GameStatics.Reset();
         var root = h.Create("root");
 
         var made = template.Instantiate(root.transform);
@@ -55,7 +54,7 @@ public class TemplateAssetTests
     [Fact]
     public void Every_asset_path_written_in_the_game_code_exists()
     {
-        var src = Path.Combine(GameHarness.RepoRoot, "src", "Quillex.Game");
+        var src = Path.Combine(RepoPaths.Root, "src", "Quillex.Game");
         var literal = new Regex("\"((?:images|sounds)/[a-z0-9_]+/?[a-z0-9_]*)\"");
         var problems = new List<string>();
         foreach (var file in Directory.EnumerateFiles(src, "*.cs", SearchOption.AllDirectories))

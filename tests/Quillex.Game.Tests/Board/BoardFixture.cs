@@ -29,19 +29,12 @@ public sealed class BoardFixture : IDisposable
     public BoardFixture(string[] rows, int level = 1, int seed = 12345, int storedHighScore = 0, float dt = 0.01f)
     {
         Dt = dt;
-        GameConfig.ResetForTests();
-        GameData.ResetForTests();
-        Candy.ResetForTests();
+        GameStatics.Reset();
         H = new GameHarness(seed);
         GameData.InitAry();
         if (storedHighScore > 0) GameData.saveHighSore(GameData.scoreMode_Index, storedHighScore, false);
-        var soundObj = H.Create("Sound");
-        soundObj.AddComponent<AudioSource>();
-        Sound = soundObj.AddComponent<SoundManage>();
-        Sound.LoadClips(H.Scene.Resources);
-        var musicObj = H.Create("Music");
-        musicObj.AddComponent<AudioSource>();
-        var music = musicObj.AddComponent<MusicManage>();
+        Sound = PresentationTemplates.Sound_link.Instantiate(H.Scene, null).GetComponent<SoundManage>()!;
+        var music = PresentationTemplates.Music_link.Instantiate(H.Scene, null).GetComponent<MusicManage>()!;
         // The controller only lends the page its players here: kept inactive, it never starts the application.
         var controlObj = H.Create("Control");
         controlObj.SetActive(false);
@@ -171,7 +164,6 @@ public sealed class BoardFixture : IDisposable
     public void Dispose()
     {
         H.Dispose();
-        GameConfig.ResetForTests();
-        GameData.ResetForTests();
+        GameStatics.Reset();
     }
 }

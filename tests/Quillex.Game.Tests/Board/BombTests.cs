@@ -25,7 +25,7 @@ public sealed class BombTests
 
     [Theory]
     [MemberData(nameof(Areas))]
-    public void BlastAreasOnAFullBoard(string kind, int r, int c, int[] cells)
+    public void Blast_areas_on_a_full_board(string kind, int r, int c, int[] cells)
     {
         using var b = new BoardFixture(BoardFixture.NoGroup);
         var bomb = b.At(r, c)!;
@@ -43,7 +43,7 @@ public sealed class BombTests
     }
 
     [Fact]
-    public void BlastsSkipEmptyCells()
+    public void Blasts_skip_empty_cells()
     {
         var rows = new[]
         {
@@ -58,7 +58,7 @@ public sealed class BombTests
     }
 
     [Fact]
-    public void HammerOnACornerAreaBombPopsItForFiveAndItsThreeNeighbours()
+    public void Hammer_on_a_corner_area_bomb_pops_it_for_five_and_its_three_neighbours()
     {
         var rows = (string[])BoardFixture.NoGroup.Clone();
         rows[0] = "024130211"; // a pair so the level goes on
@@ -79,7 +79,7 @@ public sealed class BombTests
     }
 
     [Fact]
-    public void RowBlastInAGroupTakesTheRowAndTheGroupSkipsWhatItTook()
+    public void Row_blast_in_a_group_takes_the_row_and_the_group_skips_what_it_took()
     {
         // Pair (8,0)-(8,1); (8,1) is a row blast: it pops first and takes the whole bottom row,
         // (8,0) included, so the pressed piece is skipped and the removal settles at once.
@@ -100,7 +100,7 @@ public sealed class BombTests
     }
 
     [Fact]
-    public void ColumnBlastClearsTheColumnAndItCloses()
+    public void Column_blast_clears_the_column_and_it_closes()
     {
         var rows = (string[])BoardFixture.NoGroup.Clone();
         rows[0] = "024130211";
@@ -117,7 +117,7 @@ public sealed class BombTests
     }
 
     [Fact]
-    public void TwoAdjacentBombsChainWithLayerTwoPointsAndTheFirstWaits()
+    public void Two_adjacent_bombs_chain_with_layer_two_points_and_the_first_waits()
     {
         var rows = (string[])BoardFixture.NoGroup.Clone();
         rows[0] = "024130211";
@@ -149,7 +149,7 @@ public sealed class BombTests
     }
 
     [Fact]
-    public void TheRemovalSettlesOnlyWhenTheLastBlastOfItsChainEnds()
+    public void The_removal_settles_only_when_the_last_blast_of_its_chain_ends()
     {
         // Hammer on a row blast A (4,0). A pops the area bomb B (4,1) first and waits 0.4 s. B pops
         // the area bomb C (5,0) and waits 0.4 s, then at 0.4 s the area bomb D (3,0) and waits again.
@@ -193,7 +193,7 @@ public sealed class BombTests
     }
 
     [Fact]
-    public void TheAwardGoesToALivePlainPieceNeverAPoppedOne()
+    public void The_award_goes_to_a_live_plain_piece_never_a_popped_one()
     {
         // A group of six (colour 5) on an otherwise plain board: "Cool", then an area bomb.
         for (int seed = 1; seed <= 12; seed++)
@@ -219,7 +219,7 @@ public sealed class BombTests
     }
 
     [Fact]
-    public void AnAwardWithNoLivePlainPieceDoesNothing()
+    public void An_award_with_no_live_plain_piece_does_nothing()
     {
         var rows = new[]
         {

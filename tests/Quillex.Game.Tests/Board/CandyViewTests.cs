@@ -8,7 +8,7 @@ namespace Quillex.Game.Tests.Board;
 public sealed class CandyViewTests
 {
     [Fact]
-    public void SelectingHopsOnceAndAgainOnASecondSelection()
+    public void Selecting_hops_once_and_again_on_a_second_selection()
     {
         using var b = new BoardFixture(BoardFixture.NoGroup);
         var p = b.At(4, 4)!;
@@ -32,7 +32,7 @@ public sealed class CandyViewTests
     }
 
     [Fact]
-    public void PulseAndHopRestoreEachOther()
+    public void Pulse_and_hop_restore_each_other()
     {
         using var b = new BoardFixture(BoardFixture.NoGroup);
         var p = b.At(2, 2)!;
@@ -51,7 +51,7 @@ public sealed class CandyViewTests
     }
 
     [Fact]
-    public void PulseCyclesThroughGrowAndShrink()
+    public void Pulse_cycles_through_grow_and_shrink()
     {
         using var b = new BoardFixture(BoardFixture.NoGroup, dt: 0.005f);
         var p = b.At(0, 0)!;
@@ -77,7 +77,7 @@ public sealed class CandyViewTests
     [InlineData(-1, 5, false)]
     [InlineData(3, 5, true)]
     [InlineData(5, 6, true)]
-    public void RepaintOnlyToAColourInPlay(int colour, int colours, bool changes)
+    public void Repaint_only_to_a_colour_in_play(int colour, int colours, bool changes)
     {
         using var b = new BoardFixture(BoardFixture.NoGroup);
         GameConfig.CandyTypes = colours;
@@ -96,7 +96,7 @@ public sealed class CandyViewTests
     [InlineData("area", 0)]
     [InlineData("row", 2)]
     [InlineData("column", 2)]
-    public void BombLooksKeepTheColour(string kind, int arrows)
+    public void Bomb_looks_keep_the_colour(string kind, int arrows)
     {
         using var b = new BoardFixture(BoardFixture.NoGroup);
         var p = b.At(3, 5)!;
@@ -128,7 +128,7 @@ public sealed class CandyViewTests
     }
 
     [Fact]
-    public void APoppedPieceNeitherSlidesNorJumps()
+    public void A_popped_piece_neither_slides_nor_jumps()
     {
         using var b = new BoardFixture(BoardFixture.NoGroup);
         var p = b.At(4, 4)!;

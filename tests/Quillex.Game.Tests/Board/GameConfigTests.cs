@@ -25,10 +25,10 @@ public sealed class GameConfigTests
     [InlineData(42, 121550)]
     [InlineData(43, 125800)]
     [InlineData(100, 376550)]
-    public void TargetScores(int level, int target) => Assert.Equal(target, GameConfig.getTargetScore(level));
+    public void Target_scores(int level, int target) => Assert.Equal(target, GameConfig.getTargetScore(level));
 
     [Fact]
-    public void TargetIncrementsStepAtTheBandEdges()
+    public void Target_increments_step_at_the_band_edges()
     {
         // For k >= 1 the increment 850·(k+2) runs from level 6·2^k − 5 to 6·2^(k+1) − 6.
         for (int k = 1; k <= 5; k++)
@@ -48,14 +48,14 @@ public sealed class GameConfigTests
     [InlineData(5, 1500)]
     [InlineData(8, 720)]
     [InlineData(9, 380)]
-    public void EndBonus(int left, int bonus)
+    public void End_bonus(int left, int bonus)
     {
         using var b = new BoardFixture(BoardFixture.NoGroup);
         Assert.Equal(bonus, b.Page.getBonus(left));
     }
 
     [Fact]
-    public void PiecePointsAndGroupPoints()
+    public void Piece_points_and_group_points()
     {
         using var b = new BoardFixture(BoardFixture.NoGroup);
         for (int n = 1; n <= 81; n++)
@@ -68,14 +68,14 @@ public sealed class GameConfigTests
     }
 
     [Fact]
-    public void ResetPutsEveryChangedValueBack()
+    public void Reset_puts_every_changed_value_back()
     {
         GameConfig.CandyTypes = 6;
         GameConfig.yOff = 250f;
         GameConfig.GemsNum = 40;
         GameConfig.GemChange = true;
         GameConfig.PassBeforeClip = 3;
-        GameConfig.ResetForTests();
+        GameStatics.Reset();
         Assert.Equal(5, GameConfig.CandyTypes);
         Assert.Equal(347f, GameConfig.yOff);
         Assert.Equal(0, GameConfig.GemsNum);
@@ -87,7 +87,7 @@ public sealed class GameConfigTests
     }
 
     [Fact]
-    public void ClockCountsThirtyDayMonthsAndNoYear()
+    public void Clock_counts_thirty_day_months_and_no_year()
     {
         var t = new DateTime(2024, 3, 15, 10, 20, 30);
         Assert.Equal(30 + 60 * 20 + 3600 * 10 + 86400 * 15 + 2592000 * 3, publicMethods.GetTimes(t));
@@ -100,7 +100,7 @@ public sealed class GameConfigTests
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(7)]
-    public void RandomArrayKeepsEveryItemAndEmptiesTheSource(int n)
+    public void Random_array_keeps_every_item_and_empties_the_source(int n)
     {
         using var h = new GameHarness();
         var source = new List<int>(Enumerable.Range(0, n));

@@ -17,7 +17,7 @@ public sealed class LevelFlowTests
     private static int? BonusShown(BoardFixture b) => (b.Page.BonusPop as BonusScoreScript)?.ScoreScript?.crrrentScore;
 
     [Fact]
-    public void LevelEndWithThreePiecesLeftFollowsTheWorkedTimeline()
+    public void Level_end_with_three_pieces_left_follows_the_worked_timeline()
     {
         // The pair (8,0)-(8,1) is the last group; 2, 3, 2 are left.
         using var b = new BoardFixture(Bottom("11232...."), dt: 0.005f);
@@ -82,7 +82,7 @@ public sealed class LevelFlowTests
 
     [Theory]
     [MemberData(nameof(LeftOver))]
-    public void BonusDependsOnThePiecesLeft(int n, string row8, string row7, int bonus)
+    public void Bonus_depends_on_the_pieces_left(int n, string row8, string row7, int bonus)
     {
         using var b = new BoardFixture(Bottom(row8, row7));
         Assert.Equal(n, b.Page.GetLeftCandys());
@@ -122,7 +122,7 @@ public sealed class LevelFlowTests
     [Theory]
     [InlineData(850, false)]
     [InlineData(851, true)]
-    public void OnlyAScoreAboveTheTargetGoesOn(int score, bool next)
+    public void Only_a_score_above_the_target_goes_on(int score, bool next)
     {
         using var b = new BoardFixture(Bottom("232323232", "3........"));
         b.Page.Score = score;
@@ -136,7 +136,7 @@ public sealed class LevelFlowTests
     }
 
     [Fact]
-    public void TheBonusAlonePassesTheTargetAndShowsTheBannerOnce()
+    public void The_bonus_alone_passes_the_target_and_shows_the_banner_once()
     {
         using var b = new BoardFixture(Bottom("........."));
         b.Page.Score = 700;
@@ -154,7 +154,7 @@ public sealed class LevelFlowTests
     }
 
     [Fact]
-    public void TwoBombsLeftDetonateAfterTheBonusTimeWindowThenTheCountDownFollows()
+    public void Two_bombs_left_detonate_after_the_bonus_time_window_then_the_count_down_follows()
     {
         using var b = new BoardFixture(Bottom("232323232"), dt: 0.005f);
         b.At(8, 2)!.Bonus = GameConfig.BombType;
@@ -181,7 +181,7 @@ public sealed class LevelFlowTests
     }
 
     [Fact]
-    public void OpeningThePageShowsTheLevelTipThenDropsTheBoardIn()
+    public void Opening_the_page_shows_the_level_tip_then_drops_the_board_in()
     {
         using var b = new BoardFixture(BoardFixture.NoGroup, dt: 1f / 60f);
         // A fresh page from the scene data, started the way the controller starts it.
@@ -194,7 +194,7 @@ public sealed class LevelFlowTests
         Assert.Equal(5, GameConfig.CandyTypes);
         Assert.NotNull(page.LevelTipObj);
         Assert.False(page.GameStart);
-        Assert.Single(b.H.Scene.RootObjects.Where(o => o.GetComponent<MainPage>() == page));
+        Assert.Single(b.H.Scene.RootObjects, o => o.GetComponent<MainPage>() == page);
         // The tip slides in (0.5 s), stays 1 s, waits 0.1 s and slides out (0.4 s).
         b.TickUntil(() => page.GameStart, 3f);
         Assert.InRange(b.Now, 2.0f, 2.1f);
@@ -218,7 +218,7 @@ public sealed class LevelFlowTests
     }
 
     [Fact]
-    public void FirstGameRaisesTheHighScoreWithoutTheBadge()
+    public void First_game_raises_the_high_score_without_the_badge()
     {
         using var b = new BoardFixture(BoardFixture.NoGroup);
         Assert.Equal(0, b.Page.highscore);
@@ -231,7 +231,7 @@ public sealed class LevelFlowTests
     }
 
     [Fact]
-    public void LaterGameShowsTheBadgeOnceWhenTheOldHighScoreIsPassed()
+    public void Later_game_shows_the_badge_once_when_the_old_high_score_is_passed()
     {
         using var b = new BoardFixture(BoardFixture.NoGroup, storedHighScore: 500);
         b.Run(0.1f);
@@ -255,7 +255,7 @@ public sealed class LevelFlowTests
     }
 
     [Fact]
-    public void ColoursAreFiveUntilLevelSixAndAgainInANewGame()
+    public void Colours_are_five_until_level_six_and_again_in_a_new_game()
     {
         using var b = new BoardFixture(BoardFixture.NoGroup);
         Assert.Equal(5, GameConfig.CandyTypes);
@@ -272,7 +272,7 @@ public sealed class LevelFlowTests
     }
 
     [Fact]
-    public void PauseDuringARemovalLetsItFinishAndPressesWaitForResume()
+    public void Pause_during_a_removal_lets_it_finish_and_presses_wait_for_resume()
     {
         var rows = (string[])BoardFixture.NoGroup.Clone();
         rows[0] = "024130211";

@@ -14,7 +14,7 @@ public sealed class PressRuleTests
     };
 
     [Fact]
-    public void PairIsSelectedThenRemovedForFiveAndFifteen()
+    public void Pair_is_selected_then_removed_for_five_and_fifteen()
     {
         using var b = new BoardFixture(Pair);
         b.Tap(8, 1);
@@ -48,7 +48,7 @@ public sealed class PressRuleTests
     }
 
     [Fact]
-    public void PressOnAnotherGroupMovesTheSelection()
+    public void Press_on_another_group_moves_the_selection()
     {
         using var b = new BoardFixture(Pair);
         b.Tap(8, 0);
@@ -67,7 +67,7 @@ public sealed class PressRuleTests
     }
 
     [Fact]
-    public void LonePieceGivesErrorAndDropsTheSelection()
+    public void Lone_piece_gives_error_and_drops_the_selection()
     {
         using var b = new BoardFixture(Pair);
         b.Tap(8, 0);
@@ -85,7 +85,7 @@ public sealed class PressRuleTests
     }
 
     [Fact]
-    public void PressesDuringARemovalAndBadPressesAreIgnored()
+    public void Presses_during_a_removal_and_bad_presses_are_ignored()
     {
         using var b = new BoardFixture(Pair);
         // Beside the plates, just off the bottom-left piece, far away: nothing happens.
@@ -125,7 +125,7 @@ public sealed class PressRuleTests
     }
 
     [Fact]
-    public void ManyPressesInOneFrameSelectRemoveAndThenAreRefused()
+    public void Many_presses_in_one_frame_select_remove_and_then_are_refused()
     {
         using var b = new BoardFixture(Pair);
         foreach (var (r, c) in new[] { (8, 0), (8, 1), (0, 7), (0, 8), (4, 4), (8, 0) })
@@ -147,7 +147,7 @@ public sealed class PressRuleTests
     }
 
     [Fact]
-    public void PressesBeforeTheBoardIsInPlayOrWhilePausedAreIgnored()
+    public void Presses_before_the_board_is_in_play_or_while_paused_are_ignored()
     {
         using var b = new BoardFixture(Pair);
         b.Page.isPaused = true;
@@ -179,7 +179,7 @@ public sealed class PressRuleTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void OddShapesAreFoundWholeWithThePressedPieceFirst(string name, string[] rows, int r, int c, int size)
+    public void Odd_shapes_are_found_whole_with_the_pressed_piece_first(string name, string[] rows, int r, int c, int size)
     {
         using var b = new BoardFixture(rows);
         var pressed = b.At(r, c)!;
@@ -235,7 +235,7 @@ public sealed class PressRuleTests
 
     [Theory]
     [MemberData(nameof(Closings))]
-    public void EmptiedColumnsCloseFromTheRight(string name, string[] rows, int r, int c, string[] after)
+    public void Emptied_columns_close_from_the_right(string name, string[] rows, int r, int c, string[] after)
     {
         using var b = new BoardFixture(rows);
         b.Tap(r, c);
@@ -257,7 +257,7 @@ public sealed class PressRuleTests
     }
 
     [Fact]
-    public void APiecePoppedWhileDroppingInStaysInvisible()
+    public void A_piece_popped_while_dropping_in_stays_invisible()
     {
         using var b = new BoardFixture(Pair);
         var p = b.At(8, 1)!;
@@ -272,7 +272,7 @@ public sealed class PressRuleTests
     }
 
     [Fact]
-    public void HammerRemovesALonePieceForFive()
+    public void Hammer_removes_a_lone_piece_for_five()
     {
         using var b = new BoardFixture(BoardFixture.NoGroup);
         b.Page.Draging = true;

@@ -14,7 +14,7 @@ public sealed class RemovalTimelineTests
     };
 
     [Fact]
-    public void GroupOfThreePopsSettlesReopensAndHints()
+    public void Group_of_three_pops_settles_reopens_and_hints()
     {
         using var b = new BoardFixture(Three, dt: 0.005f);
         b.Tap(8, 0);
@@ -60,7 +60,7 @@ public sealed class RemovalTimelineTests
     }
 
     [Fact]
-    public void EndTestReportsTheFirstGroupInRowOrder()
+    public void End_test_reports_the_first_group_in_row_order()
     {
         // The only group lies at the bottom right: (7,8)-(8,8) and (8,7).
         var rows = (string[])BoardFixture.NoGroup.Clone();
@@ -77,7 +77,7 @@ public sealed class RemovalTimelineTests
     }
 
     [Fact]
-    public void ASelectionStopsTheHintAndAPressClearsIt()
+    public void A_selection_stops_the_hint_and_a_press_clears_it()
     {
         using var b = new BoardFixture(Three);
         b.Run(3.1f);
@@ -92,7 +92,7 @@ public sealed class RemovalTimelineTests
     }
 
     [Fact]
-    public void AHintedPieceStillTakesPresses()
+    public void A_hinted_piece_still_takes_presses()
     {
         using var b = new BoardFixture(Three);
         b.Run(3.3f);
@@ -118,7 +118,7 @@ public sealed class RemovalTimelineTests
 
     [Theory]
     [MemberData(nameof(Tiers))]
-    public void BannerAndAwardFollowTheGroupSize(int size, string? banner, int atPop)
+    public void Banner_and_award_follow_the_group_size(int size, string? banner, int atPop)
     {
         // The group: the bottom row from the left, then up column 8 - in colour 5.
         var grid = BoardFixture.NoGroup.Select(r => r.ToCharArray()).ToArray();

@@ -8,10 +8,7 @@ internal static class FxScene
     /// <summary>A page whose controller holds a sound player with the game's clips; the controller itself never starts.</summary>
     public static PageInterface PageWithSound(GameHarness h)
     {
-        var soundObj = h.Create("Sound");
-        soundObj.AddComponent<AudioSource>();
-        var sound = soundObj.AddComponent<SoundManage>();
-        sound.LoadClips(h.Scene.Resources);
+        var sound = PresentationTemplates.Sound_link.Instantiate(h.Scene, null).GetComponent<SoundManage>()!;
         var controlObj = h.Create("control");
         controlObj.SetActive(false);
         var control = controlObj.AddComponent<GameControl>();

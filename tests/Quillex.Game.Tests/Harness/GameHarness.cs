@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 using Quillex.Engine;
 using Quillex.Game;
 
-namespace Quillex.Game.Tests;
+namespace Quillex.Game.Tests.Harness;
 
 /// <summary>
 /// A headless scene for game tests: settings in memory, a local clock set by hand, a fixed seed,
@@ -18,7 +18,8 @@ public sealed class GameHarness : IDisposable
     public GameHarness(int seed = 12345, DateTime? now = null, bool withCamera = true)
     {
         BaseEase.RegisterAll();
-        CoordinateSystem.ResetForTests();
+        // Each test begins from the statics of a fresh start.
+        GameStatics.Reset();
         Log = new EngineLog { Sink = Lines, DebugEnabled = true };
         Clock = new ManualLocalClock(now ?? new DateTime(2024, 3, 15, 10, 0, 0));
         Scene = new Scene(new SceneServices
@@ -30,7 +31,8 @@ public sealed class GameHarness : IDisposable
             Clock = Clock,
             Audio = Audio,
         });
-        Scene.MakeCurrent();
+        // The harness is the tests' host: its scene is current from here until it is disposed.
+        _current = Scene.Enter();
         if (withCamera)
         {
             CameraObject = Scene.CreateObject("Main Camera");
@@ -39,6 +41,8 @@ public sealed class GameHarness : IDisposable
             Camera.aspect = 0.6f;
         }
     }
+
+    private readonly Scene.CurrentScope _current;
 
     public Scene Scene { get; }
     public EngineLog Log { get; }
@@ -51,20 +55,16 @@ public sealed class GameHarness : IDisposable
     /// <summary>Set false in a test that expects errors to be logged (and checks them itself).</summary>
     public bool FailOnErrors { get; set; } = true;
 
-    public static string RepoRoot { get; } = FindRepoRoot();
-
-    public static string AssetsRoot => Path.Combine(RepoRoot, "assets");
-
-    private static string FindRepoRoot([CallerFilePath] string here = "")
-    {
-        // tests/Quillex.Game.Tests/Harness/GameHarness.cs -> the repository root
-        var dir = new DirectoryInfo(Path.GetDirectoryName(here)!);
-        for (var d = dir; d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Quillex.sln"))) return d.FullName;
-        return dir.Parent!.Parent!.Parent!.FullName;
-    }
+    public static string AssetsRoot => RepoPaths.Assets;
 
     public GameObject Create(string name, Transform? parent = null) => Scene.CreateObject(name, parent);
+
+    /// <summary>The tests' head for <see cref="GameScene.Build"/>: the desktop host, opening pages with the given opener (none by default).</summary>
+    public static GameHead Head(string deviceId = "desktop", IPageOpener? opener = null) => new()
+    {
+        DeviceId = deviceId,
+        Host = (scene, dataDir) => DesktopHost.Create(scene, dataDir, opener),
+    };
 
     /// <summary>Steps one frame.</summary>
     public void Tick(float dt = Frame) => Scene.Step(dt);
@@ -107,8 +107,8 @@ public sealed class GameHarness : IDisposable
     public void Dispose()
     {
         var errors = Log.Errors.ToArray();
-        if (Scene.Current == Scene) Scene.Current = null;
-        CoordinateSystem.ResetForTests();
+        _current.Dispose();
+        GameStatics.Reset();
         if (FailOnErrors && errors.Length > 0)
             Assert.Fail("the scene logged errors:\n" + string.Join("\n", errors));
     }

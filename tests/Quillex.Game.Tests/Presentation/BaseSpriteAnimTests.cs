@@ -32,7 +32,7 @@ public class BaseSpriteAnimTests
     public void A_bob_rises_and_drops_by_its_distances_then_rests_at_the_centre()
     {
         using var h = new GameHarness();
-        BaseSpriteAnim.ResetForTests();
+        GameStatics.Reset();
         var a = Make(h);
         a.init(ParamTable.Of("Type", 1, "CenterPaused", 1f));
         Assert.Equal("BaseSprite0", a.gameObject.name);

@@ -38,7 +38,7 @@ public class CoordinateSystemTests
         }
         finally
         {
-            CoordinateSystem.ResetForTests();
+            GameStatics.Reset();
         }
         Assert.Equal(800f, CoordinateSystem.Clip_height);
         Assert.Equal(1f, CoordinateSystem.YRatio);

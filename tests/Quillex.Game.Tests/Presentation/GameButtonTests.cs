@@ -249,6 +249,8 @@ public class GameButtonTests
         Assert.Equal("", new UpdateEvent().state);
         Assert.Equal(12, new FlyEvent(12).Score);
         Assert.Equal("hi", new TxtEvent("hi").txt);
+        // Made without a text, the event carries an empty one rather than none.
+        Assert.Equal("", new TxtEvent().txt);
         var d = new DEvent(1.5f, -2f);
         Assert.Equal((1.5f, -2f), (d.xx, d.yy));
         Assert.IsAssignableFrom<BaseEvent>(new EventButtom(1));

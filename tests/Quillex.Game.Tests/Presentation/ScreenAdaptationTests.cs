@@ -8,16 +8,12 @@ public class ScreenAdaptationTests : IDisposable
 {
     public ScreenAdaptationTests()
     {
-        GameData.ResetForTests();
-        GameConfig.ResetForTests();
-        ScreenAdaptation.ResetForTests();
+        GameStatics.Reset();
     }
 
     public void Dispose()
     {
-        GameData.ResetForTests();
-        GameConfig.ResetForTests();
-        ScreenAdaptation.ResetForTests();
+        GameStatics.Reset();
     }
 
     [Theory]

@@ -97,6 +97,6 @@ internal sealed class PropsBoard : IDisposable
     public void Dispose()
     {
         B.Dispose();
-        HostPlayer.ResetForTests();
+        GameStatics.Reset();
     }
 }

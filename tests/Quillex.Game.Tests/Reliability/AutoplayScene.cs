@@ -14,13 +14,13 @@ internal sealed class AutoplayScene : IDisposable
 
     public AutoplayScene(int seed = 11, Action<Autoplay>? configure = null, bool autoplay = true)
     {
-        ShellStatics.Reset();
+        GameStatics.Reset();
         H = new GameHarness(seed, withCamera: false);
         H.Scene.DataDirectory = _dir.FullName;
         H.Scene.Trace.Enabled = true;
         H.Scene.Trace.Keep = Trace;
         H.Scene.Trace.Sink = _ => { };
-        GameScene.Build(H.Scene, new GameOptions { Autoplay = autoplay, Trace = true });
+        GameScene.Build(H.Scene, new GameOptions { Autoplay = autoplay, Trace = true }, GameHarness.Head());
         Player = H.Scene.Find(DevTools.ObjectName)?.GetComponent<Autoplay>();
         if (Player != null) configure?.Invoke(Player);
     }
@@ -65,7 +65,7 @@ internal sealed class AutoplayScene : IDisposable
     public void Dispose()
     {
         H.Dispose();
-        ShellStatics.Reset();
+        GameStatics.Reset();
         _dir.Delete(recursive: true);
     }
 }

@@ -18,13 +18,13 @@ public sealed class AutoplaySoakTests : IDisposable
     public AutoplaySoakTests(ITestOutputHelper output)
     {
         _out = output;
-        ShellStatics.Reset();
+        GameStatics.Reset();
     }
 
     public void Dispose()
     {
         _h?.Dispose();
-        ShellStatics.Reset();
+        GameStatics.Reset();
         _dir.Delete(recursive: true);
     }
 
@@ -37,7 +37,7 @@ public sealed class AutoplaySoakTests : IDisposable
             _h.Scene.Trace.Enabled = true;
             _h.Scene.Trace.Keep = trace;
         }
-        GameScene.Build(_h.Scene, new GameOptions { Autoplay = true });
+        GameScene.Build(_h.Scene, new GameOptions { Autoplay = true }, GameHarness.Head());
         return new AutoplaySoak(_h.Scene, dt);
     }
 

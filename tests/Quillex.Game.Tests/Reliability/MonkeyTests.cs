@@ -1,4 +1,3 @@
-using Quillex.Game.Tests.Shell;
 
 namespace Quillex.Game.Tests.Reliability;
 
@@ -25,7 +24,7 @@ public sealed class MonkeyTests
         }
         finally
         {
-            ShellStatics.Reset();
+            GameStatics.Reset();
         }
         Assert.True(r.Clean, r.ToString());
         Assert.Equal(4000, r.Events);
@@ -53,13 +52,13 @@ public sealed class MonkeyTests
         }
         finally
         {
-            ShellStatics.Reset();
+            GameStatics.Reset();
         }
         Assert.NotNull(r.SoftLock);
         Assert.Contains("PlayButton(unreachable)", r.SoftLock);
     }
 
-    private sealed class DeadPlay : Quillex.Engine.Component
+    private sealed class DeadPlay : Quillex.Engine.Core.Component
     {
         protected override void LateUpdate()
         {

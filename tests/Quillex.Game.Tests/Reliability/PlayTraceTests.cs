@@ -1,5 +1,6 @@
-using Quillex.Engine;
+using System.Numerics;
 using System.Text.RegularExpressions;
+using Quillex.Engine;
 
 namespace Quillex.Game.Tests.Reliability;
 
@@ -65,6 +66,23 @@ public sealed class PlayTraceTests
             grid = next;
         }
         Assert.True(checkedRemovals >= 5, $"{checkedRemovals} removals checked");
+    }
+
+    [Fact]
+    public void Pieces_landed_is_written_once_per_level_when_every_piece_rests_in_its_cell()
+    {
+        using var s = new AutoplayScene(seed: 5, configure: p => p.PauseChance = p.QuitChance = 0f);
+        Assert.True(s.RunUntil(() => s.Find("level: 1 pieces landed") >= 0, 30));
+        Assert.True(s.Find("level: 1 start") < s.Find("level: 1 pieces landed"));
+        var page = s.Board!;
+        for (int r = 0; r < 9; r++)
+            for (int c = 0; c < 9; c++)
+            {
+                var piece = page.GetCandy(r, c)!;
+                Assert.True(Vector3.Distance(piece.transform.position, piece.bg!.transform.position) < 1e-3f, $"piece {r}_{c} is not in its cell");
+            }
+        s.Run(5);
+        Assert.Single(s.Trace, l => l.StartsWith("level: 1 pieces landed", StringComparison.Ordinal));
     }
 
     [Fact]

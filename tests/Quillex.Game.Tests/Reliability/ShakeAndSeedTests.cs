@@ -136,6 +136,5 @@ public sealed class ShakeAndSeedTests
         for (int i = 0; i < 20; i++) Assert.Equal(b.Random.NextUInt(), a.Random.NextUInt());
         Assert.Equal(b.CosmeticRandom.Seed, a.CosmeticRandom.Seed);
         Assert.NotEqual(a.Random.Seed, a.CosmeticRandom.Seed);
-        Scene.Current = null;
     }
 }

@@ -11,7 +11,7 @@ public sealed class BridgeTests : IDisposable
 
     public BridgeTests()
     {
-        ShellStatics.Reset();
+        GameStatics.Reset();
         _h = new GameHarness();
         HostPlayer.currentActivity = _host;
         GameData.InitAry();
@@ -22,7 +22,7 @@ public sealed class BridgeTests : IDisposable
     public void Dispose()
     {
         _h.Dispose();
-        ShellStatics.Reset();
+        GameStatics.Reset();
     }
 
     private static SettingsStore Store => Scene.Current!.Settings;

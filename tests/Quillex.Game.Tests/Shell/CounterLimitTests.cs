@@ -14,7 +14,7 @@ public sealed class CounterLimitTests : IDisposable
 
     public CounterLimitTests()
     {
-        ShellStatics.Reset();
+        GameStatics.Reset();
         _h = new GameHarness(withCamera: false);
         _h.Scene.DataDirectory = _dir.FullName;
         GameData.InitAry();
@@ -23,7 +23,7 @@ public sealed class CounterLimitTests : IDisposable
     public void Dispose()
     {
         _h.Dispose();
-        ShellStatics.Reset();
+        GameStatics.Reset();
         _dir.Delete(recursive: true);
     }
 
@@ -45,9 +45,9 @@ public sealed class CounterLimitTests : IDisposable
     /// <summary>One start of the real game on the harness's store, up to the menu (which grants a due sign-in).</summary>
     private void StartTheGame()
     {
-        ShellStatics.Reset();
+        GameStatics.Reset();
         GameData.InitAry();
-        GameScene.Build(_h.Scene, new GameOptions());
+        GameScene.Build(_h.Scene, new GameOptions(), GameHarness.Head());
         _h.Tick();
         _h.Step(0.2f);
         _h.Scene.Find(GameScene.RootName)!.Destroy();

@@ -15,7 +15,7 @@ public sealed class DesktopHostTests : IDisposable
 
     public DesktopHostTests()
     {
-        ShellStatics.Reset();
+        GameStatics.Reset();
         _h = new GameHarness();
         _h.Scene.Trace.Enabled = true;
         _h.Scene.Trace.Keep = _trace;
@@ -26,7 +26,7 @@ public sealed class DesktopHostTests : IDisposable
     public void Dispose()
     {
         _h.Dispose();
-        ShellStatics.Reset();
+        GameStatics.Reset();
         _dir.Delete(recursive: true);
     }
 

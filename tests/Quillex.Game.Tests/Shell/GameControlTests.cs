@@ -13,18 +13,17 @@ public sealed class GameControlTests : IDisposable
 
     public GameControlTests()
     {
-        ShellStatics.Reset();
+        GameStatics.Reset();
         _h = new GameHarness(withCamera: false);
         _h.Scene.DataDirectory = _dir.FullName;
         _h.Scene.Trace.Enabled = true;
         _h.Scene.Trace.Keep = _trace;
-        _h.Scene.DeviceId = "device-42";
     }
 
     public void Dispose()
     {
         _h.Dispose();
-        ShellStatics.Reset();
+        GameStatics.Reset();
         _dir.Delete(recursive: true);
     }
 
@@ -35,7 +34,7 @@ public sealed class GameControlTests : IDisposable
     /// <summary>The game scene, with a second menu page standing in as page 2 so that switches have somewhere to go.</summary>
     private GameControl Start(bool recordHost = false)
     {
-        GameScene.Build(_h.Scene, new GameOptions());
+        GameScene.Build(_h.Scene, new GameOptions(), GameHarness.Head("device-42"));
         if (recordHost)
         {
             _h.Scene.Find("DesktopHost")!.Destroy();
@@ -64,6 +63,35 @@ public sealed class GameControlTests : IDisposable
         Assert.Equal("device-42", GameData.Phone_UUID);
         Assert.True(GameData.Init);
         Assert.Equal(1, GameData.logTime);
+    }
+
+    [Fact]
+    public void The_game_uses_the_device_and_the_host_its_head_supplies()
+    {
+        string? givenDir = null;
+        GameScene.Build(_h.Scene, new GameOptions(), new GameHead
+        {
+            DeviceId = "device-7",
+            Host = (scene, dir) =>
+            {
+                givenDir = dir;
+                return DesktopHost.Create(scene, dir, opener: null);
+            },
+        });
+        _h.Frames(2);
+        Assert.Equal(_dir.FullName, givenDir);
+        Assert.Same(_h.Scene.Find(DesktopHost.ObjectName)!.GetComponent<DesktopHost>(), HostPlayer.currentActivity);
+        Assert.Equal("device-7", GameData.Phone_UUID);
+    }
+
+    [Fact]
+    public void Without_a_host_from_the_head_the_bridge_has_nobody_to_talk_to()
+    {
+        GameScene.Build(_h.Scene, new GameOptions(), new GameHead { DeviceId = "device-8" });
+        _h.Frames(2);
+        Assert.Null(_h.Scene.Find(DesktopHost.ObjectName));
+        Assert.Null(HostPlayer.currentActivity);
+        Assert.Equal("device-8", GameData.Phone_UUID);
     }
 
     [Fact]
@@ -113,14 +141,14 @@ public sealed class GameControlTests : IDisposable
     [Fact]
     public void The_scene_pages_are_the_menu_then_the_board()
     {
-        GameScene.Build(_h.Scene, new GameOptions());
+        GameScene.Build(_h.Scene, new GameOptions(), GameHarness.Head("device-42"));
         Assert.Equal(new[] { MenuTemplates.MenuPage_link, BoardTemplates.MainPage_link }, Control.Pages);
     }
 
     [Fact]
     public void Menu_to_board_and_back_start_each_page_only_after_its_slide()
     {
-        GameScene.Build(_h.Scene, new GameOptions());
+        GameScene.Build(_h.Scene, new GameOptions(), GameHarness.Head("device-42"));
         var control = Control;
         _h.Tick();
         var menu = control.CurGameView!;
@@ -272,7 +300,7 @@ public sealed class GameControlTests : IDisposable
     [Fact]
     public void Debug_mode_uses_the_fixed_debug_device_identifier()
     {
-        GameScene.Build(_h.Scene, new GameOptions { Debug = true });
+        GameScene.Build(_h.Scene, new GameOptions { Debug = true }, GameHarness.Head("device-42"));
         _h.Tick();
         Assert.Equal(GameData.DebugDeviceId, GameData.Phone_UUID);
         Assert.Null(((AndroidInterface)GameData.GameInterface!).activity);

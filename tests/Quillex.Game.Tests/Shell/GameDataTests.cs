@@ -9,7 +9,7 @@ public sealed class GameDataTests : IDisposable
 
     public GameDataTests()
     {
-        ShellStatics.Reset();
+        GameStatics.Reset();
         _h = new GameHarness();
         GameData.InitAry();
     }
@@ -17,7 +17,7 @@ public sealed class GameDataTests : IDisposable
     public void Dispose()
     {
         _h.Dispose();
-        ShellStatics.Reset();
+        GameStatics.Reset();
     }
 
     private static SettingsStore Store => Scene.Current!.Settings;
@@ -379,15 +379,17 @@ public sealed class GameDataTests : IDisposable
             var file = Path.Combine(dir.FullName, "settings.json");
             File.WriteAllText(file, "{\"int\": {\"GemNum\": 12, \"logTime\": ");
             var store = SettingsStore.Open(file, _h.Log);
-            var scene = new Scene(new SceneServices { Log = _h.Log, Settings = store, Clock = _h.Clock, Seed = 1,
-                Resources = new ResourceLoader(GameHarness.AssetsRoot, _h.Log) });
-            GameData.InitGameData();
+            var scene = new Scene(new SceneServices
+            {
+                Log = _h.Log, Settings = store, Clock = _h.Clock, Seed = 1,
+                Resources = new ResourceLoader(GameHarness.AssetsRoot, _h.Log)
+            });
+            using (scene.Enter()) GameData.InitGameData();
             Assert.Equal(0, GameConfig.GemsNum);
             Assert.Equal(1, GameData.logTime);
             Assert.Single(Directory.GetFiles(dir.FullName, "settings.json.damaged-*"));
             // The fresh file holds what start-up wrote, and reads back.
             Assert.Equal(1, SettingsStore.Open(file, _h.Log).GetInt("logTime"));
-            _h.Scene.MakeCurrent();
         }
         finally
         {

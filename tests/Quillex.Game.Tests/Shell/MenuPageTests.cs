@@ -11,7 +11,7 @@ public sealed class MenuPageTests : IDisposable
 
     public MenuPageTests()
     {
-        ShellStatics.Reset();
+        GameStatics.Reset();
         _h = new GameHarness(withCamera: false);
         _h.Scene.DataDirectory = _dir.FullName;
         _h.Scene.Trace.Enabled = true;
@@ -21,13 +21,13 @@ public sealed class MenuPageTests : IDisposable
     public void Dispose()
     {
         _h.Dispose();
-        ShellStatics.Reset();
+        GameStatics.Reset();
         _dir.Delete(recursive: true);
     }
 
     private GameControl Start()
     {
-        GameScene.Build(_h.Scene, new GameOptions());
+        GameScene.Build(_h.Scene, new GameOptions(), GameHarness.Head());
         var control = _h.Scene.Find(GameScene.RootName)!.GetComponent<GameControl>()!;
         control.Pages = new[] { MenuTemplates.MenuPage_link, MenuTemplates.MenuPage_link };
         _h.Tick();

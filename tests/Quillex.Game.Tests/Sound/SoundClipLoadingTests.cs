@@ -10,13 +10,13 @@ public class SoundClipLoadingTests : IDisposable
 
     public SoundClipLoadingTests()
     {
-        GameConfig.ResetForTests();
+        GameStatics.Reset();
         Directory.CreateDirectory(Path.Combine(_root, "sounds"));
     }
 
     public void Dispose()
     {
-        GameConfig.ResetForTests();
+        GameStatics.Reset();
         Directory.Delete(_root, recursive: true);
     }
 

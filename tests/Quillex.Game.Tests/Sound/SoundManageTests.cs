@@ -5,9 +5,9 @@ namespace Quillex.Game.Tests.Sound;
 [Collection("Game")]
 public class SoundManageTests : IDisposable
 {
-    public SoundManageTests() => GameConfig.ResetForTests();
+    public SoundManageTests() => GameStatics.Reset();
 
-    public void Dispose() => GameConfig.ResetForTests();
+    public void Dispose() => GameStatics.Reset();
 
     private static AudioClip Clip(string name) => new("sounds/" + name, null, 0.2f);
 

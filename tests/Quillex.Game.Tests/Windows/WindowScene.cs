@@ -20,16 +20,8 @@ internal sealed class WindowScene : IDisposable
         controlObj.SetActive(false);
         Control = controlObj.AddComponent<GameControl>();
 
-        var soundObj = H.Create("Sound");
-        soundObj.AddComponent<AudioSource>();
-        Control.Sound = soundObj.AddComponent<SoundManage>();
-        Control.Sound.LoadClips(H.Scene.Resources);
-
-        var musicObj = H.Create("Music");
-        var source = musicObj.AddComponent<AudioSource>();
-        source.clip = H.Scene.Resources.LoadClip(SoundFiles.Music);
-        source.loop = true;
-        Control.Music = musicObj.AddComponent<MusicManage>();
+        Control.Sound = PresentationTemplates.Sound_link.Instantiate(H.Scene, null).GetComponent<SoundManage>();
+        Control.Music = PresentationTemplates.Music_link.Instantiate(H.Scene, null).GetComponent<MusicManage>();
 
         var bridgeObj = H.Create("AndroidManager");
         var bridge = bridgeObj.AddComponent<AndroidInterface>();
@@ -81,11 +73,6 @@ internal sealed class WindowScene : IDisposable
 
     private static void Reset()
     {
-        GameData.ResetForTests();
-        GameConfig.ResetForTests();
-        ScreenAdaptation.ResetForTests();
-        CoordinateSystem.ResetForTests();
-        BaseSpriteAnim.ResetForTests();
-        HostPlayer.ResetForTests();
+        GameStatics.Reset();
     }
 }

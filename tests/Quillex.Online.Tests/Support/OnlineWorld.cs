@@ -18,7 +18,7 @@ internal sealed class OnlineWorld : IDisposable
 
     public OnlineWorld(IHttpTransport? transport = null, bool resetStatics = true)
     {
-        if (resetStatics) OnlineStatics.Reset();
+        if (resetStatics) GameStatics.Reset();
         H = new GameHarness();
         H.Scene.DataDirectory = _data.FullName;
         H.Scene.Trace.Enabled = true;
@@ -83,7 +83,7 @@ internal sealed class OnlineWorld : IDisposable
     public void Dispose()
     {
         H.Dispose();
-        OnlineStatics.Reset();
+        GameStatics.Reset();
         try { _data.Delete(recursive: true); }
         catch (IOException) { }
     }

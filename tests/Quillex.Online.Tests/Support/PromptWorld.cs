@@ -24,10 +24,7 @@ internal sealed class PromptWorld : IDisposable
         var controlObj = H.Create("Controller");
         controlObj.SetActive(false);
         Control = controlObj.AddComponent<GameControl>();
-        var soundObj = H.Create("Sound");
-        soundObj.AddComponent<AudioSource>();
-        Control.Sound = soundObj.AddComponent<SoundManage>();
-        Control.Sound.LoadClips(H.Scene.Resources);
+        Control.Sound = PresentationTemplates.Sound_link.Instantiate(H.Scene, null).GetComponent<SoundManage>();
 
         Host = H.Create("DesktopHost").AddComponent<DesktopHost>();
         Host.Opener = Opener;
@@ -48,7 +45,7 @@ internal sealed class PromptWorld : IDisposable
     }
 
     public OnlineWorld W { get; }
-    public Quillex.Game.Tests.GameHarness H => W.H;
+    public Quillex.Game.Tests.Harness.GameHarness H => W.H;
     public FakeTransport Net { get; }
     public GameControl Control { get; }
     public DesktopHost Host { get; }

@@ -10,7 +10,7 @@ public sealed class PublicFilesTests : IClassFixture<SqliteServerFixture>
     public PublicFilesTests(SqliteServerFixture fixture) => server = fixture.Server;
 
     [Fact]
-    public async Task PromotionPicturesAndTextFilesAreServedUnderTheGamesPaths()
+    public async Task Promotion_pictures_and_text_files_are_served_under_the_games_paths()
     {
         using var picture = await server.Client.GetAsync("images/icon/flow_a.png");
         using var text = await server.Client.GetAsync("GameConfig/Mallowmere/notes.txt");
@@ -37,7 +37,7 @@ public sealed class PublicFilesTests : IClassFixture<SqliteServerFixture>
     [InlineData("progress.db")]
     [InlineData("public/private.txt")]
     [InlineData("images/icon/%00.png")]
-    public async Task NothingOutsideThePublicPathsIsServed(string path)
+    public async Task Nothing_outside_the_public_paths_is_served(string path)
     {
         // Sent as written: HttpClient would resolve the dot segments itself.
         var raw = await RawGetAsync(path);

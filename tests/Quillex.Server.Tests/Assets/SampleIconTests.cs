@@ -9,9 +9,9 @@ public sealed class SampleIconTests
     [Theory]
     [InlineData(SampleIcons.FlowIcon)]
     [InlineData(SampleIcons.RecommendIcon)]
-    public void TheCommittedSampleIconIsThePaintersPicture(string name)
+    public void The_committed_sample_icon_is_the_painters_picture(string name)
     {
-        var committed = Path.Combine(RepositoryRoot(), "src", "Quillex.Server", "Sample", "public", "images", "icon", name + ".png");
+        var committed = Path.Combine(RepoPaths.Root, "src", "Quillex.Server", "Sample", "public", "images", "icon", name + ".png");
 
         var (width, height, pixels) = DecodePng(File.ReadAllBytes(committed));
 
@@ -20,7 +20,7 @@ public sealed class SampleIconTests
     }
 
     [Fact]
-    public void PaintedIconsHaveTransparentCornersAndAnOpaqueMiddle()
+    public void Painted_icons_have_transparent_corners_and_an_opaque_middle()
     {
         var pixels = SampleIcons.Pixels(SampleIcons.FlowIcon);
         byte Alpha(int x, int y) => pixels[(y * SampleIcons.Size + x) * 4 + 3];
@@ -33,7 +33,7 @@ public sealed class SampleIconTests
     }
 
     [Fact]
-    public void WriteAllWritesValidPngFilesNamedAfterTheConfiguration()
+    public void Write_all_writes_valid_png_files_named_after_the_configuration()
     {
         var folder = Path.Combine(Path.GetTempPath(), "quillex-icons-" + Guid.NewGuid().ToString("N"));
         try
@@ -53,17 +53,6 @@ public sealed class SampleIconTests
         {
             Directory.Delete(folder, recursive: true);
         }
-    }
-
-    private static string RepositoryRoot()
-    {
-        var folder = new DirectoryInfo(AppContext.BaseDirectory);
-        while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Quillex.sln")))
-        {
-            folder = folder.Parent;
-        }
-
-        return folder?.FullName ?? throw new InvalidOperationException("the tests run outside the repository");
     }
 
     /// <summary>Reads back what <see cref="PngWriter"/> writes (RGBA, no filters), checking every chunk's CRC.</summary>

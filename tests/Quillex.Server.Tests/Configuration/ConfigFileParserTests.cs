@@ -7,7 +7,7 @@ namespace Quillex.Server.Tests.Configuration;
 public sealed class ConfigFileParserTests
 {
     [Fact]
-    public void TheCommittedSampleConfigurationParses()
+    public void The_committed_sample_configuration_parses()
     {
         var config = ConfigProvider.Load(Path.Combine(AppContext.BaseDirectory, "Sample", "quillex-server.json")).Current;
 
@@ -21,7 +21,7 @@ public sealed class ConfigFileParserTests
     }
 
     [Fact]
-    public void AnOverrideMayTurnTheAdUnitBackToNull()
+    public void An_override_may_turn_the_ad_unit_back_to_null()
     {
         var json = JsonNode.Parse(new TestConfig().ToJson())!;
         json["apps"]![0]!["reply"]!["IAd_Unit"] = "common-unit";
@@ -34,7 +34,7 @@ public sealed class ConfigFileParserTests
     }
 
     [Fact]
-    public void CommentsAndTrailingCommasAreAllowedForTheOperator()
+    public void Comments_and_trailing_commas_are_allowed_for_the_operator()
     {
         var text = new TestConfig().ToJson().Replace("\"apps\":", "// the apps\n\"apps\":").TrimEnd('}') + ",}";
 
@@ -81,7 +81,7 @@ public sealed class ConfigFileParserTests
 
     [Theory]
     [MemberData(nameof(BrokenFiles))]
-    public void ABrokenFileIsRefusedWithThePlaceNamed(string json, string message)
+    public void A_broken_file_is_refused_with_the_place_named(string json, string message)
     {
         var error = Assert.Throws<ConfigFileException>(() => ConfigFileParser.Parse(json));
 
@@ -89,7 +89,7 @@ public sealed class ConfigFileParserTests
     }
 
     [Fact]
-    public void AMissingFileNamesItsPath()
+    public void A_missing_file_names_its_path()
     {
         var path = Path.Combine(Path.GetTempPath(), "no-such-" + Guid.NewGuid().ToString("N") + ".json");
 

@@ -6,7 +6,7 @@ namespace Quillex.Server.Tests.Hosting;
 public sealed class RateLimitTests
 {
     [Fact]
-    public async Task AnAddressBeyondItsBurstIsAnswered429WithTheErrorState()
+    public async Task An_address_beyond_its_burst_is_answered_429_with_the_error_state()
     {
         await using var server = await TestServer.StartAsync(new TestConfig { RateLimitEnabled = true, Burst = 5, PermitsPerSecond = 1 });
         var url = ConfigUrl(16, "android", NewDeviceId(), 0);
@@ -54,7 +54,7 @@ public sealed class RateLimitTests
     }
 
     [Fact]
-    public async Task LoopbackCanBeExemptedForLocalLoadTests()
+    public async Task Loopback_can_be_exempted_for_local_load_tests()
     {
         await using var server = await TestServer.StartAsync(new TestConfig { RateLimitEnabled = true, Burst = 2, PermitsPerSecond = 1, ExemptLoopback = true });
 

@@ -11,7 +11,7 @@ public sealed class ConfigurationEndpointTests : IClassFixture<SqliteServerFixtu
     public ConfigurationEndpointTests(SqliteServerFixture fixture) => server = fixture.Server;
 
     [Fact]
-    public async Task AndroidGetsTheAppsCommonValuesInTheGamesKeysAndTypes()
+    public async Task Android_gets_the_apps_common_values_in_the_games_keys_and_types()
     {
         var reply = await server.Client.GetJsonAsync(ConfigUrl(16, "android", NewDeviceId(), 0));
 
@@ -22,7 +22,7 @@ public sealed class ConfigurationEndpointTests : IClassFixture<SqliteServerFixtu
     }
 
     [Fact]
-    public async Task IphoneGetsItsOverridesOverTheCommonValues()
+    public async Task Iphone_gets_its_overrides_over_the_common_values()
     {
         var reply = await server.Client.GetJsonAsync(ConfigUrl(16, "iphone", NewDeviceId(), 4));
 
@@ -35,7 +35,7 @@ public sealed class ConfigurationEndpointTests : IClassFixture<SqliteServerFixtu
     }
 
     [Fact]
-    public async Task AnAppWithoutOptionalKeysStillSendsThemWithNeutralValues()
+    public async Task An_app_without_optional_keys_still_sends_them_with_neutral_values()
     {
         // The game only looks for "CongfigVersion" and "iosid" when the reply contains the words;
         // 0 and "" change nothing on its side.
@@ -50,7 +50,7 @@ public sealed class ConfigurationEndpointTests : IClassFixture<SqliteServerFixtu
     [InlineData(99, "android", 1)]
     [InlineData(16, "windows", 2)]
     [InlineData(16, "Android", 2)]
-    public async Task UnknownAppOrPhoneTypeAnswersTheErrorStateWithItsType(int appId, string phoneType, int errorType)
+    public async Task Unknown_app_or_phone_type_answers_the_error_state_with_its_type(int appId, string phoneType, int errorType)
     {
         var reply = await server.Client.GetJsonAsync(ConfigUrl(appId, phoneType, NewDeviceId(), 0));
 
@@ -68,7 +68,7 @@ public sealed class ConfigurationEndpointTests : IClassFixture<SqliteServerFixtu
     [InlineData("app_update.php?appId=16&phoneType=android&phoneId=%E2%9C%93&ver=0")]
     [InlineData("app_update.php?appId=16&phoneType=and%0Aroid&phoneId=abc&ver=0")]
     [InlineData("app_update.php?appId=16&phoneType=android&ver=0")]
-    public async Task MalformedConfigurationRequestsAreRefused(string url)
+    public async Task Malformed_configuration_requests_are_refused(string url)
     {
         var reply = await server.Client.GetJsonAsync(url);
 
@@ -77,7 +77,7 @@ public sealed class ConfigurationEndpointTests : IClassFixture<SqliteServerFixtu
     }
 
     [Fact]
-    public async Task OverlongDeviceIdIsRefusedAtAnyLengthWithoutAServerError()
+    public async Task Overlong_device_id_is_refused_at_any_length_without_a_server_error()
     {
         foreach (var length in new[] { 65, 4000, 9000 })
         {
@@ -90,7 +90,7 @@ public sealed class ConfigurationEndpointTests : IClassFixture<SqliteServerFixtu
     }
 
     [Fact]
-    public async Task ARequestOnlyTheWrongMethodReachesIsNotAnswered()
+    public async Task A_request_only_the_wrong_method_reaches_is_not_answered()
     {
         using var response = await server.Client.PostAsync("app_update.php", new StringContent(""));
 

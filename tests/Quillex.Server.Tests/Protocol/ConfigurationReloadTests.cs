@@ -13,7 +13,7 @@ public sealed class ConfigurationReloadTests : IAsyncLifetime
     public async Task DisposeAsync() => await server.DisposeAsync();
 
     [Fact]
-    public async Task AnEditedFileIsServedWithoutARestartAndABrokenEditKeepsTheLastGoodOne()
+    public async Task An_edited_file_is_served_without_a_restart_and_a_broken_edit_keeps_the_last_good_one()
     {
         var url = ConfigUrl(16, "android", NewDeviceId(), 0);
         Assert.Equal(4, (await server.Client.GetJsonAsync(url)).Json.GetProperty("updateVer").GetInt32());

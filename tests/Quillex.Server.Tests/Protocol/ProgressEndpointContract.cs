@@ -17,7 +17,7 @@ public abstract class ProgressEndpointContract
     private HttpClient Client => Server.Client;
 
     [StoreFact]
-    public async Task FirstProgressRequestActivatesTheDeviceAndGrantsTheWelcomeGemsOnce()
+    public async Task First_progress_request_activates_the_device_and_grants_the_welcome_gems_once()
     {
         var device = NewDeviceId();
 
@@ -35,7 +35,7 @@ public abstract class ProgressEndpointContract
     }
 
     [StoreFact]
-    public async Task RacingFirstRequestsGrantTheWelcomeGemsToOneOfThem()
+    public async Task Racing_first_requests_grant_the_welcome_gems_to_one_of_them()
     {
         var device = NewDeviceId();
 
@@ -46,7 +46,7 @@ public abstract class ProgressEndpointContract
     }
 
     [StoreFact]
-    public async Task WelcomeGemsAreGrantedPerAppAndDevice()
+    public async Task Welcome_gems_are_granted_per_app_and_device()
     {
         var device = NewDeviceId();
 
@@ -59,7 +59,7 @@ public abstract class ProgressEndpointContract
     }
 
     [StoreFact]
-    public async Task UploadIsStoredAndComesBackInTheProgressReply()
+    public async Task Upload_is_stored_and_comes_back_in_the_progress_reply()
     {
         var device = NewDeviceId();
         await Client.GetJsonAsync(ProgressUrl(16, "iphone", device));
@@ -81,7 +81,7 @@ public abstract class ProgressEndpointContract
     }
 
     [StoreFact]
-    public async Task AnUploadNeverLowersTheStoredHighScoreButGemsFollowTheUpload()
+    public async Task An_upload_never_lowers_the_stored_high_score_but_gems_follow_the_upload()
     {
         var device = NewDeviceId();
 
@@ -97,7 +97,7 @@ public abstract class ProgressEndpointContract
     }
 
     [StoreFact]
-    public async Task UploadBeforeTheFirstProgressRequestLeavesTheWelcomeGemsToThatRequest()
+    public async Task Upload_before_the_first_progress_request_leaves_the_welcome_gems_to_that_request()
     {
         var device = NewDeviceId();
 
@@ -121,7 +121,7 @@ public abstract class ProgressEndpointContract
     [InlineData("", "0", 400)]
     [InlineData("999999999999999999999", "0", 400)] // more digits than any count has
     [InlineData("0", "99999999999999999999", 400)]
-    public async Task UploadedNumbersMustBeWholeAndWithinTheLimits(string gems, string score, int expected)
+    public async Task Uploaded_numbers_must_be_whole_and_within_the_limits(string gems, string score, int expected)
     {
         var device = NewDeviceId();
 
@@ -148,7 +148,7 @@ public abstract class ProgressEndpointContract
     [InlineData("99999999999999999999", 1000)]
     [InlineData("00000000000000001001", 1000)]
     [InlineData("00000000000000000999", 999)]
-    public async Task GemsAboveTheLimitAreHeldAtItAndTheScoreIsStoredAllTheSame(string gems, long storedGems)
+    public async Task Gems_above_the_limit_are_held_at_it_and_the_score_is_stored_all_the_same(string gems, long storedGems)
     {
         var device = NewDeviceId();
 
@@ -161,7 +161,7 @@ public abstract class ProgressEndpointContract
     }
 
     [StoreFact]
-    public async Task WelcomeGemsNeverLiftTheStoredGemsAboveTheLimit()
+    public async Task Welcome_gems_never_lift_the_stored_gems_above_the_limit()
     {
         var device = NewDeviceId();
 
@@ -194,7 +194,7 @@ public abstract class ProgressEndpointContract
 
     [StoreTheory]
     [MemberData(nameof(HostileProgressQueries))]
-    public async Task HostileProgressRequestsAreRefusedWithoutTouchingTheStore(string url)
+    public async Task Hostile_progress_requests_are_refused_without_touching_the_store(string url)
     {
         var reply = await Client.GetJsonAsync(url);
 
@@ -204,7 +204,7 @@ public abstract class ProgressEndpointContract
     }
 
     [StoreFact]
-    public async Task UnknownAppAndPhoneTypeAnswerAnErrorState()
+    public async Task Unknown_app_and_phone_type_answer_an_error_state()
     {
         var device = NewDeviceId();
 
@@ -220,7 +220,7 @@ public abstract class ProgressEndpointContract
     [StoreTheory]
     [InlineData("My+Phone")]
     [InlineData("My%20Phone")]
-    public async Task BlanksMayBeEncodedEitherWay(string encodedName)
+    public async Task Blanks_may_be_encoded_either_way(string encodedName)
     {
         var device = NewDeviceId();
 
@@ -231,7 +231,7 @@ public abstract class ProgressEndpointContract
     }
 
     [StoreFact]
-    public async Task AnUploadThatIsNotAFormIsRefused()
+    public async Task An_upload_that_is_not_a_form_is_refused()
     {
         var device = NewDeviceId();
         using var json = new StringContent($$"""{"appId":16,"phoneType":"android","phoneId":"{{device}}","gems":1,"score":1}""", System.Text.Encoding.UTF8, "application/json");
@@ -243,7 +243,7 @@ public abstract class ProgressEndpointContract
     }
 
     [StoreFact]
-    public async Task AnOversizedUploadIsRefusedWithoutAServerError()
+    public async Task An_oversized_upload_is_refused_without_a_server_error()
     {
         var device = NewDeviceId();
         using var content = new StringContent("appId=16&phoneType=android&phoneId=" + device + "&gems=1&score=1&lStarString=" + new string('1', 64 * 1024),
@@ -256,7 +256,7 @@ public abstract class ProgressEndpointContract
     }
 
     [StoreFact]
-    public async Task StoredTextThatContainsTheGamesKeyWordsStillYieldsTheKeysTheGameLooksFor()
+    public async Task Stored_text_that_contains_the_games_key_words_still_yields_the_keys_the_game_looks_for()
     {
         // The game reads "iosid" and "Gems" whenever the raw reply contains those words.
         var device = NewDeviceId();

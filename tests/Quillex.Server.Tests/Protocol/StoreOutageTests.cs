@@ -11,7 +11,7 @@ namespace Quillex.Server.Tests.Protocol;
 public sealed class StoreOutageTests : INeedsPostgres
 {
     [StoreFact]
-    public async Task RequestsAreAnswered503WhileTheStoreIsGoneAndTheConfigurationStillWorks()
+    public async Task Requests_are_answered_503_while_the_store_is_gone_and_the_configuration_still_works()
     {
         var database = await PostgresDatabase.CreateAsync();
         await using var server = await TestServer.StartAsync(database: "postgres:" + database.ConnectionString);

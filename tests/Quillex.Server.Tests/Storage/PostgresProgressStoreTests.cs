@@ -21,7 +21,7 @@ public sealed class PostgresProgressStoreTests : ProgressStoreContract, IClassFi
     }
 
     [StoreFact]
-    public async Task InstancesStartingTogetherMigrateOnce()
+    public async Task Instances_starting_together_migrate_once()
     {
         await using var database = await PostgresDatabase.CreateAsync();
         var stores = Enumerable.Range(0, 6).Select(_ => new PostgresProgressStore(database.ConnectionString)).ToArray();

@@ -16,7 +16,7 @@ public abstract class ProgressStoreContract
     private static DeviceKey NewDevice() => new(16, GameRequests.NewDeviceId());
 
     [StoreFact]
-    public async Task MigratingAgainKeepsTheSchemaAtItsVersion()
+    public async Task Migrating_again_keeps_the_schema_at_its_version()
     {
         await Store.MigrateAsync(default);
         await Store.MigrateAsync(default);
@@ -25,13 +25,13 @@ public abstract class ProgressStoreContract
     }
 
     [StoreFact]
-    public async Task AnUnknownDeviceHasNoRecord()
+    public async Task An_unknown_device_has_no_record()
     {
         Assert.Null(await Store.FindAsync(NewDevice(), default));
     }
 
     [StoreFact]
-    public async Task TheFirstRequestGrantsTheWelcomeGemsAndLaterOnesDoNot()
+    public async Task The_first_request_grants_the_welcome_gems_and_later_ones_do_not()
     {
         var device = NewDevice();
 
@@ -45,7 +45,7 @@ public abstract class ProgressStoreContract
     }
 
     [StoreFact]
-    public async Task ConcurrentFirstRequestsGrantTheWelcomeGemsExactlyOnce()
+    public async Task Concurrent_first_requests_grant_the_welcome_gems_exactly_once()
     {
         var device = NewDevice();
 
@@ -58,7 +58,7 @@ public abstract class ProgressStoreContract
     }
 
     [StoreFact]
-    public async Task TheStoredHighScoreOnlyRisesAndTheOtherValuesFollowTheLatestUpload()
+    public async Task The_stored_high_score_only_rises_and_the_other_values_follow_the_latest_upload()
     {
         var device = NewDevice();
 
@@ -72,7 +72,7 @@ public abstract class ProgressStoreContract
     }
 
     [StoreFact]
-    public async Task ConcurrentUploadsKeepTheHighestScore()
+    public async Task Concurrent_uploads_keep_the_highest_score()
     {
         var device = NewDevice();
         var scores = Enumerable.Range(1, 40).Select(i => i * 37 % 1000).ToArray();
@@ -88,7 +88,7 @@ public abstract class ProgressStoreContract
     [InlineData(101, 100)]
     [InlineData(int.MaxValue, 100)]
     [InlineData(-5, 0)]
-    public async Task TheStoreItselfHoldsGemsWithinTheBound(int uploaded, long expected)
+    public async Task The_store_itself_holds_gems_within_the_bound(int uploaded, long expected)
     {
         // The endpoint refuses such numbers already; the store must not rely on that.
         var device = NewDevice();
@@ -99,7 +99,7 @@ public abstract class ProgressStoreContract
     }
 
     [StoreFact]
-    public async Task WelcomeGemsStopAtTheBound()
+    public async Task Welcome_gems_stop_at_the_bound()
     {
         var device = NewDevice();
         await Store.SaveProgressAsync(device, Android, new ProgressUpload(98, 1, "1", "1"), maxGems: 100, default);
@@ -111,7 +111,7 @@ public abstract class ProgressStoreContract
     }
 
     [StoreFact]
-    public async Task TextIsStoredAsGivenWhateverItHolds()
+    public async Task Text_is_stored_as_given_whatever_it_holds()
     {
         var device = NewDevice();
         const string tricky = "'; DROP TABLE device_progress; -- \"ü😀\\";
@@ -124,7 +124,7 @@ public abstract class ProgressStoreContract
     }
 
     [StoreFact]
-    public async Task ADatabaseFromANewerServerIsRefused()
+    public async Task A_database_from_a_newer_server_is_refused()
     {
         await ExecuteRawAsync("INSERT INTO schema_version (version, applied_at) VALUES (99, 0)");
         try

@@ -22,7 +22,7 @@ public sealed class SqliteProgressStoreTests : ProgressStoreContract, IClassFixt
     }
 
     [Fact]
-    public async Task AFreshFileIsCreatedWithItsFolder()
+    public async Task A_fresh_file_is_created_with_its_folder()
     {
         var folder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "quillex-store-" + Guid.NewGuid().ToString("N"), "nested");
         await using (var store = new SqliteProgressStore(System.IO.Path.Combine(folder, "p.db")))

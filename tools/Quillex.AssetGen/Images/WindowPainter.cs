@@ -205,7 +205,7 @@ public static class WindowPainter
         using var check = Icons.Check();
         // With its white rim the mark is 88 px wide: it stays whole inside the 96 px canvas.
         check.Transform(SKMatrix.CreateTranslation(48, 46));
-        using (var outer = Gfx.Stroke(SKColors.White, 12)) 
+        using (var outer = Gfx.Stroke(SKColors.White, 12))
         {
             Gfx.DropShadow(c, check, 0, 4, 2, new SKColor(0, 0, 0, 100));
             c.DrawPath(check, outer);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Board.Props;
 
 /// <summary>
 /// A tool button the player drags from: while the finger is held a picture of the tool follows it.

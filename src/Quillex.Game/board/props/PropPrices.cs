@@ -1,4 +1,4 @@
-namespace Quillex.Game;
+namespace Quillex.Game.Board.Props;
 
 /// <summary>
 /// What each prop costs in gems, by the name its tool or button sells it under. The prices are read

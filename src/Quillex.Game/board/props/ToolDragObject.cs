@@ -1,7 +1,7 @@
 using System.Collections;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Board.Props;
 
 /// <summary>
 /// The hammer and the colour pan: a drag tool that is paid for at the press and acts on the piece

@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Services.Host;
 
 /// <summary>
 /// The desktop's answer to the bridge's host activity: the leaderboard is a file in the data
@@ -24,6 +24,22 @@ public sealed class DesktopHost : Component, IHostActivity
     public LocalLeaderboard? Leaderboard { get; set; }
     public IPageOpener? Opener { get; set; }
     public INetworkProbe Probe { get; set; } = new TcpNetworkProbe();
+
+    /// <summary>The name of the host's scene object.</summary>
+    public const string ObjectName = "DesktopHost";
+
+    /// <summary>
+    /// The host as the desktop runs it: settings and the local leaderboard from the data directory,
+    /// pages handed to the given opener (none: page requests are reported and go nowhere).
+    /// </summary>
+    public static DesktopHost Create(Scene scene, string dataDir, IPageOpener? opener)
+    {
+        var host = new GameObject(scene, ObjectName).AddComponent<DesktopHost>();
+        host.Settings = HostSettings.Load(dataDir, scene.Log);
+        host.Leaderboard = LocalLeaderboard.Open(dataDir, scene.Log);
+        host.Opener = opener;
+        return host;
+    }
 
     /// <summary>Callbacks waiting for the main thread (for tests).</summary>
     public int PendingCallbacks => _callbacks.Count;

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Services.Host;
 
 /// <summary>
 /// The desktop's leaderboard window: the best ten scores with their dates on an opaque plate over

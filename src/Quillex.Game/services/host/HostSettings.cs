@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Services.Host;
 
 /// <summary>
 /// What the desktop host is configured with: the pages it opens for the bridge's page requests

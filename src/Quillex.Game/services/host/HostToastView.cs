@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Services.Host;
 
 /// <summary>A short message on a plate near the bottom of the view, gone after a couple of seconds.</summary>
 public sealed class HostToastView : Component

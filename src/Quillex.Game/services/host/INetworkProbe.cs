@@ -1,4 +1,4 @@
-namespace Quillex.Game;
+namespace Quillex.Game.Services.Host;
 
 /// <summary>Finds out, off the main thread, whether a server answers.</summary>
 public interface INetworkProbe

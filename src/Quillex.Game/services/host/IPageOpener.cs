@@ -1,4 +1,4 @@
-namespace Quillex.Game;
+namespace Quillex.Game.Services.Host;
 
 /// <summary>Opens a web page in the system's browser. The URL has been checked to be http or https.</summary>
 public interface IPageOpener

@@ -1,6 +1,6 @@
 using System.Net.Sockets;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Services.Host;
 
 /// <summary>The network is "there" when the configuration server's host accepts a TCP connection.</summary>
 public sealed class TcpNetworkProbe : INetworkProbe

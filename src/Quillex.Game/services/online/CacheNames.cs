@@ -1,4 +1,4 @@
-namespace Quillex.Game;
+namespace Quillex.Game.Services.Online;
 
 /// <summary>
 /// The names the picture cache accepts. They come from the configuration server, so they are

@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Services.Online;
 
 /// <summary>
 /// The network transport: one shared <see cref="HttpClient"/>. The deadline comes from the caller's

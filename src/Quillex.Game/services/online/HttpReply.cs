@@ -1,4 +1,4 @@
-namespace Quillex.Game;
+namespace Quillex.Game.Services.Online;
 
 /// <summary>What came back: the HTTP status and the body's bytes.</summary>
 public sealed record HttpReply(int Status, byte[] Body)

@@ -1,4 +1,4 @@
-namespace Quillex.Game;
+namespace Quillex.Game.Services.Online;
 
 /// <summary>
 /// What carries one HTTP exchange for the game. The real one talks to the network; tests put in a

@@ -4,7 +4,7 @@ using System.Text;
 using System.Text.Json;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Services.Online;
 
 /// <summary>
 /// The three exchanges with the configuration server, each a timed sequence on the device bridge:

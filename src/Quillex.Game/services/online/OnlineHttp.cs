@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Services.Online;
 
 /// <summary>
 /// The game's HTTP client and file reader. A request is handed to a worker at once, so the frame
@@ -52,7 +52,7 @@ public sealed class OnlineHttp : Component
 
     /// <summary>The runner of the current scene.</summary>
     public static OnlineHttp Current =>
-        For(Scene.Current ?? throw new InvalidOperationException("no current scene"));
+        For(Scene.Require("OnlineHttp.Current"));
 
     protected override void Update() => HandBack();
 

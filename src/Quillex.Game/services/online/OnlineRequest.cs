@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Text;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Services.Online;
 
 /// <summary>
 /// A request in flight, as a timed sequence sees it: <see cref="isDone"/> once it has ended, then

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Services.Online;
 
 /// <summary>
 /// Where the game's servers are and how long it waits for them. Defaults are built in; an

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Services.Online;
 
 /// <summary>
 /// Reading the server's replies: one JSON object whose fields must have the JSON type the game

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Text;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Services.Online;
 
 /// <summary>
 /// Loads one picture or one text for its owner, from the web, from the device's cache of earlier
@@ -225,7 +225,7 @@ public class UHttp : EventDispatcher
     /// <summary>The cache folder, "Resources/" in the game's data directory; "" when the scene has no data directory.</summary>
     public static string GetLocalDataPath()
     {
-        var data = Scene.Current?.DataDirectory;
+        var data = Scene.Require("UHttp.GetLocalDataPath").DataDirectory;
         if (string.IsNullOrEmpty(data)) return "";
         return System.IO.Path.Combine(data, CacheFolder) + System.IO.Path.DirectorySeparatorChar;
     }

@@ -1,4 +1,4 @@
-namespace Quillex.Game;
+namespace Quillex.Game.Shell.Windows;
 
 /// <summary>
 /// The game-over window: continue goes back to the menu page (not to a new game); the leaderboard

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Shell.Windows;
 
 /// <summary>
 /// The colour choice panel the colour pan opens next to a piece: the other colours in a row,

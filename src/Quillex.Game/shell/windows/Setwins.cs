@@ -1,6 +1,6 @@
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Shell.Windows;
 
 /// <summary>
 /// The settings window of the menu page: music and sound switches, each with a check mark shown

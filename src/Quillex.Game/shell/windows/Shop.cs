@@ -1,4 +1,4 @@
-namespace Quillex.Game;
+namespace Quillex.Game.Shell.Windows;
 
 /// <summary>The gem offer of the board page: take it ("app") or close ("close").</summary>
 public class Shop : WindowsBase

@@ -1,4 +1,4 @@
-namespace Quillex.Game;
+namespace Quillex.Game.Shell.Windows;
 
 /// <summary>The daily sign-in window: shows the gems just granted and closes.</summary>
 public class SigninWin : WindowsBase

@@ -1,7 +1,7 @@
 using System.Collections;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Shell.Windows;
 
 /// <summary>
 /// The level tip shown before each board: the level's number and its target score, counting up.

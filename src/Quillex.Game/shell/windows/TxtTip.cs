@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Shell.Windows;
 
 /// <summary>
 /// A short message in a bubble that stretches to the message's width. It grows in, stays

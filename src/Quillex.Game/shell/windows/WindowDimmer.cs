@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Shell.Windows;
 
 /// <summary>
 /// The dark veil a window lays over its page. It sits on the window's object, which grows and

@@ -1,6 +1,6 @@
 using Quillex.Engine;
 
-namespace Quillex.Game;
+namespace Quillex.Game.Shell.Windows;
 
 /// <summary>
 /// Where the pause and game-over windows ask for the floating promotion icon and send it away

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Quillex.Engine;
+
+namespace Quillex.Game.Templates;
+
+/// <summary>
+/// Scene data of the menu page: the evening background, the title logo, the play button with its
+/// breathing holder, the leaderboard and settings buttons with their shaking holders, and the
+/// feedback and Facebook buttons in the top corners (they stay on screen when a wide window cuts
+/// off the bottom of the design). Positions are design pixels (480x800, y down).
+/// </summary>
+public static class MenuTemplates
+{
+    public const float PlayX = 240, PlayY = 480;
+    public const float RankX = 160, RankY = 610;
+    public const float SetX = 320, SetY = 610;
+    public const float FeedBackX = 52, FeedBackY = 52;
+    public const float FaceBookX = 428, FaceBookY = 52;
+    public const float LogoX = 240, LogoY = 215;
+
+    /// <summary>Settings and sign-in windows the menu opens (the windows' own scene data).</summary>
+    public static Template? SettingsWindow = WindowTemplates.Setwins_link;
+    public static Template? SignInWindow = WindowTemplates.SigninWin_Link;
+
+    public static readonly Template MenuPage_link = new("MenuPage", Build);
+
+    private static GameObject Build(Scene scene)
+    {
+        var res = scene.Resources;
+        var root = new GameObject(scene, "MenuPage");
+        var page = root.AddComponent<MenuPage>();
+
+        Picture(scene, root.transform, "Background", "images/pages/background", 240, 400, "Background", 0);
+        Picture(scene, root.transform, "Logo", "images/menu/logo", LogoX, LogoY, "UI", 0);
+
+        // Each animated button is a touch area with its picture as a child: the idle animation
+        // scales the picture (flat, z scale 0), which must not reach the touch area.
+        page.PlayButton = Button(scene, root.transform, "PlayButton", "images/menu/btn_play", PlayX, PlayY, out page.Play_Anim);
+        // One press starts the slide; a second one during it must not start another switch.
+        page.PlayButton.onceClick = true;
+        page.RankButton = Button(scene, root.transform, "RankButton", "images/menu/btn_leaderboard", RankX, RankY, out page.Rank_Anim);
+        page.SetButton = Button(scene, root.transform, "SetButton", "images/menu/btn_settings", SetX, SetY, out page.Set_Anim);
+
+        page.FeedBackBtn = Button(scene, root.transform, "FeedBackBtn", "images/menu/btn_feedback", 0);
+        Place(page.FeedBackBtn.gameObject, FeedBackX, FeedBackY);
+        page.FaceBookBtn = Button(scene, root.transform, "FaceBookBtn", "images/menu/btn_share", 0);
+        Place(page.FaceBookBtn.gameObject, FaceBookX, FaceBookY);
+
+        page.Setwins_link = SettingsWindow;
+        page.SigninWin_Link = SignInWindow;
+        return root;
+    }
+
+    /// <summary>Design point to a position local to the page (the page's origin is the design centre).</summary>
+    public static Vector3 Local(float x, float y) => new((x - 240f) / 100f, (400f - y) / 100f, 0f);
+
+    private static void Place(GameObject obj, float x, float y) => obj.transform.localPosition = Local(x, y);
+
+    private static SpriteRenderer Picture(Scene scene, Transform parent, string name, string path, float x, float y, string layer, int order)
+    {
+        var obj = new GameObject(scene, name, parent);
+        Place(obj, x, y);
+        var sr = obj.AddComponent<SpriteRenderer>();
+        sr.sprite = scene.Resources.LoadPicture(path);
+        sr.sortingLayerName = layer;
+        sr.sortingOrder = order;
+        return sr;
+    }
+
+    /// <summary>A sinking button whose picture, on a child, carries the idle animation.</summary>
+    private static GameButton Button(Scene scene, Transform parent, string name, string path, float x, float y, out BaseSpriteAnim anim)
+    {
+        var obj = new GameObject(scene, name, parent);
+        Place(obj, x, y);
+        var pic = new GameObject(scene, name + "Picture", obj.transform);
+        var sr = pic.AddComponent<SpriteRenderer>();
+        sr.sprite = scene.Resources.LoadPicture(path);
+        sr.sortingLayerName = "UI";
+        sr.sortingOrder = 1;
+        anim = pic.AddComponent<BaseSpriteAnim>();
+        var col = obj.AddComponent<BoxCollider2D>();
+        col.size = sr.sprite != null ? new Vector2(sr.sprite.WorldWidth, sr.sprite.WorldHeight) : new Vector2(0.8f, 0.8f);
+        var button = obj.AddComponent<GameButton>();
+        button.Anim_type = 1;
+        return button;
+    }
+
+    private static GameButton Button(Scene scene, Transform parent, string name, string path, int animType)
+    {
+        var obj = new GameObject(scene, name, parent);
+        var sr = obj.AddComponent<SpriteRenderer>();
+        sr.sprite = scene.Resources.LoadPicture(path);
+        sr.sortingLayerName = "UI";
+        sr.sortingOrder = 1;
+        var col = obj.AddComponent<BoxCollider2D>();
+        col.size = sr.sprite != null ? new Vector2(sr.sprite.WorldWidth, sr.sprite.WorldHeight) : new Vector2(0.8f, 0.8f);
+        var button = obj.AddComponent<GameButton>();
+        button.Anim_type = animType;
+        return button;
+    }
+}

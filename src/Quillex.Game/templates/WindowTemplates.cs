@@ -1,0 +1,82 @@
+using Quillex.Engine;
+using static Quillex.Game.Templates.WindowParts;
+
+namespace Quillex.Game.Templates;
+
+/// <summary>
+/// Scene data of the modal windows: pause, game over, settings, shop and daily sign-in. Each is a
+/// panel centred on the design area over a veil that dims the page; buttons stand where the
+/// panel's artwork leaves room for them (offsets in design pixels from the panel centre, y down).
+/// </summary>
+public static class WindowTemplates
+{
+    public const string PanelPath = "images/windows/";
+
+    public static readonly Template PauseWins_link = new("PauseWins", scene =>
+    {
+        var w = Root<PauseWins>(scene, "PauseWins");
+        var panel = Panel(scene, w, "panel_pause");
+        w.ReumseBtn = Button(scene, panel, "ReumseBtn", PanelPath + "btn_resume", 0, -10, closesWindow: true);
+        w.MenuBtn = Button(scene, panel, "MenuBtn", PanelPath + "btn_menu", 0, 80, closesWindow: true);
+        return w.gameObject;
+    });
+
+    public static readonly Template OverWins_link = new("OverWins", scene =>
+    {
+        var w = Root<OverWins>(scene, "OverWins");
+        var panel = Panel(scene, w, "panel_gameover");
+        // Two buttons under the panel's message: a little smaller, so both stay on its light plate.
+        w.Again = Button(scene, panel, "Again", PanelPath + "btn_continue", 0, 18, closesWindow: true, size: 0.85f);
+        // The leaderboard leaves the window open, so the button must stay pressable.
+        w.RankBtn = Button(scene, panel, "RankBtn", PanelPath + "btn_leaderboard", 0, 88, closesWindow: false, size: 0.85f);
+        return w.gameObject;
+    });
+
+    public static readonly Template Setwins_link = new("Setwins", scene =>
+    {
+        var w = Root<Setwins>(scene, "Setwins");
+        var panel = Panel(scene, w, "panel_settings");
+        w.MusicSelect = Button(scene, panel, "MusicSelect", PanelPath + "toggle_music", 95, -45, closesWindow: false);
+        w.MusicSelectOk = CheckMark(scene, w.MusicSelect.transform, "MusicSelectOk");
+        w.SoundSelect = Button(scene, panel, "SoundSelect", PanelPath + "toggle_sound", 95, 50, closesWindow: false);
+        w.SoundSelectOk = CheckMark(scene, w.SoundSelect.transform, "SoundSelectOk");
+        w.CloseBtn = Button(scene, panel, "CloseBtn", PanelPath + "btn_close", 180, -140, closesWindow: true);
+        return w.gameObject;
+    });
+
+    public static readonly Template Shop_link = new("Shop", scene =>
+    {
+        var w = Root<Shop>(scene, "Shop");
+        var panel = Panel(scene, w, "panel_shop");
+        w.Go = Button(scene, panel, "Go", PanelPath + "btn_take_offer", 0, 110, closesWindow: true);
+        w.Close = Button(scene, panel, "Close", PanelPath + "btn_close", 180, -150, closesWindow: true);
+        return w.gameObject;
+    });
+
+    /// <summary>Where the sign-in panel shows the gems granted: "+" then the digits, right of the gem.</summary>
+    public const float SignInDigitsX = 40, SignInDigitsY = -15;
+
+    public static readonly Template SigninWin_Link = new("SigninWin", scene =>
+    {
+        var w = Root<SigninWin>(scene, "SigninWin");
+        var panel = Panel(scene, w, "panel_signin");
+        // The sign-in grants 2 or 3 gems: "+" and the digits read left to right from the plus, so
+        // the first digit stands at SignInDigitsX and a second one would extend to the right.
+        float pitch = FxDigits.PitchOf(FxDigits.MainNum) * 100f;
+        Picture(scene, panel, "Plus", "images/digits/mainnum_plus", SignInDigitsX - pitch, SignInDigitsY, DigitOrder);
+        w.addNum = Digits(scene, panel, "addNum", FxDigits.MainNum, 2, SignInDigitsX - pitch * 0.5f, SignInDigitsY, align: "left");
+        // The panel's own OK collects the reward and closes; one button reads clearer than two.
+        w.Close = Button(scene, panel, "Close", PanelPath + "btn_ok", 0, 110, closesWindow: true);
+        return w.gameObject;
+    });
+
+    private static Transform Panel(Scene scene, Component window, string picture)
+    {
+        Dimmer(scene, window.transform);
+        return Picture(scene, window.transform, "Panel", PanelPath + picture, 0, 0, PanelOrder).transform;
+    }
+
+    /// <summary>The check mark over a toggle, shown while its switch is on.</summary>
+    private static GameObject CheckMark(Scene scene, Transform toggle, string name) =>
+        Picture(scene, toggle, name, PanelPath + "check_mark", 24, 22, MarkOrder).gameObject;
+}

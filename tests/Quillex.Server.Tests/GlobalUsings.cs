@@ -1,0 +1,13 @@
+// Written by scripts/house/namespaces.py: every namespace this project sees, so files need no using list of their own.
+global using Quillex.Server.Assets;
+global using Quillex.Server.Configuration;
+global using Quillex.Server.Hosting;
+global using Quillex.Server.Protocol;
+global using Quillex.Server.Storage;
+global using Quillex.Server.Tests.Assets;
+global using Quillex.Server.Tests.Configuration;
+global using Quillex.Server.Tests.Hosting;
+global using Quillex.Server.Tests.Protocol;
+global using Quillex.Server.Tests.Storage;
+global using Quillex.Server.Tests.Support;
+global using Quillex.Tests;
