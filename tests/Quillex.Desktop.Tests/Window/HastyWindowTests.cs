@@ -72,8 +72,8 @@ public class HastyWindowTests
         var board = new PlayedBoard(screen, window, t, t.Peek(Cells));
         t.Next("^level: 1 start, ");
         board.Grid = t.Grid();
-        // The pieces drop in for 1.6 s; a tap on a piece still in the air lands on the cell under it.
-        Thread.Sleep(1800);
+        // The pieces drop in for 1.6 s; a tap on a piece still in the air would land on the cell under it.
+        t.Next("^level: 1 pieces landed$");
 
         int taps = 0, removals = 0, level = 1;
         while (taps < 50)
@@ -99,7 +99,7 @@ public class HastyWindowTests
                 level++;
                 t.Next($"^level: {level} start, ");
                 board.Grid = t.Grid();
-                Thread.Sleep(1800);
+                t.Next($"^level: {level} pieces landed$");
                 continue;
             }
             // The fallen pieces bounce into their cells for a moment after the board re-opens.
@@ -133,7 +133,7 @@ public class HastyWindowTests
         int level = 1;
         t.Next("^level: 1 start, ");
         board.Grid = t.Grid();
-        Thread.Sleep(1800);
+        t.Next("^level: 1 pieces landed$");
         while (true)
         {
             board.Model.Read(board.Grid);
@@ -152,7 +152,7 @@ public class HastyWindowTests
             level++;
             t.Next($"^level: {level} start, ");
             board.Grid = t.Grid();
-            Thread.Sleep(1800);
+            t.Next($"^level: {level} pieces landed$");
         }
         Assert.DoesNotContain(game.EngineLog, l => l.StartsWith("[error]"));
         return game.Trace.Where(l => l.StartsWith("grid: ", StringComparison.Ordinal) || l.StartsWith("level: ", StringComparison.Ordinal)
@@ -186,8 +186,8 @@ public class HastyWindowTests
         screen.QuickClick(window, x, y);
         t.Next("^board: lone piece at 8_0$");
         var shaking = screen.Grab(window, tmp.File("shaking.png"));
-        Thread.Sleep(1500);
-        var after = screen.Grab(window, tmp.File("after.png"));
+        // The shake lasts 0.6 s: then the piece must stand exactly where it stood before.
+        var after = screen.GrabWhen(window, tmp.File("after.png"), img => rest.Difference(img, x, y, 30) < 3, Wait);
         Keep(tmp, "rest", "shaking", "after");
         Assert.True(rest.Difference(shaking, x, y, 30) > 15, $"the shake hardly shows: {rest.Difference(shaking, x, y, 30):0.0}");
         Assert.True(rest.Difference(after, x, y, 30) < 3, $"the piece did not come back to its cell: {rest.Difference(after, x, y, 30):0.0}");
