@@ -186,7 +186,9 @@ public class HastyWindowTests
         screen.QuickClick(window, x, y);
         t.Next("^board: lone piece at 8_0$");
         var shaking = screen.Grab(window, tmp.File("shaking.png"));
-        // The shake lasts 0.6 s: then the piece must stand exactly where it stood before.
+        // The shake lasts 0.6 s (a moment of it may happen to sit still): after it the piece must
+        // stand exactly where it stood before.
+        Thread.Sleep(700);
         var after = screen.GrabWhen(window, tmp.File("after.png"), img => rest.Difference(img, x, y, 30) < 3, Wait);
         Keep(tmp, "rest", "shaking", "after");
         Assert.True(rest.Difference(shaking, x, y, 30) > 15, $"the shake hardly shows: {rest.Difference(shaking, x, y, 30):0.0}");
