@@ -11,18 +11,14 @@ namespace Quillex.Bench.Window;
 /// </summary>
 public sealed class BareSpriteWindow : Game
 {
-    private const int Warmup = 60;
-
     private readonly GraphicsDeviceManager _graphics;
     private readonly int _sprites, _frames;
     private readonly Vector2[] _pos, _vel;
-    private readonly double[] _frameMs, _drawMs;
+    private readonly FrameTimes _times;
     private SpriteBatch _batch = null!;
     private Texture2D _texture = null!;
     private Texture2D? _backdrop;
     private readonly bool _withBackdrop;
-    private long _last = -1;
-    private int _seen, _counted;
 
     public BareSpriteWindow(int sprites, int frames, int width, int height, bool backdrop)
     {
@@ -39,8 +35,7 @@ public sealed class BareSpriteWindow : Game
         Window.Title = "Quillex.Bench.Window";
         _pos = new Vector2[sprites];
         _vel = new Vector2[sprites];
-        _frameMs = new double[frames];
-        _drawMs = new double[frames];
+        _times = new FrameTimes(frames);
         var rnd = new Random(7);
         for (int i = 0; i < sprites; i++)
         {
@@ -93,11 +88,7 @@ public sealed class BareSpriteWindow : Game
 
     protected override void Draw(GameTime gameTime)
     {
-        // A frame runs from one draw's start to the next, so it includes the update and the swap.
-        long start = Stopwatch.GetTimestamp();
-        bool counting = _seen++ >= Warmup && _last >= 0 && _counted < _frames;
-        if (counting) _frameMs[_counted] = Stopwatch.GetElapsedTime(_last, start).TotalMilliseconds;
-        _last = start;
+        _times.DrawStarts();
 
         GraphicsDevice.Clear(new Color(12, 12, 16));
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
@@ -106,30 +97,14 @@ public sealed class BareSpriteWindow : Game
         for (int i = 0; i < _sprites; i++)
             _batch.Draw(_texture, _pos[i], null, Color.White, i * 0.01f, origin, 0.5f, SpriteEffects.None, 0f);
         _batch.End();
-        if (counting) _drawMs[_counted++] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        _times.DrawEnds();
         base.Draw(gameTime);
 
-        if (_counted >= _frames)
+        if (_times.Done)
         {
-            Report = string.Create(CultureInfo.InvariantCulture,
-                $"bench: bare sprites={_sprites}{(_backdrop != null ? " backdrop" : "")} frames={_counted} frame_ms mean={Mean(_frameMs):0.000} p50={Pct(_frameMs, 0.5):0.000} " +
-                $"p95={Pct(_frameMs, 0.95):0.000} max={Pct(_frameMs, 1):0.000} draw_ms mean={Mean(_drawMs):0.000}");
+            Report = $"bench: bare sprites={_sprites}{(_backdrop != null ? " backdrop" : "")} {_times.Summary()}";
             Exit();
         }
-    }
-
-    private static double Mean(double[] a)
-    {
-        double s = 0;
-        foreach (var v in a) s += v;
-        return a.Length == 0 ? 0 : s / a.Length;
-    }
-
-    private static double Pct(double[] a, double q)
-    {
-        var c = (double[])a.Clone();
-        Array.Sort(c);
-        return c.Length == 0 ? 0 : c[Math.Clamp((int)Math.Ceiling(q * c.Length) - 1, 0, c.Length - 1)];
     }
 
     protected override void UnloadContent()

@@ -3,10 +3,13 @@ using System.Globalization;
 namespace Quillex.Bench.Window;
 
 /// <summary>
-/// The floor under the game's window: a bare MonoGame window drawing N textured quads, timed per
-/// frame. Compare with the game's own window in its benchmark mode (Quillex --demo --bench-frames N).
+/// The floor under the game's window: a bare MonoGame window, timed per frame.
+///   Quillex.Bench.Window --quads FILE --assets DIR --form unsorted|sorted|atlas [--frames N] [--width W --height H]
+/// draws the quads the game wrote with --bench-quads (the same pictures, places, sizes and count):
+/// unsorted from the pictures' own files in the game's order, sorted by texture, or from the game's
+/// own atlas pages. bench/window-frames.sh runs the game and every form side by side.
 ///   Quillex.Bench.Window [--sprites N] [--frames N] [--width W --height H] [--backdrop]
-/// --backdrop first covers the window with a 960x1600 picture at half size, as the game's pages do.
+/// draws N quads of one made-up texture (--backdrop first covers the window with a 960x1600 picture).
 /// </summary>
 public static class Program
 {
@@ -14,6 +17,8 @@ public static class Program
     {
         int sprites = 250, frames = 600, width = 480, height = 800;
         bool backdrop = false;
+        string? quads = null, assets = null;
+        var form = PictureForm.Unsorted;
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -28,6 +33,17 @@ public static class Program
                     case "--width": width = Number(); break;
                     case "--height": height = Number(); break;
                     case "--backdrop": backdrop = true; break;
+                    case "--quads": quads = Next(); break;
+                    case "--assets": assets = Next(); break;
+                    case "--form":
+                        form = Next() switch
+                        {
+                            "unsorted" => PictureForm.Unsorted,
+                            "sorted" => PictureForm.Sorted,
+                            "atlas" => PictureForm.Atlas,
+                            var other => throw new ArgumentException($"--form is unsorted, sorted or atlas, not '{other}'"),
+                        };
+                        break;
                     default: throw new ArgumentException($"unknown option '{args[i]}'");
                 }
             }
@@ -36,6 +52,18 @@ public static class Program
                 Console.Error.WriteLine("Quillex.Bench.Window: " + ex.Message);
                 return 2;
             }
+        }
+        if (quads != null)
+        {
+            if (assets == null)
+            {
+                Console.Error.WriteLine("Quillex.Bench.Window: --quads needs --assets");
+                return 2;
+            }
+            using var picture = new BarePictureWindow(quads, assets, form, frames, width, height);
+            picture.Run();
+            Console.Out.WriteLine(picture.Report);
+            return 0;
         }
         using var game = new BareSpriteWindow(sprites, frames, width, height, backdrop);
         game.Run();

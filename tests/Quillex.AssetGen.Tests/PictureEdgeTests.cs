@@ -16,11 +16,13 @@ public sealed class PictureEdgeTests
         _fx = fx;
     }
 
-    // Pictures meant to fill their whole rectangle.
+    // Pictures meant to fill their whole rectangle. The board panel is the whole design width and
+    // stands on its bottom edge, so its rim is drawn right at its own edge, inside the window.
     private static readonly HashSet<string> FullBleed = new()
     {
         "images/pages/background.png",
         "images/windows/dimmer.png",
+        "images/board/panel.png",
     };
 
     // The text-tip bubble is one shape cut in three: the cut edges join the next piece and are opaque by design.
@@ -44,7 +46,8 @@ public sealed class PictureEdgeTests
     [Fact]
     public void Every_picture_is_fully_transparent_along_its_border()
     {
-        var rows = _fx.Catalogue.Where(r => r.Path.EndsWith(".png") && !FullBleed.Contains(r.Path)).ToList();
+        // Pictures only: an atlas page holds many pictures, each checked in its own file.
+        var rows = _fx.Catalogue.Where(r => r.Path.StartsWith("images/") && r.Path.EndsWith(".png") && !FullBleed.Contains(r.Path)).ToList();
         Assert.NotEmpty(rows);
         var faults = new List<string>();
         foreach (var row in rows)
@@ -81,6 +84,10 @@ public sealed class PictureEdgeTests
         Assert.Equal(255, sky.GetPixel(sky.Width - 1, sky.Height - 1).Alpha);
         using var dim = SKBitmap.Decode(Path.Combine(_fx.OutDir, "images/windows/dimmer.png"));
         Assert.Equal(dim.GetPixel(dim.Width / 2, dim.Height / 2).Alpha, dim.GetPixel(0, 0).Alpha);
+        // The panel's rim runs along all four edges (its corners are rounded, so only mid-sides are checked).
+        using var panel = SKBitmap.Decode(Path.Combine(_fx.OutDir, "images/board/panel.png"));
+        foreach (var (x, y) in new[] { (0, panel.Height / 2), (panel.Width - 1, panel.Height / 2), (panel.Width / 2, 0), (panel.Width / 2, panel.Height - 1) })
+            Assert.True(panel.GetPixel(x, y).Alpha >= 40, $"the panel's rim is missing at ({x}, {y})");
     }
 
     [Fact]

@@ -30,6 +30,20 @@ public sealed class PictureTests
     }
 
     [Fact]
+    public void The_flying_points_halo_is_even_along_its_middle_with_no_bright_core()
+    {
+        using var bmp = SKBitmap.Decode(Path.Combine(_fx.OutDir, "images/effects/fly_score_glow.png"));
+        int y = bmp.Height / 2;
+        // Along the middle 60 % (where the digits and the gaps between them lie) the halo may not
+        // peak: a core brighter than its surroundings reads as a dot between two digits.
+        var alphas = Enumerable.Range(bmp.Width / 5, bmp.Width * 3 / 5).Select(x => (int)bmp.GetPixel(x, y).Alpha).ToArray();
+        Assert.True(alphas.Min() > 0, "the halo has holes");
+        Assert.True(alphas.Max() - alphas.Min() <= 12, $"the halo varies from {alphas.Min()} to {alphas.Max()} along its middle");
+        // ...and it is faint enough that white digits stay the brightest thing.
+        Assert.True(alphas.Max() < 160, $"the halo's middle is {alphas.Max()} opaque");
+    }
+
+    [Fact]
     public void Every_generated_file_is_in_the_catalogue()
     {
         var listed = _fx.Catalogue.Select(r => r.Path).ToHashSet();
@@ -42,7 +56,7 @@ public sealed class PictureTests
     [InlineData("images/pieces/piece_0", 112, 112)]
     [InlineData("images/pieces/piece_5", 112, 112)]
     [InlineData("images/pages/background", 960, 1600)]
-    [InlineData("images/board/panel", 1002, 1002)]
+    [InlineData("images/board/panel", 960, 980)]
     [InlineData("images/effects/explosion_atlas", 1024, 1024)]
     [InlineData("images/digits/mainnum_0", 100, 128)]
     public void Key_pictures_have_the_agreed_size(string name, int width, int height)

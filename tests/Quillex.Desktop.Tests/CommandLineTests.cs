@@ -12,6 +12,7 @@ public class CommandLineTests
             "--data-dir", "/tmp/q", "--seed", "-42", "--trace", "--autoplay", "--server", "https://cfg.example.org/api",
             "--debug", "--demo", "--screenshot-after", "2.5", "b.png", "--screenshot-after", "0.5", "a.png",
             "--quit-after", "3", "--fixed-step", "--bench-frames", "600", "--window-size", "800x600",
+            "--bench-quads", "/tmp/q/quads.txt", "--frame-stats",
         });
         Assert.Equal("/tmp/q", o.Game.DataDirectory);
         Assert.Equal(-42, o.Game.Seed);
@@ -26,6 +27,8 @@ public class CommandLineTests
         Assert.True(o.FixedStep);
         Assert.Equal(600, o.BenchFrames);
         Assert.Equal((800, 600), o.WindowSize);
+        Assert.Equal("/tmp/q/quads.txt", o.BenchQuads);
+        Assert.True(o.FrameStats);
         Assert.False(o.ShowHelp);
     }
 
@@ -70,6 +73,7 @@ public class CommandLineTests
     [InlineData("--bench-frames needs a positive whole number, not '0'", "--bench-frames", "0")]
     [InlineData("--window-size needs WIDTHxHEIGHT (64 to 16384 each), not '800'", "--window-size", "800")]
     [InlineData("--window-size needs WIDTHxHEIGHT (64 to 16384 each), not '10x10'", "--window-size", "10x10")]
+    [InlineData("--bench-quads needs --bench-frames", "--bench-quads", "q.txt")]
     public void Bad_arguments_are_refused_with_the_reason(string message, params string[] args)
     {
         var ex = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
@@ -102,8 +106,20 @@ public class CommandLineTests
         }
         finally { Console.SetOut(old); }
         foreach (var option in new[] { "--data-dir", "--seed", "--trace", "--autoplay", "--server", "--debug", "--demo",
-                     "--screenshot-after", "--quit-after", "--fixed-step", "--bench-frames", "--window-size", "--flights", "--board" })
+                     "--screenshot-after", "--quit-after", "--fixed-step", "--bench-frames", "--window-size", "--flights", "--board",
+                     "--bench-quads", "--frame-stats" })
             Assert.Contains(option, output.ToString());
+        // The keys are named where to find them all, and the section is there by that name.
+        Assert.Contains("docs/desktop.md, section \"Keys and game pad\"", output.ToString());
+        var docs = File.ReadAllText(Path.Combine(RepoRoot(), "docs", "desktop.md"));
+        Assert.Contains("## Keys and game pad", docs);
+    }
+
+    private static string RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Quillex.sln"))) return d.FullName;
+        throw new InvalidOperationException("no repository root above " + AppContext.BaseDirectory);
     }
 }
 

@@ -19,6 +19,7 @@ global using Quillex.Game;
 global using Quillex.Game.Board;
 global using Quillex.Game.Board.Props;
 global using Quillex.Game.Dev;
+global using Quillex.Game.Navigation;
 global using Quillex.Game.Presentation;
 global using Quillex.Game.Services;
 global using Quillex.Game.Services.Host;

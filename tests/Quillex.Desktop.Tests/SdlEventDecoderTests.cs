@@ -38,13 +38,14 @@ public class SdlEventDecoderTests
         return e;
     }
 
-    private static byte[] Key(int sym, byte repeat = 0)
+    private static byte[] Key(int sym, byte repeat = 0, ushort mod = 0)
     {
         var e = new byte[SdlEventDecoder.EventSize];
         BinaryPrimitives.WriteUInt32LittleEndian(e, SdlEventDecoder.KeyDownEvent);
         e[12] = 1;
         e[13] = repeat;
         BinaryPrimitives.WriteInt32LittleEndian(e.AsSpan(20), sym);
+        BinaryPrimitives.WriteUInt16LittleEndian(e.AsSpan(24), mod);
         return e;
     }
 
@@ -57,14 +58,16 @@ public class SdlEventDecoderTests
     }
 
     [Fact]
-    public void Motion_is_a_drag_only_while_the_button_is_held()
+    public void Motion_is_a_drag_only_while_the_button_is_held_and_otherwise_only_points()
     {
         var d = new SdlEventDecoder();
-        Assert.Equal(RawInputKind.None, d.Decode(MouseMotion(10, 10)).Kind);
+        Assert.Equal(new RawInput(RawInputKind.PointerHover, 10, 10), d.Decode(MouseMotion(10, 10)));
         d.Decode(MouseButton(SdlEventDecoder.MouseButtonDownEvent, 1, 10, 10));
         Assert.Equal(new RawInput(RawInputKind.PointerMove, 30, 40), d.Decode(MouseMotion(30, 40)));
         d.Decode(MouseButton(SdlEventDecoder.MouseButtonUpEvent, 1, 30, 40));
-        Assert.Equal(RawInputKind.None, d.Decode(MouseMotion(50, 50)).Kind);
+        Assert.Equal(new RawInput(RawInputKind.PointerHover, 50, 50), d.Decode(MouseMotion(50, 50)));
+        // The mouse SDL makes up from a touch neither drags nor points.
+        Assert.Equal(RawInputKind.None, d.Decode(MouseMotion(60, 60, SdlEventDecoder.TouchMouseId)).Kind);
     }
 
     [Theory]
@@ -106,6 +109,30 @@ public class SdlEventDecoderTests
     public void Keys_the_window_answers(int sym, byte repeat, RawInputKind expected)
     {
         Assert.Equal(expected, new SdlEventDecoder().Decode(Key(sym, repeat)).Kind);
+    }
+
+    [Theory]
+    [InlineData(SdlEventDecoder.KeyReturn, 0, 0, Quillex.Engine.Input.Key.Enter)]
+    [InlineData(SdlEventDecoder.KeyPadEnter, 0, 0, Quillex.Engine.Input.Key.Enter)]
+    [InlineData(SdlEventDecoder.KeySpace, 0, 0, Quillex.Engine.Input.Key.Space)]
+    [InlineData(SdlEventDecoder.KeyTab, 0, 0, Quillex.Engine.Input.Key.Tab)]
+    [InlineData(SdlEventDecoder.KeyTab, 0, 0x0001, Quillex.Engine.Input.Key.BackTab)] // left Shift
+    [InlineData(SdlEventDecoder.KeyTab, 0, 0x0002, Quillex.Engine.Input.Key.BackTab)] // right Shift
+    [InlineData(SdlEventDecoder.KeyLeft, 0, 0, Quillex.Engine.Input.Key.Left)]
+    [InlineData(SdlEventDecoder.KeyRight, 1, 0, Quillex.Engine.Input.Key.Right)]   // a held arrow repeats
+    [InlineData(SdlEventDecoder.KeyUp, 0, 0, Quillex.Engine.Input.Key.Up)]
+    [InlineData(SdlEventDecoder.KeyDown, 0, 0, Quillex.Engine.Input.Key.Down)]
+    [InlineData((int)'h', 0, 0, Quillex.Engine.Input.Key.H)]
+    [InlineData((int)'c', 0, 0, Quillex.Engine.Input.Key.C)]
+    [InlineData((int)'r', 0, 0, Quillex.Engine.Input.Key.R)]
+    [InlineData((int)'p', 0, 0, Quillex.Engine.Input.Key.P)]
+    [InlineData(SdlEventDecoder.KeyReturn, 1, 0, Quillex.Engine.Input.Key.None)]   // a held Enter presses once
+    [InlineData((int)'h', 1, 0, Quillex.Engine.Input.Key.None)]
+    public void The_game_keys_are_decoded(int sym, byte repeat, ushort mod, Quillex.Engine.Input.Key expected)
+    {
+        var raw = new SdlEventDecoder().Decode(Key(sym, repeat, mod));
+        Assert.Equal(expected == Quillex.Engine.Input.Key.None ? RawInputKind.None : RawInputKind.Key, raw.Kind);
+        Assert.Equal(expected, raw.Key);
     }
 
     [Fact]

@@ -354,6 +354,39 @@ public sealed class PromptTests : IDisposable
     }
 
     [Fact]
+    public void From_the_keyboard_enter_and_escape_close_the_recommendation_and_the_offer_is_a_tab_away()
+    {
+        Recommend();
+        _p.H.Create("Keys").AddComponent<FocusNavigator>();
+        void Key(Key k)
+        {
+            _p.H.Scene.Input.KeyDown(k);
+            _p.H.Tick();
+            _p.H.Tick();
+        }
+        _p.Page.showTuijianApp(true);
+        _p.Step(0.5f);
+        var close = Row<winButtomButton>(3).ButtonBG;
+        Assert.Same(close, Open.DefaultButton);
+        Assert.Same(close, Open.BackButton);
+        // Enter on a prompt not yet read closes it: no page opens.
+        Key(Quillex.Engine.Input.Key.Enter);
+        _p.Step(0.5f);
+        Assert.Equal(new[] { "close" }, _p.Page.Answers);
+        Assert.Empty(_p.Opener.Urls);
+
+        _p.H.Clock.Advance(TimeSpan.FromSeconds(PageInterface.PopTuiTime));
+        _p.Page.showTuijianApp(true);
+        _p.Step(0.5f);
+        Assert.True(IsOpen);
+        Key(Quillex.Engine.Input.Key.Up); // from the close row up to the offer
+        Key(Quillex.Engine.Input.Key.Enter);
+        _p.Step(0.5f);
+        Assert.Equal(new[] { "close", "view" }, _p.Page.Answers);
+        Assert.Single(_p.Opener.Urls);
+    }
+
+    [Fact]
     public void Viewing_opens_the_store_page_once_and_the_app_is_not_recommended_again()
     {
         Recommend();

@@ -35,7 +35,7 @@ public static class Generator
         {
             throw new InvalidOperationException($"{outDir} is not empty and holds no earlier asset output; choose an empty folder.");
         }
-        foreach (var sub in new[] { "images", "sounds" })
+        foreach (var sub in new[] { "images", "sounds", "atlas" })
         {
             string p = Path.Combine(outDir, sub);
             if (Directory.Exists(p)) Directory.Delete(p, true);
@@ -54,6 +54,9 @@ public static class Generator
             () => SoundPainter.Paint(new Section(sink, 8, "Sounds")),
         };
         Parallel.Invoke(new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, jobs.ToArray());
+
+        // After every painter: the pages are made from the pictures as written.
+        AtlasPacker.Write(sink, 9);
 
         ContactSheet.Write(sink, Path.Combine(outDir, "preview.png"));
         CatalogueWriter.Write(sink, Path.Combine(outDir, "README.md"));

@@ -57,9 +57,42 @@ public class BoardFrameBench
     }
 
     [Benchmark]
-    public void IdleFrameWithHint()
+    public void IdleFrameWithHint() => _idle.Step(BoardBenchScene.Frame);
+
+    private Scene _keys = null!;
+
+    /// <summary>
+    /// The same idle board with the keyboard's navigator on it and its marks shown (the cursor's
+    /// frame breathing, the key hints on the props): the navigator's own cost per frame, and it
+    /// must allocate nothing either.
+    /// </summary>
+    [GlobalSetup(Target = nameof(IdleFrameWithKeyboard))]
+    public void SetupKeyboard()
     {
-        using var current = _idle.Enter();
-        _idle.Step(BoardBenchScene.Frame);
+        var rows = (string[])BoardBenchScene.NoGroup.Clone();
+        rows[0] = "024130211";
+        (_keys, _) = BoardBenchScene.Build(rows);
+        _keys.CreateObject("Keys").AddComponent<FocusNavigator>();
+        _keys.Input.KeyDown(Key.Right);
+        for (int i = 0; i < 240; i++) _keys.Step(BoardBenchScene.Frame);
     }
+
+    [Benchmark]
+    public void IdleFrameWithKeyboard() => _keys.Step(BoardBenchScene.Frame);
+
+    private Scene _mouse = null!;
+
+    /// <summary>The navigator on the idle board of a player who has not touched a key: it should cost next to nothing.</summary>
+    [GlobalSetup(Target = nameof(IdleFrameWithNavigatorUnused))]
+    public void SetupUnused()
+    {
+        var rows = (string[])BoardBenchScene.NoGroup.Clone();
+        rows[0] = "024130211";
+        (_mouse, _) = BoardBenchScene.Build(rows);
+        _mouse.CreateObject("Keys").AddComponent<FocusNavigator>();
+        for (int i = 0; i < 240; i++) _mouse.Step(BoardBenchScene.Frame);
+    }
+
+    [Benchmark]
+    public void IdleFrameWithNavigatorUnused() => _mouse.Step(BoardBenchScene.Frame);
 }

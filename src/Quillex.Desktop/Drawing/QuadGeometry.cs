@@ -31,6 +31,20 @@ public static class QuadGeometry
         br = new XVector2(right * m.M11 + bottom * m.M21 + m.M41, right * m.M12 + bottom * m.M22 + m.M42);
     }
 
+    /// <summary>
+    /// False when the quad lies wholly outside the view rectangle (world units, y up): a sprite
+    /// there cannot be seen and is not sent. A quad touching the view only along an edge counts as outside.
+    /// </summary>
+    public static bool Overlaps(XVector2 tl, XVector2 tr, XVector2 bl, XVector2 br, float viewLeft, float viewRight, float viewBottom, float viewTop)
+    {
+        float minX = MathF.Min(MathF.Min(tl.X, tr.X), MathF.Min(bl.X, br.X));
+        float maxX = MathF.Max(MathF.Max(tl.X, tr.X), MathF.Max(bl.X, br.X));
+        float minY = MathF.Min(MathF.Min(tl.Y, tr.Y), MathF.Min(bl.Y, br.Y));
+        float maxY = MathF.Max(MathF.Max(tl.Y, tr.Y), MathF.Max(bl.Y, br.Y));
+        // NaN corners (a degenerate matrix) compare false everywhere and are dropped too.
+        return maxX > viewLeft && minX < viewRight && maxY > viewBottom && minY < viewTop;
+    }
+
     /// <summary>True when the matrix keeps the picture upright (no turn in the picture plane, no skew).</summary>
     public static bool IsUpright(in NMatrix m) => MathF.Abs(m.M12) < 1e-6f && MathF.Abs(m.M21) < 1e-6f;
 
@@ -46,6 +60,10 @@ public static class QuadGeometry
         float py = (viewTop - MathF.Max(tl.Y, br.Y)) * pixelsPerUnit;
         return new XVector2((MathF.Round(px) - px) / pixelsPerUnit, -(MathF.Round(py) - py) / pixelsPerUnit);
     }
+
+    /// <summary>A rectangle counted on the picture's own pixels, counted on the texture that holds them (its atlas page, or itself).</summary>
+    public static RectF SourceOnHolder(Texture picture, RectF source) =>
+        picture.Page == null ? source : source with { X = source.X + picture.PageX, Y = source.Y + picture.PageY };
 
     /// <summary>
     /// Texture coordinates of what the quad shows: the material's UV window (offset and scale in

@@ -9,8 +9,11 @@ namespace Quillex.Desktop.Drawing;
 
 /// <summary>
 /// Draws what the scene holds: every sprite and text renderer in the scene's drawing order,
-/// through the main camera, into the letterboxed viewport; a dark colour around it.
-/// Allocation-free per frame once the draw list has grown to the scene's size.
+/// through the main camera, into the letterboxed viewport; a dark colour around it. Nothing that
+/// cannot be seen is sent: inactive and disabled renderers are not in the draw list, and fully
+/// transparent quads and quads wholly outside the camera's view are dropped. Packed pictures are
+/// drawn from their atlas page, so neighbours in the drawing order that share a page share a
+/// draw call. Allocation-free per frame once the draw list has grown to the scene's size.
 /// </summary>
 public sealed class SceneDrawer : IDisposable
 {
@@ -24,7 +27,7 @@ public sealed class SceneDrawer : IDisposable
     private readonly List<Renderer> _drawList = new(512);
 
     // Per frame: world units to viewport pixels, for snapping upright sprites to the pixel grid.
-    private float _viewLeft, _viewTop, _pixelsPerUnit;
+    private float _viewLeft, _viewTop, _viewRight, _viewBottom, _pixelsPerUnit;
 
     public SceneDrawer(GraphicsDevice device, TextureStore textures)
     {
@@ -39,9 +42,16 @@ public sealed class SceneDrawer : IDisposable
     public int LastQuads => _batch.QuadsDrawn;
     public int LastRenderers { get; private set; }
 
+    /// <summary>Quads of the last frame left out because they lay wholly outside the view or were fully transparent.</summary>
+    public int LastCulled { get; private set; }
+
+    /// <summary>When set, receives every quad sent in a frame (benchmarks copy the board's picture with it).</summary>
+    public IQuadWitness? Witness { get; set; }
+
     public void Draw(Scene scene)
     {
         _batch.ResetCounters();
+        LastCulled = 0;
         var full = _device.PresentationParameters;
         _device.Viewport = new XViewport(0, 0, full.BackBufferWidth, full.BackBufferHeight);
         _device.Clear(OutsideColor);
@@ -57,13 +67,18 @@ public sealed class SceneDrawer : IDisposable
         float halfH = cam.ViewHeight * 0.5f, halfW = cam.ViewWidth * 0.5f;
         _viewLeft = c.X - halfW;
         _viewTop = c.Y + halfH;
+        _viewRight = c.X + halfW;
+        _viewBottom = c.Y - halfH;
         _pixelsPerUnit = vh / cam.ViewHeight;
+        Witness?.Begin(_viewLeft, _viewTop, _pixelsPerUnit, vx, vy, vw, vh);
         _batch.Begin(Matrix.CreateOrthographicOffCenter(c.X - halfW, c.X + halfW, c.Y - halfH, c.Y + halfH, -1f, 1f));
 
         // The camera's own background fills its rectangle; the bars keep the outside colour.
         var bg = Premultiplied(cam.backgroundColor);
         _batch.Add(_white, BlendState.Opaque,
             new Vector2(c.X - halfW, c.Y + halfH), new Vector2(c.X + halfW, c.Y + halfH),
+            new Vector2(c.X - halfW, c.Y - halfH), new Vector2(c.X + halfW, c.Y - halfH), 0, 0, 1, 1, bg);
+        Witness?.Quad(null, _white, false, new Vector2(c.X - halfW, c.Y + halfH), new Vector2(c.X + halfW, c.Y + halfH),
             new Vector2(c.X - halfW, c.Y - halfH), new Vector2(c.X + halfW, c.Y - halfH), 0, 0, 1, 1, bg);
 
         scene.CollectDrawList(_drawList);
@@ -80,18 +95,40 @@ public sealed class SceneDrawer : IDisposable
         _device.Viewport = new XViewport(0, 0, full.BackBufferWidth, full.BackBufferHeight);
     }
 
+    /// <summary>The loading screen: the outside colour and, when <paramref name="showBar"/>, a bar filled to <paramref name="progress"/> (0..1).</summary>
+    public void DrawLoading(bool showBar, float progress)
+    {
+        _batch.ResetCounters();
+        var full = _device.PresentationParameters;
+        int w = full.BackBufferWidth, h = full.BackBufferHeight;
+        _device.Viewport = new XViewport(0, 0, w, h);
+        _device.Clear(OutsideColor);
+        if (!showBar || w <= 0 || h <= 0) return;
+        // Window pixels, y down.
+        _batch.Begin(Matrix.CreateOrthographicOffCenter(0, w, h, 0, -1f, 1f));
+        var (frame, fill) = LoadingBar.Rects(w, h, progress);
+        Rect(frame, new XColor(70, 70, 90));
+        var inner = new Rectangle(frame.X + 2, frame.Y + 2, frame.Width - 4, frame.Height - 4);
+        Rect(inner, OutsideColor);
+        if (fill.Width > 0) Rect(fill, new XColor(240, 190, 60));
+        _batch.End();
+
+        void Rect(Rectangle r, XColor c) => _batch.Add(_white, BlendState.Opaque,
+            new Vector2(r.Left, r.Top), new Vector2(r.Right, r.Top), new Vector2(r.Left, r.Bottom), new Vector2(r.Right, r.Bottom), 0, 0, 1, 1, c);
+    }
+
     private void DrawSprite(SpriteRenderer r)
     {
         var pic = r.sprite;
         if (pic == null) return;
         var color = r.EffectiveColor;
-        if (color.a <= 0f) return;
+        if (color.a <= 0f) { LastCulled++; return; }
         var tex = _textures.Get(pic.Texture);
         if (tex == null) return;
 
-        QuadGeometry.UvWindow(pic.Source, r.material, r.flipX, r.flipY, tex.Width, tex.Height, out float u0, out float v0, out float u1, out float v1);
+        QuadGeometry.UvWindow(QuadGeometry.SourceOnHolder(pic.Texture, pic.Source), r.material, r.flipX, r.flipY, tex.Width, tex.Height, out float u0, out float v0, out float u1, out float v1);
         QuadGeometry.LocalRect(pic, out float left, out float right, out float top, out float bottom);
-        AddQuad(tex, r, left, right, top, bottom, u0, v0, u1, v1, Premultiplied(color), snap: true);
+        AddQuad(tex, r, pic.Texture, left, right, top, bottom, u0, v0, u1, v1, Premultiplied(color), snap: true);
     }
 
     private void DrawText(TextRenderer r)
@@ -100,10 +137,13 @@ public sealed class SceneDrawer : IDisposable
         string text = r.text;
         if (font == null || string.IsNullOrEmpty(text)) return;
         var color = r.EffectiveColor;
-        if (color.a <= 0f) return;
+        if (color.a <= 0f) { LastCulled++; return; }
         var tex = _textures.Get(font.Texture);
         if (tex == null) return;
         var premul = Premultiplied(color);
+        // Glyph rectangles are counted on the font's own picture; packed, it lies somewhere on a page.
+        var origin = QuadGeometry.SourceOnHolder(font.Texture, default);
+        float ox = origin.X, oy = origin.Y;
 
         // World units per font pixel: a line is lineHeight tall.
         float k = r.lineHeight / font.LineHeight;
@@ -126,8 +166,8 @@ public sealed class SceneDrawer : IDisposable
                     // Offsets run from the pen on the baseline to the glyph's top-left, y down.
                     float left = pen + g.XOffset * k, top = lineTop - (font.Baseline + g.YOffset) * k;
                     float right = left + g.Source.Width * k, bottom = top - g.Source.Height * k;
-                    AddQuad(tex, r, left, right, top, bottom,
-                        g.Source.X / tex.Width, g.Source.Y / tex.Height, g.Source.Right / tex.Width, g.Source.Bottom / tex.Height,
+                    AddQuad(tex, r, font.Texture, left, right, top, bottom,
+                        (g.Source.X + ox) / tex.Width, (g.Source.Y + oy) / tex.Height, (g.Source.Right + ox) / tex.Width, (g.Source.Bottom + oy) / tex.Height,
                         premul, snap: false);
                 }
                 pen += g.Advance * k;
@@ -145,11 +185,16 @@ public sealed class SceneDrawer : IDisposable
         return w;
     }
 
-    private void AddQuad(Texture2D tex, Renderer r, float left, float right, float top, float bottom,
+    private void AddQuad(Texture2D tex, Renderer r, Quillex.Engine.Rendering.Texture picture, float left, float right, float top, float bottom,
         float u0, float v0, float u1, float v1, XColor color, bool snap)
     {
         var m = r.transform.localToWorldMatrix;
         QuadGeometry.Corners(m, left, right, top, bottom, out var tl, out var tr, out var bl, out var br);
+        if (!QuadGeometry.Overlaps(tl, tr, bl, br, _viewLeft, _viewRight, _viewBottom, _viewTop))
+        {
+            LastCulled++;
+            return;
+        }
         if (snap && QuadGeometry.IsUpright(m))
         {
             var d = QuadGeometry.SnapOffset(tl, br, _viewLeft, _viewTop, _pixelsPerUnit);
@@ -157,6 +202,7 @@ public sealed class SceneDrawer : IDisposable
         }
         var blend = r.material.blend == BlendMode.Additive ? QuadBatch.PremultipliedAdditive : BlendState.AlphaBlend;
         _batch.Add(tex, blend, tl, tr, bl, br, u0, v0, u1, v1, color);
+        Witness?.Quad(picture, tex, blend == QuadBatch.PremultipliedAdditive, tl, tr, bl, br, u0, v0, u1, v1, color);
     }
 
     public static XColor Premultiplied(EColor c)
@@ -169,5 +215,29 @@ public sealed class SceneDrawer : IDisposable
     {
         _batch.Dispose();
         _white.Dispose();
+    }
+}
+
+/// <summary>Sees every quad the drawer sends, in order: the picture it shows and where, in world units.</summary>
+public interface IQuadWitness
+{
+    /// <summary>A frame starts: the view's top-left in world units, pixels per world unit, and the viewport in the window.</summary>
+    void Begin(float viewLeft, float viewTop, float pixelsPerUnit, int viewportX, int viewportY, int viewportWidth, int viewportHeight);
+
+    /// <summary>One quad; <paramref name="picture"/> is null for the plain colour behind the camera's picture.</summary>
+    void Quad(Quillex.Engine.Rendering.Texture? picture, Texture2D texture, bool additive,
+        Vector2 tl, Vector2 tr, Vector2 bl, Vector2 br, float u0, float v0, float u1, float v1, XColor color);
+}
+
+/// <summary>Where the loading bar goes: centred, 60 % of the window's width, its fill inside a 4 px frame.</summary>
+public static class LoadingBar
+{
+    public static (Rectangle Frame, Rectangle Fill) Rects(int width, int height, float progress)
+    {
+        int w = Math.Max(8, width * 3 / 5), h = Math.Max(8, Math.Min(24, height / 30));
+        var frame = new Rectangle((width - w) / 2, (height - h) / 2, w, h);
+        float p = float.IsNaN(progress) ? 0f : Math.Clamp(progress, 0f, 1f);
+        var fill = new Rectangle(frame.X + 4, frame.Y + 4, (int)MathF.Round((frame.Width - 8) * p), frame.Height - 8);
+        return (frame, fill);
     }
 }

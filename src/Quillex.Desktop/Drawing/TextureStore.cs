@@ -4,10 +4,13 @@ using Quillex.Engine;
 namespace Quillex.Desktop.Drawing;
 
 /// <summary>
-/// Makes the GPU texture of an engine picture the first time it is drawn and keeps it in the
-/// picture's <see cref="Quillex.Engine.Rendering.Texture.DeviceHandle"/>. Pixels are premultiplied by their
-/// alpha on the way in: linear filtering then blends a sprite's edge with transparent texels
-/// without the dark fringe that straight alpha gives. No mipmaps: the game draws near 1:2.
+/// Makes the GPU texture of an engine picture and keeps it in its holder's
+/// <see cref="Quillex.Engine.Rendering.Texture.DeviceHandle"/> (the atlas page for a packed picture, else the
+/// picture itself). The game's pictures are uploaded before the first page by the
+/// <see cref="PicturePreloader"/>; what is made later (downloaded pictures) is uploaded the first
+/// time it is drawn. Pixels are premultiplied by their alpha on the way in: linear filtering then
+/// blends a sprite's edge with transparent texels without the dark fringe that straight alpha
+/// gives. No mipmaps: the game draws near 1:2.
 /// </summary>
 public sealed class TextureStore : IDisposable
 {
@@ -26,8 +29,18 @@ public sealed class TextureStore : IDisposable
 
     public int Count => _owned.Count;
 
-    public Texture2D? Get(Quillex.Engine.Rendering.Texture texture)
+    /// <summary>Textures uploaded on first drawing rather than ahead by the preloader.</summary>
+    public int LoadedOnDraw { get; private set; }
+
+    /// <summary>The GPU texture that holds <paramref name="picture"/>, made now if it is not there yet.</summary>
+    public Texture2D? Get(Quillex.Engine.Rendering.Texture picture) => Get(picture, onDraw: true);
+
+    /// <summary>Makes the GPU texture now with the general decoder (pictures the preloader's decoder does not read).</summary>
+    public Texture2D? LoadNow(Quillex.Engine.Rendering.Texture picture) => Get(picture, onDraw: false);
+
+    private Texture2D? Get(Quillex.Engine.Rendering.Texture picture, bool onDraw)
     {
+        var texture = picture.Holder;
         if (texture.DeviceHandle is Texture2D t && !t.IsDisposed) return t;
         if (ReferenceEquals(texture.DeviceHandle, Failed)) return null;
         try
@@ -35,6 +48,7 @@ public sealed class TextureStore : IDisposable
             t = Load(texture);
             texture.DeviceHandle = t;
             _owned.Add(t);
+            if (onDraw) LoadedOnDraw++;
             return t;
         }
         catch (Exception ex)
@@ -54,21 +68,52 @@ public sealed class TextureStore : IDisposable
             var copy = new byte[texture.Width * texture.Height * 4];
             Array.Copy(pixels, copy, copy.Length);
             Premultiply(copy);
-            var t = new Texture2D(_device, texture.Width, texture.Height, false, SurfaceFormat.Color);
-            t.SetData(copy);
-            return t;
+            return Create(texture.Width, texture.Height, copy);
         }
         if (texture.EncodedBytes is { } encoded)
         {
             using var ms = new MemoryStream(encoded, writable: false);
-            return Texture2D.FromStream(_device, ms, Premultiply);
+            var fromBytes = Texture2D.FromStream(_device, ms, Premultiply);
+            _device.Textures[0] = null;
+            return fromBytes;
         }
         if (texture.FilePath is { } file)
         {
-            using var fs = File.OpenRead(file);
-            return Texture2D.FromStream(_device, fs, Premultiply);
+            try
+            {
+                var image = PngDecoder.DecodeFile(file);
+                Premultiply(image.Rgba);
+                return Create(image.Width, image.Height, image.Rgba);
+            }
+            catch (NotSupportedException)
+            {
+                using var fs = File.OpenRead(file);
+                var fromFile = Texture2D.FromStream(_device, fs, Premultiply);
+                _device.Textures[0] = null;
+                return fromFile;
+            }
         }
         throw new InvalidDataException("no file, bytes or pixels");
+    }
+
+    private Texture2D Create(int width, int height, byte[] premultiplied)
+    {
+        var t = new Texture2D(_device, width, height, false, SurfaceFormat.Color);
+        t.SetData(premultiplied);
+        // Uploading binds the new texture behind the device's back; forget the cached binding so the
+        // next draw binds its own texture instead of sampling this one.
+        _device.Textures[0] = null;
+        return t;
+    }
+
+    /// <summary>Uploads pixels decoded and premultiplied elsewhere (on a worker thread) as the texture's GPU copy.</summary>
+    public void Upload(Quillex.Engine.Rendering.Texture texture, int width, int height, byte[] premultiplied)
+    {
+        var holder = texture.Holder;
+        if (holder.DeviceHandle is Texture2D old && !old.IsDisposed) return;
+        var t = Create(width, height, premultiplied);
+        holder.DeviceHandle = t;
+        _owned.Add(t);
     }
 
     /// <summary>RGBA bytes with straight alpha to premultiplied alpha, in place.</summary>

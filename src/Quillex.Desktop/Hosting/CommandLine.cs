@@ -26,8 +26,14 @@ public static class CommandLine
           --quit-after SECONDS           close the window at that game time
           --fixed-step                   advance game time by exactly 1/60 s per frame
           --bench-frames N               draw N frames as fast as possible, print the cost per frame, exit
+          --bench-quads FILE             with --bench-frames: write the last frame's quads to FILE
+          --frame-stats                  print the cost per frame of the whole run when the window closes
           --window-size WxH              open with this client size instead of the default
           --help                         this text
+
+        Keys: arrows move the board cursor or the focus, Space/Enter press, Tab/Shift+Tab walk the
+        buttons, Escape backs out or pauses, H hammer, C colour pan, R refresh, P pause, F11 fullscreen.
+        A game pad plays too. Every key and pad button: docs/desktop.md, section "Keys and game pad".
         """;
 
     public static HostOptions Parse(IReadOnlyList<string> args)
@@ -57,6 +63,8 @@ public static class CommandLine
                 case "--quit-after": o.QuitAfter = ParseSeconds(Value(args, ref i, a), a); break;
                 case "--fixed-step": o.FixedStep = true; break;
                 case "--bench-frames": o.BenchFrames = ParseInt(Value(args, ref i, a), a, 1); break;
+                case "--bench-quads": o.BenchQuads = Value(args, ref i, a); break;
+                case "--frame-stats": o.FrameStats = true; break;
                 case "--window-size": o.WindowSize = ParseSize(Value(args, ref i, a), a); break;
                 case "--help":
                 case "-h": o.ShowHelp = true; break;
@@ -64,6 +72,7 @@ public static class CommandLine
                     throw new CommandLineException(a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'");
             }
         }
+        if (o.BenchQuads != null && o.BenchFrames == null) throw new CommandLineException("--bench-quads needs --bench-frames");
         // Screenshots are taken in time order, whatever order they were asked in.
         o.Screenshots.Sort((x, y) => x.AtSeconds.CompareTo(y.AtSeconds));
         return o;

@@ -34,6 +34,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private SdlInputWatch _watch = null!;
     private bool _watching, _watchTried;
     private FrameCostMeter? _bench;
+    private PicturePreloader? _preload;
     private int _benchWarmup;
     private long _frameStart;
     private double _updateMs;
@@ -41,9 +42,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private bool _resizing;
     private (int Width, int Height) _windowedSize;
 
+    // Pads are read once a frame; the keyboard too, but only when SDL's stream cannot be watched.
+    private readonly InputState _inputState = new();
+
     // Polling fallback, used only when SDL's event stream cannot be watched.
     private MouseState _lastMouse;
-    private bool _lastEscape;
     private int? _touchId;
 
     public DesktopGame(HostOptions options, TextWriter stdout)
@@ -72,6 +75,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         IsFixedTimeStep = options.FixedStep && !options.BenchFrames.HasValue;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
         if (options.BenchFrames is int frames) _bench = new FrameCostMeter(frames);
+        // Room for ten minutes at 60 frames a second; a longer run keeps its first ten minutes.
+        else if (options.FrameStats) _bench = new FrameCostMeter(60 * 60 * 10);
     }
 
     public Scene Scene => _scene;
@@ -127,6 +132,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
         _textures = new TextureStore(GraphicsDevice, _log);
         _drawer = new SceneDrawer(GraphicsDevice, _textures);
+        // Decoding starts now, on worker threads, while the scene is built; the first page waits for it.
+        _preload = PicturePreloader.Start(_scene.Resources.PictureHolders());
         _screenshots = new Screenshots(_options.Screenshots, _log);
         _watch = new SdlInputWatch(_scene.Input);
         _windowedSize = client;
@@ -163,9 +170,26 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         if (_watch.TakeFullScreenRequest()) ToggleFullScreen();
         FollowClientSize();
-        if (!_watching) PollInput();
+        float frameDt = (float)Math.Min(0.1, gameTime.ElapsedGameTime.TotalSeconds);
+        if (!_watching) PollInput(frameDt);
+        _inputState.UpdatePad(MonoGameInput.ReadPad(), frameDt, _scene.Input);
 
         UpdateViewport();
+        if (_preload != null)
+        {
+            // Until every picture is on the GPU the scene does not start: no page shows before its pictures.
+            if (!_preload.Pump(_textures, 8.0))
+            {
+                base.Update(gameTime);
+                return;
+            }
+            _log.Info($"pictures: {_preload.Count} textures decoded and uploaded in {_preload.ElapsedSeconds * 1000:0} ms");
+            _preload = null;
+            // The decoded pixels (about a hundred megabytes) are garbage now: collect them while
+            // loading rather than in a pause during play.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
         long before = GC.GetAllocatedBytesForCurrentThread();
         using (_scene.Enter()) _scene.Step(_clock.Next(gameTime.ElapsedGameTime.TotalSeconds));
         _updateBytes = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -176,6 +200,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
+        if (_preload != null)
+        {
+            _drawer.DrawLoading(_preload.ShowsBar, _preload.Progress);
+            base.Draw(gameTime);
+            return;
+        }
         long drawStart = Stopwatch.GetTimestamp();
         long before = GC.GetAllocatedBytesForCurrentThread();
         using (_scene.Enter()) _drawer.Draw(_scene);
@@ -188,14 +218,37 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             if (_benchWarmup < BenchWarmupFrames) _benchWarmup++;
             else _bench.Record(_frameStart, _updateMs, drawMs, _updateBytes, drawBytes);
-            if (_bench.Done)
+            if (_bench.Done && _options.BenchFrames.HasValue)
             {
-                _stdout.WriteLine(_bench.Report(_options.Game.Demo ? "demo" : "scene", _drawer.LastRenderers, _drawer.LastQuads, _drawer.LastDrawCalls));
+                // The quads are written down in one more frame after the timed ones, so the writing costs them nothing.
+                if (_options.BenchQuads != null && _recorder == null)
+                {
+                    _drawer.Witness = _recorder = new QuadRecorder();
+                    return;
+                }
+                _drawer.Witness = null;
+                if (_recorder != null && _options.BenchQuads != null) _recorder.Save(_options.BenchQuads);
+                _stdout.WriteLine(BenchReport());
                 Exit();
             }
         }
-        if (_options.QuitAfter is double quit && _scene.TimeExact >= quit) Exit();
+        if (_options.QuitAfter is double quit && _scene.TimeExact >= quit)
+        {
+            if (_options.FrameStats && _bench != null && !_statsPrinted)
+            {
+                _statsPrinted = true;
+                _stdout.WriteLine(BenchReport());
+            }
+            Exit();
+        }
     }
+
+    private QuadRecorder? _recorder;
+    private bool _statsPrinted;
+
+    private string BenchReport() =>
+        _bench!.Report(_options.Game.Demo ? "demo" : "scene", _drawer.LastRenderers, _drawer.LastQuads, _drawer.LastDrawCalls)
+        + $" culled={_drawer.LastCulled} loaded_on_draw={_textures.LoadedOnDraw}";
 
     private void ToggleFullScreen()
     {
@@ -247,13 +300,14 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _log.Info($"window: client {b.Width}x{b.Height}");
     }
 
-    private void PollInput()
+    private void PollInput(float dt)
     {
         var m = Mouse.GetState(Window);
         bool down = m.LeftButton == ButtonState.Pressed, was = _lastMouse.LeftButton == ButtonState.Pressed;
         if (down && !was) _watch.Apply(new RawInput(RawInputKind.PointerDown, m.X, m.Y));
         else if (!down && was) _watch.Apply(new RawInput(RawInputKind.PointerUp, m.X, m.Y));
-        else if (down && (m.X != _lastMouse.X || m.Y != _lastMouse.Y)) _watch.Apply(new RawInput(RawInputKind.PointerMove, m.X, m.Y));
+        else if (m.X != _lastMouse.X || m.Y != _lastMouse.Y)
+            _watch.Apply(new RawInput(down ? RawInputKind.PointerMove : RawInputKind.PointerHover, m.X, m.Y));
         _lastMouse = m;
 
         var touches = TouchPanel.GetState();
@@ -277,9 +331,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
 
         var k = Keyboard.GetState();
-        bool esc = k.IsKeyDown(Keys.Escape);
-        if (esc && !_lastEscape) _watch.Apply(new RawInput(RawInputKind.Escape, 0, 0));
-        _lastEscape = esc;
+        _inputState.UpdateKeys(MonoGameInput.KeyBits(k), dt, _scene.Input);
         if (k.IsKeyDown(Keys.F11) && !_lastF11) _watch.Apply(new RawInput(RawInputKind.ToggleFullScreen, 0, 0));
         _lastF11 = k.IsKeyDown(Keys.F11);
     }
@@ -310,6 +362,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             using var current = _scene.Enter();
             _scene.NotifyApplicationQuit();
+        }
+        if (_options.FrameStats && _bench != null && _drawer != null && !_statsPrinted)
+        {
+            _statsPrinted = true;
+            _stdout.WriteLine(BenchReport());
         }
         base.OnExiting(sender, args);
     }

@@ -22,6 +22,12 @@ public sealed class HostOptions
     /// <summary>Run this many frames as fast as possible, print the window's cost per frame and exit.</summary>
     public int? BenchFrames { get; set; }
 
+    /// <summary>With <see cref="BenchFrames"/>: a file that receives the quads of the last frame, for the bare benchmark window to copy.</summary>
+    public string? BenchQuads { get; set; }
+
+    /// <summary>Time every frame of the run (after the first 60 of the page) and print the costs when the window closes.</summary>
+    public bool FrameStats { get; set; }
+
     /// <summary>Client size to open with instead of the default (tests of letterboxing).</summary>
     public (int Width, int Height)? WindowSize { get; set; }
 

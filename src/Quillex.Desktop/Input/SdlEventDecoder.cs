@@ -1,11 +1,12 @@
 using System.Buffers.Binary;
+using Quillex.Engine;
 
 namespace Quillex.Desktop.Input;
 
-public enum RawInputKind { None, PointerDown, PointerMove, PointerUp, Escape, ToggleFullScreen }
+public enum RawInputKind { None, PointerDown, PointerMove, PointerUp, Escape, ToggleFullScreen, Key, PointerHover }
 
-/// <summary>One input the window cares about, decoded from an SDL event; positions in window pixels.</summary>
-public readonly record struct RawInput(RawInputKind Kind, float X, float Y);
+/// <summary>One input the window cares about, decoded from an SDL event; positions in window pixels, the key for <see cref="RawInputKind.Key"/>.</summary>
+public readonly record struct RawInput(RawInputKind Kind, float X, float Y, Key Key = Key.None);
 
 /// <summary>
 /// Turns raw SDL events into pointer and key inputs. The left mouse button and the first finger on
@@ -27,6 +28,10 @@ public sealed class SdlEventDecoder
     public const long MouseTouchId = -1;           // touch events SDL synthesises from the mouse
     public const int KeyEscape = 27;
     public const int KeyF11 = 0x40000044;
+    public const int KeyReturn = 13, KeyTab = 9, KeySpace = 32;
+    public const int KeyRight = 0x4000004F, KeyLeft = 0x40000050, KeyDown = 0x40000051, KeyUp = 0x40000052;
+    public const int KeyPadEnter = 0x40000058;
+    public const int ShiftMask = 0x0003;
     public const int EventSize = 56;
 
     private long? _finger;
@@ -56,8 +61,9 @@ public sealed class SdlEventDecoder
             }
             case MouseMotionEvent:
             {
-                if (BinaryPrimitives.ReadUInt32LittleEndian(e[12..]) == TouchMouseId || !_mouseHeld) return default;
-                return new RawInput(RawInputKind.PointerMove, BinaryPrimitives.ReadInt32LittleEndian(e[20..]), BinaryPrimitives.ReadInt32LittleEndian(e[24..]));
+                if (BinaryPrimitives.ReadUInt32LittleEndian(e[12..]) == TouchMouseId) return default;
+                // With no button held the mouse only points (the board's cursor follows it).
+                return new RawInput(_mouseHeld ? RawInputKind.PointerMove : RawInputKind.PointerHover, BinaryPrimitives.ReadInt32LittleEndian(e[20..]), BinaryPrimitives.ReadInt32LittleEndian(e[24..]));
             }
             case FingerDownEvent:
             case FingerUpEvent:
@@ -84,13 +90,34 @@ public sealed class SdlEventDecoder
             }
             case KeyDownEvent:
             {
-                if (e[13] != 0) return default; // auto-repeat
+                bool repeat = e[13] != 0;
                 int sym = BinaryPrimitives.ReadInt32LittleEndian(e[20..]);
+                int mod = BinaryPrimitives.ReadUInt16LittleEndian(e[24..]);
+                var key = GameKey(sym, (mod & ShiftMask) != 0);
+                // A held arrow repeats at the system's rate, as in any list; other keys count once.
+                if (repeat && key is not (Key.Left or Key.Right or Key.Up or Key.Down)) return default;
                 if (sym == KeyEscape) return new RawInput(RawInputKind.Escape, 0, 0);
                 if (sym == KeyF11) return new RawInput(RawInputKind.ToggleFullScreen, 0, 0);
-                return default;
+                return key == Key.None ? default : new RawInput(RawInputKind.Key, 0, 0, key);
             }
         }
         return default;
     }
+
+    /// <summary>The game's key for an SDL key code (letters come lower case); none for the keys the game does not use.</summary>
+    public static Key GameKey(int sym, bool shift) => sym switch
+    {
+        KeyReturn or KeyPadEnter => Key.Enter,
+        KeySpace => Key.Space,
+        KeyTab => shift ? Key.BackTab : Key.Tab,
+        KeyLeft => Key.Left,
+        KeyRight => Key.Right,
+        KeyUp => Key.Up,
+        KeyDown => Key.Down,
+        'h' => Key.H,
+        'c' => Key.C,
+        'r' => Key.R,
+        'p' => Key.P,
+        _ => Key.None,
+    };
 }

@@ -64,7 +64,9 @@ public sealed unsafe class SdlInputWatch : IDisposable
             case RawInputKind.PointerDown: _input.PointerDown(new Vector2(raw.X, raw.Y)); break;
             case RawInputKind.PointerMove: _input.PointerMove(new Vector2(raw.X, raw.Y)); break;
             case RawInputKind.PointerUp: _input.PointerUp(new Vector2(raw.X, raw.Y)); break;
+            case RawInputKind.PointerHover: _input.PointerHover(new Vector2(raw.X, raw.Y)); break;
             case RawInputKind.Escape: _input.KeyDown(Key.Escape); break;
+            case RawInputKind.Key: _input.KeyDown(raw.Key); break;
             case RawInputKind.ToggleFullScreen: _fullScreenRequested = true; break;
         }
     }

@@ -6,7 +6,9 @@ namespace Quillex.Engine.Content;
 /// <summary>
 /// Resources by path from the assets folder: pictures ("images/pieces/piece_0" → .png), texts
 /// (.txt or .json), sound clips (.wav) and glyph fonts. Loaded once and cached. Headless runs read
-/// only the files' headers; the window decodes pictures and sounds when it first uses them.
+/// only the files' headers; the window decodes every picture before the first page is shown.
+/// Pictures listed in the atlas map (atlas/atlas.json) are served from their atlas page: the
+/// texture keeps the picture's path and size and names the page and place it lies on.
 /// A missing resource is logged once and answers null.
 /// </summary>
 public sealed class ResourceLoader
@@ -15,7 +17,10 @@ public sealed class ResourceLoader
     private readonly Dictionary<string, Picture?> _pictures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, GlyphFont?> _fonts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture> _pages = new(StringComparer.Ordinal);
     private readonly EngineLog _log;
+    private AtlasMap? _atlas;
+    private bool _atlasRead;
 
     public ResourceLoader(string? root, EngineLog log)
     {
@@ -53,10 +58,88 @@ public sealed class ResourceLoader
     private static bool IsSafe(string path) =>
         path.Length > 0 && !path.Contains("..") && !Path.IsPathRooted(path) && !path.Contains('\\');
 
+    /// <summary>The atlas map of the assets folder, read once; null when there is none or it cannot be read.</summary>
+    public AtlasMap? Atlas
+    {
+        get
+        {
+            if (_atlasRead) return _atlas;
+            _atlasRead = true;
+            var file = Root == null ? null : Path.Combine(Root, AtlasMap.FileName);
+            if (file == null || !File.Exists(file)) return null;
+            try { _atlas = AtlasMap.Parse(File.ReadAllText(file)); }
+            catch (Exception ex) when (ex is IOException or InvalidDataException or System.Text.Json.JsonException or KeyNotFoundException or InvalidOperationException)
+            {
+                _log.Once("res:atlas", LogLevel.Error, $"atlas map cannot be read, pictures load from their own files: {ex.Message}");
+            }
+            return _atlas;
+        }
+    }
+
+    /// <summary>
+    /// Every texture whose pixels the window must have before the first page is shown: the atlas
+    /// pages, and each picture of the assets folder that is not packed into one.
+    /// </summary>
+    public List<Texture> PictureHolders()
+    {
+        var list = new List<Texture>();
+        var atlas = Atlas;
+        if (atlas != null)
+            foreach (var page in atlas.Pages)
+                if (PageTexture(page) is { } t) list.Add(t);
+        if (Root == null) return list;
+        var images = Path.Combine(Root, "images");
+        if (!Directory.Exists(images)) return list;
+        var files = Directory.GetFiles(images, "*.png", SearchOption.AllDirectories);
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var file in files)
+        {
+            var path = Path.GetRelativePath(Root, file).Replace('\\', '/')[..^4];
+            if (atlas != null && atlas.TryGet(path, out var e) && PageTexture(atlas.Pages[e.Page]) != null) continue;
+            if (LoadTexture(path) is { } t) list.Add(t);
+        }
+        return list;
+    }
+
+    private Texture? PageTexture(AtlasMap.Page page)
+    {
+        if (_pages.TryGetValue(page.Path, out var t)) return t;
+        var file = FileFor(page.Path, ".png");
+        if (file == null)
+        {
+            _log.Once("res:" + page.Path, LogLevel.Error, $"missing atlas page '{page.Path}'");
+            return null;
+        }
+        try
+        {
+            // A page of another size than the map says would put every picture in the wrong place.
+            var (w, h) = ReadPngSize(file);
+            if (w != page.Width || h != page.Height)
+            {
+                _log.Once("res:" + page.Path, LogLevel.Error, $"atlas page '{page.Path}' is {w}x{h}, the map says {page.Width}x{page.Height}; its pictures load from their own files");
+                return null;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or InvalidDataException)
+        {
+            _log.Once("res:" + page.Path, LogLevel.Error, $"atlas page '{page.Path}' is not a readable PNG: {ex.Message}");
+            return null;
+        }
+        t = new Texture(page.Path, page.Width, page.Height, file);
+        _pages[page.Path] = t;
+        return t;
+    }
+
     public Texture? LoadTexture(string path)
     {
         if (_textures.TryGetValue(path, out var t)) return t;
         t = null;
+        if (Atlas is { } atlas && atlas.TryGet(path, out var e) && PageTexture(atlas.Pages[e.Page]) is { } page)
+        {
+            t = new Texture(path, e.Width, e.Height, page, e.X, e.Y);
+            _textures[path] = t;
+            return t;
+        }
         var file = FileFor(path, ".png");
         if (file != null)
         {

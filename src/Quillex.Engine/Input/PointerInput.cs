@@ -5,7 +5,14 @@ namespace Quillex.Engine.Input;
 /// <summary>A pointer event as a collider's components see it.</summary>
 public readonly record struct PointerEvent(Vector2 Screen, Vector2 World);
 
-public enum Key { None, Escape, Back, Enter, Space, F11, Left, Right, Up, Down }
+/// <summary>
+/// The keys the game answers to. A pad's buttons arrive as the same keys (see <see cref="PadMapping"/>),
+/// so the game reads one stream; <see cref="BackTab"/> is Tab with Shift held.
+/// </summary>
+public enum Key { None, Escape, Back, Enter, Space, F11, Left, Right, Up, Down, Tab, BackTab, H, C, R, P }
+
+/// <summary>Where the last key came from, so buttons can show the hint of the device in use.</summary>
+public enum KeySource { Keyboard, Pad }
 
 /// <summary>
 /// Mouse and touch as one stream of press, drag and release. The window (or a test) queues raw
@@ -16,14 +23,14 @@ public enum Key { None, Escape, Back, Enter, Space, F11, Left, Right, Up, Down }
 /// </summary>
 public sealed class PointerInput
 {
-    private enum Kind { Down, Move, Up }
+    private enum Kind { Down, Move, Up, Hover }
 
     private readonly record struct Raw(Kind Kind, Vector2 Position, bool IsWorld);
 
     private readonly Scene _scene;
     private readonly List<Raw> _queue = new();
     private readonly List<Raw> _batch = new();
-    private readonly List<Key> _keysQueued = new();
+    private readonly List<(Key Key, KeySource Source)> _keysQueued = new();
     private readonly List<Key> _keysThisFrame = new();
     private GameObject? _captured;
 
@@ -32,6 +39,16 @@ public sealed class PointerInput
     public bool IsHeld { get; private set; }
     public bool PressedThisFrame { get; private set; }
     public bool ReleasedThisFrame { get; private set; }
+
+    /// <summary>The mouse moved with no button held this frame; <see cref="HoverWorld"/> is where it ended.</summary>
+    public bool HoveredThisFrame { get; private set; }
+    public Vector2 HoverWorld { get; private set; }
+
+    /// <summary>The device of the last key queued (the keyboard until a pad is used).</summary>
+    public KeySource LastKeySource { get; private set; }
+
+    /// <summary>A key has been pressed since the scene started: buttons then show their keys.</summary>
+    public bool KeysUsed { get; private set; }
     public Vector2 ScreenPosition { get; private set; }
     public Vector2 WorldPosition { get; private set; }
 
@@ -48,10 +65,32 @@ public sealed class PointerInput
     public void PointerMoveWorld(Vector2 world) => Enqueue(Kind.Move, world, true);
     public void PointerUpWorld(Vector2 world) => Enqueue(Kind.Up, world, true);
 
-    public void KeyDown(Key key)
+    /// <summary>The mouse moved with no button held (window pixels): it points, it does not drag.</summary>
+    public void PointerHover(Vector2 screen) => Enqueue(Kind.Hover, screen, false);
+    public void PointerHoverWorld(Vector2 world) => Enqueue(Kind.Hover, world, true);
+
+    public void KeyDown(Key key, KeySource source = KeySource.Keyboard)
     {
-        lock (_keysQueued) _keysQueued.Add(key);
+        lock (_keysQueued) _keysQueued.Add((key, source));
     }
+
+    /// <summary>
+    /// Like <see cref="GetKeyDown"/>, but the key is used up: whoever reads it first this frame has
+    /// it, so one Escape closes one window and not also the page under it.
+    /// </summary>
+    public bool TakeKeyDown(Key key)
+    {
+        for (int i = 0; i < _keysThisFrame.Count; i++)
+        {
+            if (_keysThisFrame[i] != key) continue;
+            _keysThisFrame.RemoveAt(i);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Some key is still to be read this frame.</summary>
+    public bool AnyKeyDown => _keysThisFrame.Count > 0;
 
     /// <summary>True during the frame after the key went down.</summary>
     public bool GetKeyDown(Key key)
@@ -70,7 +109,12 @@ public sealed class PointerInput
     {
         lock (_keysQueued)
         {
-            _keysThisFrame.AddRange(_keysQueued);
+            for (int i = 0; i < _keysQueued.Count; i++)
+            {
+                _keysThisFrame.Add(_keysQueued[i].Key);
+                LastKeySource = _keysQueued[i].Source;
+                KeysUsed = true;
+            }
             _keysQueued.Clear();
         }
         _batch.Clear();
@@ -83,6 +127,16 @@ public sealed class PointerInput
         {
             var raw = _batch[i];
             Resolve(raw, out var screen, out var world);
+            if (raw.Kind == Kind.Hover)
+            {
+                // Only a pointer that is not pressing points; a drag's moves stay the drag's.
+                if (!IsHeld)
+                {
+                    HoveredThisFrame = true;
+                    HoverWorld = world;
+                }
+                continue;
+            }
             ScreenPosition = screen;
             WorldPosition = world;
             var e = new PointerEvent(screen, world);
@@ -164,6 +218,7 @@ public sealed class PointerInput
     {
         PressedThisFrame = false;
         ReleasedThisFrame = false;
+        HoveredThisFrame = false;
         _keysThisFrame.Clear();
     }
 }

@@ -2,7 +2,10 @@ namespace Quillex.Engine.Rendering;
 
 /// <summary>
 /// A picture file known to the engine: its path and size. The window creates the GPU texture
-/// the first time it draws it and keeps it in <see cref="DeviceHandle"/>; headless runs never do.
+/// before the first page is shown (or the first time it draws it, for pictures made later) and
+/// keeps it in <see cref="DeviceHandle"/>; headless runs never do. A picture packed into an atlas
+/// page keeps its own path and size; <see cref="Page"/> is the page it lies on, at
+/// (<see cref="PageX"/>, <see cref="PageY"/>), and the page is what gets uploaded and drawn.
 /// </summary>
 public sealed class Texture
 {
@@ -10,6 +13,21 @@ public sealed class Texture
     {
         Path = path; Width = width; Height = height; FilePath = filePath;
     }
+
+    /// <summary>A picture that lies on an atlas page at (<paramref name="pageX"/>, <paramref name="pageY"/>).</summary>
+    public Texture(string path, int width, int height, Texture page, int pageX, int pageY)
+    {
+        Path = path; Width = width; Height = height;
+        Page = page; PageX = pageX; PageY = pageY;
+    }
+
+    /// <summary>The atlas page this picture lies on; null for a texture of its own.</summary>
+    public Texture? Page { get; }
+    public int PageX { get; }
+    public int PageY { get; }
+
+    /// <summary>The texture that holds the pixels: the atlas page, or this texture itself.</summary>
+    public Texture Holder => Page ?? this;
 
     /// <summary>The resource path without extension, e.g. "images/pieces/piece_0".</summary>
     public string Path { get; }

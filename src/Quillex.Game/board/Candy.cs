@@ -22,6 +22,7 @@ public class Candy : CandyBg
     public MainPage? game;
     public Template? FireBomb;
     public Template? Direct_link;
+    public Template? AreaMark_link;
     public Template[] bgs = Array.Empty<Template>();
     public GameObject? bg;
     public GameObject? Bbg;
@@ -38,7 +39,10 @@ public class Candy : CandyBg
 
     // ---- touch ----
 
-    protected override void OnPointerDown(PointerEvent e)
+    protected override void OnPointerDown(PointerEvent e) => Press();
+
+    /// <summary>A press on the piece: a touch, or the keyboard's cursor.</summary>
+    public void Press()
     {
         if (Removed || !pressAble || game == null) return;
         game.PressCandy(this, 1);
@@ -89,32 +93,42 @@ public class Candy : CandyBg
             bool column = value == GameConfig.RowVBombType;
             if (!area && !row && !column) return;
             gameObject.name = "Fire" + rowIndex + "_" + colIndex;
+            // Each kind wears its own mark, centred on the piece and clear of its symbol: a ring
+            // for the area bomb, arrows pointing out at the sides (row) or at top and bottom
+            // (column). A fuse over the top edge read as the mark of the piece above.
             var p = transform.position;
-            if (FireBomb != null)
+            if (area)
             {
-                var fuse = FireBomb.Instantiate(transform);
-                fuse.transform.position = new Vector3(p.X, p.Y + 0.26f, 0f);
-                var r = fuse.GetComponent<Renderer>();
+                var link = AreaMark_link ?? FireBomb;
+                if (link == null) return;
+                var mark = link.Instantiate(transform);
+                mark.transform.position = new Vector3(p.X, p.Y, 0f);
+                var r = mark.GetComponent<Renderer>();
                 if (r != null) r.sortingLayerName = "Effect";
+                return;
             }
-            if (area || Direct_link == null) return;
+            if (Direct_link == null) return;
             if (row)
             {
-                AddArrow(new Vector3(p.X + 0.2f, p.Y, p.Z), 90f);
-                AddArrow(new Vector3(p.X - 0.2f, p.Y, p.Z), -90f);
+                AddArrow(new Vector3(p.X + ArrowOffset, p.Y, p.Z), 90f);
+                AddArrow(new Vector3(p.X - ArrowOffset, p.Y, p.Z), -90f);
             }
             else
             {
-                AddArrow(new Vector3(p.X, p.Y - 0.2f, p.Z), 0f);
-                AddArrow(new Vector3(p.X, p.Y + 0.2f, p.Z), 180f);
+                AddArrow(new Vector3(p.X, p.Y - ArrowOffset, p.Z), 0f);
+                AddArrow(new Vector3(p.X, p.Y + ArrowOffset, p.Z), 180f);
             }
         }
     }
+
+    /// <summary>How far a line bomb's arrows stand from the piece's centre, and their size: inside the piece's own square.</summary>
+    public const float ArrowOffset = 0.2f, ArrowScale = 0.75f;
 
     private void AddArrow(Vector3 at, float turn)
     {
         var arrow = Direct_link!.Instantiate(transform);
         arrow.transform.position = at;
+        arrow.transform.localScale = new Vector3(ArrowScale, ArrowScale, 1f);
         arrow.transform.eulerAngles = new Vector3(0f, 0f, turn);
     }
 

@@ -45,7 +45,8 @@ public partial class MainPage
             if (Trace.Enabled) Trace.Write("score", $"{score}");
             int d = value - old;
             int step = d >= 150 ? d / 25 : 6;
-            CurrentScoreScript?.TweenToNumber(d, ParamTable.Of("addNum", step));
+            CurrentScoreScript?.TweenToNumber(d, ParamTable.Of("addNum", step,
+                "updateCallback", nameof(ScoreCountStep), "callbackTarget", gameObject));
             if (highscore < score)
             {
                 if (highscore == 0) newRecord = true;
@@ -109,6 +110,7 @@ public partial class MainPage
         GameConfig.CandyTypes = 5;
         newRecord = false;
         HighScore = GameData.getHighScore(GameData.scoreMode_Index);
+        RecordGameStart();
         FrushButtom?.addEventListener("mouse_up", FrushBoardHandle);
         PauseButtom?.addEventListener("mouse_up", PauseHandle);
         ShopButtom?.addEventListener("mouse_up", ShowShopWin);
@@ -278,6 +280,7 @@ public partial class MainPage
     /// <summary>Counts the pieces left away (up to ten) and then pays the end bonus.</summary>
     public IEnumerator ShowEndBombEffect(float waittime)
     {
+        SendSelectTipAway();
         yield return new WaitForSeconds(waittime > 0f ? waittime : 0.1f);
         var live = new List<Candy>();
         for (int r = 0; r < CandyArr.Count; r++)
@@ -358,8 +361,8 @@ public partial class MainPage
             {
                 AddRunningScore(amount);
                 PlaySound(GameConfig.AddScoreClip, 1f, 0.2f);
-                var at = BonusPop != null ? BonusPop.transform.position : Vector3.Zero;
-                FlyBonusChunk(at.X + 0.5f, at.Y + 0.4f, amount);
+                var from = BonusChunkStart(BonusPop != null ? BonusPop.transform.position : Vector3.Zero);
+                FlyBonusChunk(from.X, from.Y, amount);
             }
             if (remaining <= 0)
             {
@@ -401,6 +404,7 @@ public partial class MainPage
     {
         yield return new WaitForSeconds(1.2f);
         GameData.saveHighSore(GameData.scoreMode_Index, score, true);
+        RecordGameStands();
         if (Trace.Enabled) Trace.Write("board", $"level {level} judged: score {score}, target {targetScore}");
         if (score > targetScore) NextLevel();
         else ShowGameOverWindows();
@@ -428,6 +432,7 @@ public partial class MainPage
         {
             OverWinsObj.Game = this;
             OverWinsObj.init();
+            OverWinsObj.ShowResult(score, targetScore, level);
         }
         GameData.ShowAd();
     }
@@ -475,6 +480,7 @@ public partial class MainPage
 
     public new void Dispose()
     {
+        RecordGameStands();
         Control?.Music?.Resume();
         base.Dispose();
     }

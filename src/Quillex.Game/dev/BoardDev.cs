@@ -42,6 +42,7 @@ public static class BoardDev
         cam.orthographicSize = CoordinateSystem.Game_Height * 0.5f;
         cam.aspect = CoordinateSystem.Game_Width / CoordinateSystem.Game_Height;
         GameData.InitAry();
+        new GameObject(scene, "Keys").AddComponent<FocusNavigator>();
         return Build(scene, rows);
     }
 

@@ -4,15 +4,12 @@ using Quillex.Engine;
 namespace Quillex.Game.Presentation;
 
 /// <summary>
-/// One digit position of a number display. It owns ten digit objects of one set and shows a digit
-/// by moving that object into place; the other nine wait far above the view. Moving prepared
-/// objects costs nothing per change, where swapping pictures or making objects would.
+/// One digit position of a number display. It owns ten digit objects of one set, all in place, and
+/// shows a digit by making that object active; the other nine are inactive, so they are neither
+/// updated nor drawn. Switching prepared objects costs nothing per change, where making objects would.
 /// </summary>
 public class Num : Component
 {
-    /// <summary>World height where unused digits wait, well outside any camera view.</summary>
-    public const float ParkY = 1000f;
-
     public Template[] MainNum = Array.Empty<Template>();
     public Template[] MainNum2 = Array.Empty<Template>();
     public Template[] TipLevelNum = Array.Empty<Template>();
@@ -51,7 +48,7 @@ public class Num : Component
             }
             NumberArray.Add(digit);
             if (d == currentNum && show) visible = true;
-            else setNumGone(d);
+            else digit?.SetActive(false);
         }
     }
 
@@ -90,16 +87,12 @@ public class Num : Component
     public void setNumShow(int tmp)
     {
         var digit = DigitAt(tmp);
-        if (digit != null) digit.transform.position = transform.position;
+        if (digit == null) return;
+        digit.transform.position = transform.position;
+        digit.SetActive(true);
     }
 
-    public void setNumGone(int tmp)
-    {
-        var digit = DigitAt(tmp);
-        if (digit == null) return;
-        var here = transform.position;
-        digit.transform.position = new Vector3(here.X, ParkY, here.Z);
-    }
+    public void setNumGone(int tmp) => DigitAt(tmp)?.SetActive(false);
 
     /// <summary>The template of digit <paramref name="index"/> in this position's set; none for an unknown set.</summary>
     public Template? getQuoteObj(int index)

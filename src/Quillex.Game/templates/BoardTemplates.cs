@@ -80,6 +80,9 @@ public static class BoardTemplates
     public static readonly Template Direct_link = new("Direct", scene =>
         Looping(scene, "Direct", "images/pieces/bomb_arrow_", 4, 0.1f, "Effect", 1));
 
+    public static readonly Template AreaMark_link = new("AreaMark", scene =>
+        Looping(scene, "AreaMark", "images/pieces/bomb_area_", 4, 0.1f, "Effect", 1));
+
     /// <summary>
     /// Where the new-record badge bursts: over the lower board, clear of the level-passed badge
     /// (which drops in at the design centre), the praise banners and the bonus figure, any of
@@ -107,8 +110,11 @@ public static class BoardTemplates
         var t = root.transform;
 
         Picture(scene, t, "Background", "images/pages/background", 240, 400, "Background", 0);
-        float boardCentreY = GameConfig.yOff + 4f * GameConfig.gemWidth;
-        Picture(scene, t, "BoardPanel", "images/board/panel", 240, boardCentreY, "GroundLayer", 0);
+        // The panel stands on the design area's bottom edge (the board ends 2.5 px above it) and
+        // spans the whole width, reaching a little above the board; its picture draws the rim inside.
+        var panelPicture = scene.Resources.LoadPicture("images/board/panel");
+        float panelHalf = panelPicture != null ? panelPicture.WorldHeight * 50f : 245f;
+        Picture(scene, t, "BoardPanel", "images/board/panel", 240, 800f - panelHalf, "GroundLayer", 0);
 
         Picture(scene, t, "ScoreLabel", "images/board/label_score", 240, ScoreLabelY, "UI", 0);
         Picture(scene, t, "ScorePlate", "images/board/plate_score", ScorePlateX, ScorePlateY, "UI", 0, ScoreScale);
@@ -168,6 +174,7 @@ public static class BoardTemplates
         c.SelectLink = Select_link;
         c.FireBomb = FireBomb_link;
         c.Direct_link = Direct_link;
+        c.AreaMark_link = AreaMark_link;
         return obj;
     }
 

@@ -25,9 +25,9 @@ public static class FxScores
     public static readonly Template FlySmall_link = new("FlySmallScore", scene =>
     {
         var obj = new GameObject(scene, "FlySmallScore");
-        var glow = FxEffects.Art(scene, "Glow", "images/effects/fly_glow", FlyLayer, additive: true);
+        // An even halo: a round glow's bright core showed between two digits like a dot.
+        var glow = FxEffects.Art(scene, "Glow", "images/effects/fly_score_glow", FlyLayer, additive: true);
         glow.transform.SetParent(obj.transform, false);
-        glow.transform.localScale = new Vector3(1.3f, 0.9f, 1f);
         glow.GetComponent<Renderer>()!.sortingOrder = FlyGlowOrder;
         var digits = new GameObject(scene, "Txt", obj.transform);
         obj.AddComponent<FlySmallScore>().ScoreScript = FxDigits.AddDisplay(digits, FxDigits.Num3, 3, sortName: FlyLayer, sortId: FlyDigitOrder);

@@ -72,6 +72,7 @@ public static class GameScene
 
         var root = new GameObject(scene, RootName);
         var control = root.AddComponent<GameControl>();
+        root.AddComponent<FocusNavigator>();
         control.AndInterface = AndroidBridge_link;
         control.IpInterface = IphoneBridge_link;
         control.Pages = PageTemplates.ToArray();

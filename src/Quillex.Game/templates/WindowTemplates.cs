@@ -25,10 +25,14 @@ public static class WindowTemplates
     {
         var w = Root<OverWins>(scene, "OverWins");
         var panel = Panel(scene, w, "panel_gameover");
-        // Two buttons under the panel's message: a little smaller, so both stay on its light plate.
-        w.Again = Button(scene, panel, "Again", PanelPath + "btn_continue", 0, 18, closesWindow: true, size: 0.85f);
+        // What happened, under the panel's headings SCORE, TARGET and LEVEL, in the windows' gold digits.
+        w.ScoreNum = Digits(scene, panel, "ScoreNum", FxDigits.MainNum2, 7, -OverWins.ColumnStep, OverWins.ValuesY, sale: OverWins.DigitScale);
+        w.TargetNum = Digits(scene, panel, "TargetNum", FxDigits.MainNum2, 7, 0, OverWins.ValuesY, sale: OverWins.DigitScale);
+        w.LevelNum = Digits(scene, panel, "LevelNum", FxDigits.MainNum2, 3, OverWins.ColumnStep, OverWins.ValuesY, sale: OverWins.DigitScale);
+        // Two buttons under the figures: a little smaller, so both stay on the panel's light plate.
+        w.Again = Button(scene, panel, "Again", PanelPath + "btn_continue", 0, 40, closesWindow: true, size: 0.85f);
         // The leaderboard leaves the window open, so the button must stay pressable.
-        w.RankBtn = Button(scene, panel, "RankBtn", PanelPath + "btn_leaderboard", 0, 88, closesWindow: false, size: 0.85f);
+        w.RankBtn = Button(scene, panel, "RankBtn", PanelPath + "btn_leaderboard", 0, 108, closesWindow: false, size: 0.85f);
         return w.gameObject;
     });
 
@@ -53,20 +57,17 @@ public static class WindowTemplates
         return w.gameObject;
     });
 
-    /// <summary>Where the sign-in panel shows the gems granted: "+" then the digits, right of the gem.</summary>
-    public const float SignInDigitsX = 40, SignInDigitsY = -15;
-
     public static readonly Template SigninWin_Link = new("SigninWin", scene =>
     {
         var w = Root<SigninWin>(scene, "SigninWin");
         var panel = Panel(scene, w, "panel_signin");
-        // The sign-in grants 2 or 3 gems: "+" and the digits read left to right from the plus, so
-        // the first digit stands at SignInDigitsX and a second one would extend to the right.
-        float pitch = FxDigits.PitchOf(FxDigits.MainNum) * 100f;
-        Picture(scene, panel, "Plus", "images/digits/mainnum_plus", SignInDigitsX - pitch, SignInDigitsY, DigitOrder);
-        w.addNum = Digits(scene, panel, "addNum", FxDigits.MainNum, 2, SignInDigitsX - pitch * 0.5f, SignInDigitsY, align: "left");
+        // The gem, "+" and the digits form one row; the window centres it on the panel once it
+        // knows how many digits the gems granted take.
+        w.Gem = Picture(scene, panel, "Gem", PanelPath + "signin_gem", 0, SigninWin.RowY, DigitOrder).gameObject;
+        w.Plus = Picture(scene, panel, "Plus", "images/digits/mainnum_plus", 0, SigninWin.RowY, DigitOrder).gameObject;
+        w.addNum = Digits(scene, panel, "addNum", FxDigits.MainNum, 2, 0, SigninWin.RowY, align: "left");
         // The panel's own OK collects the reward and closes; one button reads clearer than two.
-        w.Close = Button(scene, panel, "Close", PanelPath + "btn_ok", 0, 110, closesWindow: true);
+        w.Close = Button(scene, panel, "Close", PanelPath + "btn_ok", 0, SigninWin.OkY, closesWindow: true);
         return w.gameObject;
     });
 

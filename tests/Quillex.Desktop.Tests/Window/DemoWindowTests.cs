@@ -186,7 +186,9 @@ public class DemoWindowTests
         game.WaitForTrace(Ready, Wait);
         var window = screen.FindWindow("Quillex", Wait);
         screen.Run("xdotool", "windowsize", "--sync", window, "480", "1000");
-        var shot = screen.GrabWhen(window, tmp.File("tall.xwd"), img => img.Height == 1000 && img[240, 50] == (12, 12, 16), Wait);
+        // Both bars, since under load the X server can show the grown window before its lower part is painted.
+        var shot = screen.GrabWhen(window, tmp.File("tall.xwd"),
+            img => img.Height == 1000 && img[240, 50] == (12, 12, 16) && img[240, 950] == (12, 12, 16), Wait);
         Assert.Equal((480, 1000), (shot.Width, shot.Height));
         // A tall window: bars above and below, the picture 100 pixels down.
         Assert.Equal((12, 12, 16), shot[240, 50]);

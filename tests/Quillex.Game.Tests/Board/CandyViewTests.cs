@@ -96,7 +96,7 @@ public sealed class CandyViewTests
     [InlineData("area", 0)]
     [InlineData("row", 2)]
     [InlineData("column", 2)]
-    public void Bomb_looks_keep_the_colour(string kind, int arrows)
+    public void Bomb_looks_keep_the_colour_and_sit_centred_on_their_own_piece(string kind, int arrows)
     {
         using var b = new BoardFixture(BoardFixture.NoGroup);
         var p = b.At(3, 5)!;
@@ -105,23 +105,44 @@ public sealed class CandyViewTests
         Assert.Equal("Fire3_5", p.gameObject.name);
         Assert.Equal(colour, p.type);
         Assert.True(p.IsBonus());
-        var fuse = p.transform.Find("FireBomb")!;
-        Assert.Equal(p.transform.position.Y + 0.26f, fuse.position.Y, 4);
-        Assert.Equal("Effect", fuse.gameObject.GetComponent<SpriteRenderer>()!.sortingLayerName);
-        var found = new List<Transform>();
-        for (int i = 0; i < p.transform.childCount; i++)
-            if (p.transform.GetChild(i).name == "Direct") found.Add(p.transform.GetChild(i));
-        Assert.Equal(arrows, found.Count);
         var pos = p.transform.position;
+        var marks = new List<Transform>();
+        for (int i = 0; i < p.transform.childCount; i++)
+        {
+            var child = p.transform.GetChild(i);
+            if (child.name is "Direct" or "AreaMark" or "FireBomb") marks.Add(child);
+        }
+        Assert.NotEmpty(marks);
+        // No fuse over the top edge any more: it read as the mark of the piece above.
+        Assert.DoesNotContain(marks, m => m.name == "FireBomb");
+        Assert.Equal(arrows, marks.Count(m => m.name == "Direct"));
+        Assert.Equal(kind == "area" ? 1 : 0, marks.Count(m => m.name == "AreaMark"));
+        // Centred: the marks together balance on the piece's centre, and each stays on its square.
+        Assert.Equal(pos.X, marks.Average(m => m.position.X), 4);
+        Assert.Equal(pos.Y, marks.Average(m => m.position.Y), 4);
+        foreach (var m in marks)
+        {
+            var sr = m.gameObject.GetComponent<SpriteRenderer>()!;
+            Assert.Equal("Effect", sr.sortingLayerName);
+            float half = MathF.Max(sr.Size.X * m.lossyScale.X, sr.Size.Y * m.lossyScale.Y) * 0.5f;
+            if (m.name == "AreaMark") Assert.True(half <= 0.26f, $"the ring reaches {half} from the centre");
+            else
+            {
+                // The arrow's tip is 10 of its picture's 56 px past the picture's centre (5 design px at full size).
+                float off = MathF.Abs(m.position.X - pos.X) + MathF.Abs(m.position.Y - pos.Y);
+                float tip = off + 0.05f * m.lossyScale.X;
+                Assert.True(tip <= 0.25f, $"an arrow's tip at {tip} reaches off its piece");
+            }
+        }
         if (kind == "row")
         {
-            Assert.Contains(found, a => MathF.Abs(a.position.X - (pos.X + 0.2f)) < 1e-4f && MathF.Abs(a.eulerAngles.Z - 90f) < 1e-3f);
-            Assert.Contains(found, a => MathF.Abs(a.position.X - (pos.X - 0.2f)) < 1e-4f && MathF.Abs(a.eulerAngles.Z - 270f) < 1e-3f);
+            Assert.Contains(marks, a => MathF.Abs(a.position.X - (pos.X + 0.2f)) < 1e-4f && MathF.Abs(a.eulerAngles.Z - 90f) < 1e-3f);
+            Assert.Contains(marks, a => MathF.Abs(a.position.X - (pos.X - 0.2f)) < 1e-4f && MathF.Abs(a.eulerAngles.Z - 270f) < 1e-3f);
         }
         if (kind == "column")
         {
-            Assert.Contains(found, a => MathF.Abs(a.position.Y - (pos.Y - 0.2f)) < 1e-4f && MathF.Abs(a.eulerAngles.Z) < 1e-3f);
-            Assert.Contains(found, a => MathF.Abs(a.position.Y - (pos.Y + 0.2f)) < 1e-4f && MathF.Abs(a.eulerAngles.Z - 180f) < 1e-3f);
+            Assert.Contains(marks, a => MathF.Abs(a.position.Y - (pos.Y - 0.2f)) < 1e-4f && MathF.Abs(a.eulerAngles.Z) < 1e-3f);
+            Assert.Contains(marks, a => MathF.Abs(a.position.Y - (pos.Y + 0.2f)) < 1e-4f && MathF.Abs(a.eulerAngles.Z - 180f) < 1e-3f);
         }
         // A bomb still belongs to its colour's groups.
         Assert.Single(b.Page.searchConnectable(p));

@@ -136,6 +136,28 @@ public sealed class LevelFlowTests
     }
 
     [Fact]
+    public void The_game_over_window_says_the_score_the_target_missed_and_the_level_reached()
+    {
+        using var b = new BoardFixture(Bottom("232323232", "3........"), level: 4);
+        b.Page.Score = 777;
+        b.Page.tmpSaveScore = 777;
+        b.Page.HandGameEnd();
+        b.Run(6f);
+        var over = Assert.IsType<OverWins>(b.Page.OverWinsObj);
+        int target = GameConfig.getTargetScore(4);
+        Assert.Equal($"777 {target} 4", over.Shown);
+        Assert.Equal(777, over.ScoreNum!.crrrentScore);
+        Assert.Equal(target, over.TargetNum!.crrrentScore);
+        Assert.Equal(4, over.LevelNum!.crrrentScore);
+        // The figures are on the panel, between its headings and the buttons.
+        foreach (var digits in new[] { over.ScoreNum, over.TargetNum, over.LevelNum })
+        {
+            Assert.Same(over.Again!.transform.parent, digits.transform.parent);
+            Assert.True(digits.transform.localPosition.Y > over.Again.transform.localPosition.Y);
+        }
+    }
+
+    [Fact]
     public void The_bonus_alone_passes_the_target_and_shows_the_banner_once()
     {
         using var b = new BoardFixture(Bottom("........."));

@@ -19,7 +19,7 @@ public class DigitDisplayTests
         return d;
     }
 
-    /// <summary>The shown digits, units first, with their x offsets from the anchor; checks that parked digits are parked.</summary>
+    /// <summary>The shown digits, units first, with their x offsets from the anchor; checks that exactly the shown digit of a position is drawn, in place.</summary>
     internal static List<(int Digit, float Offset)> Shown(GameScoreScript d)
     {
         var shown = new List<(int, float)>();
@@ -29,10 +29,10 @@ public class DigitDisplayTests
             for (int k = 0; k < 10; k++)
             {
                 var digit = position.NumberArray![k]!;
-                bool inPlace = Vector3.Distance(digit.transform.position, at) < 1e-4f;
+                bool drawn = digit.activeInHierarchy;
                 bool expected = position.visible && k == position.currentNum;
-                Assert.True(inPlace == expected, $"digit {k} of a position is {(inPlace ? "in place" : "parked")}");
-                if (!inPlace) Assert.True(MathF.Abs(digit.transform.position.Y) > Num.ParkY / 2, "a parked digit is out of sight");
+                Assert.True(drawn == expected, $"digit {k} of a position is {(drawn ? "drawn" : "hidden")}");
+                if (drawn) Assert.True(Vector3.Distance(digit.transform.position, at) < 1e-4f, $"digit {k} is drawn away from its position");
             }
             if (position.visible) shown.Add((position.currentNum, at.X - Anchor.X));
         }

@@ -64,6 +64,30 @@ public sealed class BoardLayoutTests : IDisposable
     }
 
     [Fact]
+    public void The_board_panel_lies_whole_on_the_design_area_under_every_piece_with_the_cells_where_the_rules_put_them()
+    {
+        var panel = RectOf("BoardPanel");
+        // Within a hundredth of a pixel (float rounding of world units); today's panel stood 10 px out a side.
+        var screen = new DesignRect(-0.01f, -0.01f, 480.01f, 800.01f);
+        Assert.True(screen.Contains(panel), $"the panel {panel} leaves the design area");
+        Assert.Equal(480f, panel.Width, 1);
+        Assert.Equal(800f, panel.Bottom, 1);
+        for (int row = 0; row < 9; row++)
+            for (int col = 0; col < 9; col++)
+            {
+                var body = _b.At(row, col)!.bg!.GetComponent<SpriteRenderer>()!;
+                var rect = DesignRect.Of(body);
+                Assert.True(panel.Contains(rect), $"piece {row}_{col} {rect} is off the panel {panel}");
+            }
+        // The rules' grid is as it was: cell 0_0 at (28, 347), a pitch of 53.
+        Assert.Equal((28f, 347f, 53f), (GameConfig.xOff, GameConfig.yOff, GameConfig.gemWidth));
+        var first = Candy.CellWorld(0, 0);
+        var last = Candy.CellWorld(8, 8);
+        Assert.Equal(0.53f * 8f, last.X - first.X, 3);
+        Assert.Equal(-0.53f * 8f, last.Y - first.Y, 3);
+    }
+
+    [Fact]
     public void Pieces_of_a_full_board_stay_on_the_design_area()
     {
         foreach (var r in DesignRect.Drawn(_b.Page.gameObject))

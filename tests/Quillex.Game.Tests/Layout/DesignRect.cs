@@ -35,14 +35,13 @@ public readonly record struct DesignRect(float Left, float Top, float Right, flo
     }
 
     /// <summary>
-    /// The drawn pictures below <paramref name="root"/> (itself included), visible ones only; the
-    /// digits a number display does not use wait far above the screen (<see cref="Num.ParkY"/>).
+    /// The drawn pictures below <paramref name="root"/> (itself included), visible ones only (the
+    /// digits a number display does not use are inactive).
     /// </summary>
     public static IEnumerable<SpriteRenderer> Drawn(GameObject root)
     {
         foreach (var r in Renderers(root.transform))
-            if (r.enabled && r.sprite != null && r.gameObject.activeInHierarchy && r.EffectiveColor.a > 0f
-                && r.transform.position.Y < Num.ParkY * 0.5f) yield return r;
+            if (r.enabled && r.sprite != null && r.gameObject.activeInHierarchy && r.EffectiveColor.a > 0f) yield return r;
     }
 
     /// <summary>The box around everything drawn below <paramref name="root"/>.</summary>

@@ -117,11 +117,11 @@ public sealed class PlayTraceTests
         using var s = new AutoplayScene(autoplay: false);
         s.Run(1);
         Assert.Contains("ui: MenuPage.PlayButton at 240,480", s.Trace);
-        Assert.Contains("ui: SigninWin.Close at 240,510", s.Trace);
+        Assert.Contains("ui: SigninWin.Close at 240,488", s.Trace);
         var menu = s.Control.CurGameView!.GetComponent<MenuPage>()!;
-        s.H.PressDesign(240, 510);
+        s.H.PressDesign(240, 488);
         s.H.Tick();
-        s.H.ReleaseDesign(240, 510);
+        s.H.ReleaseDesign(240, 488);
         s.Run(1);
         Assert.Contains("window: SigninWin closed", s.Trace);
         s.H.TapDesign(240, 480);

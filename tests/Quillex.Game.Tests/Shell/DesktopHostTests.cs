@@ -56,25 +56,101 @@ public sealed class DesktopHostTests : IDisposable
     [Theory]
     [InlineData("SubmitScoreAuto\0")]
     [InlineData("SubmitScoreAuto")]
-    public void A_submission_is_recorded_in_the_leaderboard_file(string evt)
+    public void A_submission_is_noted_but_the_board_keeps_games_not_submissions(string evt)
     {
         StartHost();
-        _h.Clock.Now = new DateTime(2024, 5, 6, 7, 8, 9);
         _host.onEvent(evt, "4200");
-        using var doc = JsonDocument.Parse(File.ReadAllText(BoardFile));
-        var entry = Assert.Single(doc.RootElement.GetProperty("entries").EnumerateArray());
-        Assert.Equal(4200, entry.GetProperty("score").GetInt32());
-        Assert.Equal("2024-05-06T07:08:09", entry.GetProperty("date").GetString());
-        Assert.False(File.Exists(BoardFile + ".tmp"));
+        Assert.Contains("host: high score 4200 submitted; the leaderboard keeps games", _trace);
+        Assert.False(File.Exists(BoardFile));
     }
 
     [Fact]
-    public void A_high_score_saved_by_the_game_reaches_the_file_through_the_bridge()
+    public void A_game_is_one_entry_with_its_score_level_and_date_brought_up_to_date_as_it_goes()
+    {
+        StartHost();
+        _h.Clock.Now = new DateTime(2024, 5, 6, 7, 8, 9);
+        int game = _host.GameStarted();
+        _host.GameStands(game, 0, 1); // nothing scored yet: no entry
+        Assert.False(File.Exists(BoardFile));
+        _host.GameStands(game, 2740, 1);
+        _host.GameStands(game, 3605, 2);
+        _h.Clock.Now = new DateTime(2024, 5, 6, 7, 20, 0);
+        _host.GameStands(game, 4100, 3);
+        using var doc = JsonDocument.Parse(File.ReadAllText(BoardFile));
+        var entry = Assert.Single(doc.RootElement.GetProperty("entries").EnumerateArray());
+        Assert.Equal(4100, entry.GetProperty("score").GetInt32());
+        Assert.Equal(3, entry.GetProperty("level").GetInt32());
+        Assert.Equal("2024-05-06T07:20:00", entry.GetProperty("date").GetString());
+        Assert.False(File.Exists(BoardFile + ".tmp"));
+
+        // The next game is an entry of its own, and a restart does not mix the two up.
+        int second = _host.GameStarted();
+        Assert.NotEqual(game, second);
+        _host.GameStands(second, 900, 1);
+        var reopened = LocalLeaderboard.Open(_dir.FullName, _h.Log);
+        Assert.Equal(new[] { (4100, 3), (900, 1) }, reopened.Entries.Select(e => (e.Score, e.Level)));
+        Assert.True(reopened.NewGame() > second);
+    }
+
+    [Fact]
+    public void The_board_keeps_the_best_ten_games_newest_first_among_equal_scores()
+    {
+        var board = LocalLeaderboard.Open(_dir.FullName, _h.Log);
+        for (int i = 1; i <= 12; i++) board.RecordGame(board.NewGame(), i <= 3 ? 500 : i * 100, 1, new DateTime(2024, 2, i));
+        Assert.Equal(10, board.Entries.Count);
+        Assert.Equal(1200, board.Entries[0].Score);
+        // 500 four times (1, 2, 3 and 5 February) for the last three places: the newest of the
+        // equals first, and the oldest is the one that fell off with 400.
+        var fives = board.Entries.Where(e => e.Score == 500).Select(e => e.Date.Day).ToArray();
+        Assert.Equal(new[] { 5, 3, 2 }, fives);
+        Assert.Equal(500, board.Entries[^1].Score);
+    }
+
+    [Fact]
+    public void An_old_file_of_one_entry_per_level_is_read_as_entries_of_unknown_level()
+    {
+        var old = new System.Text.StringBuilder("{\"entries\": [");
+        var scores = new[] { 8110, 4900, 3605, 2740 };
+        for (int i = 0; i < scores.Length; i++)
+            old.Append(i > 0 ? "," : "").Append($"{{\"score\": {scores[i]}, \"date\": \"2024-01-0{i + 1}T10:00:00\"}}");
+        for (int i = 0; i < 20; i++) old.Append($",{{\"score\": {100 + i}, \"date\": \"2023-12-01T10:00:00\"}}");
+        File.WriteAllText(BoardFile, old.Append("]}").ToString());
+        StartHost();
+        var board = _host.Leaderboard!;
+        Assert.Equal(10, board.Entries.Count);
+        Assert.Equal(scores, board.Entries.Take(4).Select(e => e.Score));
+        Assert.All(board.Entries, e => Assert.Equal(0, e.Level));
+        Assert.Empty(Directory.GetFiles(_dir.FullName, LocalLeaderboard.FileName + ".damaged-*"));
+        // A new game never takes the number of an old entry.
+        int game = _host.GameStarted();
+        _host.GameStands(game, 5000, 2);
+        Assert.Equal(10, board.Entries.Count);
+        Assert.Equal(new[] { 8110, 5000, 4900, 3605, 2740 }, board.Entries.Take(5).Select(e => e.Score));
+        Assert.Equal(2, board.Entries[1].Level);
+    }
+
+    [Fact]
+    public void The_game_as_played_is_one_entry_even_when_it_is_left_in_a_later_level()
+    {
+        StartHost();
+        var board = BoardDev.Build(_h.Scene, Board.BoardFixture.NoGroup);
+        _h.Frames(2);
+        board.Score = 1234;
+        board.Level = 3;
+        board.Dispose(); // back to the menu from the pause
+        _h.Frames(1);
+        var entry = Assert.Single(_host.Leaderboard!.Entries);
+        Assert.Equal((1234, 3), (entry.Score, entry.Level));
+    }
+
+    [Fact]
+    public void A_high_score_saved_by_the_game_still_reaches_the_host_through_the_bridge()
     {
         StartHost();
         GameData.saveHighSore(0, 3100, true);
-        Assert.Equal(3100, LocalLeaderboard.Open(_dir.FullName, _h.Log).Best);
         Assert.Contains("host: event SubmitScoreAuto\\0 3100", _trace);
+        Assert.Contains("host: high score 3100 submitted; the leaderboard keeps games", _trace);
+        Assert.False(File.Exists(BoardFile));
     }
 
     [Theory]
@@ -118,7 +194,7 @@ public sealed class DesktopHostTests : IDisposable
         Assert.Equal(0, _host.Leaderboard!.Best);
         Assert.Single(Directory.GetFiles(_dir.FullName, LocalLeaderboard.FileName + ".damaged-*"));
         Assert.Contains(_h.Lines.Lines, l => l.Level == LogLevel.Warning && l.Line.Contains("leaderboard file"));
-        _host.onEvent("SubmitScoreAuto\0", "77");
+        _host.GameStands(_host.GameStarted(), 77, 1);
         Assert.Equal(77, LocalLeaderboard.Open(_dir.FullName, _h.Log).Best);
     }
 
@@ -126,12 +202,17 @@ public sealed class DesktopHostTests : IDisposable
     public void The_leaderboard_overlay_shows_the_best_ten_with_their_dates_and_closes_on_a_press()
     {
         StartHost();
-        for (int i = 1; i <= 12; i++) _host.Leaderboard!.Record(i * 100, new DateTime(2024, 2, i));
+        for (int i = 1; i <= 12; i++)
+        {
+            var board = _host.Leaderboard!;
+            board.RecordGame(board.NewGame(), i * 100, i % 4, new DateTime(2024, 2, i));
+        }
         GameData.ShowLeaderBoard();
         var view = Assert.IsType<HostLeaderboardView>(_host.LeaderboardView);
         Assert.Equal(10, view.Lines.Count);
-        Assert.Equal("1 1200 2024-02-12", view.Lines[0]);
-        Assert.Equal("10 300 2024-02-03", view.Lines[9]);
+        Assert.Equal("1 1200 - 2024-02-12", view.Lines[0]); // level 0: not known
+        Assert.Equal("2 1100 3 2024-02-11", view.Lines[1]);
+        Assert.Equal("10 300 3 2024-02-03", view.Lines[9]);
         Assert.Contains("window: leaderboard open (10 scores)", _trace);
 
         _h.TapDesign(100, 100);
@@ -163,7 +244,7 @@ public sealed class DesktopHostTests : IDisposable
         float halfWidth = bands[1].Size.X * bands[1].transform.lossyScale.X * 0.5f;
         var texts = new List<TextRenderer>();
         root.gameObject.GetComponentsInChildren(texts);
-        Assert.Equal(1 + 3 * 10 + 1, texts.Count);
+        Assert.Equal(1 + 3 + 4 * 10 + 1, texts.Count); // title, column heads, ten rows, hint
         foreach (var text in texts)
         {
             var p = text.transform.position;
@@ -172,7 +253,7 @@ public sealed class DesktopHostTests : IDisposable
         }
         // The title is the topmost line, in the plate's coloured header band (the picture's top 42 of 240).
         var title = texts.OrderByDescending(t => t.transform.position.Y).First();
-        Assert.Equal("BEST SCORES", title.text);
+        Assert.Equal("BEST GAMES", title.text);
         Assert.InRange(title.transform.position.Y, head.top - 0.42f * bands[0].transform.lossyScale.Y, head.top);
     }
 

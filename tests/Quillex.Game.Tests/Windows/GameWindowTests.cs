@@ -200,6 +200,34 @@ public sealed class GameWindowTests : IDisposable
     }
 
     [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(12)]
+    public void The_sign_in_row_of_gem_and_gems_granted_is_centred_and_the_ok_button_sits_inside_the_inner_panel(int gems)
+    {
+        GameConfig.SignInGemNum = gems;
+        var w = (SigninWin)Open(nameof(SigninWin));
+        _s.H.Step(In);
+        var panel = w.Close!.transform.parent!;
+        float X(Transform t) => panel.InverseTransformPoint(t.position).X * 100f;
+        var gem = w.Gem!.GetComponent<SpriteRenderer>()!;
+        float pitch = FxDigits.PitchOf(FxDigits.MainNum) * 100f;
+        var shown = w.addNum!.NumList!.Where(n => n.visible).ToList();
+        Assert.Equal(gems.ToString().Length, shown.Count);
+        float left = X(gem.transform) - gem.Size.X * 50f;
+        float right = shown.Max(n => X(n.transform)) + pitch * 0.5f;
+        Assert.InRange((left + right) * 0.5f, -2f, 2f);
+        Assert.True(X(w.Plus!.transform) > X(gem.transform) && shown.Min(n => X(n.transform)) > X(w.Plus.transform));
+
+        // The inner panel (the well) of the 660 px panel picture runs from 148 to 596 px, that is
+        // -91 to +133 design px about the centre; the button with its shadow stays inside it.
+        var ok = w.Close.GetComponent<SpriteRenderer>()!;
+        float okY = -panel.InverseTransformPoint(w.Close.transform.position).Y * 100f;
+        Assert.InRange(okY + ok.Size.Y * 50f, 0f, 133f);
+        Assert.InRange(okY - ok.Size.Y * 50f, -91f, 133f);
+    }
+
+    [Theory]
     [InlineData(nameof(PauseWins), 1f)]
     [InlineData(nameof(OverWins), 0.3f)]
     public void The_more_games_handler_no_code_wires_still_works_when_the_scene_binds_it(string window, float volume)

@@ -59,6 +59,14 @@ public sealed class AssetSink
         _items[order] = (new CatalogueEntry(section, path, "-", purpose, notes), null);
     }
 
+    /// <summary>Saves a file made from other files (an atlas page, its map) and lists it in the catalogue.</summary>
+    public void File(int order, string section, string path, byte[] content, string size, string purpose, string notes = "")
+    {
+        Claim(path);
+        Write(path, content);
+        _items[order] = (new CatalogueEntry(section, path, size, purpose, notes), null);
+    }
+
     /// <summary>Writes a file that is not listed as a picture of the game (preview, README).</summary>
     public void Raw(string path, byte[] content) => Write(path, content);
 
@@ -74,7 +82,7 @@ public sealed class AssetSink
     {
         string full = System.IO.Path.Combine(_root, relative);
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(full)!);
-        File.WriteAllBytes(full, content);
+        System.IO.File.WriteAllBytes(full, content);
     }
 
     public static byte[] Unpremultiply(SKBitmap bitmap)

@@ -109,8 +109,16 @@ DejaVu Sans Bold (`/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf`, Debian
   give another pivot.
 - The game loads pictures by path without extension: `images/pieces/piece_0` is
   `assets/images/pieces/piece_0.png`.
-- Frame sequences are separate files `<name>_0`, `<name>_1`, ...; the one atlas (the explosion) is
+- Frame sequences are separate files `<name>_0`, `<name>_1`, ...; the one flip-book (the explosion) is
   described in its notes.
+- Atlas pages: after every painter the generator packs the pictures under `images/` (not `images/icons/`)
+  into a few pages `atlas/<group>_<n>.png` (groups: pieces, digits, effects, windows for
+  windows, popups and banners, and hud for the rest: backgrounds, menu, board controls, font)
+  and writes `atlas/atlas.json`, the page and rectangle of every picture by its path. The window
+  draws packed pictures from their page, so neighbours in the drawing order that share a page share
+  a draw call; game code still names pictures by path. Each rectangle has a 2 px border of copies of
+  its edge pixels, so filtering at an edge reads what a lone texture clamped at its edge would. The
+  pictures' own files stay: they are the reference the pages are checked against.
 - Sounds are WAV, 16-bit PCM, mono, 44100 Hz, `assets/sounds/<name>.wav`, loaded as `sounds/<name>`.
   Each effect is normalised to one common loudness as the ear hears it: its loudest 100 ms at
   -14 on a K-weighted loudness meter (-0.691 + 10 log10 of the mean square after the loudness

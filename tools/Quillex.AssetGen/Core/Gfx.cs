@@ -35,9 +35,9 @@ public static class Gfx
 
     public static SKPath RoundRect(SKRect r, float radius)
     {
-        var p = new SKPath();
-        p.AddRoundRect(r, radius, radius);
-        return p;
+        using var b = new SKPathBuilder();
+        b.AddRoundRect(r, radius, radius);
+        return b.Detach();
     }
 
     /// <summary>
@@ -47,15 +47,16 @@ public static class Gfx
     public static SKPath TextPath(string text, float size, float cx, float cy, float skewX = 0f, float letterSpacing = 0f)
     {
         using var font = Fonts.Font(size);
-        var path = new SKPath();
+        using var builder = new SKPathBuilder();
         float x = 0;
         foreach (char ch in text)
         {
             string s = ch.ToString();
             using var glyph = font.GetTextPath(s, new SKPoint(x, 0));
-            path.AddPath(glyph);
+            builder.AddPath(glyph);
             x += font.MeasureText(s) + letterSpacing;
         }
+        var path = builder.Detach();
         if (skewX != 0f)
         {
             path.Transform(SKMatrix.CreateSkew(skewX, 0));
@@ -251,7 +252,7 @@ public static class Gfx
 
     public static SKPath Star(float cx, float cy, float outer, float inner, int points, double rotation = -DMath.Pi / 2)
     {
-        var p = new SKPath();
+        using var p = new SKPathBuilder();
         for (int i = 0; i < points * 2; i++)
         {
             double a = rotation + i * DMath.Pi / points;
@@ -261,7 +262,7 @@ public static class Gfx
             if (i == 0) p.MoveTo(x, y); else p.LineTo(x, y);
         }
         p.Close();
-        return p;
+        return p.Detach();
     }
 
     /// <summary>Rounds the corners of a polygon path.</summary>
@@ -269,16 +270,16 @@ public static class Gfx
     {
         using var effect = SKPathEffect.CreateCorner(radius);
         using var paint = new SKPaint { PathEffect = effect, Style = SKPaintStyle.Fill };
-        var dst = new SKPath();
+        using var dst = new SKPathBuilder();
         paint.GetFillPath(source, dst);
-        return dst;
+        return dst.Detach();
     }
 
     public static SKPath Circle(float cx, float cy, float r)
     {
-        var p = new SKPath();
+        using var p = new SKPathBuilder();
         p.AddCircle(cx, cy, r);
-        return p;
+        return p.Detach();
     }
 
     /// <summary>

@@ -54,12 +54,13 @@ public static class BannerPainter
             c.DrawRect(tb, face);
             using var shine = Gfx.Fill(SKColors.White);
             shine.Shader = Gfx.Vertical(tb.Top, tb.MidY, new SKColor(255, 255, 255, 170), new SKColor(255, 255, 255, 30));
-            using var band = new SKPath();
-            band.MoveTo(tb.Left - 20, tb.Top - 10);
-            band.LineTo(tb.Right + 20, tb.Top - 10);
-            band.LineTo(tb.Right + 20, tb.Top + tb.Height * 0.36f);
-            band.QuadTo(cx, tb.Top + tb.Height * 0.52f, tb.Left - 20, tb.Top + tb.Height * 0.42f);
-            band.Close();
+            using var bandBuilder = new SKPathBuilder();
+            bandBuilder.MoveTo(tb.Left - 20, tb.Top - 10);
+            bandBuilder.LineTo(tb.Right + 20, tb.Top - 10);
+            bandBuilder.LineTo(tb.Right + 20, tb.Top + tb.Height * 0.36f);
+            bandBuilder.QuadTo(cx, tb.Top + tb.Height * 0.52f, tb.Left - 20, tb.Top + tb.Height * 0.42f);
+            bandBuilder.Close();
+            using var band = bandBuilder.Detach();
             c.DrawPath(band, shine);
         }
         c.Restore();
@@ -119,15 +120,16 @@ public static class BannerPainter
         // Rays.
         using (var rays = Gfx.Fill(new SKColor(0xFF, 0xE0, 0x80, 80)))
         {
-            using var rp = new SKPath();
+            using var rpBuilder = new SKPathBuilder();
             for (int i = 0; i < 16; i++)
             {
                 double a0 = i * DMath.TwoPi / 16, a1 = a0 + DMath.TwoPi / 40;
-                rp.MoveTo(cx, cy);
-                rp.LineTo(cx + 120 * DMath.CosF(a0), cy + 120 * DMath.SinF(a0));
-                rp.LineTo(cx + 120 * DMath.CosF(a1), cy + 120 * DMath.SinF(a1));
-                rp.Close();
+                rpBuilder.MoveTo(cx, cy);
+                rpBuilder.LineTo(cx + 120 * DMath.CosF(a0), cy + 120 * DMath.SinF(a0));
+                rpBuilder.LineTo(cx + 120 * DMath.CosF(a1), cy + 120 * DMath.SinF(a1));
+                rpBuilder.Close();
             }
+            using var rp = rpBuilder.Detach();
             // The rays have faded out before the top of the canvas (cy - 120 = 8).
             rays.Shader = Gfx.Radial(cx, cy, 120, new[] { new SKColor(255, 240, 170, 160), new SKColor(255, 220, 120, 0) });
             c.DrawPath(rp, rays);
@@ -172,16 +174,17 @@ public static class BannerPainter
             c.DrawPath(burst, rim);
         }
         // Crown.
-        using (var crown = new SKPath())
         {
-            crown.MoveTo(cx - 58, cy + 26);
-            crown.LineTo(cx - 66, cy - 38);
-            crown.LineTo(cx - 30, cy - 8);
-            crown.LineTo(cx, cy - 56);
-            crown.LineTo(cx + 30, cy - 8);
-            crown.LineTo(cx + 66, cy - 38);
-            crown.LineTo(cx + 58, cy + 26);
-            crown.Close();
+            using var crownBuilder = new SKPathBuilder();
+            crownBuilder.MoveTo(cx - 58, cy + 26);
+            crownBuilder.LineTo(cx - 66, cy - 38);
+            crownBuilder.LineTo(cx - 30, cy - 8);
+            crownBuilder.LineTo(cx, cy - 56);
+            crownBuilder.LineTo(cx + 30, cy - 8);
+            crownBuilder.LineTo(cx + 66, cy - 38);
+            crownBuilder.LineTo(cx + 58, cy + 26);
+            crownBuilder.Close();
+            using var crown = crownBuilder.Detach();
             using var rc = Gfx.Rounded(crown, 6);
             Gfx.DropShadow(c, rc, 0, 5, 2, new SKColor(0x7A, 0x40, 0, 150));
             using var cp = Gfx.Fill(SKColors.White);
@@ -207,25 +210,27 @@ public static class BannerPainter
         float tail = r.Height * 0.55f;
         foreach (int side in new[] { -1, 1 })
         {
-            using var t = new SKPath();
             float x0 = side < 0 ? r.Left + tail * 0.8f : r.Right - tail * 0.8f;
             float x1 = side < 0 ? r.Left - tail * 0.2f : r.Right + tail * 0.2f;
-            t.MoveTo(x0, r.Top + 14);
-            t.LineTo(x1, r.Top + 14);
-            t.LineTo(x1 + side * -tail * 0.45f, r.MidY + 14);
-            t.LineTo(x1, r.Bottom + 14);
-            t.LineTo(x0, r.Bottom + 14);
-            t.Close();
+            using var tBuilder = new SKPathBuilder();
+            tBuilder.MoveTo(x0, r.Top + 14);
+            tBuilder.LineTo(x1, r.Top + 14);
+            tBuilder.LineTo(x1 + side * -tail * 0.45f, r.MidY + 14);
+            tBuilder.LineTo(x1, r.Bottom + 14);
+            tBuilder.LineTo(x0, r.Bottom + 14);
+            tBuilder.Close();
+            using var t = tBuilder.Detach();
             using var tp = Gfx.Fill(Palette.Darken(bottom, 0.3f));
             tp.Shader = Gfx.Vertical(r.Top + 14, r.Bottom + 14, Palette.Darken(bottom, 0.18f), Palette.Darken(bottom, 0.42f));
             c.DrawPath(t, tp);
             // The fold where the band turns back into its tail: a dark wedge under the band's corner.
             float xb = side < 0 ? r.Left + tail * 0.5f : r.Right - tail * 0.5f;
-            using var fold = new SKPath();
-            fold.MoveTo(xb, r.Bottom - 1);
-            fold.LineTo(x0, r.Bottom - 1);
-            fold.LineTo(x0, r.Bottom + 14);
-            fold.Close();
+            using var foldBuilder = new SKPathBuilder();
+            foldBuilder.MoveTo(xb, r.Bottom - 1);
+            foldBuilder.LineTo(x0, r.Bottom - 1);
+            foldBuilder.LineTo(x0, r.Bottom + 14);
+            foldBuilder.Close();
+            using var fold = foldBuilder.Detach();
             using var fp = Gfx.Fill(Palette.Darken(bottom, 0.6f));
             c.DrawPath(fold, fp);
         }
@@ -270,15 +275,16 @@ public static class BannerPainter
         c.ClipPath(p, SKClipOperation.Intersect, true);
         using (var rays = Gfx.Fill(new SKColor(255, 220, 120, 40)))
         {
-            using var rp = new SKPath();
+            using var rpBuilder = new SKPathBuilder();
             for (int i = 0; i < 24; i++)
             {
                 double a0 = i * DMath.TwoPi / 24, a1 = a0 + DMath.TwoPi / 60;
-                rp.MoveTo(w / 2f, h / 2f);
-                rp.LineTo(w / 2f + 600 * DMath.CosF(a0), h / 2f + 600 * DMath.SinF(a0));
-                rp.LineTo(w / 2f + 600 * DMath.CosF(a1), h / 2f + 600 * DMath.SinF(a1));
-                rp.Close();
+                rpBuilder.MoveTo(w / 2f, h / 2f);
+                rpBuilder.LineTo(w / 2f + 600 * DMath.CosF(a0), h / 2f + 600 * DMath.SinF(a0));
+                rpBuilder.LineTo(w / 2f + 600 * DMath.CosF(a1), h / 2f + 600 * DMath.SinF(a1));
+                rpBuilder.Close();
             }
+            using var rp = rpBuilder.Detach();
             c.DrawPath(rp, rays);
         }
         c.Restore();

@@ -31,7 +31,7 @@ public static class ContactSheet
                     c.DrawRect(x + 5 + tx * 20, y + 5 + ty * 20, 20, 20, (tx + ty) % 2 == 0 ? tile : tile2);
             using var img = SKImage.FromBitmap(thumb);
             float ix = x + 5 + (160 - thumb.Width) / 2f, iy = y + 5 + (160 - thumb.Height) / 2f;
-            c.DrawImage(img, ix, iy);
+            c.DrawImage(img, ix, iy, SKSamplingOptions.Default, null);
             string name = entry.Path.Replace("images/", "").Replace(".png", "");
             string line1 = name.Length > 26 ? name[..26] : name;
             c.DrawText(line1, x + 6, y + cell + 4, SKTextAlign.Left, font, text);

@@ -43,6 +43,7 @@ public static class EffectPainter
             "each cell is centred on the blast and fades out inside it; drawn with the material's texture window (counted from the top-left, v down): scale (0.25, 0.25), offset (x*0.25, y*0.25) shows column x of row y counted from the top");
         s.Image("effects/fly_glow", Glow(64, Palette.Gold), "Glow sprite of the flying score and its trail (soft gold). Additive.", "");
         s.Image("effects/fly_head", FlyHead(), "Head of the flying score's trail: a bright star dot.", "");
+        s.Image("effects/fly_score_glow", ScoreGlow(), "Soft gold halo behind the flying points: wide and even, with no bright core to show between two digits. Additive.", "");
     }
 
     /// <summary>
@@ -247,6 +248,25 @@ public static class EffectPainter
         using var c = new SKCanvas(bmp);
         Gfx.GlowDot(c, size / 2f, size / 2f, size / 2f - 1, colour.WithAlpha(210));
         Gfx.GlowDot(c, size / 2f, size / 2f, size / 4.5f, Palette.GoldLight);
+        return bmp;
+    }
+
+    /// <summary>
+    /// A halo as wide as three small digits. The round glow's hot centre, stretched behind a
+    /// number, lit the gap between its digits like a dot ("6·5"); this one is a flat, even pill
+    /// that only fades at its rim.
+    /// </summary>
+    private static SKBitmap ScoreGlow()
+    {
+        const int w = 160, h = 64;
+        var bmp = Gfx.NewBitmap(w, h);
+        using var c = new SKCanvas(bmp);
+        // A row of overlapping soft dots makes an even band; the dots are faint, so their sum stays flat.
+        for (int i = 0; i <= 8; i++)
+        {
+            float x = 32 + i * (w - 64) / 8f;
+            Gfx.GlowDot(c, x, h / 2f, h / 2f - 1, Palette.Gold.WithAlpha(60));
+        }
         return bmp;
     }
 

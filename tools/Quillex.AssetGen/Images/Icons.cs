@@ -24,9 +24,9 @@ public static class Icons
     public static SKPath StrokeToPath(SKPath p, float width, SKStrokeCap cap = SKStrokeCap.Round)
     {
         using var paint = new SKPaint { Style = SKPaintStyle.Stroke, StrokeWidth = width, StrokeCap = cap, StrokeJoin = SKStrokeJoin.Round };
-        var dst = new SKPath();
+        using var dst = new SKPathBuilder();
         paint.GetFillPath(p, dst);
-        return dst;
+        return dst.Detach();
     }
 
     public static SKPath Union(params SKPath[] parts)
@@ -43,34 +43,37 @@ public static class Icons
 
     public static SKPath Pause()
     {
-        var p = new SKPath();
+        using var p = new SKPathBuilder();
         p.AddRoundRect(new SKRect(-24, -30, -6, 30), 6, 6);
         p.AddRoundRect(new SKRect(6, -30, 24, 30), 6, 6);
-        return p;
+        return p.Detach();
     }
 
     public static SKPath Play()
     {
-        using var t = new SKPath();
-        t.MoveTo(-20, -30);
-        t.LineTo(32, 0);
-        t.LineTo(-20, 30);
-        t.Close();
+        using var b = new SKPathBuilder();
+        b.MoveTo(-20, -30);
+        b.LineTo(32, 0);
+        b.LineTo(-20, 30);
+        b.Close();
+        using var t = b.Detach();
         return Gfx.Rounded(t, 9);
     }
 
     public static SKPath Cross()
     {
-        using var p = new SKPath();
-        p.MoveTo(-22, -22); p.LineTo(22, 22);
-        p.MoveTo(22, -22); p.LineTo(-22, 22);
+        using var b = new SKPathBuilder();
+        b.MoveTo(-22, -22); b.LineTo(22, 22);
+        b.MoveTo(22, -22); b.LineTo(-22, 22);
+        using var p = b.Detach();
         return StrokeToPath(p, 15);
     }
 
     public static SKPath Check()
     {
-        using var p = new SKPath();
-        p.MoveTo(-30, 2); p.LineTo(-10, 22); p.LineTo(30, -22);
+        using var b = new SKPathBuilder();
+        b.MoveTo(-30, 2); b.LineTo(-10, 22); b.LineTo(30, -22);
+        using var p = b.Detach();
         return StrokeToPath(p, 16);
     }
 
@@ -79,7 +82,11 @@ public static class Icons
         var teeth = new SKPath();
         for (int i = 0; i < 8; i++)
         {
-            teeth.AddRoundRect(new SKRect(-8, -40, 8, -20), 3, 3);
+            // Each new tooth is added, then everything so far is turned on by 45 degrees.
+            using var b = new SKPathBuilder(teeth);
+            b.AddRoundRect(new SKRect(-8, -40, 8, -20), 3, 3);
+            teeth.Dispose();
+            teeth = b.Detach();
             teeth.Transform(SKMatrix.CreateRotationDegrees(45));
         }
         using var ring = Gfx.Circle(0, 0, 30);
@@ -91,15 +98,17 @@ public static class Icons
 
     public static SKPath Trophy()
     {
-        var cup = new SKPath();
-        cup.MoveTo(-24, -32);
-        cup.LineTo(24, -32);
-        cup.CubicTo(24, -2, 14, 10, 0, 10);
-        cup.CubicTo(-14, 10, -24, -2, -24, -32);
-        cup.Close();
-        using var handles = new SKPath();
-        handles.AddOval(new SKRect(-38, -28, -14, -4));
-        handles.AddOval(new SKRect(14, -28, 38, -4));
+        using var cb = new SKPathBuilder();
+        cb.MoveTo(-24, -32);
+        cb.LineTo(24, -32);
+        cb.CubicTo(24, -2, 14, 10, 0, 10);
+        cb.CubicTo(-14, 10, -24, -2, -24, -32);
+        cb.Close();
+        var cup = cb.Detach();
+        using var hb = new SKPathBuilder();
+        hb.AddOval(new SKRect(-38, -28, -14, -4));
+        hb.AddOval(new SKRect(14, -28, 38, -4));
+        using var handles = hb.Detach();
         using var handleRing = StrokeToPath(handles, 7);
         using var stem = Gfx.RoundRect(new SKRect(-6, 6, 6, 22), 2);
         using var foot = Gfx.RoundRect(new SKRect(-20, 20, 20, 32), 4);
@@ -111,11 +120,13 @@ public static class Icons
     public static SKPath SpeechBubble()
     {
         using var body = Gfx.RoundRect(new SKRect(-36, -30, 36, 18), 16);
-        using var tail = new SKPath();
-        tail.MoveTo(-16, 12); tail.LineTo(-26, 34); tail.LineTo(2, 14); tail.Close();
+        using var tb = new SKPathBuilder();
+        tb.MoveTo(-16, 12); tb.LineTo(-26, 34); tb.LineTo(2, 14); tb.Close();
+        using var tail = tb.Detach();
         using var whole = Union(body, tail);
-        var dots = new SKPath();
-        dots.AddCircle(-16, -6, 6); dots.AddCircle(0, -6, 6); dots.AddCircle(16, -6, 6);
+        using var db = new SKPathBuilder();
+        db.AddCircle(-16, -6, 6); db.AddCircle(0, -6, 6); db.AddCircle(16, -6, 6);
+        var dots = db.Detach();
         var r = whole.Op(dots, SKPathOp.Difference);
         dots.Dispose();
         return r;
@@ -123,9 +134,10 @@ public static class Icons
 
     public static SKPath Share()
     {
-        using var lines = new SKPath();
-        lines.MoveTo(-20, 0); lines.LineTo(20, -22);
-        lines.MoveTo(-20, 0); lines.LineTo(20, 22);
+        using var lb = new SKPathBuilder();
+        lb.MoveTo(-20, 0); lb.LineTo(20, -22);
+        lb.MoveTo(-20, 0); lb.LineTo(20, 22);
+        using var lines = lb.Detach();
         using var l = StrokeToPath(lines, 8);
         using var a = Gfx.Circle(-20, 0, 13);
         using var b = Gfx.Circle(20, -22, 13);
@@ -135,40 +147,46 @@ public static class Icons
 
     public static SKPath Speaker()
     {
-        using var box = new SKPath();
-        box.MoveTo(-34, -12); box.LineTo(-20, -12); box.LineTo(-2, -30); box.LineTo(-2, 30);
-        box.LineTo(-20, 12); box.LineTo(-34, 12); box.Close();
+        using var bb = new SKPathBuilder();
+        bb.MoveTo(-34, -12); bb.LineTo(-20, -12); bb.LineTo(-2, -30); bb.LineTo(-2, 30);
+        bb.LineTo(-20, 12); bb.LineTo(-34, 12); bb.Close();
+        using var box = bb.Detach();
         using var rounded = Gfx.Rounded(box, 4);
-        using var waves = new SKPath();
-        waves.AddArc(new SKRect(-14, -16, 18, 16), -50, 100);
-        waves.AddArc(new SKRect(-18, -30, 34, 30), -50, 100);
+        using var wb = new SKPathBuilder();
+        wb.AddArc(new SKRect(-14, -16, 18, 16), -50, 100);
+        wb.AddArc(new SKRect(-18, -30, 34, 30), -50, 100);
+        using var waves = wb.Detach();
         using var w = StrokeToPath(waves, 7);
         return Union(rounded, w);
     }
 
     public static SKPath Note()
     {
-        using var heads = new SKPath();
-        heads.AddOval(new SKRect(-34, 14, -12, 32));
-        heads.AddOval(new SKRect(8, 6, 30, 24));
+        using var hb = new SKPathBuilder();
+        hb.AddOval(new SKRect(-34, 14, -12, 32));
+        hb.AddOval(new SKRect(8, 6, 30, 24));
+        using var heads = hb.Detach();
         heads.Transform(SKMatrix.CreateTranslation(0, 0));
-        using var stems = new SKPath();
-        stems.MoveTo(-15, 22); stems.LineTo(-15, -22);
-        stems.MoveTo(27, 14); stems.LineTo(27, -30);
+        using var sb = new SKPathBuilder();
+        sb.MoveTo(-15, 22); sb.LineTo(-15, -22);
+        sb.MoveTo(27, 14); sb.LineTo(27, -30);
+        using var stems = sb.Detach();
         using var s = StrokeToPath(stems, 6, SKStrokeCap.Square);
-        using var beam = new SKPath();
-        beam.MoveTo(-18, -18); beam.LineTo(30, -32); beam.LineTo(30, -20); beam.LineTo(-18, -6); beam.Close();
+        using var bb = new SKPathBuilder();
+        bb.MoveTo(-18, -18); bb.LineTo(30, -32); bb.LineTo(30, -20); bb.LineTo(-18, -6); bb.Close();
+        using var beam = bb.Detach();
         return Union(heads, s, beam);
     }
 
     public static SKPath Refresh()
     {
-        using var arcs = new SKPath();
-        arcs.AddArc(new SKRect(-26, -26, 26, 26), 200, 130);
-        arcs.AddArc(new SKRect(-26, -26, 26, 26), 20, 130);
+        using var ab = new SKPathBuilder();
+        ab.AddArc(new SKRect(-26, -26, 26, 26), 200, 130);
+        ab.AddArc(new SKRect(-26, -26, 26, 26), 20, 130);
+        using var arcs = ab.Detach();
         using var stroke = StrokeToPath(arcs, 10, SKStrokeCap.Butt);
         // Arrow heads at the ends of the arcs (at 330 and 150 degrees).
-        var heads = new SKPath();
+        using var hb = new SKPathBuilder();
         foreach (double deg in new[] { 330.0, 150.0 })
         {
             double a = deg * DMath.Pi / 180;
@@ -176,13 +194,13 @@ public static class Icons
             // Tangent direction of travel (clockwise on screen).
             float tx = -DMath.SinF(a), ty = DMath.CosF(a);
             float nx = DMath.CosF(a), ny = DMath.SinF(a);
-            heads.MoveTo(x + tx * 15, y + ty * 15);
-            heads.LineTo(x + nx * 14 - tx * 3, y + ny * 14 - ty * 3);
-            heads.LineTo(x - nx * 14 - tx * 3, y - ny * 14 - ty * 3);
-            heads.Close();
+            hb.MoveTo(x + tx * 15, y + ty * 15);
+            hb.LineTo(x + nx * 14 - tx * 3, y + ny * 14 - ty * 3);
+            hb.LineTo(x - nx * 14 - tx * 3, y - ny * 14 - ty * 3);
+            hb.Close();
         }
+        using var heads = hb.Detach();
         using var roundHeads = Gfx.Rounded(heads, 2.5f);
-        heads.Dispose();
         return Union(stroke, roundHeads);
     }
 
@@ -192,16 +210,18 @@ public static class Icons
         c.Save();
         c.Translate(cx, cy);
         c.Scale(scale);
-        using var outline = new SKPath();
-        outline.MoveTo(-30, -10); outline.LineTo(-16, -26); outline.LineTo(16, -26); outline.LineTo(30, -10); outline.LineTo(0, 28); outline.Close();
+        using var outlineBuilder = new SKPathBuilder();
+        outlineBuilder.MoveTo(-30, -10); outlineBuilder.LineTo(-16, -26); outlineBuilder.LineTo(16, -26); outlineBuilder.LineTo(30, -10); outlineBuilder.LineTo(0, 28); outlineBuilder.Close();
+        using var outline = outlineBuilder.Detach();
         using var gem = Gfx.Rounded(outline, 3);
         Gfx.DropShadow(c, gem, 0, 4, 2.5f, new SKColor(0, 0, 0, 90));
         using (var edge = Gfx.Fill(new SKColor(0x0E, 0x5E, 0x8C)))
         {
             c.DrawPath(gem, edge);
         }
-        using var inner = new SKPath();
-        inner.MoveTo(-25, -10); inner.LineTo(-14, -22.5f); inner.LineTo(14, -22.5f); inner.LineTo(25, -10); inner.LineTo(0, 22); inner.Close();
+        using var innerBuilder = new SKPathBuilder();
+        innerBuilder.MoveTo(-25, -10); innerBuilder.LineTo(-14, -22.5f); innerBuilder.LineTo(14, -22.5f); innerBuilder.LineTo(25, -10); innerBuilder.LineTo(0, 22); innerBuilder.Close();
+        using var inner = innerBuilder.Detach();
         using (var body = Gfx.Fill(new SKColor(0x3C, 0xD6, 0xF0)))
         {
             body.Shader = Gfx.Vertical(-24, 24, new SKColor(0xA8, 0xF4, 0xFF), new SKColor(0x36, 0xC8, 0xF0), new SKColor(0x14, 0x80, 0xC8));
@@ -210,21 +230,24 @@ public static class Icons
         // Facets.
         using (var crown = Gfx.Fill(new SKColor(255, 255, 255, 110)))
         {
-            using var top = new SKPath();
-            top.MoveTo(-14, -22.5f); top.LineTo(14, -22.5f); top.LineTo(8, -10); top.LineTo(-8, -10); top.Close();
+            using var topBuilder = new SKPathBuilder();
+            topBuilder.MoveTo(-14, -22.5f); topBuilder.LineTo(14, -22.5f); topBuilder.LineTo(8, -10); topBuilder.LineTo(-8, -10); topBuilder.Close();
+            using var top = topBuilder.Detach();
             c.DrawPath(top, crown);
         }
         using (var side = Gfx.Fill(new SKColor(0, 40, 90, 60)))
         {
-            using var right = new SKPath();
-            right.MoveTo(8, -10); right.LineTo(25, -10); right.LineTo(0, 22); right.Close();
+            using var rightBuilder = new SKPathBuilder();
+            rightBuilder.MoveTo(8, -10); rightBuilder.LineTo(25, -10); rightBuilder.LineTo(0, 22); rightBuilder.Close();
+            using var right = rightBuilder.Detach();
             c.DrawPath(right, side);
         }
         using (var lines = Gfx.Stroke(new SKColor(255, 255, 255, 150), 1.4f))
         {
-            using var l = new SKPath();
-            l.MoveTo(-25, -10); l.LineTo(25, -10);
-            l.MoveTo(-8, -10); l.LineTo(0, 22); l.LineTo(8, -10);
+            using var lBuilder = new SKPathBuilder();
+            lBuilder.MoveTo(-25, -10); lBuilder.LineTo(25, -10);
+            lBuilder.MoveTo(-8, -10); lBuilder.LineTo(0, 22); lBuilder.LineTo(8, -10);
+            using var l = lBuilder.Detach();
             c.DrawPath(l, lines);
         }
         PiecePainter.DrawSparkle(c, -13, -17, 8);
@@ -282,8 +305,9 @@ public static class Icons
         c.Save();
         c.Translate(cx, cy);
         c.Scale(scale);
-        using var outline = new SKPath();
-        outline.AddOval(new SKRect(-42, -32, 42, 34));
+        using var outlineBuilder = new SKPathBuilder();
+        outlineBuilder.AddOval(new SKRect(-42, -32, 42, 34));
+        using var outline = outlineBuilder.Detach();
         using var thumb = Gfx.Circle(18, 16, 8);
         using var notch = Gfx.Circle(34, 24, 12);
         using var tmp = outline.Op(thumb, SKPathOp.Difference);

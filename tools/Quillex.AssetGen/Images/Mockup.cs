@@ -18,8 +18,8 @@ public static class Mockup
         c.Clear(new SKColor(30, 30, 30));
         using var bi = SKImage.FromBitmap(board);
         using var mi = SKImage.FromBitmap(menu);
-        c.DrawImage(mi, 0, 0);
-        c.DrawImage(bi, 1000, 0);
+        c.DrawImage(mi, 0, 0, SKSamplingOptions.Default, null);
+        c.DrawImage(bi, 1000, 0, SKSamplingOptions.Default, null);
         File.WriteAllBytes(outPath, PngEncoder.Encode(AssetSink.Unpremultiply(bmp), bmp.Width, bmp.Height));
     }
 
@@ -106,7 +106,7 @@ public static class Mockup
         c.Save();
         c.Translate(designX * 2, designY * 2);
         c.RotateDegrees(rot);
-        c.DrawImage(img, -bmp.Width / 2f, -bmp.Height / 2f);
+        c.DrawImage(img, -bmp.Width / 2f, -bmp.Height / 2f, SKSamplingOptions.Default, null);
         c.Restore();
     }
 }

@@ -23,7 +23,7 @@ public static class PagePainter
             "Menu share button (share sign), the Facebook button of the menu.", "");
 
         s.Image("board/panel", BoardPanel(),
-            "Translucent dark panel behind the 9x9 board: 501x501 design px for a 477x477 board (cell pitch 53).",
+            "Translucent dark panel behind the 9x9 board: 480x490 design px, the whole design width from 10 px above the board's top to the bottom edge, its rim drawn inside (cell pitch 53).",
             "centre on the board centre, design (240, 559) = world (0, -1.59) at the default yOff 347");
         s.Image("board/plate_score", Plate(760, 156, true), "Gold-rimmed plate behind the score digits: room for 7 mainnum digits at 0.5 pitch.", "centre on the score display, world (0, 2.2)");
         s.Image("board/plate_small", Plate(300, 104, false), "Small plate behind level, target, high score or gem digits (mainnum2).", "");
@@ -97,14 +97,15 @@ public static class PagePainter
             c.DrawCircle(x, y, r, p);
         }
         // Soft silhouette of distant hills at the very bottom.
-        using (var hills = new SKPath())
         {
-            hills.MoveTo(0, h);
-            hills.LineTo(0, h - 150);
-            hills.CubicTo(w * 0.2f, h - 230, w * 0.35f, h - 120, w * 0.55f, h - 170);
-            hills.CubicTo(w * 0.72f, h - 215, w * 0.85f, h - 140, w, h - 190);
-            hills.LineTo(w, h);
-            hills.Close();
+            using var hillsBuilder = new SKPathBuilder();
+            hillsBuilder.MoveTo(0, h);
+            hillsBuilder.LineTo(0, h - 150);
+            hillsBuilder.CubicTo(w * 0.2f, h - 230, w * 0.35f, h - 120, w * 0.55f, h - 170);
+            hillsBuilder.CubicTo(w * 0.72f, h - 215, w * 0.85f, h - 140, w, h - 190);
+            hillsBuilder.LineTo(w, h);
+            hillsBuilder.Close();
+            using var hills = hillsBuilder.Detach();
             using var hp = Gfx.Fill(new SKColor(0x3A, 0x1C, 0x56, 150));
             hp.Shader = Gfx.Vertical(h - 230, h, new SKColor(0x4A, 0x24, 0x66, 120), new SKColor(0x2A, 0x12, 0x40, 200));
             hp.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3);
@@ -188,8 +189,9 @@ public static class PagePainter
         Gfx.DropShadow(c, plusBg, 0, 2, 1.5f, new SKColor(0, 0, 0, 90));
         using (var pb = Gfx.Fill(Palette.GreenBottom)) c.DrawPath(plusBg, pb);
         using (var pb2 = Gfx.Fill(Palette.GreenTop)) c.DrawCircle(112, 105, 15, pb2);
-        using var plus = new SKPath();
-        plus.MoveTo(104, 105); plus.LineTo(120, 105); plus.MoveTo(112, 97); plus.LineTo(112, 113);
+        using var plusBuilder = new SKPathBuilder();
+        plusBuilder.MoveTo(104, 105); plusBuilder.LineTo(120, 105); plusBuilder.MoveTo(112, 97); plusBuilder.LineTo(112, 113);
+        using var plus = plusBuilder.Detach();
         using var pp = Gfx.Stroke(SKColors.White, 5);
         c.DrawPath(plus, pp);
         return bmp;
@@ -242,10 +244,11 @@ public static class PagePainter
             // Far enough left that the grip's end stays inside the canvas.
             Icons.Hammer(c, 108, 140, 1.8f, -75);
             // Impact lines under the head.
-            using var lines = new SKPath();
-            lines.MoveTo(60, 128); lines.LineTo(42, 136);
-            lines.MoveTo(66, 146); lines.LineTo(48, 160);
-            lines.MoveTo(84, 156); lines.LineTo(78, 176);
+            using var linesBuilder = new SKPathBuilder();
+            linesBuilder.MoveTo(60, 128); linesBuilder.LineTo(42, 136);
+            linesBuilder.MoveTo(66, 146); linesBuilder.LineTo(48, 160);
+            linesBuilder.MoveTo(84, 156); linesBuilder.LineTo(78, 176);
+            using var lines = linesBuilder.Detach();
             using var lp = Gfx.Stroke(SKColors.White, 5);
             Gfx.Glow(c, lines, 3, Palette.Gold.WithAlpha(200), 8);
             c.DrawPath(lines, lp);
@@ -263,31 +266,37 @@ public static class PagePainter
         return bmp;
     }
 
+    /// <summary>The board panel's size in design px: the whole design width, from 10 px above the board to the bottom edge.</summary>
+    public const int BoardPanelWidth = 480, BoardPanelHeight = 490;
+
+    /// <summary>
+    /// The board fills the design width but for 1.5 px a side and ends 2.5 px above the bottom
+    /// edge, so the panel is the whole width and its rim is drawn inside its edge, in the margin
+    /// around the pieces: nothing of it is cut off by the window and no piece covers it. No drop
+    /// shadow: there is no room outside for one.
+    /// </summary>
     private static SKBitmap BoardPanel()
     {
-        const int size = 1002;
-        var bmp = Gfx.NewBitmap(size, size);
+        const int w = BoardPanelWidth * 2, h = BoardPanelHeight * 2;
+        var bmp = Gfx.NewBitmap(w, h);
         using var c = new SKCanvas(bmp);
-        var r = new SKRect(8, 8, size - 8, size - 8);
-        using var path = Gfx.RoundRect(r, 44);
-        Gfx.DropShadow(c, path, 0, 6, 6, new SKColor(0, 0, 20, 90));
-        c.Save();
-        c.ClipPath(path, SKClipOperation.Intersect, true);
-        c.Clear(SKColors.Transparent);
-        c.Restore();
+        const float rimWidth = 2.5f;
+        var r = new SKRect(rimWidth / 2f, rimWidth / 2f, w - rimWidth / 2f, h - rimWidth / 2f);
+        using var path = Gfx.RoundRect(r, 20);
         using (var fill = Gfx.Fill(new SKColor(0x14, 0x0C, 0x30, 150)))
         {
             fill.Shader = Gfx.Vertical(r.Top, r.Bottom, new SKColor(0x20, 0x16, 0x48, 150), new SKColor(0x12, 0x0A, 0x2C, 175));
             c.DrawPath(path, fill);
         }
-        using (var rim = Gfx.Stroke(new SKColor(255, 255, 255, 90), 3))
+        // Light at the top, fainter lower down, but there all round: it is the panel's only edge.
+        using (var rim = Gfx.Stroke(SKColors.White, rimWidth))
         {
-            rim.Shader = Gfx.Vertical(r.Top, r.Bottom, new SKColor(255, 255, 255, 150), new SKColor(255, 255, 255, 40));
+            rim.Shader = Gfx.Vertical(r.Top, r.Bottom, new SKColor(255, 255, 255, 110), new SKColor(255, 255, 255, 55));
             c.DrawPath(path, rim);
         }
-        using (var inner = Gfx.Stroke(new SKColor(0, 0, 0, 70), 2))
+        using (var inner = Gfx.Stroke(new SKColor(0, 0, 0, 70), 1.5f))
         {
-            c.DrawRoundRect(new SKRect(r.Left + 4, r.Top + 4, r.Right - 4, r.Bottom - 4), 40, 40, inner);
+            c.DrawRoundRect(new SKRect(r.Left + 2.5f, r.Top + 2.5f, r.Right - 2.5f, r.Bottom - 2.5f), 18, 18, inner);
         }
         return bmp;
     }

@@ -10,6 +10,7 @@ public static class PiecePainter
     public const int PieceBody = 100;
     public const int FuseFrames = 4;
     public const int ArrowFrames = 4;
+    public const int AreaFrames = 4;
 
     public static void Paint(Section s)
     {
@@ -26,6 +27,12 @@ public static class PiecePainter
             s.Image($"pieces/bomb_fuse_{f}", Fuse(f),
                 $"Burning fuse on every bomb piece, frame {f} of {FuseFrames} (loop at about 12 frames per second).",
                 "placed 0.26 world units above the piece centre; the fuse's metal collar sits at the canvas centre, the rope curls up to the spark");
+        }
+        for (int f = 0; f < AreaFrames; f++)
+        {
+            s.Image($"pieces/bomb_area_{f}", AreaMark(f),
+                $"Area bomb mark, frame {f} of {AreaFrames} (loop at about 10 frames per second): a glowing ring with eight short rays, round the piece's symbol.",
+                "centred on the piece; the ring stays outside the symbol, so the colour's symbol still shows through");
         }
         for (int f = 0; f < ArrowFrames; f++)
         {
@@ -206,10 +213,11 @@ public static class PiecePainter
         c.Translate(-40, -42);
 
         // Rope from the collar curling up and to the right.
-        using var rope = new SKPath();
-        rope.MoveTo(40, 38);
-        rope.CubicTo(40, 29, 48, 31, 51, 26);
-        rope.CubicTo(53, 23, 56, 22, 58, 22);
+        using var ropeBuilder = new SKPathBuilder();
+        ropeBuilder.MoveTo(40, 38);
+        ropeBuilder.CubicTo(40, 29, 48, 31, 51, 26);
+        ropeBuilder.CubicTo(53, 23, 56, 22, 58, 22);
+        using var rope = ropeBuilder.Detach();
         using (var ropeShadow = Gfx.Stroke(new SKColor(40, 20, 5, 160), 7))
         {
             c.DrawPath(rope, ropeShadow);
@@ -269,6 +277,48 @@ public static class PiecePainter
         return bmp;
     }
 
+    /// <summary>
+    /// The area bomb's mark, the size of a piece (100 px = 50 design): a ring between the symbol
+    /// and the piece's rim with eight rays, a blast radius at a glance. Row and column bombs wear
+    /// arrows instead, so the three kinds differ in shape, not only in colour.
+    /// </summary>
+    private static SKBitmap AreaMark(int frame)
+    {
+        const int size = 100;
+        var bmp = Gfx.NewBitmap(size, size);
+        using var c = new SKCanvas(bmp);
+        float[] glow = { 0.55f, 0.8f, 1f, 0.8f };
+        float g = glow[frame % glow.Length];
+        const float cx = size / 2f, cy = size / 2f, radius = 34f;
+        using var ringBuilder = new SKPathBuilder();
+        ringBuilder.AddCircle(cx, cy, radius);
+        using var ring = ringBuilder.Detach();
+        // White on a dark rim: it must stand out on all six colours, yellow and orange too.
+        var rim = new SKColor(0x1C, 0x12, 0x30, 220);
+        Gfx.Glow(c, ring, 4f, Palette.Alpha(SKColors.White, 0.6f * g), 6);
+        using (var dark = Gfx.Stroke(rim, 7f)) c.DrawPath(ring, dark);
+        using (var light = Gfx.Stroke(SKColors.White, 3.5f)) c.DrawPath(ring, light);
+        // Eight rays from the ring outwards, turning a little each frame.
+        double turn = frame * DMath.Pi / 16;
+        for (int i = 0; i < 8; i++)
+        {
+            double a = turn + i * DMath.Pi / 4;
+            float x0 = cx + (radius + 4f) * DMath.CosF(a), y0 = cy + (radius + 4f) * DMath.SinF(a);
+            float x1 = cx + (radius + 11f) * DMath.CosF(a), y1 = cy + (radius + 11f) * DMath.SinF(a);
+            using var rayBuilder = new SKPathBuilder();
+            rayBuilder.MoveTo(x0, y0);
+            rayBuilder.LineTo(x1, y1);
+            using var ray = rayBuilder.Detach();
+            using var dark = Gfx.Stroke(rim, 5.5f);
+            dark.StrokeCap = SKStrokeCap.Round;
+            c.DrawPath(ray, dark);
+            using var light = Gfx.Stroke(SKColors.White, 2.5f);
+            light.StrokeCap = SKStrokeCap.Round;
+            c.DrawPath(ray, light);
+        }
+        return bmp;
+    }
+
     private static SKBitmap Arrow(int frame)
     {
         const int size = 56;
@@ -277,15 +327,16 @@ public static class PiecePainter
         float[] offsets = { 0f, 2.5f, 5f, 2.5f };
         float[] glow = { 0.55f, 0.8f, 1f, 0.8f };
         float dy = offsets[frame % offsets.Length] - 2.5f;
-        using var arrow = new SKPath();
-        arrow.MoveTo(28 - 17, 20 + dy);
-        arrow.LineTo(28, 38 + dy);
-        arrow.LineTo(28 + 17, 20 + dy);
-        arrow.LineTo(28 + 8, 20 + dy);
-        arrow.LineTo(28 + 8, 10 + dy);
-        arrow.LineTo(28 - 8, 10 + dy);
-        arrow.LineTo(28 - 8, 20 + dy);
-        arrow.Close();
+        using var arrowBuilder = new SKPathBuilder();
+        arrowBuilder.MoveTo(28 - 17, 20 + dy);
+        arrowBuilder.LineTo(28, 38 + dy);
+        arrowBuilder.LineTo(28 + 17, 20 + dy);
+        arrowBuilder.LineTo(28 + 8, 20 + dy);
+        arrowBuilder.LineTo(28 + 8, 10 + dy);
+        arrowBuilder.LineTo(28 - 8, 10 + dy);
+        arrowBuilder.LineTo(28 - 8, 20 + dy);
+        arrowBuilder.Close();
+        using var arrow = arrowBuilder.Detach();
         using var rounded = Gfx.Rounded(arrow, 2.5f);
         Gfx.Glow(c, rounded, 4f, Palette.Alpha(Palette.Gold, glow[frame % glow.Length]), 6);
         using (var dark = Gfx.Stroke(Palette.GoldDeep, 4))

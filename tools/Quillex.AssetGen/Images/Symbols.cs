@@ -21,15 +21,16 @@ public static class Symbols
 
     public static SKPath Heart(float s)
     {
-        var p = new SKPath();
-        p.MoveTo(0, 23 * s);
-        p.CubicTo(-9 * s, 15 * s, -27 * s, 4 * s, -27 * s, -8 * s);
-        p.CubicTo(-27 * s, -18 * s, -19 * s, -25 * s, -11.5f * s, -25 * s);
-        p.CubicTo(-5 * s, -25 * s, -1.2f * s, -20.5f * s, 0, -15 * s);
-        p.CubicTo(1.2f * s, -20.5f * s, 5 * s, -25 * s, 11.5f * s, -25 * s);
-        p.CubicTo(19 * s, -25 * s, 27 * s, -18 * s, 27 * s, -8 * s);
-        p.CubicTo(27 * s, 4 * s, 9 * s, 15 * s, 0, 23 * s);
-        p.Close();
+        using var pBuilder = new SKPathBuilder();
+        pBuilder.MoveTo(0, 23 * s);
+        pBuilder.CubicTo(-9 * s, 15 * s, -27 * s, 4 * s, -27 * s, -8 * s);
+        pBuilder.CubicTo(-27 * s, -18 * s, -19 * s, -25 * s, -11.5f * s, -25 * s);
+        pBuilder.CubicTo(-5 * s, -25 * s, -1.2f * s, -20.5f * s, 0, -15 * s);
+        pBuilder.CubicTo(1.2f * s, -20.5f * s, 5 * s, -25 * s, 11.5f * s, -25 * s);
+        pBuilder.CubicTo(19 * s, -25 * s, 27 * s, -18 * s, 27 * s, -8 * s);
+        pBuilder.CubicTo(27 * s, 4 * s, 9 * s, 15 * s, 0, 23 * s);
+        pBuilder.Close();
+        var p = pBuilder.Detach();
         p.Transform(SKMatrix.CreateTranslation(0, 1 * s));
         return p;
     }
@@ -41,11 +42,11 @@ public static class Symbols
         for (int i = 0; i < 8; i++)
         {
             double a = i * DMath.Pi / 4 - DMath.Pi / 2;
-            using var ray = new SKPath();
-            ray.MoveTo(19 * DMath.CosF(a), 19 * DMath.SinF(a));
-            ray.LineTo(26 * DMath.CosF(a), 26 * DMath.SinF(a));
-            using var filled = new SKPath();
-            rayPaint.GetFillPath(ray, filled);
+            using var rayBuilder = new SKPathBuilder();
+            rayBuilder.MoveTo(19 * DMath.CosF(a), 19 * DMath.SinF(a));
+            rayBuilder.LineTo(26 * DMath.CosF(a), 26 * DMath.SinF(a));
+            using var ray = rayBuilder.Detach();
+            using var filled = rayPaint.GetFillPath(ray);
             var merged = sun.Op(filled, SKPathOp.Union);
             sun.Dispose();
             sun = merged;
@@ -69,22 +70,22 @@ public static class Symbols
         }
         // Thin cuts between the leaves keep them four at board size, where they would blur into one round blob.
         using (var cutPaint = new SKPaint { Style = SKPaintStyle.Stroke, StrokeWidth = 2.6f, StrokeCap = SKStrokeCap.Butt })
-        using (var cut = new SKPath())
-        using (var cutFill = new SKPath())
         {
-            cut.MoveTo(-30, 0); cut.LineTo(30, 0);
-            cut.MoveTo(0, -30); cut.LineTo(0, 30);
-            cutPaint.GetFillPath(cut, cutFill);
+            using var cutBuilder = new SKPathBuilder();
+            cutBuilder.MoveTo(-30, 0); cutBuilder.LineTo(30, 0);
+            cutBuilder.MoveTo(0, -30); cutBuilder.LineTo(0, 30);
+            using var cut = cutBuilder.Detach();
+            using var cutFill = cutPaint.GetFillPath(cut);
             var separated = result.Op(cutFill, SKPathOp.Difference);
             result.Dispose();
             result = separated;
         }
         using var stemPaint = new SKPaint { Style = SKPaintStyle.Stroke, StrokeWidth = 5.5f, StrokeCap = SKStrokeCap.Round };
-        using var stem = new SKPath();
-        stem.MoveTo(0, 2);
-        stem.QuadTo(4, 18, 14, 26);
-        using var stemFill = new SKPath();
-        stemPaint.GetFillPath(stem, stemFill);
+        using var stemBuilder = new SKPathBuilder();
+        stemBuilder.MoveTo(0, 2);
+        stemBuilder.QuadTo(4, 18, 14, 26);
+        using var stem = stemBuilder.Detach();
+        using var stemFill = stemPaint.GetFillPath(stem);
         var all = result.Op(stemFill, SKPathOp.Union);
         result.Dispose();
         all.Transform(SKMatrix.CreateTranslation(-1, -3));
@@ -93,13 +94,14 @@ public static class Symbols
 
     private static SKPath Diamond()
     {
-        var p = new SKPath();
-        p.MoveTo(-26, -7);
-        p.LineTo(-14, -20);
-        p.LineTo(14, -20);
-        p.LineTo(26, -7);
-        p.LineTo(0, 25);
-        p.Close();
+        using var pBuilder = new SKPathBuilder();
+        pBuilder.MoveTo(-26, -7);
+        pBuilder.LineTo(-14, -20);
+        pBuilder.LineTo(14, -20);
+        pBuilder.LineTo(26, -7);
+        pBuilder.LineTo(0, 25);
+        pBuilder.Close();
+        var p = pBuilder.Detach();
         var r = Gfx.Rounded(p, 3f);
         p.Dispose();
         return r;
@@ -108,10 +110,11 @@ public static class Symbols
     /// <summary>The facet lines drawn inside the diamond symbol.</summary>
     public static SKPath DiamondFacets()
     {
-        var p = new SKPath();
-        p.MoveTo(-24, -7); p.LineTo(24, -7);
-        p.MoveTo(-9, -19); p.LineTo(-12, -7); p.LineTo(0, 22);
-        p.MoveTo(9, -19); p.LineTo(12, -7); p.LineTo(0, 22);
+        using var pBuilder = new SKPathBuilder();
+        pBuilder.MoveTo(-24, -7); pBuilder.LineTo(24, -7);
+        pBuilder.MoveTo(-9, -19); pBuilder.LineTo(-12, -7); pBuilder.LineTo(0, 22);
+        pBuilder.MoveTo(9, -19); pBuilder.LineTo(12, -7); pBuilder.LineTo(0, 22);
+        var p = pBuilder.Detach();
         return p;
     }
 

@@ -18,20 +18,23 @@ public static class WindowPainter
 
         s.Image("windows/panel_pause", Panel(800, 600, Palette.HeaderPause, "PAUSED", null),
             "Pause window panel with its header ribbon.", "buttons: btn_resume at design (0, -10) and btn_menu at (0, +80) from the panel centre (y down)");
-        s.Image("windows/panel_gameover", Panel(800, 640, Palette.HeaderOver, "GAME OVER", c => BodyText(c, 400, 250, "Target not reached", 44)),
-            "Game-over window panel.", "buttons: btn_continue at design (0, +40), btn_leaderboard at (0, +125) from the centre");
+        s.Image("windows/panel_gameover", Panel(800, 700, Palette.HeaderOver, "GAME OVER", GameOverBody),
+            "Game-over window panel: \"Target not reached\" and a row of three headings, SCORE, TARGET and LEVEL, whose values the window shows in mainnum2 digits.",
+            "values at design (-120, -14), (0, -14), (+120, -14); btn_continue at (0, +40), btn_leaderboard at (0, +108) from the centre");
         s.Image("windows/panel_settings", Panel(800, 620, Palette.HeaderSettings, "SETTINGS", SettingsBody),
             "Settings window panel with the words MUSIC and SOUND.", "toggle_music at design (+95, -45), toggle_sound at (+95, +50), btn_close at (+180, -140) from the centre");
         s.Image("windows/panel_shop", Panel(800, 660, Palette.HeaderShop, "FREE GEMS", ShopBody),
             "Shop window panel: the offer to try a recommended app for 5 gems.", "btn_take_offer at design (0, +110), btn_close at (+180, -150) from the centre");
         s.Image("windows/panel_signin", Panel(800, 660, Palette.HeaderSignIn, "DAILY BONUS", SignInBody),
-            "Daily sign-in window panel; a gem on the left, room on the right for the mainnum digits of the gems granted (with mainnum_plus).",
-            "gem digits at design (+40, -15) from the centre, pitch 0.5; btn_ok at (0, +110), btn_close at (+180, -150)");
+            "Daily sign-in window panel with its line of text; the window centres signin_gem, mainnum_plus and the digits of the gems granted in a row above it.",
+            "the row at design y -35 from the centre, btn_ok at (0, +88)");
+        s.Image("windows/signin_gem", SignInGem(), "The gem of the daily sign-in window (placed by the window beside the gems granted).", "");
 
         s.Image("windows/btn_resume", Pill(440, 140, Palette.GreenTop, Palette.GreenBottom, "RESUME", 0), "Pause window: resume button.", "");
         s.Image("windows/btn_menu", Pill(440, 140, Palette.BlueTop, Palette.BlueBottom, "MENU", 0), "Pause window: back-to-menu button.", "");
-        s.Image("windows/btn_continue", Pill(440, 140, Palette.GreenTop, Palette.GreenBottom, "CONTINUE", 0), "Game-over window: continue button (back to the menu).", "");
-        s.Image("windows/btn_leaderboard", Pill(440, 140, Palette.OrangeTop, Palette.OrangeBottom, "LEADERBOARD", 0), "Game-over window: leaderboard button.", "");
+        // The two game-over buttons sit one above the other: their labels share one size, the one the longer label fits at.
+        s.Image("windows/btn_continue", Pill(440, 140, Palette.GreenTop, Palette.GreenBottom, "CONTINUE", 0, "LEADERBOARD"), "Game-over window: continue button (back to the menu).", "");
+        s.Image("windows/btn_leaderboard", Pill(440, 140, Palette.OrangeTop, Palette.OrangeBottom, "LEADERBOARD", 0, "CONTINUE"), "Game-over window: leaderboard button.", "");
         s.Image("windows/btn_take_offer", Pill(440, 140, Palette.OrangeTop, Palette.OrangeBottom, "GET GEMS", 0), "Shop window: take the offer.", "");
         s.Image("windows/btn_ok", Pill(360, 140, Palette.GreenTop, Palette.GreenBottom, "OK", 0), "Sign-in window: close button (collect).", "");
         s.Image("windows/btn_close", PagePainter.DiscButton(112, Palette.RedTop, Palette.RedBottom, Icons.Cross(), 1.2f), "Round close button of windows.", "");
@@ -134,6 +137,17 @@ public static class WindowPainter
         c.DrawPath(p, f);
     }
 
+    /// <summary>Where the game-over headings stand, in picture pixels; the values go under them.</summary>
+    public const int GameOverHeadingsY = 262, GameOverColumnStep = 240;
+
+    private static void GameOverBody(SKCanvas c)
+    {
+        BodyText(c, 400, 190, "Target not reached", 40);
+        BodyText(c, 400 - GameOverColumnStep, GameOverHeadingsY, "SCORE", 28);
+        BodyText(c, 400, GameOverHeadingsY, "TARGET", 28);
+        BodyText(c, 400 + GameOverColumnStep, GameOverHeadingsY, "LEVEL", 28);
+    }
+
     private static void SettingsBody(SKCanvas c)
     {
         BodyText(c, 250, 220, "MUSIC", 50);
@@ -151,13 +165,18 @@ public static class WindowPainter
         BodyText(c, 400, 446, "and get 5 free gems!", 36);
     }
 
-    private static void SignInBody(SKCanvas c)
+    private static void SignInBody(SKCanvas c) => BodyText(c, 400, 386, "Come back tomorrow for more!", 34);
+
+    private static SKBitmap SignInGem()
     {
-        Icons.Gem(c, 250, 300, 2.4f);
-        BodyText(c, 400, 450, "Come back tomorrow for more!", 34);
+        var bmp = Gfx.NewBitmap(160, 144);
+        using var c = new SKCanvas(bmp);
+        Icons.Gem(c, 80, 72, 2.4f);
+        return bmp;
     }
 
-    public static SKBitmap Pill(int w, int h, SKColor top, SKColor bottom, string label, int icon)
+    /// <param name="sizeLike">Another label the size must suit too, so buttons shown together letter alike.</param>
+    public static SKBitmap Pill(int w, int h, SKColor top, SKColor bottom, string label, int icon, string? sizeLike = null)
     {
         var bmp = Gfx.NewBitmap(w, h);
         using var c = new SKCanvas(bmp);
@@ -168,11 +187,16 @@ public static class WindowPainter
         {
             float size = h * 0.4f;
             using var text = Gfx.TextPath(label, size, r.MidX, r.MidY - h * 0.02f, 0, 1);
-            var tb = text.TightBounds;
             float maxW = r.Width - r.Height * 0.7f;
-            if (tb.Width > maxW)
+            float widest = text.TightBounds.Width;
+            if (sizeLike != null)
             {
-                float k = maxW / tb.Width;
+                using var other = Gfx.TextPath(sizeLike, size, r.MidX, r.MidY - h * 0.02f, 0, 1);
+                widest = Math.Max(widest, other.TightBounds.Width);
+            }
+            if (widest > maxW)
+            {
+                float k = maxW / widest;
                 text.Transform(SKMatrix.CreateScale(k, k, r.MidX, r.MidY));
             }
             Gfx.StyledText(c, text, SKColors.White, Palette.Lerp(SKColors.White, top, 0.15f), Palette.Darken(bottom, 0.4f), size * 0.14f,
@@ -242,7 +266,7 @@ public static class WindowPainter
     {
         var bmp = Gfx.NewBitmap(w, src.Height);
         using var c = new SKCanvas(bmp);
-        c.DrawBitmap(src, new SKRect(x, 0, x + w, src.Height), new SKRect(0, 0, w, src.Height));
+        c.DrawBitmap(src, new SKRect(x, 0, x + w, src.Height), new SKRect(0, 0, w, src.Height), SKSamplingOptions.Default, null);
         return bmp;
     }
 
@@ -353,13 +377,15 @@ public static class WindowPainter
         const int w = 72, h = 52;
         var bmp = Gfx.NewBitmap(w, h);
         using var c = new SKCanvas(bmp);
-        using var tri = new SKPath();
-        tri.MoveTo(6, 6); tri.LineTo(w - 6, 6); tri.LineTo(w / 2f, h - 8); tri.Close();
+        using var triBuilder = new SKPathBuilder();
+        triBuilder.MoveTo(6, 6); triBuilder.LineTo(w - 6, 6); triBuilder.LineTo(w / 2f, h - 8); triBuilder.Close();
+        using var tri = triBuilder.Detach();
         using var rt = Gfx.Rounded(tri, 6);
         Gfx.DropShadow(c, rt, 0, 3, 2, new SKColor(10, 0, 30, 120));
         using (var edge = Gfx.Fill(Palette.CreamRim)) c.DrawPath(rt, edge);
-        using var inner = new SKPath();
-        inner.MoveTo(12, 6); inner.LineTo(w - 12, 6); inner.LineTo(w / 2f, h - 15); inner.Close();
+        using var innerBuilder = new SKPathBuilder();
+        innerBuilder.MoveTo(12, 6); innerBuilder.LineTo(w - 12, 6); innerBuilder.LineTo(w / 2f, h - 15); innerBuilder.Close();
+        using var inner = innerBuilder.Detach();
         using var ri = Gfx.Rounded(inner, 4);
         using (var f = Gfx.Fill(Palette.CreamShade)) c.DrawPath(ri, f);
         return bmp;

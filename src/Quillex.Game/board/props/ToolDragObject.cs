@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Quillex.Engine;
 
 namespace Quillex.Game.Board.Props;
@@ -61,6 +62,31 @@ public class ToolDragObject : DragSprite
         // Taps on pieces would be read as hammer blows while the page is dragging a tool.
         game.HoldPressesForTool();
         StartCoroutine(DoRemoveDrag(HasAnim ? StrikeTime : 0f), nameof(DoRemoveDrag));
+    }
+
+    /// <summary>
+    /// One use taken from the keyboard or a pad: paid for now and struck at once on
+    /// <paramref name="c"/>, as a drag released over it would. False (nothing paid) when a use is
+    /// still running or the purchase is refused.
+    /// </summary>
+    public bool StrikeAt(Candy? c)
+    {
+        var game = Game;
+        if (c == null || !game.IsAlive() || _striking || Draging || DragSelectObj.IsAlive()) return false;
+        if (!game!.CanyDrag(DragName)) return false;
+        Draging = true;
+        game.DragDown();
+        if (DragSelect_link != null)
+        {
+            DragSelectObj = DragSelect_link.Instantiate(transform);
+            var at = c.transform.position;
+            DragSelectObj.transform.position = new Vector3(at.X, at.Y, transform.position.Z);
+        }
+        TmpCandy = c;
+        _striking = true;
+        game.HoldPressesForTool();
+        StartCoroutine(DoRemoveDrag(HasAnim ? StrikeTime : 0f), nameof(DoRemoveDrag));
+        return true;
     }
 
     /// <summary>Plays the strike (when the tool has one), then lets the tool act on <see cref="TmpCandy"/>.</summary>

@@ -12,7 +12,7 @@ namespace Quillex.Game.Services.Host;
 /// a phone host's messages arrive; work done off the main thread (the network check) hands its
 /// result back through a queue that <see cref="Update"/> drains.
 /// </summary>
-public sealed class DesktopHost : Component, IHostActivity
+public sealed class DesktopHost : Component, IHostActivity, IGameRecorder
 {
     private readonly record struct Callback(string Name, string Text);
 
@@ -126,6 +126,8 @@ public sealed class DesktopHost : Component, IHostActivity
 
     private static string Printable(string s) => s.Replace("\0", "\\0", StringComparison.Ordinal);
 
+    // The bridge submits the stored high score each time a level is judged. The desktop's board
+    // keeps games instead (GameStands), so a submission is only noted.
     private void SubmitScore(string value)
     {
         if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int score) || score <= 0)
@@ -133,9 +135,22 @@ public sealed class DesktopHost : Component, IHostActivity
             Trace.Write("host", $"submission '{value}' refused: not a positive score");
             return;
         }
+        Trace.Write("host", $"high score {score} submitted; the leaderboard keeps games");
+    }
+
+    public int GameStarted()
+    {
         Leaderboard ??= LocalLeaderboard.InMemory(scene.Log);
-        Leaderboard.Record(score, LocalTime.Now);
-        Trace.Write("host", $"leaderboard recorded {score}");
+        int game = Leaderboard.NewGame();
+        Trace.Write("host", $"game {game} started");
+        return game;
+    }
+
+    public void GameStands(int game, int score, int level)
+    {
+        Leaderboard ??= LocalLeaderboard.InMemory(scene.Log);
+        Leaderboard.RecordGame(game, score, level, LocalTime.Now);
+        if (score > 0) Trace.Write("host", $"leaderboard: game {game} at {score}, level {level}");
     }
 
     private void OpenPage(string eventName, string value)

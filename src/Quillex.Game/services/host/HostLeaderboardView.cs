@@ -5,7 +5,7 @@ using Quillex.Engine;
 namespace Quillex.Game.Services.Host;
 
 /// <summary>
-/// The desktop's leaderboard window: the best ten scores with their dates on an opaque plate over
+/// The desktop's leaderboard window: the best ten games (score, level reached, date) on an opaque plate over
 /// a dimmed game. A press anywhere (or Escape) closes it; while it is open the game below takes no
 /// presses, since its full-view touch area lies on the topmost layer.
 /// </summary>
@@ -14,7 +14,10 @@ public sealed class HostLeaderboardView : Component
     public const int Rows = 10;
     public const string DimmerPath = "images/windows/dimmer";
     public const string PanelPath = "images/popup/panel";
-    private const float RowPitch = 0.3f;
+    private const float RowPitch = 0.28f;
+
+    /// <summary>Where the columns stand: rank and score right-aligned, level centred, date left-aligned (world units).</summary>
+    private const float RankX = -1.6f, ScoreX = -0.4f, LevelX = 0.2f, DateX = 0.62f;
     private const float PanelWidth = 4.3f, PanelTop = 2.2f, PanelBottom = -2.1f;
 
     /// <summary>Where the plate is cut, as parts of its height: under the header band, above the rounded foot.</summary>
@@ -36,7 +39,7 @@ public sealed class HostLeaderboardView : Component
 
     private readonly List<string> _lines = new();
 
-    /// <summary>The rows as shown, "rank score date" (for tests and the trace).</summary>
+    /// <summary>The rows as shown, "rank score level date", "-" for a level not known (for tests and the trace).</summary>
     public IReadOnlyList<string> Lines => _lines;
 
     internal static HostLeaderboardView Create(DesktopHost host, LocalLeaderboard board)
@@ -58,18 +61,23 @@ public sealed class HostLeaderboardView : Component
 
         var view = root.AddComponent<HostLeaderboardView>();
         var font = scene.Resources.LoadFont(HostToastView.FontPath);
-        view.AddText(font, "BEST SCORES", 0f, PanelTop - BandHeight * 0.5f, 0.3f, TextAlign.Center, Color.white);
+        view.AddText(font, "BEST GAMES", 0f, PanelTop - BandHeight * 0.5f, 0.3f, TextAlign.Center, Color.white);
+        view.AddText(font, "SCORE", ScoreX, FirstRowY, 0.18f, TextAlign.Right, Hint);
+        view.AddText(font, "LEVEL", LevelX, FirstRowY, 0.18f, TextAlign.Center, Hint);
+        view.AddText(font, "DATE", DateX, FirstRowY, 0.18f, TextAlign.Left, Hint);
         int rank = 0;
         foreach (var e in board.Top(Rows))
         {
             rank++;
-            float y = FirstRowY - (rank - 1) * RowPitch;
+            float y = FirstRowY - rank * RowPitch;
             string score = e.Score.ToString(CultureInfo.InvariantCulture);
+            string level = e.Level > 0 ? e.Level.ToString(CultureInfo.InvariantCulture) : "-";
             string date = e.Date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
-            view.AddText(font, rank.ToString(CultureInfo.InvariantCulture) + ".", -1.42f, y, 0.24f, TextAlign.Right, Ink);
-            view.AddText(font, score, 0.23f, y, 0.24f, TextAlign.Right, Ink);
-            view.AddText(font, date, 0.48f, y, 0.24f, TextAlign.Left, Ink);
-            view._lines.Add($"{rank} {score} {date}");
+            view.AddText(font, rank.ToString(CultureInfo.InvariantCulture) + ".", RankX, y, 0.24f, TextAlign.Right, Ink);
+            view.AddText(font, score, ScoreX, y, 0.24f, TextAlign.Right, Ink);
+            view.AddText(font, level, LevelX, y, 0.24f, TextAlign.Center, Ink);
+            view.AddText(font, date, DateX, y, 0.22f, TextAlign.Left, Ink);
+            view._lines.Add($"{rank} {score} {level} {date}");
         }
         if (rank == 0) view.AddText(font, "No scores yet", 0f, 0.3f, 0.26f, TextAlign.Center, Ink);
         view.AddText(font, "Press to close", 0f, PanelBottom + 0.35f, 0.2f, TextAlign.Center, Hint);
@@ -128,7 +136,8 @@ public sealed class HostLeaderboardView : Component
 
     protected override void Update()
     {
-        if (scene.Input.GetKeyDown(Key.Escape)) Close();
+        // Taken, not only read: the Escape that closes the board must not also reach the page below.
+        if (scene.Input.TakeKeyDown(Key.Escape) | scene.Input.TakeKeyDown(Key.Enter) | scene.Input.TakeKeyDown(Key.Space)) Close();
     }
 
     public void Close()

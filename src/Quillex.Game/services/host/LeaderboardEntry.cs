@@ -1,4 +1,8 @@
 namespace Quillex.Game.Services.Host;
 
-/// <summary>One recorded score with the local date and time it was submitted.</summary>
-public readonly record struct LeaderboardEntry(int Score, DateTime Date);
+/// <summary>
+/// One game on the leaderboard: its score when it ended or was left, the level it reached (0 when
+/// not known: entries kept by earlier versions, which wrote one per level), the local date and
+/// time it was last recorded, and the number that tells the games apart while one is still going.
+/// </summary>
+public readonly record struct LeaderboardEntry(int Score, DateTime Date, int Level = 0, int Game = 0);

@@ -6,19 +6,22 @@ using Quillex.Engine;
 namespace Quillex.Game.Services.Host;
 
 /// <summary>
-/// The desktop's leaderboard: the scores the game submits, kept best first in a small JSON file in
-/// the data directory. Each change is written at once and atomically (a temporary file in the same
-/// folder, flushed, then renamed over the old one). The file is read by the one rule of
-/// <see cref="JsonDataFile"/>: a file that cannot be used starts the board empty, an entry that
-/// cannot be used is left out and the others kept; either way the damaged file is kept aside and
-/// reported in one line, and the game never fails because of it.
+/// The desktop's leaderboard of games: one entry per game (its score when it ended or was left,
+/// the level reached, the date), the best ten kept, best first and the newest first among equal
+/// scores, in a small JSON file in the data directory. A game in progress updates its own entry
+/// (<see cref="RecordGame"/>), so a score reached in a level the player leaves is kept too. Each
+/// change is written at once and atomically (a temporary file in the same folder, flushed, then
+/// renamed over the old one). The file is read by the one rule of <see cref="JsonDataFile"/>: a
+/// file that cannot be used starts the board empty, an entry that cannot be used is left out and
+/// the others kept; either way the damaged file is kept aside and reported in one line, and the
+/// game never fails because of it.
 /// </summary>
 public sealed class LocalLeaderboard
 {
     public const string FileName = "leaderboard.json";
 
-    /// <summary>How many entries the file keeps; the overlay shows the first ten.</summary>
-    public const int Capacity = 100;
+    /// <summary>How many games the board keeps (the overlay shows them all).</summary>
+    public const int Capacity = 10;
 
     private readonly List<LeaderboardEntry> _entries = new();
     private readonly string? _path;
@@ -45,13 +48,34 @@ public sealed class LocalLeaderboard
 
     public int Best => _entries.Count > 0 ? _entries[0].Score : 0;
 
-    /// <summary>The best <paramref name="count"/> entries, best first (equal scores: the earlier first).</summary>
+    /// <summary>The best <paramref name="count"/> entries, best first (equal scores: the newer first).</summary>
     public IEnumerable<LeaderboardEntry> Top(int count) => _entries.Take(count);
 
-    public void Record(int score, DateTime date)
+    private int _lastGame;
+
+    /// <summary>A number for a new game, never one already on the board (nor in its file).</summary>
+    public int NewGame() => ++_lastGame;
+
+    /// <summary>A finished game of unknown level, as one entry.</summary>
+    public void Record(int score, DateTime date) => RecordGame(NewGame(), score, 0, date);
+
+    /// <summary>
+    /// The game <paramref name="game"/> now stands at <paramref name="score"/> in
+    /// <paramref name="level"/>: its one entry is put in (or replaced) and the file written. A game
+    /// with no points is no entry; a game that fell out of the best ten comes back if it climbs.
+    /// </summary>
+    public void RecordGame(int game, int score, int level, DateTime date)
     {
         if (score <= 0) return;
-        _entries.Add(new LeaderboardEntry(score, date));
+        if (game > _lastGame) _lastGame = game;
+        int at = _entries.FindIndex(e => e.Game == game);
+        var entry = new LeaderboardEntry(score, date, Math.Max(0, level), game);
+        if (at >= 0)
+        {
+            if (_entries[at] == entry) return;
+            _entries[at] = entry;
+        }
+        else _entries.Add(entry);
         Sort();
         if (_entries.Count > Capacity) _entries.RemoveRange(Capacity, _entries.Count - Capacity);
         Save();
@@ -60,7 +84,7 @@ public sealed class LocalLeaderboard
     private void Sort() => _entries.Sort((a, b) =>
     {
         int c = b.Score.CompareTo(a.Score);
-        return c != 0 ? c : a.Date.CompareTo(b.Date);
+        return c != 0 ? c : b.Date.CompareTo(a.Date);
     });
 
     private void Load()
@@ -95,11 +119,18 @@ public sealed class LocalLeaderboard
                     file.Reject($"{name}'s score {score} is not above 0");
                     continue;
                 }
-                _entries.Add(new LeaderboardEntry(score, date));
+                // Files written before the board kept games have neither: each entry stands alone, level unknown.
+                int level = 0, game = 0;
+                if (item.TryGetProperty("level", out var l) && !file.TryInt(l, name + "'s level", out level)) continue;
+                if (item.TryGetProperty("game", out var g) && !file.TryInt(g, name + "'s game", out game)) continue;
+                if (game <= 0) game = ++_lastGame;
+                else _lastGame = Math.Max(_lastGame, game);
+                _entries.Add(new LeaderboardEntry(score, date, Math.Max(0, level), game));
             }
         }
         else if (!file.Root.TryGetProperty("entries", out _)) file.Reject("there is no \"entries\" list");
         Sort();
+        // An old file kept up to a hundred scores; the board keeps the best ten of them.
         if (_entries.Count > Capacity) _entries.RemoveRange(Capacity, _entries.Count - Capacity);
         file.Finish();
         if (file.MovedTo != null) Save();
@@ -113,6 +144,8 @@ public sealed class LocalLeaderboard
             list.Add(new JsonObject
             {
                 ["score"] = e.Score,
+                ["level"] = e.Level,
+                ["game"] = e.Game,
                 ["date"] = e.Date.ToString("s", CultureInfo.InvariantCulture),
             });
         var bytes = JsonSerializer.SerializeToUtf8Bytes(new JsonObject { ["entries"] = list },

@@ -9,8 +9,15 @@ namespace Quillex.Game.Services.Popups;
 /// every window; a button press plays the bubble, shrinks it away and, once it has gone, hands the
 /// button's name to the page that opened it (<c>PopUpCloseHandle</c>), which disposes it.
 /// </summary>
-public class Popup : WindowsBase
+public class Popup : WindowsBase, IKeyboardWindow
 {
+    /// <summary>
+    /// The "close" or "no" row, else the last: both the default and Escape's, since the offers open
+    /// pages and a key pressed before the prompt was read must not. The offers are a Tab away.
+    /// </summary>
+    public GameButton? DefaultButton => CloseRow();
+    public GameButton? BackButton => CloseRow();
+
     public const string PageAnswerHandler = "PopUpCloseHandle";
 
     /// <summary>Room left on the panel above the first row and below the last, world units.</summary>
@@ -106,6 +113,18 @@ public class Popup : WindowsBase
     }
 
     public override void WindowsOut(string Type) => TellPage(PageAnswerHandler, Type);
+
+    private GameButton? CloseRow()
+    {
+        GameButton? last = null;
+        foreach (var o in ObjAry)
+        {
+            if (o is not PopupButtonRow row || !row.IsAlive() || row.ButtonBG == null) continue;
+            if (row.ButtonName is PopupPrompts.Close or PopupPrompts.NoLike) return row.ButtonBG;
+            last = row.ButtonBG;
+        }
+        return last;
+    }
 
     public new void Dispose()
     {

@@ -6,8 +6,11 @@ namespace Quillex.Game.Shell.Windows;
 /// The pause window of the board page: resume, or back to the menu. Opening it from level 3 on
 /// may bring a full-screen ad, and now and then the floating promotion icon.
 /// </summary>
-public class PauseWins : WindowsBase
+public class PauseWins : WindowsBase, IKeyboardWindow
 {
+    public GameButton? DefaultButton => ReumseBtn;
+    public GameButton? BackButton => ReumseBtn;
+
     /// <summary>From this level on the pause may ask for an interstitial.</summary>
     public const int InterstitialFromLevel = 3;
 

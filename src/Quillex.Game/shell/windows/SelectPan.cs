@@ -9,8 +9,11 @@ namespace Quillex.Game.Shell.Windows;
 /// repaints the piece; close gives up and the page refunds the pan. It is a plain display object,
 /// not a window: it appears and goes without animation.
 /// </summary>
-public class SelectPan : Sprite
+public class SelectPan : Sprite, IKeyboardWindow
 {
+    public GameButton? DefaultButton => _colourButtons.Count > 0 ? _colourButtons[0] : null;
+    public GameButton? BackButton => Close;
+
     /// <summary>Rows from this one down (the bottom three) get the panel above the piece.</summary>
     public const int FirstRowWithPanelAbove = 6;
 
@@ -33,6 +36,9 @@ public class SelectPan : Sprite
     public List<object>? ButomAry;
     public float c_size = 0.66f;
     public Candy? Target;
+
+    // The colour buttons left to right, for the keyboard (the panel's own list stays as the scene keeps it).
+    private readonly List<GameButton> _colourButtons = new();
 
     protected override void Awake()
     {
@@ -66,6 +72,7 @@ public class SelectPan : Sprite
             var button = buttonObj.GetComponent<GameButton>();
             if (button == null) continue;
             button.Data = new EventButtom(t);
+            _colourButtons.Add(button);
             button.addEventListener(UEvent.EVENT_MOUSE_UP, SelectHandle);
         }
 

@@ -6,8 +6,11 @@ namespace Quillex.Game.Shell.Windows;
 /// The settings window of the menu page: music and sound switches, each with a check mark shown
 /// while it is on. The switches live only for the run (both are on after every start).
 /// </summary>
-public class Setwins : WindowsBase
+public class Setwins : WindowsBase, IKeyboardWindow
 {
+    public GameButton? DefaultButton => CloseBtn;
+    public GameButton? BackButton => CloseBtn;
+
     public GameButton? CloseBtn;
     public GameObject? MusicSelectOk;
     public GameObject? SoundSelectOk;

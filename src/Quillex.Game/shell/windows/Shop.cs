@@ -1,8 +1,12 @@
 namespace Quillex.Game.Shell.Windows;
 
 /// <summary>The gem offer of the board page: take it ("app") or close ("close").</summary>
-public class Shop : WindowsBase
+public class Shop : WindowsBase, IKeyboardWindow
 {
+    // Enter on a window not yet read must not send the player off to another page: close is the default.
+    public GameButton? DefaultButton => Close;
+    public GameButton? BackButton => Close;
+
     public GameButton? Close;
     public GameButton? Go;
 

@@ -1,0 +1,133 @@
+using Quillex.AssetGen.Core;
+using Quillex.Engine;
+
+namespace Quillex.AssetGen.Tests;
+
+[Collection("generated")]
+public sealed class AtlasTests
+{
+    private readonly GeneratedAssetsFixture _fx;
+
+    public AtlasTests(GeneratedAssetsFixture fx)
+    {
+        _fx = fx;
+    }
+
+    private AtlasMap Map(string root) => AtlasMap.Parse(File.ReadAllText(Path.Combine(root, AtlasMap.FileName)));
+
+    [Fact]
+    public void Every_picture_the_game_draws_is_on_a_page_and_nothing_else_is()
+    {
+        var map = Map(_fx.OutDir);
+        var pictures = AtlasPacker.Pictures(_fx.OutDir).Select(p => p.Path).ToList();
+        Assert.Equal(pictures, map.Entries.Select(e => e.Path).ToList());
+        Assert.Contains("images/pieces/piece_0", pictures);
+        Assert.Contains("images/fonts/ui", pictures);
+        Assert.All(map.Pages, p => Assert.True(File.Exists(Path.Combine(_fx.OutDir, p.Path + ".png")), p.Path));
+    }
+
+    [Fact]
+    public void Pages_follow_the_groups_and_are_few()
+    {
+        var map = Map(_fx.OutDir);
+        foreach (var e in map.Entries)
+            Assert.StartsWith("atlas/" + AtlasPacker.GroupOf(e.Path) + "_", map.Pages[e.Page].Path);
+        Assert.Equal("atlas/pieces_0", map.Pages[map.Entries.Single(e => e.Path == "images/pieces/piece_3").Page].Path);
+        Assert.Equal("atlas/digits_0", map.Pages[map.Entries.Single(e => e.Path == "images/digits/mainnum_7").Page].Path);
+        Assert.InRange(map.Pages.Count, 4, 8);
+        Assert.All(map.Pages, p => Assert.True(p.Width <= AtlasPacker.PageSize && p.Height <= AtlasPacker.PageSize, p.Path));
+    }
+
+    [Fact]
+    public void Each_rectangle_holds_the_picture_exactly_and_its_border_repeats_the_edge()
+    {
+        // Checked on the committed assets too: pages made before a painter changed would fail here.
+        foreach (var root in new[] { _fx.OutDir, _fx.RepoAssets })
+        {
+            var map = Map(root);
+            var pages = map.Pages.Select(p => PngDecoder.DecodeFile(Path.Combine(root, p.Path + ".png"))).ToList();
+            for (int i = 0; i < map.Pages.Count; i++) Assert.Equal((map.Pages[i].Width, map.Pages[i].Height), (pages[i].Width, pages[i].Height));
+            var wrong = new List<string>();
+            foreach (var e in map.Entries)
+            {
+                var pic = PngDecoder.DecodeFile(Path.Combine(root, e.Path + ".png"));
+                Assert.Equal((pic.Width, pic.Height), (e.Width, e.Height));
+                var page = pages[e.Page];
+                int b = map.Border;
+                for (int y = -b; y < e.Height + b && wrong.Count < 5; y++)
+                    for (int x = -b; x < e.Width + b; x++)
+                    {
+                        int sx = Math.Clamp(x, 0, e.Width - 1), sy = Math.Clamp(y, 0, e.Height - 1);
+                        int s = (sy * pic.Width + sx) * 4, d = ((e.Y + y) * page.Width + e.X + x) * 4;
+                        if (!pic.Rgba.AsSpan(s, 4).SequenceEqual(page.Rgba.AsSpan(d, 4)))
+                        {
+                            wrong.Add($"{root}: {e.Path} at {x},{y}");
+                            break;
+                        }
+                    }
+            }
+            Assert.True(wrong.Count == 0, "regenerate the assets; " + string.Join(", ", wrong));
+        }
+    }
+
+    [Fact]
+    public void Rectangles_with_their_borders_never_overlap()
+    {
+        var map = Map(_fx.OutDir);
+        int b = map.Border;
+        Assert.True(b >= 1, "bilinear filtering reads one texel past the edge");
+        foreach (var page in map.Entries.GroupBy(e => e.Page))
+        {
+            var list = page.ToList();
+            for (int i = 0; i < list.Count; i++)
+            {
+                var a = list[i];
+                Assert.True(a.X - b >= 0 && a.Y - b >= 0 && a.X + a.Width + b <= map.Pages[a.Page].Width && a.Y + a.Height + b <= map.Pages[a.Page].Height, a.Path);
+                for (int j = i + 1; j < list.Count; j++)
+                {
+                    var c = list[j];
+                    bool apart = a.X + a.Width + b <= c.X - b || c.X + c.Width + b <= a.X - b
+                                 || a.Y + a.Height + b <= c.Y - b || c.Y + c.Height + b <= a.Y - b;
+                    Assert.True(apart, $"{a.Path} and {c.Path} overlap");
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void Map_reads_back_as_written()
+    {
+        var text = File.ReadAllText(Path.Combine(_fx.OutDir, AtlasMap.FileName));
+        Assert.Equal(text, AtlasMap.Parse(text).ToJson());
+    }
+
+    [Fact]
+    public void A_picture_in_a_new_folder_is_packed_and_app_icons_are_not()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "quillex-atlas-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            void Png(string rel, int w, int h, byte shade)
+            {
+                var rgba = new byte[w * h * 4];
+                for (int i = 0; i < rgba.Length; i += 4) { rgba[i] = shade; rgba[i + 1] = (byte)(i / 4 % 251); rgba[i + 2] = 7; rgba[i + 3] = (byte)(i % 3 == 0 ? 255 : 90); }
+                string file = Path.Combine(dir, rel + ".png");
+                Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+                File.WriteAllBytes(file, PngEncoder.Encode(rgba, w, h));
+            }
+            Png("images/cursor/frame", 30, 20, 1);
+            Png("images/pieces/piece_9", 12, 12, 2);
+            Png("images/icons/app_64", 64, 64, 3);
+            var a = AtlasPacker.Pack(dir);
+            var b = AtlasPacker.Pack(dir);
+            Assert.Equal(new[] { "images/cursor/frame", "images/pieces/piece_9" }, a.Map.Entries.Select(e => e.Path));
+            Assert.Equal("atlas/hud_0", a.Map.Pages[a.Map.Entries[0].Page].Path);
+            Assert.Equal(a.Map.ToJson(), b.Map.ToJson());
+            Assert.True(a.Pages.Zip(b.Pages).All(p => p.First.Rgba.AsSpan().SequenceEqual(p.Second.Rgba)));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+}

@@ -1,0 +1,62 @@
+using Quillex.AssetGen.Core;
+using Quillex.Engine;
+using SkiaSharp;
+
+namespace Quillex.AssetGen.Tests;
+
+/// <summary>The window's own decoder reads back exactly what the generator's encoder wrote.</summary>
+[Collection("generated")]
+public sealed class PngDecoderTests
+{
+    private readonly GeneratedAssetsFixture _fx;
+
+    public PngDecoderTests(GeneratedAssetsFixture fx)
+    {
+        _fx = fx;
+    }
+
+    [Theory]
+    [InlineData(1, 1, true)]
+    [InlineData(37, 23, false)]
+    [InlineData(64, 9, true)]
+    [InlineData(5, 70, false)]
+    public void Encoded_pixels_decode_to_the_same_bytes(int w, int h, bool opaque)
+    {
+        // Gradients, noise and flat runs, so the encoder picks every row filter somewhere.
+        var rnd = new Random(w * 31 + h);
+        var rgba = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int i = (y * w + x) * 4;
+                rgba[i] = (byte)(y % 3 == 0 ? rnd.Next(256) : x * 7);
+                rgba[i + 1] = (byte)(y * 5 + x);
+                rgba[i + 2] = (byte)(y % 4 == 1 ? 200 : (x ^ y) * 3);
+                rgba[i + 3] = opaque ? (byte)255 : (byte)(x % 5 == 0 ? 0 : 40 + y * 3);
+            }
+        var decoded = PngDecoder.Decode(PngEncoder.Encode(rgba, w, h));
+        Assert.Equal((w, h), (decoded.Width, decoded.Height));
+        Assert.True(rgba.AsSpan().SequenceEqual(decoded.Rgba));
+    }
+
+    [Theory]
+    [InlineData("images/pieces/piece_0")]
+    [InlineData("images/pages/background")]
+    [InlineData("images/fonts/ui")]
+    public void A_generated_picture_decodes_as_another_decoder_reads_it(string path)
+    {
+        string file = Path.Combine(_fx.OutDir, path + ".png");
+        var ours = PngDecoder.DecodeFile(file);
+        using var skia = SKBitmap.Decode(file, new SKImageInfo(ours.Width, ours.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        Assert.True(skia.GetPixelSpan().SequenceEqual(ours.Rgba));
+    }
+
+    [Fact]
+    public void Other_kinds_of_png_are_refused_for_the_general_decoder()
+    {
+        var png = PngEncoder.Encode(new byte[] { 1, 2, 3, 4 }, 1, 1);
+        png[24] = 16; // bit depth in IHDR
+        Assert.Throws<NotSupportedException>(() => PngDecoder.Decode(png));
+        Assert.Throws<InvalidDataException>(() => PngDecoder.Decode(new byte[] { 1, 2, 3 }));
+    }
+}

@@ -1,0 +1,229 @@
+using Quillex.Engine;
+
+namespace Quillex.AssetGen.Core;
+
+/// <summary>
+/// Packs the generated pictures into a few atlas pages after every painter has run, reading them
+/// back from the output folder, so any picture a painter adds is packed without the packer knowing
+/// of it. Pictures of a folder share a page group (pieces, digits, effects, windows with popups and
+/// banners; everything else the game shows is the hud group: backgrounds, menu, board controls,
+/// font), so what a page shows at once mostly comes from one texture.
+/// Each picture keeps its own pixels and gets a border of copies of its edge pixels, so linear
+/// filtering at a rectangle's edge sees what a lone texture clamped at its edge would: no bleeding
+/// from the neighbours. Straight alpha is kept, as in every other file; the window premultiplies
+/// on loading, and the copied border premultiplies to the same values as the edge it copies.
+/// </summary>
+public static class AtlasPacker
+{
+    public const int PageSize = 2048;
+    public const int Border = 2;
+
+    /// <summary>Folders under images/ that are not drawn through the atlas.</summary>
+    public static readonly string[] NotPacked = { "icons" };
+
+    public sealed record Packed(AtlasMap Map, IReadOnlyList<(string Path, int Width, int Height, byte[] Rgba)> Pages);
+
+    public static string GroupOf(string picturePath)
+    {
+        // images/<folder>/<name>
+        var parts = picturePath.Split('/');
+        string folder = parts.Length >= 3 ? parts[1] : "";
+        return folder switch
+        {
+            "pieces" => "pieces",
+            "digits" => "digits",
+            "effects" => "effects",
+            // What opens over a page: a window's plate, buttons and banners come from one texture.
+            "windows" or "popup" or "banners" => "windows",
+            // The pages themselves: backgrounds, the menu, the board's plate and controls, the text font.
+            _ => "hud",
+        };
+    }
+
+    // The groups in page order; a group that is not listed here (none today) would come last.
+    private static readonly string[] GroupOrder = { "pieces", "digits", "hud", "windows", "effects" };
+
+    /// <summary>Every picture under <paramref name="assetsDir"/>/images that the game draws, by resource path (no extension), in path order.</summary>
+    public static List<(string Path, string File)> Pictures(string assetsDir)
+    {
+        string images = Path.Combine(assetsDir, "images");
+        var list = new List<(string, string)>();
+        if (!Directory.Exists(images)) return list;
+        foreach (var file in Directory.GetFiles(images, "*.png", SearchOption.AllDirectories))
+        {
+            string rel = Path.GetRelativePath(assetsDir, file).Replace('\\', '/');
+            string path = rel[..^4];
+            var parts = path.Split('/');
+            if (parts.Length >= 3 && NotPacked.Contains(parts[1])) continue;
+            list.Add((path, file));
+        }
+        list.Sort((a, b) => string.CompareOrdinal(a.Item1, b.Item1));
+        return list;
+    }
+
+    public static Packed Pack(string assetsDir)
+    {
+        var pictures = Pictures(assetsDir)
+            .AsParallel().AsOrdered()
+            .Select(p => (p.Path, Image: PngDecoder.DecodeFile(p.File)))
+            .ToList();
+
+        var pages = new List<AtlasMap.Page>();
+        var pagePixels = new List<(string Path, int Width, int Height, byte[] Rgba)>();
+        var entries = new List<AtlasMap.Entry>();
+        var groups = pictures.GroupBy(p => GroupOf(p.Path))
+            .OrderBy(g => Array.IndexOf(GroupOrder, g.Key) is int i && i >= 0 ? i : GroupOrder.Length)
+            .ThenBy(g => g.Key, StringComparer.Ordinal);
+        foreach (var group in groups)
+        {
+            // Big pictures first, ties by path: the same pictures always land in the same places.
+            var items = group
+                .Where(p => p.Image.Width + 2 * Border <= PageSize && p.Image.Height + 2 * Border <= PageSize)
+                .OrderByDescending(p => Math.Max(p.Image.Width, p.Image.Height))
+                .ThenByDescending(p => p.Image.Width * p.Image.Height)
+                .ThenBy(p => p.Path, StringComparer.Ordinal)
+                .ToList();
+            var bins = new List<(MaxRects Bin, List<(string Path, PngDecoder.Image Image, int X, int Y)> Placed)>();
+            foreach (var item in items)
+            {
+                int w = item.Image.Width + 2 * Border, h = item.Image.Height + 2 * Border;
+                bool placed = false;
+                foreach (var bin in bins)
+                {
+                    if (bin.Bin.TryPlace(w, h, out int x, out int y))
+                    {
+                        bin.Placed.Add((item.Path, item.Image, x + Border, y + Border));
+                        placed = true;
+                        break;
+                    }
+                }
+                if (!placed)
+                {
+                    var bin = (new MaxRects(PageSize, PageSize), new List<(string, PngDecoder.Image, int, int)>());
+                    if (!bin.Item1.TryPlace(w, h, out int x, out int y)) throw new InvalidOperationException($"{item.Path} does not fit an empty page");
+                    bin.Item2.Add((item.Path, item.Image, x + Border, y + Border));
+                    bins.Add(bin);
+                }
+            }
+            for (int b = 0; b < bins.Count; b++)
+            {
+                var placed = bins[b].Placed;
+                int usedW = placed.Max(p => p.X + p.Image.Width + Border), usedH = placed.Max(p => p.Y + p.Image.Height + Border);
+                int pw = PowerOfTwo(usedW), ph = PowerOfTwo(usedH);
+                string pagePath = $"atlas/{group.Key}_{b}";
+                int pageIndex = pages.Count;
+                pages.Add(new AtlasMap.Page(pagePath, pw, ph));
+                var rgba = new byte[pw * ph * 4];
+                foreach (var p in placed.OrderBy(p => p.Path, StringComparer.Ordinal))
+                {
+                    Blit(rgba, pw, p.Image, p.X, p.Y);
+                    entries.Add(new AtlasMap.Entry(p.Path, pageIndex, p.X, p.Y, p.Image.Width, p.Image.Height));
+                }
+                pagePixels.Add((pagePath, pw, ph, rgba));
+            }
+        }
+        entries.Sort((a, b) => string.CompareOrdinal(a.Path, b.Path));
+        return new Packed(new AtlasMap(pages, entries, Border), pagePixels);
+    }
+
+    /// <summary>Packs the pictures and writes the pages and the map into the assets folder, listed in the catalogue.</summary>
+    public static void Write(AssetSink sink, int section)
+    {
+        var packed = Pack(sink.Root);
+        const string title = "Atlas pages";
+        var encoded = packed.Pages.AsParallel().AsOrdered()
+            .Select(p => (p.Path, p.Width, p.Height, Png: PngEncoder.Encode(p.Rgba, p.Width, p.Height)))
+            .ToList();
+        int order = section * 100000;
+        foreach (var p in encoded)
+        {
+            int count = packed.Map.Entries.Count(e => packed.Map.Pages[e.Page].Path == p.Path);
+            sink.File(order++, title, p.Path + ".png", p.Png, $"{p.Width}x{p.Height}",
+                $"Atlas page of the {p.Path[6..p.Path.LastIndexOf('_')]} group: {count} pictures, each with a {Border} px border of copies of its edge pixels.",
+                "what the window loads; the pictures' own files stay the reference");
+        }
+        sink.File(order, title, AtlasMap.FileName, System.Text.Encoding.UTF8.GetBytes(packed.Map.ToJson()), "-",
+            "Where every packed picture lies: per page its path and size; per picture (resource path) its page and rectangle x, y, w, h in texture pixels, without the border.",
+            "pictures missing from it are loaded from their own files");
+    }
+
+    private static int PowerOfTwo(int n)
+    {
+        int p = 1;
+        while (p < n) p <<= 1;
+        return p;
+    }
+
+    /// <summary>Copies the picture to (x, y) and repeats its edge pixels <see cref="Border"/> pixels outwards on every side.</summary>
+    public static void Blit(byte[] page, int pageWidth, PngDecoder.Image image, int x, int y)
+    {
+        int w = image.Width, h = image.Height;
+        for (int row = -Border; row < h + Border; row++)
+        {
+            int sy = Math.Clamp(row, 0, h - 1);
+            int dst = ((y + row) * pageWidth + x - Border) * 4;
+            int src = sy * w * 4;
+            for (int k = 0; k < Border; k++, dst += 4) Buffer.BlockCopy(image.Rgba, src, page, dst, 4);
+            Buffer.BlockCopy(image.Rgba, src, page, dst, w * 4);
+            dst += w * 4;
+            for (int k = 0; k < Border; k++, dst += 4) Buffer.BlockCopy(image.Rgba, src + (w - 1) * 4, page, dst, 4);
+        }
+    }
+
+    /// <summary>The maximal-rectangles packer with the best-short-side-fit rule; deterministic for a given order of requests.</summary>
+    private sealed class MaxRects
+    {
+        private readonly List<(int X, int Y, int W, int H)> _free = new();
+
+        public MaxRects(int width, int height) => _free.Add((0, 0, width, height));
+
+        public bool TryPlace(int w, int h, out int x, out int y)
+        {
+            int best = -1, bestShort = int.MaxValue, bestLong = int.MaxValue;
+            for (int i = 0; i < _free.Count; i++)
+            {
+                var f = _free[i];
+                if (f.W < w || f.H < h) continue;
+                int dw = f.W - w, dh = f.H - h;
+                int s = Math.Min(dw, dh), l = Math.Max(dw, dh);
+                if (s < bestShort || (s == bestShort && l < bestLong)) { best = i; bestShort = s; bestLong = l; }
+            }
+            if (best < 0) { x = y = 0; return false; }
+            x = _free[best].X;
+            y = _free[best].Y;
+            Split((x, y, w, h));
+            return true;
+        }
+
+        private void Split((int X, int Y, int W, int H) used)
+        {
+            var added = new List<(int, int, int, int)>();
+            for (int i = _free.Count - 1; i >= 0; i--)
+            {
+                var f = _free[i];
+                if (used.X >= f.X + f.W || used.X + used.W <= f.X || used.Y >= f.Y + f.H || used.Y + used.H <= f.Y) continue;
+                _free.RemoveAt(i);
+                if (used.X > f.X) added.Add((f.X, f.Y, used.X - f.X, f.H));
+                if (used.X + used.W < f.X + f.W) added.Add((used.X + used.W, f.Y, f.X + f.W - used.X - used.W, f.H));
+                if (used.Y > f.Y) added.Add((f.X, f.Y, f.W, used.Y - f.Y));
+                if (used.Y + used.H < f.Y + f.H) added.Add((f.X, used.Y + used.H, f.W, f.Y + f.H - used.Y - used.H));
+            }
+            _free.AddRange(added);
+            // Drop free rectangles held inside others.
+            for (int i = _free.Count - 1; i >= 0; i--)
+            {
+                var a = _free[i];
+                for (int j = 0; j < _free.Count; j++)
+                {
+                    if (i == j) continue;
+                    var b = _free[j];
+                    if (a.X >= b.X && a.Y >= b.Y && a.X + a.W <= b.X + b.W && a.Y + a.H <= b.Y + b.H && (a != b || j < i))
+                    {
+                        _free.RemoveAt(i);
+                        break;
+                    }
+                }
+            }
+        }
+    }
+}
