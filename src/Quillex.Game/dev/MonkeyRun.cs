@@ -259,7 +259,7 @@ public sealed class MonkeyRun
 
     private void Heard(string line)
     {
-        if (!line.Contains("popup", StringComparison.Ordinal) && !line.StartsWith("score:", StringComparison.Ordinal))
+        if (!line.Contains("popup", StringComparison.Ordinal) && !line.StartsWith("score:", StringComparison.Ordinal) && !line.StartsWith("keys: cursor", StringComparison.Ordinal))
         {
             if (_recent.Count >= 60) _recent.Dequeue();
             _recent.Enqueue($"{_scene.TimeExact:0.00} {line}");
@@ -400,8 +400,8 @@ public sealed class MonkeyRun
         }
         else if (r < 0.975)
         {
-            var keys = new[] { Key.Escape, Key.Back, Key.Enter, Key.Space, Key.Left, Key.Right, Key.Up, Key.Down };
-            input.KeyDown(keys[_rnd.Next(keys.Length)]);
+            // Every key the window hands the game, from the keyboard or a pad.
+            input.KeyDown(Keys[_rnd.Next(1, Keys.Length)], _rnd.Next(4) == 0 ? KeySource.Pad : KeySource.Keyboard);
         }
         else
         {
@@ -489,6 +489,8 @@ public sealed class MonkeyRun
         why = Describe();
         return false;
     }
+
+    private static readonly Key[] Keys = Enum.GetValues<Key>();
 
     private static readonly string[] WayOut = { "ButtonBG", "Close", "CloseBtn", "Again", "MenuBtn", "PauseButtom" };
 

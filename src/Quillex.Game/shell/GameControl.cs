@@ -113,11 +113,24 @@ public sealed class GameControl : Component
             return;
         }
         PreGameView = CurGameView;
+        if (PreGameView != null) TakeNoMorePresses(PreGameView);
         CurGameView = null;
         GAME_BEFORE_STATE = GAME_STATE;
         GAME_STATE = pageId;
         if (Trace.Enabled) Trace.Write("page", $"switch {GAME_BEFORE_STATE} -> {pageId} ({direction})");
         ChangeScene(true, direction, para ?? new ParamTable());
+    }
+
+    /// <summary>
+    /// The page being left still slides across the screen for half a second: it takes no more
+    /// presses, or a player could go on selecting, removing and buying props on a page that is
+    /// about to be destroyed, paying for a refresh that never comes.
+    /// </summary>
+    private static void TakeNoMorePresses(GameObject page)
+    {
+        var colliders = new List<Collider2D>();
+        page.GetComponentsInChildren(colliders, includeInactive: true);
+        for (int i = 0; i < colliders.Count; i++) colliders[i].enabled = false;
     }
 
     public void ChangeScene(bool move, string MoveDirect, ParamTable Para)

@@ -176,4 +176,65 @@ public sealed class ModalWindowTests
         p.Tap(menu.PlayButton!);
         Assert.True(s.RunUntil(() => s.Trace.Count(l => l.StartsWith("level: 1 start", StringComparison.Ordinal)) == 2, 10), "Play did not start a new game");
     }
+
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.P)]
+    public void The_pause_key_does_not_open_a_pause_window_under_the_level_tip(Key key)
+    {
+        using var s = new AutoplayScene(autoplay: false);
+        var p = new HastyPlayer(s);
+        var menu = p.ToIdleMenu();
+        p.Tap(menu.PlayButton!);
+        Assert.True(s.RunUntil(() => s.Board?.LevelTipObj != null && s.Board.init, 5));
+        var page = s.Board!;
+        s.Scene.Input.KeyDown(key);
+        p.Wait(0.5);
+        Assert.Null(page.PauseWinObj);
+        Assert.False(page.isPaused);
+        // Once the board is in play the same key pauses.
+        Assert.True(s.RunUntil(() => page.GameStart && page.CandyPressAble && page.LevelTipObj == null, 5));
+        s.Scene.Input.KeyDown(key);
+        p.Wait(0.5);
+        Assert.NotNull(page.PauseWinObj);
+    }
+
+    [Fact]
+    public void A_board_that_slides_away_to_the_menu_takes_no_more_presses()
+    {
+        using var s = new AutoplayScene(autoplay: false);
+        var p = new HastyPlayer(s);
+        var page = p.ToBoard();
+        GameConfig.GemsNum = 10;
+        // The way back starts with the board in play and nothing over it (as when a level starts
+        // under a pause window asked for while its page slid in, which the start un-pauses).
+        s.Control.BackToPage(1, null);
+        Assert.True(s.Find("page: switch 2 -> 1") >= 0);
+        int from = s.Trace.Count;
+        // On the page as it slides: a group, the refresh.
+        var model = new AutoplayBoard();
+        model.Read(page);
+        Assert.True(model.Choose(null, 0f, out int row, out int col, out _));
+        var piece = page.GetCandy(row, col)!;
+        p.Tap(piece);
+        p.Tap(piece);
+        p.Tap(page.FrushButtom!);
+        Assert.True(s.RunUntil(() => s.Find("page: start 1") >= 0, 3));
+        Assert.DoesNotContain(s.Trace.Skip(from), l => l.StartsWith("board: ", StringComparison.Ordinal) || l.StartsWith("props: ", StringComparison.Ordinal));
+        Assert.Equal(10, GameConfig.GemsNum);
+    }
+
+    [Fact]
+    public void The_pause_key_while_the_board_slides_in_opens_no_window_that_its_level_would_start_under()
+    {
+        using var s = new AutoplayScene(autoplay: false);
+        var p = new HastyPlayer(s);
+        var menu = p.ToIdleMenu();
+        p.Tap(menu.PlayButton!);
+        Assert.True(s.Find("page: switch 1 -> 2") >= 0 && s.Find("page: start 2") < 0, "the slide is already over");
+        s.Scene.Input.KeyDown(Key.Escape);
+        Assert.True(s.RunUntil(() => s.Find("page: start 2") >= 0, 3));
+        p.Wait(0.5);
+        Assert.Null(s.Board!.PauseWinObj);
+    }
 }
