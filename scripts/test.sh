@@ -9,7 +9,7 @@ set -euo pipefail
 root=$(cd "$(dirname "$0")/.." && pwd)
 cd "$root"
 
-packages=(xvfb xauth libgl1-mesa-dri libgl1 xdotool imagemagick x11-utils fonts-dejavu-core libfontconfig1 sox postgresql)
+packages=(xvfb xauth libgl1-mesa-dri libgl1 xdotool imagemagick x11-utils openbox fonts-dejavu-core libfontconfig1 sox postgresql)
 missing=()
 for pkg in "${packages[@]}"; do
   dpkg-query -W -f='${Status}' "$pkg" 2>/dev/null | grep -q "install ok installed" || missing+=("$pkg")

@@ -46,6 +46,18 @@ public sealed class BareSpriteWindow : Game
 
     public string Report { get; private set; } = "bench: bare no frames";
 
+    /// <summary>Print the wall clock once the first frame is on the screen, then close (start-up timing).</summary>
+    public bool ReportStart { get; init; }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (!ReportStart) return;
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"start: first frame at {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()}"));
+        Console.Out.Flush();
+        Exit();
+    }
+
     protected override void LoadContent()
     {
         _batch = new SpriteBatch(GraphicsDevice);

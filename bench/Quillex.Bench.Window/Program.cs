@@ -10,13 +10,15 @@ namespace Quillex.Bench.Window;
 /// own atlas pages. bench/window-frames.sh runs the game and every form side by side.
 ///   Quillex.Bench.Window [--sprites N] [--frames N] [--width W --height H] [--backdrop]
 /// draws N quads of one made-up texture (--backdrop first covers the window with a 960x1600 picture).
+/// --report-start prints "start: first frame at UNIX-MS" once the first frame is shown and closes
+/// (bench/start-time.sh compares that with the game's own).
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         int sprites = 250, frames = 600, width = 480, height = 800;
-        bool backdrop = false;
+        bool backdrop = false, reportStart = false;
         string? quads = null, assets = null;
         var form = PictureForm.Unsorted;
         for (int i = 0; i < args.Length; i++)
@@ -33,6 +35,7 @@ public static class Program
                     case "--width": width = Number(); break;
                     case "--height": height = Number(); break;
                     case "--backdrop": backdrop = true; break;
+                    case "--report-start": reportStart = true; break;
                     case "--quads": quads = Next(); break;
                     case "--assets": assets = Next(); break;
                     case "--form":
@@ -65,9 +68,9 @@ public static class Program
             Console.Out.WriteLine(picture.Report);
             return 0;
         }
-        using var game = new BareSpriteWindow(sprites, frames, width, height, backdrop);
+        using var game = new BareSpriteWindow(sprites, frames, width, height, backdrop) { ReportStart = reportStart };
         game.Run();
-        Console.Out.WriteLine(game.Report);
+        if (!reportStart) Console.Out.WriteLine(game.Report);
         return 0;
     }
 }

@@ -7,6 +7,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        NativeLibraries.Install();
         HostOptions options;
         try
         {
@@ -23,11 +24,17 @@ public static class Program
             Console.Out.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.ShowVersion)
+        {
+            Console.Out.WriteLine(DesktopGame.Title);
+            return 0;
+        }
         // Before anything is read or written: a second copy on the same folder stops here.
         using var folder = DataFolderLock.TakeOrExplain(options.Game.DataDirectory, Console.Error);
         if (folder == null) return DataFolderLock.ExitFolderHeld;
         try
         {
+            NameTheWindowClass();
             using var game = new DesktopGame(options, Console.Out);
             game.Run();
             return 0;
@@ -40,5 +47,14 @@ public static class Program
             Console.Error.WriteLine(ex.StackTrace);
             return ExitFailure;
         }
+    }
+
+    // X11 desktops match a window to its menu entry by the window's class (the entry's
+    // StartupWMClass). SDL would name it after the process, which is "dotnet" in a development run.
+    private static void NameTheWindowClass()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { Sdl.SetEnvironment("SDL_VIDEO_X11_WMCLASS", DesktopGame.Name, overwrite: 0); }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }
     }
 }

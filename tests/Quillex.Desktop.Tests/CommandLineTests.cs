@@ -12,7 +12,7 @@ public class CommandLineTests
             "--data-dir", "/tmp/q", "--seed", "-42", "--trace", "--autoplay", "--server", "https://cfg.example.org/api",
             "--debug", "--demo", "--screenshot-after", "2.5", "b.png", "--screenshot-after", "0.5", "a.png",
             "--quit-after", "3", "--fixed-step", "--bench-frames", "600", "--window-size", "800x600",
-            "--bench-quads", "/tmp/q/quads.txt", "--frame-stats",
+            "--bench-quads", "/tmp/q/quads.txt", "--frame-stats", "--report-start", "--version",
         });
         Assert.Equal("/tmp/q", o.Game.DataDirectory);
         Assert.Equal(-42, o.Game.Seed);
@@ -29,6 +29,8 @@ public class CommandLineTests
         Assert.Equal((800, 600), o.WindowSize);
         Assert.Equal("/tmp/q/quads.txt", o.BenchQuads);
         Assert.True(o.FrameStats);
+        Assert.True(o.ReportStart);
+        Assert.True(o.ShowVersion);
         Assert.False(o.ShowHelp);
     }
 
@@ -38,7 +40,7 @@ public class CommandLineTests
         var o = CommandLine.Parse(Array.Empty<string>());
         Assert.Null(o.Game.DataDirectory);
         Assert.Null(o.Game.Seed);
-        Assert.False(o.Game.Trace || o.Game.Demo || o.Game.Debug || o.Game.Autoplay || o.FixedStep);
+        Assert.False(o.Game.Trace || o.Game.Demo || o.Game.Debug || o.Game.Autoplay || o.FixedStep || o.ReportStart || o.ShowVersion);
         Assert.Empty(o.Screenshots);
         Assert.Null(o.QuitAfter);
         Assert.Null(o.BenchFrames);
@@ -107,7 +109,7 @@ public class CommandLineTests
         finally { Console.SetOut(old); }
         foreach (var option in new[] { "--data-dir", "--seed", "--trace", "--autoplay", "--server", "--debug", "--demo",
                      "--screenshot-after", "--quit-after", "--fixed-step", "--bench-frames", "--window-size", "--flights", "--board",
-                     "--bench-quads", "--frame-stats" })
+                     "--bench-quads", "--frame-stats", "--version", "--report-start" })
             Assert.Contains(option, output.ToString());
         // The keys are named where to find them all, and the section is there by that name.
         Assert.Contains("docs/desktop.md, section \"Keys and game pad\"", output.ToString());
@@ -121,16 +123,102 @@ public class CommandLineTests
             if (File.Exists(Path.Combine(d.FullName, "Quillex.sln"))) return d.FullName;
         throw new InvalidOperationException("no repository root above " + AppContext.BaseDirectory);
     }
+
+    [Fact]
+    public void Version_prints_the_version_file_of_the_repository()
+    {
+        var output = new StringWriter();
+        var old = Console.Out;
+        Console.SetOut(output);
+        try
+        {
+            Assert.Equal(0, Program.Main(new[] { "--version" }));
+        }
+        finally { Console.SetOut(old); }
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(dir.FullName, "VERSION"))) dir = dir.Parent!;
+        var version = File.ReadAllText(Path.Combine(dir.FullName, "VERSION")).Trim();
+        Assert.Matches(@"^\d+\.\d+\.\d+$", version);
+        Assert.Equal($"Quillex {version}", output.ToString().Trim());
+        Assert.Equal($"Quillex {version}", DesktopGame.Title);
+    }
 }
 
 public class DesktopPathsTests
 {
-    [Fact]
-    public void A_given_data_directory_is_used_as_a_full_path()
+    [Theory]
+    [InlineData(DesktopOs.Linux, "some/dir")]
+    [InlineData(DesktopOs.Windows, "some/dir")]
+    [InlineData(DesktopOs.MacOS, "some/dir")]
+    public void A_given_data_directory_is_used_as_a_full_path_on_every_system(DesktopOs os, string given)
     {
-        Assert.Equal(Path.GetFullPath("some/dir"), DesktopPaths.DataDirectory("some/dir"));
-        Assert.Equal(Quillex.Engine.Storage.SettingsStore.DefaultDataDirectory(), DesktopPaths.DataDirectory(null));
-        Assert.Equal(Quillex.Engine.Storage.SettingsStore.DefaultDataDirectory(), DesktopPaths.DataDirectory("  "));
+        Assert.Equal(Path.GetFullPath(given), DesktopPaths.DataDirectory(given, os, _ => "/elsewhere", "/home/p"));
+    }
+
+    public static TheoryData<DesktopOs, string?, string?, string> Defaults => new()
+    {
+        // system, XDG_DATA_HOME, APPDATA, expected folder (home is /home/p)
+        { DesktopOs.Linux, "/data/xdg", null, "/data/xdg/quillex" },
+        { DesktopOs.Linux, null, null, "/home/p/.local/share/quillex" },
+        { DesktopOs.Linux, "relative/xdg", null, "/home/p/.local/share/quillex" },
+        { DesktopOs.Linux, "  ", "/roaming", "/home/p/.local/share/quillex" },
+        { DesktopOs.Windows, "/data/xdg", "/Users/p/AppData/Roaming", "/Users/p/AppData/Roaming/Quillex" },
+        { DesktopOs.Windows, null, null, "/home/p/AppData/Roaming/Quillex" },
+        { DesktopOs.Windows, null, "relative", "/home/p/AppData/Roaming/Quillex" },
+        { DesktopOs.MacOS, "/data/xdg", "/roaming", "/home/p/Library/Application Support/Quillex" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Defaults))]
+    public void Without_a_given_folder_each_system_keeps_the_data_in_its_own_place(DesktopOs os, string? xdg, string? appData, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["APPDATA"] = appData };
+        Assert.Equal(expected, DesktopPaths.DataDirectory(null, os, k => env.GetValueOrDefault(k), "/home/p"));
+        Assert.Equal(expected, DesktopPaths.DataDirectory("  ", os, k => env.GetValueOrDefault(k), "/home/p"));
+    }
+
+    [Fact]
+    public void Assets_next_to_the_program_win_over_a_checkout_above_the_working_folder()
+    {
+        var root = Directory.CreateTempSubdirectory("quillex-assets-").FullName;
+        try
+        {
+            string Make(string folder)
+            {
+                Directory.CreateDirectory(Path.Combine(root, folder, "assets", "images"));
+                return Path.Combine(root, folder);
+            }
+            var unpacked = Make("unpacked");
+            var checkout = Make("checkout");
+            var work = Path.Combine(checkout, "src", "deep");
+            Directory.CreateDirectory(work);
+            var elsewhere = Path.Combine(root, "bare");
+            Directory.CreateDirectory(elsewhere);
+
+            Assert.Equal(Path.Combine(unpacked, "assets"), DesktopPaths.AssetsDirectory(null, unpacked, work));
+            // A program without assets beside it (a build output in a checkout) finds the checkout's.
+            Assert.Equal(Path.Combine(checkout, "assets"), DesktopPaths.AssetsDirectory(null, elsewhere, work));
+            // The variable wins over both; one naming a folder that is not there is ignored.
+            Assert.Equal(Path.Combine(checkout, "assets"), DesktopPaths.AssetsDirectory(Path.Combine(checkout, "assets"), unpacked, work));
+            Assert.Equal(Path.Combine(unpacked, "assets"), DesktopPaths.AssetsDirectory(Path.Combine(root, "gone"), unpacked, work));
+            Assert.Null(DesktopPaths.AssetsDirectory(null, elsewhere, elsewhere));
+        }
+        finally { Directory.Delete(root, recursive: true); }
+    }
+
+    [Fact]
+    public void A_mac_app_bundle_finds_its_assets_in_its_resources_folder()
+    {
+        var root = Directory.CreateTempSubdirectory("quillex-bundle-").FullName;
+        try
+        {
+            var contents = Path.Combine(root, "Quillex.app", "Contents");
+            Directory.CreateDirectory(Path.Combine(contents, "MacOS"));
+            Directory.CreateDirectory(Path.Combine(contents, "Resources", "assets", "images"));
+            var found = DesktopPaths.AssetsDirectory(null, Path.Combine(contents, "MacOS") + Path.DirectorySeparatorChar, root);
+            Assert.Equal(Path.Combine(contents, "Resources", "assets"), found);
+        }
+        finally { Directory.Delete(root, recursive: true); }
     }
 
     [Fact]

@@ -5,6 +5,7 @@ global using Quillex.Desktop.Drawing;
 global using Quillex.Desktop.Hosting;
 global using Quillex.Desktop.Input;
 global using Quillex.Desktop.Tests;
+global using Quillex.Desktop.Tests.Package;
 global using Quillex.Desktop.Tests.Window;
 global using Quillex.Engine.Audio;
 global using Quillex.Engine.Content;

@@ -33,7 +33,7 @@ public static class KillChild
         {
             Log = log,
             Settings = SettingsStore.Open(Path.Combine(dir, DesktopPaths.SettingsFileName), log),
-            Resources = new ResourceLoader(ResourceLoader.FindAssetRoot(), log),
+            Resources = new ResourceLoader(DesktopPaths.AssetsDirectory(), log),
             Seed = seed,
             Clock = new ManualLocalClock(new DateTime(2025, 3, 1, 8, 0, 0)),
         });

@@ -71,21 +71,4 @@ public sealed class SettingsStoreTests : IDisposable
         var reopened = SettingsStore.Open(FilePath, new EngineLog());
         Assert.Equal(7, reopened.GetInt("GemNum"));
     }
-
-    [Fact]
-    public void The_data_directory_follows_xdg_data_home()
-    {
-        var old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        try
-        {
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "/tmp/xdg-test");
-            Assert.Equal("/tmp/xdg-test/quillex", SettingsStore.DefaultDataDirectory());
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "relative/path");
-            Assert.EndsWith(Path.Combine(".local", "share", "quillex"), SettingsStore.DefaultDataDirectory());
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", old);
-        }
-    }
 }

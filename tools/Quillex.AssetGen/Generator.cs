@@ -35,7 +35,7 @@ public static class Generator
         {
             throw new InvalidOperationException($"{outDir} is not empty and holds no earlier asset output; choose an empty folder.");
         }
-        foreach (var sub in new[] { "images", "sounds", "atlas" })
+        foreach (var sub in new[] { "images", "sounds", "atlas", DesktopIconPainter.Folder })
         {
             string p = Path.Combine(outDir, sub);
             if (Directory.Exists(p)) Directory.Delete(p, true);
@@ -52,6 +52,7 @@ public static class Generator
             () => EffectPainter.Paint(new Section(sink, 6, "Effects")),
             () => FontAtlasPainter.Paint(new Section(sink, 7, "Text atlas")),
             () => SoundPainter.Paint(new Section(sink, 8, "Sounds")),
+            () => DesktopIconPainter.Paint(new Section(sink, 10, "Desktop icons")),
         };
         Parallel.Invoke(new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, jobs.ToArray());
 

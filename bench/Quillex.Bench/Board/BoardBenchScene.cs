@@ -26,7 +26,7 @@ internal static class BoardBenchScene
         {
             Log = log,
             Seed = 7,
-            Resources = new ResourceLoader(ResourceLoader.FindAssetRoot(), log),
+            Resources = new ResourceLoader(BenchAssets.Root(), log),
             Clock = new ManualLocalClock(new DateTime(2024, 3, 15, 10, 0, 0)),
         });
         using var current = scene.Enter();

@@ -43,7 +43,7 @@ public static class MonkeyCommand
         for (int i = 0; i < runs + longRuns; i++)
         {
             long n = i < runs ? events : longEvents;
-            var r = new MonkeyRun(seed + i, n).Run();
+            var r = new MonkeyRun(seed + i, n, BenchAssets.Root()).Run();
             results.Add(r);
             if (!r.Clean)
             {

@@ -44,7 +44,7 @@ public static class SoakCommand
             {
                 Log = log,
                 Settings = SettingsStore.Open(Path.Combine(dir.FullName, "settings.json"), log),
-                Resources = new ResourceLoader(ResourceLoader.FindAssetRoot(), log),
+                Resources = new ResourceLoader(BenchAssets.Root(), log),
                 Seed = seed,
                 Clock = new ManualLocalClock(new DateTime(2024, 3, 15, 10, 0, 0)),
             });

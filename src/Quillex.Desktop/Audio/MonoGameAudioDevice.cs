@@ -29,9 +29,14 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
     /// </summary>
     public static IAudioDevice Create(EngineLog log)
     {
+        if (SoundSystemProbe.HasDevice() == false)
+        {
+            log.Warning("audio: no sound device, running silent");
+            return new SilentAudioDevice();
+        }
         try
         {
-            // Making a sound is what brings OpenAL up; a machine without a device fails right here.
+            // Making a sound is what brings OpenAL up; should the device still refuse, it fails right here.
             using var probe = new SoundEffect(new byte[882], 44100, AudioChannels.Mono);
             return new MonoGameAudioDevice(log);
         }

@@ -12,7 +12,9 @@ public static class CommandLine
     public const string Usage =
         """
         usage: Quillex [options]
-          --data-dir DIR                 where settings and caches live (default: $XDG_DATA_HOME/quillex)
+          --data-dir DIR                 where settings and caches live (default: $XDG_DATA_HOME/quillex
+                                         on Linux, %APPDATA%\Quillex on Windows, ~/Library/Application
+                                         Support/Quillex on macOS)
           --seed N                       seed of the game's random numbers (the same presses replay the same game)
           --trace                        print one line per game event to standard output
           --autoplay                     let the game play itself
@@ -29,6 +31,8 @@ public static class CommandLine
           --bench-quads FILE             with --bench-frames: write the last frame's quads to FILE
           --frame-stats                  print the cost per frame of the whole run when the window closes
           --window-size WxH              open with this client size instead of the default
+          --report-start                 print the wall clock once the first frame is shown, then close
+          --version                      print the game's version and exit
           --help                         this text
 
         Keys: arrows move the board cursor or the focus, Space/Enter press, Tab/Shift+Tab walk the
@@ -66,6 +70,8 @@ public static class CommandLine
                 case "--bench-quads": o.BenchQuads = Value(args, ref i, a); break;
                 case "--frame-stats": o.FrameStats = true; break;
                 case "--window-size": o.WindowSize = ParseSize(Value(args, ref i, a), a); break;
+                case "--version": o.ShowVersion = true; break;
+                case "--report-start": o.ReportStart = true; break;
                 case "--help":
                 case "-h": o.ShowHelp = true; break;
                 default:

@@ -146,7 +146,7 @@ public sealed partial class DataFolderLock : IDisposable
     {
         public const uint Warning = 0x20;
 
-        [LibraryImport("libSDL2-2.0.so.0", EntryPoint = "SDL_ShowSimpleMessageBox", StringMarshalling = StringMarshalling.Utf8)]
+        [LibraryImport(Sdl.Lib, EntryPoint = "SDL_ShowSimpleMessageBox", StringMarshalling = StringMarshalling.Utf8)]
         public static partial int Show(uint flags, string title, string message, IntPtr window);
     }
 }

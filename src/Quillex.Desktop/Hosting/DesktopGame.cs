@@ -16,7 +16,10 @@ namespace Quillex.Desktop.Hosting;
 /// </summary>
 public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 {
-    public const string Title = "Quillex";
+    public const string Name = "Quillex";
+
+    /// <summary>The title bar: the game's name and the version every package of this build carries.</summary>
+    public static string Title => $"{Name} {ProductVersion.Current}";
     public const int DesignWidth = 480, DesignHeight = 800;
     private const int BenchWarmupFrames = 60;
 
@@ -28,6 +31,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     private Scene _scene = null!;
     private IAudioDevice _audio = null!;
+    private readonly Task<IAudioDevice> _audioStart;
+    private readonly Task<string> _deviceIdStart;
     private TextureStore _textures = null!;
     private SceneDrawer _drawer = null!;
     private Screenshots _screenshots = null!;
@@ -41,6 +46,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private long _updateBytes;
     private bool _resizing;
     private (int Width, int Height) _windowedSize;
+    private (int X, int Y) _windowedPosition;
+    private bool _selfFullScreen;
 
     // Pads are read once a frame; the keyboard too, but only when SDL's stream cannot be watched.
     private readonly InputState _inputState = new();
@@ -56,6 +63,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _log.Sink = new StderrLogSink();
         _log.DebugEnabled = options.Game.Debug;
         _clock = new FrameClock(options.FixedStep || options.BenchFrames.HasValue);
+        // Finding the sound device and hashing the device id touch native libraries that the window
+        // does not need; they run while the window and its GL context are made.
+        _audioStart = Task.Run(() => MonoGameAudioDevice.Create(_log));
+        _deviceIdStart = Task.Run(DesktopPaths.DeviceId);
 
         var size = options.WindowSize ?? (DesignWidth, DesignHeight);
         _graphics = new GraphicsDeviceManager(this)
@@ -117,9 +128,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var game = _options.Game;
         var dataDir = DesktopPaths.DataDirectory(game.DataDirectory);
         Directory.CreateDirectory(dataDir);
-        _audio = MonoGameAudioDevice.Create(_log);
+        _audio = _audioStart.GetAwaiter().GetResult();
         var settings = SettingsStore.Open(Path.Combine(dataDir, DesktopPaths.SettingsFileName), _log);
-        _scene = new Scene(new SceneServices { Log = _log, Settings = settings, Seed = game.Seed, Audio = _audio });
+        var resources = new ResourceLoader(DesktopPaths.AssetsDirectory(), _log);
+        _scene = new Scene(new SceneServices { Log = _log, Settings = settings, Seed = game.Seed, Audio = _audio, Resources = resources });
         _scene.DataDirectory = dataDir;
         _scene.Trace.Enabled = game.Trace;
         var stdout = _stdout;
@@ -139,7 +151,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _windowedSize = client;
 
         string what;
-        using (_scene.Enter()) what = SceneStarter.Build(_scene, game);
+        using (_scene.Enter()) what = SceneStarter.Build(_scene, game, _deviceIdStart.GetAwaiter().GetResult());
         UpdateViewport();
         _log.Info($"window: {client.Width}x{client.Height}, showing the {what} scene{(_clock.FixedStep ? ", virtual clock" : "")}");
     }
@@ -209,6 +221,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         long drawStart = Stopwatch.GetTimestamp();
         long before = GC.GetAllocatedBytesForCurrentThread();
         using (_scene.Enter()) _drawer.Draw(_scene);
+        _sceneDrawn = true;
         long drawBytes = GC.GetAllocatedBytesForCurrentThread() - before;
         double drawMs = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
         _screenshots.AfterDraw(GraphicsDevice, _scene.TimeExact);
@@ -243,6 +256,22 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
     }
 
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (!_options.ReportStart || _startReported || !_sceneDrawn) return;
+        // The first frame of the scene (not of the loading screen before it) has just been
+        // presented: what a player sees first, and the end of start-up.
+        _startReported = true;
+        _stdout.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"start: first frame at {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()}"));
+        _stdout.Flush();
+        Exit();
+    }
+
+    private bool _startReported, _sceneDrawn;
+
+    private bool IsFullScreen => _graphics.IsFullScreen || _selfFullScreen;
+
     private QuadRecorder? _recorder;
     private bool _statsPrinted;
 
@@ -252,27 +281,96 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     private void ToggleFullScreen()
     {
-        if (!_graphics.IsFullScreen)
+        if (!IsFullScreen)
         {
             _windowedSize = ClientSize();
-            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-            _graphics.PreferredBackBufferWidth = mode.Width;
-            _graphics.PreferredBackBufferHeight = mode.Height;
-            _graphics.IsFullScreen = true;
+            _windowedPosition = WindowPosition();
+            if (HasWindowManager()) EnterFullScreen();
+            else EnterSelfFullScreen();
         }
-        else
+        else if (_selfFullScreen) LeaveSelfFullScreen();
+        else LeaveFullScreen();
+        UpdateViewport();
+        var (w, h) = ClientSize();
+        _log.Info($"window: {(IsFullScreen ? "fullscreen" : "windowed")} {w}x{h}");
+    }
+
+    // A window manager answers SDL's fullscreen request; with none (a bare X server) nobody does,
+    // and SDL would go on believing in a screen-sized window while the real one kept its size.
+    // Asked at every press: a window manager may have been started or stopped since the last one.
+    private static bool HasWindowManager()
+    {
+        try
         {
-            _graphics.PreferredBackBufferWidth = _windowedSize.Width;
-            _graphics.PreferredBackBufferHeight = _windowedSize.Height;
-            _graphics.IsFullScreen = false;
+            if (Sdl.VideoDriver() == "x11") return X11WindowManager.IsRunning() ?? true;
         }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }
+        return true;
+    }
+
+    private void EnterFullScreen()
+    {
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        _graphics.PreferredBackBufferWidth = mode.Width;
+        _graphics.PreferredBackBufferHeight = mode.Height;
+        _graphics.IsFullScreen = true;
+        Apply();
+    }
+
+    private void LeaveFullScreen()
+    {
+        _graphics.PreferredBackBufferWidth = _windowedSize.Width;
+        _graphics.PreferredBackBufferHeight = _windowedSize.Height;
+        _graphics.IsFullScreen = false;
+        Apply();
+        MoveWindow(_windowedPosition);
+    }
+
+    // Without a window manager the X server does what the program asks directly: the window is
+    // placed over the whole display and sized to it, and put back where it was on the way out.
+    private void EnterSelfFullScreen()
+    {
+        var bounds = DisplayBounds();
+        Sdl.SetWindowBordered(Window.Handle, 0);
+        _graphics.PreferredBackBufferWidth = bounds.W;
+        _graphics.PreferredBackBufferHeight = bounds.H;
+        Apply();
+        MoveWindow((bounds.X, bounds.Y));
+        _selfFullScreen = true;
+    }
+
+    private void LeaveSelfFullScreen()
+    {
+        _selfFullScreen = false;
+        Sdl.SetWindowBordered(Window.Handle, 1);
+        _graphics.PreferredBackBufferWidth = _windowedSize.Width;
+        _graphics.PreferredBackBufferHeight = _windowedSize.Height;
+        Apply();
+        MoveWindow(_windowedPosition);
+    }
+
+    private void Apply()
+    {
         _resizing = true;
         try { _graphics.ApplyChanges(); }
         finally { _resizing = false; }
-        UpdateViewport();
-        var (w, h) = ClientSize();
-        _log.Info($"window: {(_graphics.IsFullScreen ? "fullscreen" : "windowed")} {w}x{h}");
     }
+
+    private Sdl.Rect DisplayBounds()
+    {
+        int display = Math.Max(0, Sdl.GetWindowDisplayIndex(Window.Handle));
+        if (Sdl.GetDisplayBounds(display, out var r) == 0 && r.W > 0 && r.H > 0) return r;
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        return new Sdl.Rect { X = 0, Y = 0, W = mode.Width, H = mode.Height };
+    }
+
+    private (int X, int Y) WindowPosition()
+    {
+        Sdl.GetWindowPosition(Window.Handle, out int x, out int y);
+        return (x, y);
+    }
+
+    private void MoveWindow((int X, int Y) at) => Sdl.SetWindowPosition(Window.Handle, at.X, at.Y);
 
     private void OnClientSizeChanged(object? sender, EventArgs e)
     {

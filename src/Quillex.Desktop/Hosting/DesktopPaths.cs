@@ -3,14 +3,82 @@ using System.Text;
 
 namespace Quillex.Desktop.Hosting;
 
-/// <summary>Where the desktop keeps its files, and the identifier it gives the game for this device.</summary>
+/// <summary>The desktop systems the game is built for; each keeps a player's files in its own place.</summary>
+public enum DesktopOs { Linux, Windows, MacOS }
+
+/// <summary>
+/// Where the desktop keeps its files, where it finds the pictures and sounds, and the identifier it
+/// gives the game for this device. The game itself knows none of these places: the window hands
+/// them over when it builds the scene.
+/// </summary>
 public static class DesktopPaths
 {
     public const string SettingsFileName = "settings.json";
 
-    /// <summary>The data directory: the one given, else the engine's default ($XDG_DATA_HOME/quillex, else ~/.local/share/quillex).</summary>
+    /// <summary>Names the assets folder to use instead of the one next to the program (tests, artists).</summary>
+    public const string AssetsVariable = "QUILLEX_ASSETS";
+
+    /// <summary>The data folder's own name: lower case as Linux folders under the data home are, else the game's name.</summary>
+    public static string AppFolder(DesktopOs os) => os == DesktopOs.Linux ? "quillex" : "Quillex";
+
+    public static DesktopOs CurrentOs =>
+        OperatingSystem.IsWindows() ? DesktopOs.Windows : OperatingSystem.IsMacOS() ? DesktopOs.MacOS : DesktopOs.Linux;
+
+    /// <summary>The data directory: the one given, else this system's usual place for it.</summary>
     public static string DataDirectory(string? given) =>
-        string.IsNullOrWhiteSpace(given) ? Quillex.Engine.Storage.SettingsStore.DefaultDataDirectory() : Path.GetFullPath(given);
+        DataDirectory(given, CurrentOs, Environment.GetEnvironmentVariable,
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    /// <summary>
+    /// The data directory on a given system: the folder given (made absolute), else $XDG_DATA_HOME
+    /// (or ~/.local/share) on Linux, %APPDATA% on Windows and ~/Library/Application Support on macOS,
+    /// each with the game's folder in it. A relative XDG_DATA_HOME or APPDATA is ignored, as the
+    /// freedesktop rules ask.
+    /// </summary>
+    public static string DataDirectory(string? given, DesktopOs os, Func<string, string?> environment, string home)
+    {
+        if (!string.IsNullOrWhiteSpace(given)) return Path.GetFullPath(given);
+        string parent = os switch
+        {
+            DesktopOs.Windows => Rooted(environment("APPDATA")) ?? Path.Combine(home, "AppData", "Roaming"),
+            DesktopOs.MacOS => Path.Combine(home, "Library", "Application Support"),
+            _ => Rooted(environment("XDG_DATA_HOME")) ?? Path.Combine(home, ".local", "share"),
+        };
+        return Path.Combine(parent, AppFolder(os));
+    }
+
+    private static string? Rooted(string? path) => !string.IsNullOrWhiteSpace(path) && Path.IsPathRooted(path) ? path : null;
+
+    /// <summary>The assets folder for this run (null when there is none: the game then runs without pictures).</summary>
+    public static string? AssetsDirectory() =>
+        AssetsDirectory(Environment.GetEnvironmentVariable(AssetsVariable), AppContext.BaseDirectory, Directory.GetCurrentDirectory());
+
+    /// <summary>
+    /// Where the pictures and sounds are: the folder named by QUILLEX_ASSETS, else the one next to the
+    /// program (an unpacked package, a build output), else the Resources folder of a macOS app bundle
+    /// (the program sits in Contents/MacOS), else the nearest one above the program or the working
+    /// folder (a checkout). The program's own folder wins over the working folder, so a package
+    /// unpacked anywhere shows its own pictures.
+    /// </summary>
+    public static string? AssetsDirectory(string? variable, string programDirectory, string workingDirectory)
+    {
+        if (!string.IsNullOrEmpty(variable) && Directory.Exists(variable)) return Path.GetFullPath(variable);
+        var besideProgram = Path.Combine(programDirectory, "assets");
+        if (IsAssets(besideProgram)) return Path.GetFullPath(besideProgram);
+        var inBundle = Path.Combine(programDirectory, "..", "Resources", "assets");
+        if (IsAssets(inBundle)) return Path.GetFullPath(inBundle);
+        foreach (var start in new[] { programDirectory, workingDirectory })
+        {
+            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "assets");
+                if (IsAssets(candidate)) return candidate;
+            }
+        }
+        return null;
+    }
+
+    private static bool IsAssets(string folder) => Directory.Exists(Path.Combine(folder, "images"));
 
     /// <summary>
     /// One stable identifier per user and machine, without giving away either: a hash of the

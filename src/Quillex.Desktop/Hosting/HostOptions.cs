@@ -31,7 +31,12 @@ public sealed class HostOptions
     /// <summary>Client size to open with instead of the default (tests of letterboxing).</summary>
     public (int Width, int Height)? WindowSize { get; set; }
 
+    /// <summary>Print the wall clock once the first frame is on the screen, then close (start-up timing).</summary>
+    public bool ReportStart { get; set; }
+
     public bool ShowHelp { get; set; }
+
+    public bool ShowVersion { get; set; }
 }
 
 public readonly record struct ScreenshotRequest(double AtSeconds, string Path);

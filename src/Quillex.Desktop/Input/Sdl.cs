@@ -8,7 +8,8 @@ namespace Quillex.Desktop.Input;
 /// </summary>
 internal static unsafe partial class Sdl
 {
-    private const string Lib = "libSDL2-2.0.so.0";
+    // Resolved to each system's file name by NativeLibraries.
+    internal const string Lib = "SDL2";
 
     [StructLayout(LayoutKind.Sequential)]
     public struct Rect

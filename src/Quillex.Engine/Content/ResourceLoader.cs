@@ -28,24 +28,8 @@ public sealed class ResourceLoader
         _log = log;
     }
 
-    /// <summary>The assets folder, or null when none was found (everything then answers null).</summary>
+    /// <summary>The assets folder the host found, or null when it found none (everything then answers null).</summary>
     public string? Root { get; }
-
-    /// <summary>The assets folder next to the program, or the nearest one above the working folder.</summary>
-    public static string? FindAssetRoot()
-    {
-        var env = Environment.GetEnvironmentVariable("QUILLEX_ASSETS");
-        if (!string.IsNullOrEmpty(env) && Directory.Exists(env)) return env;
-        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
-        {
-            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "assets");
-                if (Directory.Exists(Path.Combine(candidate, "images"))) return candidate;
-            }
-        }
-        return null;
-    }
 
     public string? FileFor(string path, string extension)
     {

@@ -33,7 +33,7 @@ public sealed class Scene
         services ??= new SceneServices();
         Log = services.Log ?? new EngineLog();
         Settings = services.Settings ?? SettingsStore.InMemory(Log);
-        Resources = services.Resources ?? new ResourceLoader(ResourceLoader.FindAssetRoot(), Log);
+        Resources = services.Resources ?? new ResourceLoader(null, Log);
         Random = services.Random ?? new GameRandom(services.Seed ?? Environment.TickCount);
         CosmeticRandom = services.CosmeticRandom ?? new GameRandom(GameRandom.CosmeticSeed(Random.Seed));
         Clock = services.Clock ?? new SystemLocalClock();

@@ -121,13 +121,4 @@ public sealed class SettingsStore
             _log.Once("settings-write", LogLevel.Error, $"could not write settings to {_path}: {ex.Message}");
         }
     }
-
-    /// <summary>The data directory: XDG data home (or ~/.local/share) plus the game's folder, unless overridden.</summary>
-    public static string DefaultDataDirectory(string appFolder = "quillex")
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrWhiteSpace(xdg) || !Path.IsPathRooted(xdg))
-            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(xdg, appFolder);
-    }
 }

@@ -56,6 +56,7 @@ public sealed class MonkeyRun
     private const float RescueDt = 1f / 30f;
 
     private readonly int _seed;
+    private readonly string? _assetRoot;
     private readonly long _events;
     private readonly Random _rnd;
     private readonly MonkeyResult _result;
@@ -101,8 +102,10 @@ public sealed class MonkeyRun
     /// <summary>Called on the scene between the random input and the scripted player (tests break the game here to see the run notice).</summary>
     public Action<Scene>? BeforeRescue { get; init; }
 
-    public MonkeyRun(int seed, long events)
+    /// <param name="assetRoot">The assets folder the game loads its pictures and sounds from (the head knows where it is).</param>
+    public MonkeyRun(int seed, long events, string? assetRoot)
     {
+        _assetRoot = assetRoot;
         _seed = seed;
         _events = events;
         _rnd = new Random(seed);
@@ -160,7 +163,7 @@ public sealed class MonkeyRun
         {
             Log = log,
             Settings = SettingsStore.InMemory(log),
-            Resources = new ResourceLoader(ResourceLoader.FindAssetRoot(), log),
+            Resources = new ResourceLoader(_assetRoot, log),
             Seed = _seed,
             Clock = _clock,
         });

@@ -43,7 +43,9 @@ public static class GameScene
         ArgumentNullException.ThrowIfNull(head);
         BaseEase.RegisterAll();
 
-        var dataDir = scene.DataDirectory ?? options.DataDirectory ?? SettingsStore.DefaultDataDirectory();
+        // Where a player's files live is the host's to say (each desktop has its own place for them).
+        var dataDir = scene.DataDirectory ?? options.DataDirectory
+            ?? throw new InvalidOperationException("the host gives the game its data folder before building it");
         scene.DataDirectory = dataDir;
         if (options.Trace)
         {

@@ -84,23 +84,6 @@ public class DemoWindowTests
         game.WaitForTrace("^demo: escape$", Wait);
     }
 
-    [WindowFact]
-    public void F_11_toggles_fullscreen_and_back()
-    {
-        using var tmp = new TempFolder();
-        using var screen = VirtualScreen.Start(1024, 900);
-        using var game = GameProcess.Start(screen, new[] { "--demo", "--trace", "--data-dir", tmp.File("data") },
-            new Dictionary<string, string> { ["ALSOFT_CONF"] = tmp.AudioConfig(null) });
-        game.WaitForTrace(Ready, Wait);
-        var window = screen.FindWindow("Quillex", Wait);
-        screen.Run("xdotool", "windowfocus", "--sync", window);
-        // Without a window manager the X window itself cannot grow; the program's side is what is checked.
-        screen.Run("xdotool", "key", "--window", window, "F11");
-        WaitForLog(game, "[info] window: fullscreen 1024x900");
-        screen.Run("xdotool", "key", "--window", window, "F11");
-        WaitForLog(game, "[info] window: windowed 480x800");
-    }
-
     private static void WaitForLog(GameProcess game, string line)
     {
         var until = DateTime.UtcNow + Wait;

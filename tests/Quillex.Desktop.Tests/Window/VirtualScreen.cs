@@ -74,7 +74,7 @@ public sealed class VirtualScreen : IDisposable
         return stdout.Result;
     }
 
-    /// <summary>The id of the window with that exact title, once it is on the screen.</summary>
+    /// <summary>The id of the window with that title (the name alone, or followed by the version), once it is on the screen.</summary>
     public string FindWindow(string title, TimeSpan timeout)
     {
         var until = DateTime.UtcNow + timeout;
@@ -82,7 +82,7 @@ public sealed class VirtualScreen : IDisposable
         {
             try
             {
-                var ids = Run("xdotool", "search", "--onlyvisible", "--name", "^" + title + "$").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+                var ids = Run("xdotool", "search", "--onlyvisible", "--name", "^" + title + "( |$)").Split('\n', StringSplitOptions.RemoveEmptyEntries);
                 if (ids.Length > 0) return ids[0].Trim();
             }
             catch (InvalidOperationException) { /* xdotool answers 1 while nothing matches yet */ }

@@ -20,7 +20,7 @@ public sealed class MonkeyTests
         MonkeyResult r;
         try
         {
-            r = new MonkeyRun(seed, 4000).Run();
+            r = new MonkeyRun(seed, 4000, GameHarness.AssetsRoot).Run();
         }
         finally
         {
@@ -39,7 +39,7 @@ public sealed class MonkeyTests
         MonkeyResult r;
         try
         {
-            r = new MonkeyRun(105, 300)
+            r = new MonkeyRun(105, 300, GameHarness.AssetsRoot)
             {
                 BeforeRescue = scene =>
                 {

@@ -29,9 +29,12 @@ public sealed class AssetSink
             .Select(kv => (kv.Value.Entry, kv.Value.Thumb!)).ToList();
 
     /// <summary>Saves a picture as images/&lt;relative&gt;.png and records it.</summary>
-    public void Image(int order, string section, string relative, SKBitmap bitmap, string purpose, string notes = "")
+    public void Image(int order, string section, string relative, SKBitmap bitmap, string purpose, string notes = "") =>
+        ImageAt(order, section, $"images/{relative}.png", bitmap, purpose, notes);
+
+    /// <summary>Saves a picture at a path of its own (outside images/, as the desktop icons are) and records it.</summary>
+    public void ImageAt(int order, string section, string path, SKBitmap bitmap, string purpose, string notes = "")
     {
-        string path = $"images/{relative}.png";
         Claim(path);
         byte[] rgba = Unpremultiply(bitmap);
         byte[] png = PngEncoder.Encode(rgba, bitmap.Width, bitmap.Height);
@@ -59,7 +62,7 @@ public sealed class AssetSink
         _items[order] = (new CatalogueEntry(section, path, "-", purpose, notes), null);
     }
 
-    /// <summary>Saves a file made from other files (an atlas page, its map) and lists it in the catalogue.</summary>
+    /// <summary>Saves a file in a format of its own (an atlas page, its map, the macOS icon) and lists it in the catalogue.</summary>
     public void File(int order, string section, string path, byte[] content, string size, string purpose, string notes = "")
     {
         Claim(path);

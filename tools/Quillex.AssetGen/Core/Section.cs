@@ -24,6 +24,12 @@ public sealed class Section
     public void Image(string relative, SKBitmap bitmap, string purpose, string notes = "") =>
         _sink.Image(_base + _next++, Title, relative, bitmap, purpose, notes);
 
+    public void ImageAt(string path, SKBitmap bitmap, string purpose, string notes = "") =>
+        _sink.ImageAt(_base + _next++, Title, path, bitmap, purpose, notes);
+
+    public void File(string path, byte[] content, string size, string purpose, string notes = "") =>
+        _sink.File(_base + _next++, Title, path, content, size, purpose, notes);
+
     public void Sound(string name, float[] samples, string purpose, string notes = "") =>
         _sink.Sound(_base + _next++, name, samples, purpose, notes);
 

@@ -1,0 +1,117 @@
+#!/usr/bin/env bash
+# Builds the packages a player downloads: a self-contained, ReadyToRun publish of the game for each
+# system, with its assets, icon and install note, so no .NET needs to be installed to play.
+#   scripts/package.sh [--out DIR] [--targets "linux-x64 win-x64 osx-arm64 osx-x64"] [--keep]
+# Writes into DIR (default dist/):
+#   quillex-VERSION-linux-x64.tar.gz   folder with the `quillex` launcher, the game, a desktop entry,
+#                                      hicolor icons and INSTALL.txt
+#   quillex-VERSION-win-x64.zip        folder with Quillex.exe, the game and INSTALL.txt
+#   quillex-VERSION-osx-arm64.tar.gz   Quillex.app (Info.plist, quillex.icns) and INSTALL.txt
+#   quillex-VERSION-osx-x64.tar.gz     the same for Intel Macs
+# The version is the repository's VERSION file. --keep also leaves the unpacked folders in
+# DIR/unpacked (the package test starts the game from there).
+set -euo pipefail
+root=$(cd "$(dirname "$0")/.." && pwd)
+cd "$root"
+
+out="$root/dist"
+targets="linux-x64 win-x64 osx-arm64 osx-x64"
+keep=0
+while [ $# -gt 0 ]; do
+  case "$1" in
+    --out) out=$(mkdir -p "$2" && cd "$2" && pwd); shift 2 ;;
+    --targets) targets="$2"; shift 2 ;;
+    --keep) keep=1; shift ;;
+    -h|--help) sed -n '2,14p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+    *) echo "package.sh: unknown argument '$1'" >&2; exit 2 ;;
+  esac
+done
+
+version=$(tr -d '[:space:]' < VERSION)
+case "$version" in
+  [0-9]*.[0-9]*.[0-9]*) ;;
+  *) echo "package.sh: VERSION holds '$version', not MAJOR.MINOR.PATCH" >&2; exit 1 ;;
+esac
+
+work=$(mktemp -d "${TMPDIR:-/tmp}/quillex-package.XXXXXX")
+trap 'rm -rf "$work"' EXIT
+mkdir -p "$out"
+
+# Archives that do not depend on who built them or when: names sorted, owner root, every file
+# dated at the last commit.
+stamp=$(git log -1 --format=%ct 2>/dev/null || echo 0)
+pack_tar() { # folder-parent folder-name archive
+  tar --sort=name --owner=0 --group=0 --numeric-owner --mtime="@$stamp" -C "$1" -czf "$3" "$2"
+}
+pack_zip() { # folder-parent folder-name archive
+  rm -f "$3"
+  find "$1/$2" -exec touch -h -d "@$stamp" {} +
+  if command -v zip >/dev/null 2>&1; then
+    (cd "$1" && find "$2" -print | LC_ALL=C sort | zip -q -X -D "$3" -@)
+  else
+    (cd "$1" && python3 -m zipfile -c "$3" "$2")
+  fi
+}
+
+# One publish per system, all with the same settings (the project's publish properties add the
+# runtime's start-up settings). Each build keeps its intermediate files to itself, so packaging
+# never disturbs a build in the working tree, and no build server outlives the script.
+publish() { # rid folder
+  dotnet publish src/Quillex.Desktop/Quillex.Desktop.csproj -c Release -r "$1" --self-contained true \
+    -p:PublishReadyToRun=true -p:DebugType=none -p:GenerateDocumentationFile=false \
+    --artifacts-path "$work/build" -o "$2" -nologo -v quiet -nodeReuse:false -p:UseSharedCompilation=false
+  [ -f "$2/assets/images/pages/background.png" ] || { echo "package.sh: $1: the assets were not published" >&2; exit 1; }
+}
+
+for rid in $targets; do
+  echo "== $rid"
+  name="quillex-$version"
+  stage="$work/$rid"
+  mkdir -p "$stage"
+  case "$rid" in
+    linux-*)
+      dir="$stage/$name"
+      publish "$rid" "$dir/game"
+      install -m 755 packaging/quillex.sh "$dir/quillex"
+      install -m 755 packaging/install-menu-entry.sh "$dir/install-menu-entry.sh"
+      install -m 644 packaging/quillex.desktop "$dir/quillex.desktop"
+      cp -r assets/icons/hicolor "$dir/icons-hicolor.tmp"
+      mkdir -p "$dir/icons" && mv "$dir/icons-hicolor.tmp" "$dir/icons/hicolor"
+      sed "s/@VERSION@/$version/g" packaging/INSTALL-linux.txt > "$dir/INSTALL.txt"
+      archive="$out/$name-$rid.tar.gz"
+      pack_tar "$stage" "$name" "$archive"
+      ;;
+    win-*)
+      dir="$stage/$name"
+      publish "$rid" "$dir"
+      sed "s/@VERSION@/$version/g; s/\$/\r/" packaging/INSTALL-windows.txt > "$dir/INSTALL.txt"
+      [ -f "$dir/Quillex.exe" ] || { echo "package.sh: $rid: no Quillex.exe" >&2; exit 1; }
+      archive="$out/$name-$rid.zip"
+      pack_zip "$stage" "$name" "$archive"
+      ;;
+    osx-*)
+      arch=${rid#osx-}
+      dir="$stage/$name"
+      app="$dir/Quillex.app/Contents"
+      publish "$rid" "$app/MacOS"
+      # The pictures and sounds go where a bundle keeps its resources; the game looks there.
+      mkdir -p "$app/Resources"
+      mv "$app/MacOS/assets" "$app/Resources/assets"
+      cp assets/icons/quillex.icns "$app/Resources/quillex.icns"
+      sed "s/@VERSION@/$version/g" packaging/Info.plist > "$app/Info.plist"
+      printf 'APPL????' > "$app/PkgInfo"
+      sed "s/@VERSION@/$version/g; s/@ARCH@/$arch/g" packaging/INSTALL-macos.txt > "$dir/INSTALL.txt"
+      [ -x "$app/MacOS/Quillex" ] && [ -f "$app/Resources/assets/images/pages/background.png" ] \
+        || { echo "package.sh: $rid: the app bundle is incomplete" >&2; exit 1; }
+      archive="$out/$name-$rid.tar.gz"
+      pack_tar "$stage" "$name" "$archive"
+      ;;
+    *) echo "package.sh: no packaging for '$rid'" >&2; exit 2 ;;
+  esac
+  if [ "$keep" = 1 ]; then
+    rm -rf "$out/unpacked/$rid"
+    mkdir -p "$out/unpacked"
+    mv "$stage" "$out/unpacked/$rid"
+  fi
+  echo "$(du -k "$archive" | cut -f1) KiB  $archive"
+done
