@@ -8,6 +8,7 @@ namespace Quillex.Desktop.Tests.Window;
 /// <c>xdotool click 1</c> makes them): none of them may be lost; and a seed given on the command
 /// line replays the same game in the window, whatever the frame rate.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class HastyWindowTests
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(40);
@@ -183,8 +184,21 @@ public class HastyWindowTests
         // The window opens at the design size: cell r_c has its centre at (28 + 53 c, 347 + 53 r).
         int x = 28, y = 347 + 53 * 8;
         var rest = screen.GrabDrawn(window, tmp.File("rest.png"), Wait);
-        screen.QuickClick(window, x, y);
-        t.Next("^board: lone piece at 8_0$");
+        // This test is about the look of the shake (none of fifty taps may be lost is the one
+        // above): on a machine loaded to a standstill the first tap may reach a window not yet
+        // taking input, so it is tapped again until the game answers.
+        bool answered = false;
+        for (int attempt = 0; attempt < 3 && !answered; attempt++)
+        {
+            screen.QuickClick(window, x, y);
+            try
+            {
+                game.WaitForTrace("^board: lone piece at 8_0$", TimeSpan.FromSeconds(10));
+                answered = true;
+            }
+            catch (TimeoutException) { }
+        }
+        Assert.True(answered, "the lone piece never answered a tap");
         var shaking = screen.Grab(window, tmp.File("shaking.png"));
         // The shake lasts 0.6 s (a moment of it may happen to sit still): after it the piece must
         // stand exactly where it stood before.
