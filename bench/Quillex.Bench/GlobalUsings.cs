@@ -3,6 +3,7 @@ global using Quillex.Bench;
 global using Quillex.Bench.Alloc;
 global using Quillex.Bench.Board;
 global using Quillex.Bench.Engine;
+global using Quillex.Bench.Monkey;
 global using Quillex.Bench.Soak;
 global using Quillex.Engine.Audio;
 global using Quillex.Engine.Content;

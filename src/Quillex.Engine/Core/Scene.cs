@@ -35,6 +35,7 @@ public sealed class Scene
         Settings = services.Settings ?? SettingsStore.InMemory(Log);
         Resources = services.Resources ?? new ResourceLoader(null, Log);
         Random = services.Random ?? new GameRandom(services.Seed ?? Environment.TickCount);
+        CosmeticRandom = services.CosmeticRandom ?? new GameRandom(GameRandom.CosmeticSeed(Random.Seed));
         Clock = services.Clock ?? new SystemLocalClock();
         Audio = services.Audio ?? new SilentAudioDevice();
         Coroutines = new CoroutineRunner(this);
@@ -83,7 +84,17 @@ public sealed class Scene
     public EngineLog Log { get; }
     public SettingsStore Settings { get; }
     public ResourceLoader Resources { get; }
+    /// <summary>
+    /// The draws that decide the game (colours, bombs, shuffles, the game's choices): only events
+    /// of play consume them, so a seed replays the same game whatever the frame rate.
+    /// </summary>
     public GameRandom Random { get; }
+
+    /// <summary>
+    /// The draws that only change the look (idle animations, shakes, effects, particles): drawn
+    /// per frame, as many as the frames, and kept apart so they never move the game's stream.
+    /// </summary>
+    public GameRandom CosmeticRandom { get; }
     public ILocalClock Clock { get; set; }
     public IAudioDevice Audio { get; set; }
     public CoroutineRunner Coroutines { get; }
@@ -488,6 +499,7 @@ public sealed class SceneServices
     public SettingsStore? Settings { get; init; }
     public ResourceLoader? Resources { get; init; }
     public GameRandom? Random { get; init; }
+    public GameRandom? CosmeticRandom { get; init; }
     public int? Seed { get; init; }
     public ILocalClock? Clock { get; init; }
     public IAudioDevice? Audio { get; init; }

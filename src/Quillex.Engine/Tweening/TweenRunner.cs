@@ -210,7 +210,7 @@ public sealed class TweenRunner
                 if (t < 1f)
                 {
                     float fall = 1f - t;
-                    var rnd = _scene.Random;
+                    var rnd = _scene.CosmeticRandom;
                     if (s.AffectX) offset.X = rnd.Range(-s.To.X, s.To.X) * fall;
                     if (s.AffectY) offset.Y = rnd.Range(-s.To.Y, s.To.Y) * fall;
                     if (s.AffectZ) offset.Z = rnd.Range(-s.To.Z, s.To.Z) * fall;

@@ -250,7 +250,7 @@ public class Candy : CandyBg
         rowIndex = _row;
         colIndex = _col;
         var to = CellWorld(_row, _col);
-        Tween.MoveTo(gameObject, Tween.Params().Set("x", to.X).Set("y", to.Y).Set("time", 1.0f).Set("delay", scene.Random.Range(0.1f, 0.5f)).Set("oncompletetarget", gameObject).Set("oncomplete", "SufferComplete"));
+        Tween.MoveTo(gameObject, Tween.Params().Set("x", to.X).Set("y", to.Y).Set("time", 1.0f).Set("delay", scene.CosmeticRandom.Range(0.1f, 0.5f)).Set("oncompletetarget", gameObject).Set("oncomplete", "SufferComplete"));
     }
 
     public void SufferComplete() => game?.SufferComplete(this);
@@ -284,9 +284,23 @@ public class Candy : CandyBg
         if (bg != null) CandyScaleShake.Shake(bg, new Vector3(0.15f, 0.15f, 0f), 0.5f);
     }
 
+    /// <summary>How far (world units per axis) and how long the "no" shake of a lone piece goes.</summary>
+    public static readonly Vector3 ErrorShakeAmount = new(0.14f, 0.05f, 0f);
+    public const float ErrorShakeTime = 0.6f;
+
+    /// <summary>
+    /// The "no" of a press on a lone piece: a mostly sideways shake, wide and long enough to read
+    /// with the sound off. It runs in the piece's own space around the picture's rest, so a piece
+    /// still sliding to its cell keeps sliding and the picture ends on the cell; a piece still
+    /// dropping in lands at once, since a shake that outlived the drop would end where it began.
+    /// </summary>
     public void ShakePosition()
     {
-        if (bg != null) Tween.ShakePosition(bg, Tween.Params().Set("amount", new Vector3(0.08f, 0.08f, 0f)).Set("time", 0.5f));
+        if (bg == null) return;
+        Tween.Stop(bg, TweenKind.Move);
+        Tween.Stop(bg, TweenKind.Shake);
+        bg.transform.localPosition = Vector3.Zero;
+        Tween.ShakePosition(bg, Tween.Params().Set("amount", ErrorShakeAmount).Set("time", ErrorShakeTime).Set("islocal", true));
     }
 
     public void ShakeComplete()

@@ -445,7 +445,8 @@ public partial class MainPage
 
     public void PauseHandle()
     {
-        if (isPaused || SelectPanObj != null) return;
+        // A page still sliding in has not started: its level would start under the window, un-paused.
+        if (!init || isPaused || SelectPanObj != null || WindowOpen()) return;
         PlaySound(GameConfig.BubbleClip, 1f, 0f);
         isPaused = true;
         PauseWinObj = PauseWins_link?.Instantiate(transform).GetComponent<PauseWins>();
@@ -456,6 +457,14 @@ public partial class MainPage
         }
         GameData.ShowAd();
     }
+
+    /// <summary>
+    /// A window of the page holds it (pause, shop, level tip, bonus time, game over): the pause is
+    /// not to be had under it. Presses cannot reach the pause button then (the window's veil takes
+    /// them), and the keys that pause directly must not open a second window beneath either.
+    /// </summary>
+    private bool WindowOpen() =>
+        PauseWinObj.IsAlive() || ShopObj.IsAlive() || LevelTipObj.IsAlive() || BounsTimeObj.IsAlive() || OverWinsObj.IsAlive();
 
     public void ClosePauseWin(string Type)
     {

@@ -18,6 +18,13 @@ public partial class MainPage
 
     internal int RunningBlasts => _runningBlasts;
 
+    // What the board held and the running score when the current removal began, for its report.
+    private int _removalLeftBefore;
+    private int _removalScoreBefore;
+
+    /// <summary>Removals that have settled on this page, however they ran (also inside one press).</summary>
+    public int SettledRemovals { get; private set; }
+
     /// <summary>
     /// Pops the pieces of <see cref="tempExplisons"/> from the last index down to the pressed piece,
     /// 0.08 s apart. Skipping a piece that a blast already took "restarts at once", which is the
@@ -153,6 +160,7 @@ public partial class MainPage
         MoveCandies.Clear();
         for (int i = 0; i < BonusRemoveAry.Count; i++)
             if (!tempExplisons.Contains(BonusRemoveAry[i])) tempExplisons.Add(BonusRemoveAry[i]);
+        int points = tmpSaveScore - _removalScoreBefore;
         while (tempExplisons.Count > 0)
         {
             var p = tempExplisons[0];
@@ -160,7 +168,13 @@ public partial class MainPage
             tempExplisons.RemoveAt(0);
             p.Dispose();
         }
-        if (Trace.Enabled) Trace.Write("board", $"settled: {GetLeftCandys()} pieces left, running score {tmpSaveScore}");
+        SettledRemovals++;
+        if (Trace.Enabled)
+        {
+            int left = GetLeftCandys();
+            Trace.Write("board", $"settled: {left} pieces left, running score {tmpSaveScore}");
+            PlayTrace.RemovalSettled(this, _removalLeftBefore - left, points);
+        }
         for (int i = 0; i < MoveCandies.Count; i++) MoveCandies[i].TweentoPosition();
         StartCoroutine(TweentoPosCompleted(0.3f), "TweentoPosCompleted");
         MoveCandies.Clear();
@@ -198,6 +212,7 @@ public partial class MainPage
     private void PressOpen()
     {
         CandyPressAble = true;
+        if (Trace.Enabled) PlayTrace.BoardReopened(this);
         StartCoroutine(HintHandle(), "HintHandle");
     }
 

@@ -250,6 +250,8 @@ public partial class MainPage : PageInterface
     {
         CandyPressAble = false;
         tmpSaveScore = score;
+        _removalLeftBefore = GetLeftCandys();
+        _removalScoreBefore = tmpSaveScore;
         BonusRemoveAry.Clear();
         BonusBomb = false;
         BounsType = 0;

@@ -55,7 +55,7 @@ public class Effect_RowBomb : Sprite
         var band = RowBomb_BG_Obj;
         if (p > 0.6f && band.IsAlive()) band!.alpha = (1f - p) / 0.6f;
         float e = easeOutBack(0f, 1f, p);
-        var rnd = scene.Random;
+        var rnd = scene.CosmeticRandom;
         var here = transform.position;
         float dx, dy;
         object power;

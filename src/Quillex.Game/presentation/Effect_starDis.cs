@@ -23,7 +23,7 @@ public class Effect_starDis : Sprite
 
     public void init(ParamTable Para)
     {
-        var rnd = scene.Random;
+        var rnd = scene.CosmeticRandom;
         int type = Para.GetInt("Type");
         int showPer = Para.GetInt("ShowPer", 5);
         if (Para.ContainsKey("power_direct"))

@@ -38,7 +38,7 @@ public class PopScore_style : Sprite
         int n = frame;
         if (n >= 9 && n <= 11)
         {
-            var rnd = scene.Random;
+            var rnd = scene.CosmeticRandom;
             float s = 0.95f + rnd.Range(-0.05f, 0.1f);
             alpha = 0.95f + rnd.Range(-0.05f, 0.05f);
             transform.localScale = new Vector3(s, s, s);

@@ -127,7 +127,7 @@ public static class FxEffects
         obj.AddComponent<RemoveExplision>();
 
         // A few shards thrown clear of the piece, each its own way.
-        var rnd = scene.Random;
+        var rnd = scene.CosmeticRandom;
         const int shards = 5;
         float turn = rnd.Range(0f, MathF.Tau);
         for (int i = 0; i < shards; i++)
@@ -151,7 +151,7 @@ public static class FxEffects
         Tween.ScaleFrom(obj, Tween.Params().Set("scale", new Vector3(0.3f, 0.3f, 1f)).Set("time", 0.6f).Set("easetype", "easeOutCubic"));
         Tween.FadeTo(obj, Tween.Params().Set("alpha", 0f).Set("time", 0.9f).Set("delay", 0.7f).Set("easetype", "easeInQuad").Set("includechildren", false));
 
-        var rnd = scene.Random;
+        var rnd = scene.CosmeticRandom;
         for (int i = 0; i < sparks; i++)
         {
             int colour = rnd.Range(0, 5);
