@@ -2,6 +2,12 @@
 # Load test of the configuration server on loopback with wrk: requests per second and the 99th
 # percentile latency of the configuration GET, the progress upload POST and the progress request
 # GET, on SQLite and on PostgreSQL. Every run is bounded by BENCH_DURATION and only 127.0.0.1 is loaded.
+# Beside each store's upload, the same wrk run against a hello-world minimal API answering the
+# POST with a reply of the same size (bench/Quillex.Bench.Hello): the upload's figure is reported
+# as a ratio to it, both measured in this run.
+#
+#   BENCH_COMPARE=DIR bash bench/server-load.sh   also measures the upload of the server built
+#                                                  from another checkout DIR, in the same run
 #
 #   bash bench/server-load.sh            both stores (PostgreSQL from QUILLEX_TEST_PG, else pg-setup.sh)
 #   BENCH_STORES=sqlite bash bench/server-load.sh
@@ -26,6 +32,7 @@ work="$(mktemp -d /tmp/quillex-bench.XXXXXX)"
 server_pid=""
 cleanup() {
     if [[ -n "$server_pid" ]]; then kill "$server_pid" 2>/dev/null || true; wait "$server_pid" 2>/dev/null || true; fi
+    if [[ -n "${hello_pid:-}" ]]; then kill "$hello_pid" 2>/dev/null || true; wait "$hello_pid" 2>/dev/null || true; fi
     rm -rf "$work"
 }
 trap cleanup EXIT
@@ -33,6 +40,14 @@ trap cleanup EXIT
 log "building the server (Release)"
 dotnet build "$repo/src/Quillex.Server" -c Release -v quiet -nologo >&2
 dll="$repo/src/Quillex.Server/bin/Release/net10.0/Quillex.Server.dll"
+dotnet build "$repo/bench/Quillex.Bench.Hello" -c Release -v quiet -nologo >&2
+hello_dll="$repo/bench/Quillex.Bench.Hello/bin/Release/net10.0/Quillex.Bench.Hello.dll"
+compare_dll=""
+if [[ -n "${BENCH_COMPARE:-}" ]]; then
+    log "building the server of $BENCH_COMPARE (Release)"
+    dotnet build "$BENCH_COMPARE/src/Quillex.Server" -c Release -v quiet -nologo >&2
+    compare_dll="$BENCH_COMPARE/src/Quillex.Server/bin/Release/net10.0/Quillex.Server.dll"
+fi
 
 # The sample app, with the per-address limit still in the path but far above what one
 # loopback client sends here.
@@ -77,10 +92,10 @@ free_port() {
     return 1
 }
 
-start_server() { # $1 = --db value
+start_server() { # $1 = --db value, $2 = the server's dll (default this checkout's)
     local port; port="$(free_port)"
     base="http://127.0.0.1:$port"
-    dotnet "$dll" --urls "$base" --config "$work/quillex-server.json" --db "$1" > "$work/server.log" 2>&1 &
+    dotnet "${2:-$dll}" --urls "$base" --config "$work/quillex-server.json" --db "$1" > "$work/server.log" 2>&1 &
     server_pid=$!
     for _ in $(seq 1 150); do
         if curl -sf "$base/app_update.php?appId=16&phoneType=android&phoneId=warm&ver=0" >/dev/null; then return 0; fi
@@ -89,11 +104,32 @@ start_server() { # $1 = --db value
     log "server did not answer; its log:"; cat "$work/server.log" >&2; return 1
 }
 
+start_hello() { # $1 = reply size in bytes
+    local port; port="$(free_port)"
+    hello_base="http://127.0.0.1:$port"
+    dotnet "$hello_dll" --urls "$hello_base" --bytes "$1" > "$work/hello.log" 2>&1 &
+    hello_pid=$!
+    for _ in $(seq 1 150); do
+        if curl -sf "$hello_base/" >/dev/null; then return 0; fi
+        sleep 0.2
+    done
+    log "hello server did not answer; its log:"; cat "$work/hello.log" >&2; return 1
+}
+
+reply_size() { # the size of the upload's reply body
+    curl -s -X POST -H 'Content-Type: application/x-www-form-urlencoded' \
+        --data 'appId=16&phoneType=android&phoneId=sizeprobe&gems=1&score=1&lStarString=1&lScoreString=1&Ratio=720x1280&PName=' \
+        "$base/app_request.php" | wc -c
+}
+
 stop_server() {
     kill "$server_pid"; wait "$server_pid" 2>/dev/null || true; server_pid=""
 }
 
 results=()
+ratios=()
+last_rps=""
+hello_pid=""
 measure() { # $1 = label, rest = wrk arguments
     local label="$1"; shift
     # A short warm-up lets the JIT settle before the measured run.
@@ -102,6 +138,7 @@ measure() { # $1 = label, rest = wrk arguments
     echo "$out" >&2
     local rps p99 errors
     rps="$(awk '/^Requests\/sec:/ {print $2}' <<<"$out")"
+    last_rps="$rps"
     p99="$(awk '$1 == "99%" {print $2}' <<<"$out")"
     errors="$(awk '/Non-2xx or 3xx responses:/ {print $5}' <<<"$out")"
     results+=("$(printf '%-28s %12s req/s   p99 %8s   non-2xx %s' "$label" "$rps" "$p99" "${errors:-0}")")
@@ -124,12 +161,34 @@ for store in $stores; do
     esac
     log "store $store"
     start_server "$db"
+    size="$(reply_size)"
+    start_hello "$size"
     measure "$store config GET" "$base/app_update.php?appId=16&phoneType=android&phoneId=0123456789abcdef&ver=1"
+    measure "hello POST ($size B reply)" -s "$work/upload.lua" "$hello_base"
+    hello_rps="$last_rps"
     measure "$store progress POST" -s "$work/upload.lua" "$base"
+    post_rps="$last_rps"
     measure "$store progress GET" -s "$work/request.lua" "$base"
     stop_server
+    ratios+=("$(awk -v a="$post_rps" -v b="$hello_rps" -v s="$store" 'BEGIN { printf "%-28s %.2fx of hello POST", s " progress POST", a / b }')")
+    if [[ -n "$compare_dll" ]]; then
+        if [[ "$store" == postgres ]]; then
+            psql_pg "DROP DATABASE IF EXISTS quillex_bench WITH (FORCE)"
+            psql_pg "CREATE DATABASE quillex_bench"
+        else
+            db="sqlite:$work/compare.db"
+        fi
+        start_server "$db" "$compare_dll"
+        measure "$store POST (compared)" -s "$work/upload.lua" "$base"
+        compare_rps="$last_rps"
+        stop_server
+        ratios+=("$(awk -v a="$compare_rps" -v b="$hello_rps" -v s="$store" 'BEGIN { printf "%-28s %.2fx of hello POST", s " POST (compared)", a / b }')")
+    fi
+    kill "$hello_pid" 2>/dev/null || true; wait "$hello_pid" 2>/dev/null || true; hello_pid=""
 done
 
 echo
 echo "threads $threads, connections $connections, $duration per run, $(nproc) cores"
 printf '%s\n' "${results[@]}"
+echo
+printf '%s\n' "${ratios[@]}"

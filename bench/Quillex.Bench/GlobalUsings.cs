@@ -1,7 +1,9 @@
 // Written by scripts/house/namespaces.py: every namespace this project sees, so files need no using list of their own.
 global using Quillex.Bench;
+global using Quillex.Bench.Alloc;
 global using Quillex.Bench.Board;
 global using Quillex.Bench.Engine;
+global using Quillex.Bench.Monkey;
 global using Quillex.Bench.Soak;
 global using Quillex.Engine.Audio;
 global using Quillex.Engine.Content;

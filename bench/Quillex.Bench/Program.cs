@@ -10,8 +10,10 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        // A long run that is not a timing: the autoplayed soak.
+        // Long runs that are not timings: the autoplayed soak, bytes per frame and the monkey.
         if (args.Length > 0 && args[0] == Soak.SoakCommand.Name) return Soak.SoakCommand.Run(args[1..]);
+        if (args.Length > 0 && args[0] == Alloc.FrameAllocCommand.Name) return Alloc.FrameAllocCommand.Run(args[1..]);
+        if (args.Length > 0 && args[0] == Monkey.MonkeyCommand.Name) return Monkey.MonkeyCommand.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

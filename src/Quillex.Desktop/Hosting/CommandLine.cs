@@ -15,7 +15,7 @@ public static class CommandLine
           --data-dir DIR                 where settings and caches live (default: $XDG_DATA_HOME/quillex
                                          on Linux, %APPDATA%\Quillex on Windows, ~/Library/Application
                                          Support/Quillex on macOS)
-          --seed N                       seed of the game's random numbers (a whole game replays with it)
+          --seed N                       seed of the game's random numbers (the same presses replay the same game)
           --trace                        print one line per game event to standard output
           --autoplay                     let the game play itself
           --server URL                   configuration server (http or https)

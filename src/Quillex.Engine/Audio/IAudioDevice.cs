@@ -19,6 +19,26 @@ public interface IAudioDevice
     bool IsPlaying(int voice);
 }
 
+/// <summary>No sound and no memory of it: a headless game that runs for long (the benchmarks).</summary>
+public sealed class NoAudioDevice : IAudioDevice
+{
+    private int _next = 1;
+
+    public void PlayOneShot(AudioClip clip, float volume) { }
+
+    public int Play(AudioClip clip, float volume, bool loop) => _next++;
+
+    public void Stop(int voice) { }
+
+    public void Pause(int voice) { }
+
+    public void Resume(int voice) { }
+
+    public void SetVolume(int voice, float volume) { }
+
+    public bool IsPlaying(int voice) => false;
+}
+
 /// <summary>
 /// No sound at all, but it remembers what was asked of it: the headless game and the tests use it
 /// to see which sounds played.

@@ -27,6 +27,7 @@ public abstract class Component
     internal bool _destroyed;
     internal bool _live;
     internal bool _inUpdateList;
+    internal bool _awaitingStart;
     internal ComponentTypeInfo _typeInfo = null!;
     private bool _enabled = true;
 

@@ -28,7 +28,7 @@ public static class Prefs
     public static void DeleteAll() => Store.DeleteAll();
 }
 
-/// <summary>The current scene's seedable random source.</summary>
+/// <summary>The current scene's seedable random stream of the draws that decide the game.</summary>
 public static class Rand
 {
     private static GameRandom Source => Scene.Require("Rand").Random;

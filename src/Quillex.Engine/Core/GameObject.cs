@@ -14,6 +14,11 @@ public sealed class GameObject
     internal bool _activeInHierarchy = true;
     internal bool _destroyed;
 
+    // Pooled objects: the pool that made this one, how it looked then, and whether it is waiting in the pool.
+    internal ObjectPool? _pool;
+    internal PoolSnapshot? _poolSnapshot;
+    internal bool _pooled;
+
     public GameObject(string name = "GameObject", Transform? parent = null)
         : this(Scene.Require("new GameObject(name)"), name, parent) { }
 
@@ -38,9 +43,13 @@ public sealed class GameObject
 
     public bool activeSelf => _activeSelf;
 
-    public bool activeInHierarchy => _activeInHierarchy && !_destroyed;
+    public bool activeInHierarchy => _activeInHierarchy && !_destroyed && !_pooled;
 
-    public bool IsDestroyed => _destroyed;
+    /// <summary>True once destroyed, and while a pooled object waits in its pool.</summary>
+    public bool IsDestroyed => _destroyed || _pooled;
+
+    /// <summary>Counts the times a pooled object went back to its pool: a reference taken at one count is stale at the next.</summary>
+    public int Generation { get; internal set; }
 
     public IReadOnlyList<Component> Components => _components;
 

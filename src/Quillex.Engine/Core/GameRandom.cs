@@ -1,8 +1,9 @@
 namespace Quillex.Engine.Core;
 
 /// <summary>
-/// The game's one random source (xoshiro128**), seedable so a game can be replayed with the same
-/// seed. Integer ranges exclude their upper end; float ranges include it.
+/// A seedable random stream (xoshiro128**), so a game can be replayed with the same seed. A scene
+/// holds two: one for the draws that decide the game and one for the look.
+/// Integer ranges exclude their upper end; float ranges include it.
 /// </summary>
 public sealed class GameRandom
 {
@@ -11,6 +12,9 @@ public sealed class GameRandom
     public GameRandom(int seed) => Reseed(seed);
 
     public int Seed { get; private set; }
+
+    /// <summary>The seed of a second stream that follows from a game's seed but shares none of its draws.</summary>
+    public static int CosmeticSeed(int seed) => unchecked((int)((uint)seed * 0x9E3779B1u ^ 0xC05E71C5u));
 
     public void Reseed(int seed)
     {

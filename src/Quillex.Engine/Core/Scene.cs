@@ -35,6 +35,7 @@ public sealed class Scene
         Settings = services.Settings ?? SettingsStore.InMemory(Log);
         Resources = services.Resources ?? new ResourceLoader(null, Log);
         Random = services.Random ?? new GameRandom(services.Seed ?? Environment.TickCount);
+        CosmeticRandom = services.CosmeticRandom ?? new GameRandom(GameRandom.CosmeticSeed(Random.Seed));
         Clock = services.Clock ?? new SystemLocalClock();
         Audio = services.Audio ?? new SilentAudioDevice();
         Coroutines = new CoroutineRunner(this);
@@ -83,7 +84,17 @@ public sealed class Scene
     public EngineLog Log { get; }
     public SettingsStore Settings { get; }
     public ResourceLoader Resources { get; }
+    /// <summary>
+    /// The draws that decide the game (colours, bombs, shuffles, the game's choices): only events
+    /// of play consume them, so a seed replays the same game whatever the frame rate.
+    /// </summary>
     public GameRandom Random { get; }
+
+    /// <summary>
+    /// The draws that only change the look (idle animations, shakes, effects, particles): drawn
+    /// per frame, as many as the frames, and kept apart so they never move the game's stream.
+    /// </summary>
+    public GameRandom CosmeticRandom { get; }
     public ILocalClock Clock { get; set; }
     public IAudioDevice Audio { get; set; }
     public CoroutineRunner Coroutines { get; }
@@ -178,7 +189,16 @@ public sealed class Scene
             var c = _pendingStart[i];
             if (!c._started && c._live && !c.IsDestroyed) _startBatch.Add(c);
         }
-        _pendingStart.RemoveAll(c => c._started || c.IsDestroyed || c._live);
+        // What stays waits for its object to become active; each component is listed once, however
+        // often its object is switched on and off before then (a pooled effect rented and returned).
+        int keep = 0;
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            if (c._started || c.IsDestroyed || c._live) c._awaitingStart = false;
+            else _pendingStart[keep++] = c;
+        }
+        _pendingStart.RemoveRange(keep, _pendingStart.Count - keep);
         // Components start as one batch, so each Start sees the others' Awake already done.
         for (int i = 0; i < _startBatch.Count; i++)
         {
@@ -213,8 +233,9 @@ public sealed class Scene
 
     private void CompactUpdaters()
     {
-        _updaters.RemoveAll(c => c.IsDestroyed);
-        _lateUpdaters.RemoveAll(c => c.IsDestroyed);
+        // Really destroyed only: a pooled object's components stay listed for when it is reused.
+        _updaters.RemoveAll(c => c._destroyed || c.gameObject == null || c.gameObject._destroyed);
+        _lateUpdaters.RemoveAll(c => c._destroyed || c.gameObject == null || c.gameObject._destroyed);
         _updatersDirty = false;
     }
 
@@ -247,7 +268,11 @@ public sealed class Scene
 
     internal void ComponentBecameLive(Component c)
     {
-        if (!c._started) _pendingStart.Add(c);
+        if (!c._started && !c._awaitingStart)
+        {
+            c._awaitingStart = true;
+            _pendingStart.Add(c);
+        }
         if (!c._inUpdateList)
         {
             c._inUpdateList = true;
@@ -261,6 +286,7 @@ public sealed class Scene
     internal void Destroy(GameObject obj)
     {
         if (obj._destroyed) return;
+        if (obj._pool != null && obj._pool.TryReturn(obj)) return;
         MarkDestroyed(obj);
         _destroyQueue.Add(obj);
     }
@@ -473,6 +499,7 @@ public sealed class SceneServices
     public SettingsStore? Settings { get; init; }
     public ResourceLoader? Resources { get; init; }
     public GameRandom? Random { get; init; }
+    public GameRandom? CosmeticRandom { get; init; }
     public int? Seed { get; init; }
     public ILocalClock? Clock { get; init; }
     public IAudioDevice? Audio { get; init; }

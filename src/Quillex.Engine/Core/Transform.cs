@@ -26,6 +26,12 @@ public sealed class Transform
 
     internal List<Transform> ChildList => _children;
 
+    /// <summary>Makes room for that many children now, so that parenting them later (pooled marks) allocates nothing.</summary>
+    public void ReserveChildren(int count)
+    {
+        if (_children.Capacity < count) _children.Capacity = count;
+    }
+
     public int childCount => _children.Count;
 
     public Transform GetChild(int index) => _children[index];

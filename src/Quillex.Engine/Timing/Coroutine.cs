@@ -6,7 +6,78 @@ namespace Quillex.Engine.Timing;
 public sealed class WaitForSeconds
 {
     public WaitForSeconds(float seconds) => Seconds = seconds;
-    public float Seconds { get; }
+    public float Seconds { get; internal set; }
+}
+
+/// <summary>
+/// A routine object that is used again for later runs instead of being made for each (a routine
+/// written as an iterator method is a new object at every call). The runner calls
+/// <see cref="Release"/> once the run it was part of has ended, however it ended.
+/// </summary>
+public interface IReusableRoutine : IEnumerator
+{
+    void Release();
+}
+
+/// <summary>
+/// The timed sequence "wait, then do one thing", reused: <c>StartCoroutine(DelayedCall.After(0.3f,
+/// handler), "OpenPress")</c> runs like an iterator that waits 0.3 s and calls the handler, and
+/// allocates nothing once a few have been made (keep the handler delegate in a field).
+/// </summary>
+public sealed class DelayedCall : IReusableRoutine
+{
+    [ThreadStatic] private static Stack<DelayedCall>? _free;
+
+    private readonly WaitForSeconds _wait = new(0f);
+    private Action? _then;
+    private int _step;
+
+    private DelayedCall() { }
+
+    public static DelayedCall After(float seconds, Action then)
+    {
+        var free = _free ??= new Stack<DelayedCall>();
+        var call = free.Count > 0 ? free.Pop() : new DelayedCall();
+        call._wait.Seconds = seconds;
+        call._then = then;
+        call._step = 0;
+        return call;
+    }
+
+    /// <summary>Makes sure that many are kept ready, so the first busy moment makes none.</summary>
+    public static void Reserve(int count)
+    {
+        var free = _free ??= new Stack<DelayedCall>();
+        while (free.Count < count) free.Push(new DelayedCall { _step = 3 });
+    }
+
+    public object? Current => _step == 1 ? _wait : null;
+
+    public bool MoveNext()
+    {
+        if (_step == 0)
+        {
+            _step = 1;
+            return true;
+        }
+        if (_step == 1)
+        {
+            _step = 2;
+            var then = _then;
+            then?.Invoke();
+        }
+        return false;
+    }
+
+    public void Reset() => _step = 0;
+
+    public void Release()
+    {
+        if (_then == null && _step == 3) return;
+        _then = null;
+        _step = 3;
+        (_free ??= new Stack<DelayedCall>()).Push(this);
+    }
 }
 
 /// <summary>Wait until the condition holds (checked once per frame).</summary>
@@ -20,6 +91,10 @@ public sealed class WaitUntil
 /// A running timed sequence: a routine whose steps are separated by waits. It belongs to the
 /// component that started it and ends when that component or its object is destroyed.
 /// </summary>
+/// <remarks>
+/// The runner reuses a sequence's object once its run has ended and been taken out, so a reference
+/// to it is good for that run only; <see cref="Generation"/> tells runs apart.
+/// </remarks>
 public sealed class Coroutine
 {
     internal Coroutine(Component owner, string? name, int generation)
@@ -27,15 +102,29 @@ public sealed class Coroutine
         Owner = owner; Name = name; Generation = generation;
     }
 
+    internal void Reuse(Component owner, string? name, int generation)
+    {
+        Owner = owner;
+        Name = name;
+        Generation = generation;
+        ResumeAt = 0;
+        WaitingFor = null;
+        WaitingForGeneration = 0;
+        Until = null;
+        LastFrame = -1;
+        IsDone = false;
+    }
+
     internal readonly Stack<IEnumerator> Stack = new(2);
     internal double ResumeAt;
     internal Coroutine? WaitingFor;
+    internal int WaitingForGeneration;
     internal WaitUntil? Until;
     internal long LastFrame = -1;
 
-    public Component Owner { get; }
-    public string? Name { get; }
-    internal int Generation { get; }
+    public Component Owner { get; private set; }
+    public string? Name { get; private set; }
+    public int Generation { get; private set; }
     public bool IsDone { get; internal set; }
 
     public override string ToString() => $"sequence '{Name}' of {Owner}";
@@ -53,6 +142,7 @@ public sealed class CoroutineRunner
     private readonly Scene _scene;
     private readonly List<Coroutine> _running = new();
     private int _generation;
+    private readonly Stack<Coroutine> _free = new();
 
     internal CoroutineRunner(Scene scene) => _scene = scene;
 
@@ -60,15 +150,23 @@ public sealed class CoroutineRunner
 
     public Coroutine Start(Component owner, IEnumerator routine, string? name)
     {
-        var co = new Coroutine(owner, name, ++_generation);
-        co.Stack.Push(routine);
         if (owner.IsDestroyed || !owner.gameObject.activeInHierarchy)
         {
+            var dead = new Coroutine(owner, name, ++_generation);
             _scene.Log.Once("seqdead:" + name + owner.name, LogLevel.Warning,
-                $"{co} not started: its object is inactive or destroyed");
-            co.IsDone = true;
-            return co;
+                $"{dead} not started: its object is inactive or destroyed");
+            dead.IsDone = true;
+            if (routine is IReusableRoutine reusable) reusable.Release();
+            return dead;
         }
+        Coroutine co;
+        if (_free.Count > 0)
+        {
+            co = _free.Pop();
+            co.Reuse(owner, name, ++_generation);
+        }
+        else co = new Coroutine(owner, name, ++_generation);
+        co.Stack.Push(routine);
         _running.Add(co);
         Step(co);
         return co;
@@ -117,7 +215,23 @@ public sealed class CoroutineRunner
             if (!Ready(co)) continue;
             Step(co);
         }
-        _running.RemoveAll(c => c.IsDone);
+        // Ended runs go out, and their objects (and reusable routines) are kept for later runs.
+        int keep = 0;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var co = _running[i];
+            if (!co.IsDone)
+            {
+                _running[keep++] = co;
+                continue;
+            }
+            while (co.Stack.Count > 0)
+                if (co.Stack.Pop() is IReusableRoutine reusable) reusable.Release();
+            co.WaitingFor = null;
+            co.Until = null;
+            _free.Push(co);
+        }
+        _running.RemoveRange(keep, _running.Count - keep);
     }
 
     private bool Ready(Coroutine co)
@@ -125,7 +239,8 @@ public sealed class CoroutineRunner
         if (co.LastFrame == _scene.FrameCount) return false;
         if (co.WaitingFor != null)
         {
-            if (!co.WaitingFor.IsDone) return false;
+            // A sequence waited for that has ended and been reused for another run counts as ended.
+            if (!co.WaitingFor.IsDone && co.WaitingFor.Generation == co.WaitingForGeneration) return false;
             co.WaitingFor = null;
         }
         if (co.Until != null)
@@ -157,7 +272,7 @@ public sealed class CoroutineRunner
             if (co.IsDone) return; // stopped from inside its own step
             if (!more)
             {
-                co.Stack.Pop();
+                if (co.Stack.Pop() is IReusableRoutine finished) finished.Release();
                 if (co.Stack.Count == 0) { co.IsDone = true; return; }
                 continue; // the enclosing routine carries on in the same frame
             }
@@ -172,6 +287,7 @@ public sealed class CoroutineRunner
                     return;
                 case Coroutine other:
                     co.WaitingFor = other;
+                    co.WaitingForGeneration = other.Generation;
                     co.ResumeAt = double.MinValue;
                     return;
                 case WaitUntil until:

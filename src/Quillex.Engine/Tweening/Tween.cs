@@ -100,7 +100,7 @@ public static class Tween
     {
         var s = Prepare(target, TweenKind.Shake, args);
         s.To = default;
-        if (args.TryGetValue("amount", out var a) && a is Vector3 amount)
+        if (args.TryGetVector("amount", out var amount))
         {
             s.To = amount;
             s.AffectX = s.AffectY = s.AffectZ = true;
@@ -131,10 +131,19 @@ public static class Tween
 
     // Convenience forms for code that needs no completion.
     public static TweenHandle MoveTo(GameObject target, Vector3 position, float time, string? easeType = null) =>
-        MoveTo(target, ParamTable.Of("position", position, "time", time, "easetype", easeType));
+        MoveTo(target, Params().Set("position", position).Set("time", time).Set("easetype", easeType));
 
     public static TweenHandle ScaleTo(GameObject target, Vector3 scale, float time, string? easeType = null) =>
-        ScaleTo(target, ParamTable.Of("scale", scale, "time", time, "easetype", easeType));
+        ScaleTo(target, Params().Set("scale", scale).Set("time", time).Set("easetype", easeType));
+
+    [ThreadStatic] private static ParamTable? _scratch;
+
+    /// <summary>
+    /// An emptied table to fill and hand straight to one of the calls above, which reads it through
+    /// before returning and keeps nothing of it: starting a tween this way allocates nothing. Fill
+    /// it right at the call; anything that starts another tween in between would empty it.
+    /// </summary>
+    public static ParamTable Params() => (_scratch ??= new ParamTable(12)).Clear();
 
     private static TweenState Prepare(GameObject target, TweenKind kind, ParamTable args)
     {
@@ -174,11 +183,17 @@ public static class Tween
 
     private static void ReadVector(ParamTable args, string key, TweenState s, Transform? tr, bool isScale)
     {
-        if (args.TryGetValue(key, out var v) && v != null)
+        if (args.TryGetVector(key, out var vec))
         {
-            if (v is Vector3 vec) { s.To = vec; s.AffectX = s.AffectY = s.AffectZ = true; }
-            else if (v is Vector2 v2) { s.To = new Vector3(v2, 0); s.AffectX = s.AffectY = true; }
-            else if (isScale && v is not string) { float f = ParamTable.ToFloat(v, 1f); s.To = new Vector3(f); s.AffectX = s.AffectY = s.AffectZ = true; }
+            s.To = vec;
+            s.AffectX = s.AffectY = true;
+            // A two-component vector leaves the depth alone.
+            s.AffectZ = !args.IsVector2(key);
+        }
+        else if (isScale && args.TryGetNumber(key, out float f))
+        {
+            s.To = new Vector3(f);
+            s.AffectX = s.AffectY = s.AffectZ = true;
         }
         if (args.ContainsKey("x")) { s.To.X = args.GetFloat("x"); s.AffectX = true; }
         if (args.ContainsKey("y")) { s.To.Y = args.GetFloat("y"); s.AffectY = true; }

@@ -88,7 +88,7 @@ public sealed class TweenRunner
             if (s.Target.IsDestroyed)
             {
                 s.Done = true;
-                _scene.Log.Debug($"tween ({s.Kind}) of '{s.Target.name}' ended: its object was destroyed");
+                if (_scene.Log.DebugEnabled) _scene.Log.Debug($"tween ({s.Kind}) of '{s.Target.name}' ended: its object was destroyed");
                 continue;
             }
             if (!s.Target.activeInHierarchy)
@@ -118,7 +118,12 @@ public sealed class TweenRunner
             if (s.OnUpdate != null && s.Kind == TweenKind.Value)
             {
                 var target = s.OnUpdateTarget ?? s.Target;
-                if (!target.IsDestroyed) target.SendMessage(s.OnUpdate, s.FromF + (s.ToF - s.FromF) * (t >= 1f ? 1f : s.Ease(0, 1, t)));
+                if (!target.IsDestroyed)
+                {
+                    // One box per tween slot, rewritten each frame: the handler takes the number by value.
+                    System.Runtime.CompilerServices.Unsafe.Unbox<float>(s.UpdateValueBox) = s.FromF + (s.ToF - s.FromF) * (t >= 1f ? 1f : s.Ease(0, 1, t));
+                    target.SendMessage(s.OnUpdate, s.UpdateValueBox);
+                }
             }
             if (t < 1f) continue;
             if (s.Loop != LoopType.None)
@@ -205,7 +210,7 @@ public sealed class TweenRunner
                 if (t < 1f)
                 {
                     float fall = 1f - t;
-                    var rnd = _scene.Random;
+                    var rnd = _scene.CosmeticRandom;
                     if (s.AffectX) offset.X = rnd.Range(-s.To.X, s.To.X) * fall;
                     if (s.AffectY) offset.Y = rnd.Range(-s.To.Y, s.To.Y) * fall;
                     if (s.AffectZ) offset.Z = rnd.Range(-s.To.Z, s.To.Z) * fall;

@@ -19,6 +19,7 @@ public sealed class TweenState
     internal object? OnCompleteParams;
     internal string? OnUpdate;
     internal GameObject? OnUpdateTarget;
+    internal readonly object UpdateValueBox = 0f;
     internal bool IncludeChildren;
     internal bool Started;
     internal bool Done;

@@ -68,7 +68,7 @@ public class Candy : CandyBg
                 if (SelectObj == null && SelectLink != null)
                 {
                     var at = bg != null ? bg.transform.position : transform.position;
-                    SelectObj = SelectLink.Instantiate(transform);
+                    SelectObj = PoolSet.Spawn(SelectLink, transform);
                     SelectObj.transform.position = new Vector3(at.X, at.Y, 0f);
                 }
                 runAnim(1);
@@ -92,7 +92,7 @@ public class Candy : CandyBg
             bool row = value == GameConfig.RowBombType;
             bool column = value == GameConfig.RowVBombType;
             if (!area && !row && !column) return;
-            gameObject.name = "Fire" + rowIndex + "_" + colIndex;
+            gameObject.name = FireName(rowIndex, colIndex);
             // Each kind wears its own mark, centred on the piece and clear of its symbol: a ring
             // for the area bomb, arrows pointing out at the sides (row) or at top and bottom
             // (column). A fuse over the top edge read as the mark of the piece above.
@@ -101,7 +101,8 @@ public class Candy : CandyBg
             {
                 var link = AreaMark_link ?? FireBomb;
                 if (link == null) return;
-                var mark = link.Instantiate(transform);
+                var mark = PoolSet.Spawn(link, transform);
+                _marks.Add(mark);
                 mark.transform.position = new Vector3(p.X, p.Y, 0f);
                 var r = mark.GetComponent<Renderer>();
                 if (r != null) r.sortingLayerName = "Effect";
@@ -126,13 +127,35 @@ public class Candy : CandyBg
 
     private void AddArrow(Vector3 at, float turn)
     {
-        var arrow = Direct_link!.Instantiate(transform);
+        var arrow = PoolSet.Spawn(Direct_link!, transform);
+        _marks.Add(arrow);
         arrow.transform.position = at;
         arrow.transform.localScale = new Vector3(ArrowScale, ArrowScale, 1f);
         arrow.transform.eulerAngles = new Vector3(0f, 0f, turn);
     }
 
     public bool IsBonus() => bonus > 0;
+
+    // Its picture, the selection mark and a bomb's ring or two arrows: room for them all from the start.
+    protected override void Awake() => transform.ReserveChildren(6);
+
+    // The bomb's ring or arrows, which go back to the page's pools with the piece.
+    private readonly List<GameObject> _marks = new(3);
+
+    // Bomb pieces are named by their cell; the names are made once.
+    private const int NamedRows = 9, NamedCols = 9;
+    private static readonly string[] FireNames = MakeFireNames();
+
+    private static string[] MakeFireNames()
+    {
+        var names = new string[NamedRows * NamedCols];
+        for (int r = 0; r < NamedRows; r++)
+            for (int c = 0; c < NamedCols; c++) names[r * NamedCols + c] = "Fire" + r + "_" + c;
+        return names;
+    }
+
+    private static string FireName(int row, int col) =>
+        (uint)row < NamedRows && (uint)col < NamedCols ? FireNames[row * NamedCols + col] : "Fire" + row + "_" + col;
 
     public bool PressAble
     {
@@ -194,11 +217,9 @@ public class Candy : CandyBg
         float dx = CellDesignX(colIndex), dy = CellDesignY(rowIndex);
         SetFlashPostion(dx, dy);
         if (bg == null) return;
-        Tween.FadeFrom(bg, ParamTable.Of("alpha", 0f, "time", 0.4f, "delay", delay));
+        Tween.FadeFrom(bg, Tween.Params().Set("alpha", 0f).Set("time", 0.4f).Set("delay", delay));
         float fromY = CoordinateSystem.FlashYToCentredY(dy - 5f * GameConfig.gemWidth) / 100f;
-        Tween.MoveFrom(bg, ParamTable.Of(
-            "y", fromY, "time", 0.4f, "delay", delay,
-            "oncompletetarget", gameObject, "oncomplete", "MoveComplete"));
+        Tween.MoveFrom(bg, Tween.Params().Set("y", fromY).Set("time", 0.4f).Set("delay", delay).Set("oncompletetarget", gameObject).Set("oncomplete", "MoveComplete"));
     }
 
     public void MoveComplete()
@@ -212,7 +233,7 @@ public class Candy : CandyBg
         if (Removed) return;
         addRandomBG();
         var to = CellWorld(rowIndex, colIndex);
-        Tween.MoveTo(gameObject, ParamTable.Of("x", to.X, "y", to.Y, "easeType", "easeOutBounce", "time", 0.4f));
+        Tween.MoveTo(gameObject, Tween.Params().Set("x", to.X).Set("y", to.Y).Set("easeType", "easeOutBounce").Set("time", 0.4f));
     }
 
     public void updatePosition()
@@ -229,9 +250,7 @@ public class Candy : CandyBg
         rowIndex = _row;
         colIndex = _col;
         var to = CellWorld(_row, _col);
-        Tween.MoveTo(gameObject, ParamTable.Of(
-            "x", to.X, "y", to.Y, "time", 1.0f, "delay", scene.Random.Range(0.1f, 0.5f),
-            "oncompletetarget", gameObject, "oncomplete", "SufferComplete"));
+        Tween.MoveTo(gameObject, Tween.Params().Set("x", to.X).Set("y", to.Y).Set("time", 1.0f).Set("delay", scene.CosmeticRandom.Range(0.1f, 0.5f)).Set("oncompletetarget", gameObject).Set("oncomplete", "SufferComplete"));
     }
 
     public void SufferComplete() => game?.SufferComplete(this);
@@ -244,14 +263,12 @@ public class Candy : CandyBg
         if (old != null)
         {
             Bbg = old;
-            Tween.ScaleTo(Bbg, ParamTable.Of(
-                "scale", Vector3.Zero, "easeType", "easeInBack", "time", 0.3f,
-                "oncompletetarget", gameObject, "oncomplete", "FadeBbgComplete"));
+            Tween.ScaleTo(Bbg, Tween.Params().Set("scale", Vector3.Zero).Set("easeType", "easeInBack").Set("time", 0.3f).Set("oncompletetarget", gameObject).Set("oncomplete", "FadeBbgComplete"));
         }
         bg = bgs[Type].Instantiate(transform);
         bg.transform.position = transform.position;
         if (old != null)
-            Tween.ScaleFrom(bg, ParamTable.Of("scale", Vector3.Zero, "easeType", "easeInBack", "time", 0.3f));
+            Tween.ScaleFrom(bg, Tween.Params().Set("scale", Vector3.Zero).Set("easeType", "easeInBack").Set("time", 0.3f));
     }
 
     public void FadeBbgComplete()
@@ -267,9 +284,23 @@ public class Candy : CandyBg
         if (bg != null) CandyScaleShake.Shake(bg, new Vector3(0.15f, 0.15f, 0f), 0.5f);
     }
 
+    /// <summary>How far (world units per axis) and how long the "no" shake of a lone piece goes.</summary>
+    public static readonly Vector3 ErrorShakeAmount = new(0.14f, 0.05f, 0f);
+    public const float ErrorShakeTime = 0.6f;
+
+    /// <summary>
+    /// The "no" of a press on a lone piece: a mostly sideways shake, wide and long enough to read
+    /// with the sound off. It runs in the piece's own space around the picture's rest, so a piece
+    /// still sliding to its cell keeps sliding and the picture ends on the cell; a piece still
+    /// dropping in lands at once, since a shake that outlived the drop would end where it began.
+    /// </summary>
     public void ShakePosition()
     {
-        if (bg != null) Tween.ShakePosition(bg, ParamTable.Of("amount", new Vector3(0.08f, 0.08f, 0f), "time", 0.5f));
+        if (bg == null) return;
+        Tween.Stop(bg, TweenKind.Move);
+        Tween.Stop(bg, TweenKind.Shake);
+        bg.transform.localPosition = Vector3.Zero;
+        Tween.ShakePosition(bg, Tween.Params().Set("amount", ErrorShakeAmount).Set("time", ErrorShakeTime).Set("islocal", true));
     }
 
     public void ShakeComplete()
@@ -291,7 +322,7 @@ public class Candy : CandyBg
         }
         // A piece popped while it is still dropping in must not fade back in under the pop.
         if (bg != null) bg.scene.Tweens.Stop(bg, TweenKind.Fade);
-        Tween.FadeTo(gameObject, ParamTable.Of("alpha", 0f, "time", 0f));
+        Tween.FadeTo(gameObject, Tween.Params().Set("alpha", 0f).Set("time", 0f));
     }
 
     public new void Dispose()
@@ -299,6 +330,11 @@ public class Candy : CandyBg
         Removed = true;
         game = null;
         bg?.Destroy();
+        // The marks go back to the page's pools before the piece goes.
+        SelectObj?.Destroy();
+        SelectObj = null;
+        for (int i = 0; i < _marks.Count; i++) _marks[i].Destroy();
+        _marks.Clear();
         base.Dispose();
     }
 }

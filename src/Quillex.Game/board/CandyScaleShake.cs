@@ -45,7 +45,7 @@ public sealed class CandyScaleShake : Component
             return;
         }
         float fall = 1f - t;
-        var rnd = scene.Random;
+        var rnd = scene.CosmeticRandom;
         transform.localScale = new Vector3(
             _rest.X + rnd.Range(-_amount.X, _amount.X) * fall,
             _rest.Y + rnd.Range(-_amount.Y, _amount.Y) * fall,

@@ -75,7 +75,7 @@ public partial class MainPage
             PlaySound(GameConfig.BombClip, 1f, 0f);
             if (BombExplosion != null)
             {
-                var fx = BombExplosion.Instantiate(null);
+                var fx = PoolSet.Spawn(BombExplosion, transform);
                 fx.transform.position = new Vector3(
                     CoordinateSystem.FlashXToCentredX(dx) / 100f,
                     CoordinateSystem.FlashYToCentredY(dy + 0.25f) / 100f, 0f);
@@ -96,13 +96,23 @@ public partial class MainPage
         }
         if (Trace.Enabled) Trace.Write("board", $"blast {c.bonus} at {c.rowIndex}_{c.colIndex}, layer {layer}");
         _runningBlasts++;
-        StartCoroutine(RemoveBounsCandies(getRemoveTile(c.bonus, c.rowIndex, c.colIndex), layer), "RemoveBounsCandies");
+        var hit = _blastLists.Count > 0 ? _blastLists.Pop() : new List<Candy>(GameConfig.ROW_NUM + GameConfig.COL_NUM);
+        getRemoveTile(c.bonus, c.rowIndex, c.colIndex, hit);
+        StartCoroutine(RentBlast(hit, layer, ownsList: true), "RemoveBounsCandies");
     }
 
     /// <summary>The live pieces hit by a blast of kind <paramref name="bouns"/> at a cell, in popping order.</summary>
     public List<Candy> getRemoveTile(int bouns, int rIndex, int cIndex)
     {
         var hit = new List<Candy>(GameConfig.COL_NUM);
+        getRemoveTile(bouns, rIndex, cIndex, hit);
+        return hit;
+    }
+
+    /// <summary>The same into a caller's list, emptied first.</summary>
+    public void getRemoveTile(int bouns, int rIndex, int cIndex, List<Candy> hit)
+    {
+        hit.Clear();
         if (bouns == GameConfig.BombType)
         {
             for (int i = 0; i + 1 < bombRemoveArray.Length; i += 2)
@@ -116,7 +126,6 @@ public partial class MainPage
         {
             for (int col = 0; col < GameConfig.COL_NUM; col++) AddIfLive(hit, rIndex, col);
         }
-        return hit;
     }
 
     private void AddIfLive(List<Candy> into, int row, int col)
@@ -130,25 +139,81 @@ public partial class MainPage
     /// layer deeper and this blast waits 0.4 s before going on. The first-level blast hands the
     /// popping back to the group when its list is done.
     /// </summary>
-    public IEnumerator RemoveBounsCandies(List<Candy> candies, int layer)
+    public IEnumerator RemoveBounsCandies(List<Candy> candies, int layer) => RentBlast(candies, layer, ownsList: false);
+
+    // Blasts in flight are routine objects the page keeps for the next ones, with their lists.
+    private readonly Stack<BlastRoutine> _blasts = new(8);
+    private readonly Stack<List<Candy>> _blastLists = new(8);
+
+    private BlastRoutine RentBlast(List<Candy> candies, int layer, bool ownsList)
     {
-        for (int i = 0; i < candies.Count; i++)
+        var blast = _blasts.Count > 0 ? _blasts.Pop() : new BlastRoutine(this);
+        blast.Begin(candies, layer, ownsList);
+        return blast;
+    }
+
+    // Pops one piece of a blast; true when it hit a bomb and waits before going on.
+    private bool BlastPiece(List<Candy> candies, int i, int layer)
+    {
+        var it = candies[i];
+        if (it == null || it.Removed) return false;
+        BonusRemoveAry.Add(it);
+        it.Hide();
+        ShowExplisionEffect(it.transform.position, it.type);
+        int s = 5 * (i + layer) + 5;
+        AddRunningScore(s);
+        FlyScore(it.transform.position, s);
+        if (!it.IsBonus()) return false;
+        DoBounsHandle(it, layer + 1);
+        return true;
+    }
+
+    private sealed class BlastRoutine : IReusableRoutine
+    {
+        private readonly MainPage _page;
+        private List<Candy>? _candies;
+        private int _layer, _next;
+        private bool _ownsList, _done;
+
+        public BlastRoutine(MainPage page) => _page = page;
+
+        public void Begin(List<Candy> candies, int layer, bool ownsList)
         {
-            var it = candies[i];
-            if (it == null || it.Removed) continue;
-            BonusRemoveAry.Add(it);
-            it.Hide();
-            ShowExplisionEffect(it.transform.position, it.type);
-            int s = 5 * (i + layer) + 5;
-            AddRunningScore(s);
-            FlyScore(it.transform.position, s);
-            if (it.IsBonus())
-            {
-                DoBounsHandle(it, layer + 1);
-                yield return ChainGap;
-            }
+            _candies = candies;
+            _layer = layer;
+            _next = 0;
+            _ownsList = ownsList;
+            _done = false;
         }
-        BlastEnded(layer);
+
+        public object Current => ChainGap;
+
+        public bool MoveNext()
+        {
+            if (_done || _candies == null) return false;
+            while (_next < _candies.Count)
+            {
+                int i = _next++;
+                if (_page.BlastPiece(_candies, i, _layer)) return true;
+            }
+            _done = true;
+            _page.BlastEnded(_layer);
+            return false;
+        }
+
+        public void Reset() { }
+
+        public void Release()
+        {
+            if (_candies == null) return;
+            if (_ownsList)
+            {
+                _candies.Clear();
+                _page._blastLists.Push(_candies);
+            }
+            _candies = null;
+            _page._blasts.Push(this);
+        }
     }
 
     public void ShowRowBombEffect(float x, float y, int Rtype)
@@ -162,7 +227,7 @@ public partial class MainPage
     public void ShowRowExp(int Type, float xx, float yy)
     {
         if (RowBomb_link == null) return;
-        var obj = RowBomb_link.Instantiate(transform);
+        var obj = PoolSet.Spawn(RowBomb_link, transform);
         obj.transform.position = new Vector3(xx, yy, 0f);
         obj.GetComponent<Effect_RowBomb>()?.init(Type);
     }

@@ -34,6 +34,9 @@ public partial class MainPage
         }
     }
 
+    // The displays read the count's step at once and keep nothing of the table.
+    private readonly ParamTable _countPara = new(2);
+
     public int Score
     {
         get => score;
@@ -45,8 +48,8 @@ public partial class MainPage
             if (Trace.Enabled) Trace.Write("score", $"{score}");
             int d = value - old;
             int step = d >= 150 ? d / 25 : 6;
-            CurrentScoreScript?.TweenToNumber(d, ParamTable.Of("addNum", step,
-                "updateCallback", nameof(ScoreCountStep), "callbackTarget", gameObject));
+            CurrentScoreScript?.TweenToNumber(d, _countPara.Clear().Set("addNum", step)
+                .Set("updateCallback", nameof(ScoreCountStep)).Set("callbackTarget", gameObject));
             if (highscore < score)
             {
                 if (highscore == 0) newRecord = true;
@@ -66,7 +69,7 @@ public partial class MainPage
             highscore = value;
             int d = value - old;
             int step = d >= 100 ? d / 25 : 4;
-            HighScoreScript?.TweenToNumber(d, ParamTable.Of("addNum", step));
+            HighScoreScript?.TweenToNumber(d, _countPara.Clear().Set("addNum", step));
         }
     }
 
@@ -93,6 +96,10 @@ public partial class MainPage
 
     public void initGame()
     {
+        // Every effect of the page comes from here and goes back here; the page's end ends them all.
+        PoolSet.On(gameObject);
+        // A removal's end waits on a few delayed calls at once, more while blasts overlap.
+        DelayedCall.Reserve(8);
         LevelScript?.init();
         HighScoreScript?.init();
         TargetScoreScript?.init();
@@ -124,9 +131,10 @@ public partial class MainPage
         CandyPressAble = false;
         BonusBomb = false;
         BonusPop = null;
-        MoveCandies = new List<Candy>();
-        endExps = new List<Candy>();
-        tempExplisons = new List<Candy>();
+        // Emptied, not replaced: the lists keep the room the earlier levels' removals gave them.
+        MoveCandies.Clear();
+        endExps.Clear();
+        tempExplisons.Clear();
         EndExpNum = 0;
         ExplisionNum = 0;
         isPaused = false;
@@ -226,17 +234,13 @@ public partial class MainPage
         newRecord = true;
         if (record_link == null) return;
         var badge = record_link.Instantiate(transform);
-        Tween.ScaleFrom(badge, ParamTable.Of(
-            "scale", new Vector3(0.1f, 0.1f, 0.1f), "easeType", "easeOutBack", "time", 0.6f,
-            "oncomplete", "ShowNewScordWindows", "oncompletetarget", gameObject, "oncompleteparams", badge));
+        Tween.ScaleFrom(badge, Tween.Params().Set("scale", new Vector3(0.1f, 0.1f, 0.1f)).Set("easeType", "easeOutBack").Set("time", 0.6f).Set("oncomplete", "ShowNewScordWindows").Set("oncompletetarget", gameObject).Set("oncompleteparams", badge));
     }
 
     public void ShowNewScordWindows(GameObject badge)
     {
         if (!badge.IsAlive()) return;
-        Tween.ScaleTo(badge, ParamTable.Of(
-            "scale", Vector3.Zero, "easeType", "easeInBack", "delay", 0.2f, "time", 0.6f,
-            "oncomplete", "CloseNewScordWindows", "oncompletetarget", gameObject, "oncompleteparams", badge));
+        Tween.ScaleTo(badge, Tween.Params().Set("scale", Vector3.Zero).Set("easeType", "easeInBack").Set("delay", 0.2f).Set("time", 0.6f).Set("oncomplete", "CloseNewScordWindows").Set("oncompletetarget", gameObject).Set("oncompleteparams", badge));
     }
 
     public void CloseNewScordWindows(GameObject badge)
@@ -377,7 +381,7 @@ public partial class MainPage
     private void FlyBonusChunk(float x, float y, int amount)
     {
         if (FlySmall == null) return;
-        var obj = FlySmall.Instantiate(transform);
+        var obj = PoolSet.Spawn(FlySmall, transform);
         obj.transform.position = new Vector3(x, y, 0f);
         obj.GetComponent<FlySmallScore>()?.init(x, y, amount, this, "linear");
     }
@@ -417,7 +421,7 @@ public partial class MainPage
         AddPaoZhu(1.2f, GameConfig.Firebomb3Clip);
         if (PassTip_link != null)
         {
-            PassTipObj = PassTip_link.Instantiate(transform).GetComponent<PassTip>();
+            PassTipObj = PoolSet.Spawn(PassTip_link, transform).GetComponent<PassTip>();
             PassTipObj?.init();
         }
         PlaySound(GameConfig.PassBeforeClip, 1f, 0f);
@@ -441,7 +445,8 @@ public partial class MainPage
 
     public void PauseHandle()
     {
-        if (isPaused || SelectPanObj != null) return;
+        // A page still sliding in has not started: its level would start under the window, un-paused.
+        if (!init || isPaused || SelectPanObj != null || WindowOpen()) return;
         PlaySound(GameConfig.BubbleClip, 1f, 0f);
         isPaused = true;
         PauseWinObj = PauseWins_link?.Instantiate(transform).GetComponent<PauseWins>();
@@ -452,6 +457,14 @@ public partial class MainPage
         }
         GameData.ShowAd();
     }
+
+    /// <summary>
+    /// A window of the page holds it (pause, shop, level tip, bonus time, game over): the pause is
+    /// not to be had under it. Presses cannot reach the pause button then (the window's veil takes
+    /// them), and the keys that pause directly must not open a second window beneath either.
+    /// </summary>
+    private bool WindowOpen() =>
+        PauseWinObj.IsAlive() || ShopObj.IsAlive() || LevelTipObj.IsAlive() || BounsTimeObj.IsAlive() || OverWinsObj.IsAlive();
 
     public void ClosePauseWin(string Type)
     {

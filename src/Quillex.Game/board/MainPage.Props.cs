@@ -170,6 +170,7 @@ public partial class MainPage
         SelectPanObj = null;
         if (panel.IsAlive()) panel!.Dispose();
         if (!success) ResumeGemsNum(PropPrices.ColorPan);
+        else if (Trace.Enabled) Trace.Write("props", $"{PropPrices.ColorPan} used");
         StartCoroutine(HintHandle(), HintSequence);
         CandyPressAble = true;
     }

@@ -18,12 +18,39 @@ public partial class MainPage
 
     internal int RunningBlasts => _runningBlasts;
 
+    // What the board held and the running score when the current removal began, for its report.
+    private int _removalLeftBefore;
+    private int _removalScoreBefore;
+
+    /// <summary>Removals that have settled on this page, however they ran (also inside one press).</summary>
+    public int SettledRemovals { get; private set; }
+
     /// <summary>
     /// Pops the pieces of <see cref="tempExplisons"/> from the last index down to the pressed piece,
     /// 0.08 s apart. Skipping a piece that a blast already took "restarts at once", which is the
-    /// next turn of this loop; a bomb ends the run and its blast restarts it when done.
+    /// next turn of this loop; a bomb ends the run and its blast restarts it when done. Every run
+    /// is the same object: the popping keeps its place in the page's fields, not in the routine.
     /// </summary>
-    public IEnumerator DelayToExplision()
+    public IEnumerator DelayToExplision() => _popping ??= new PopRoutine(this);
+
+    private PopRoutine? _popping;
+
+    // The popping as a routine object the page reuses for every removal.
+    private sealed class PopRoutine : IEnumerator
+    {
+        private readonly MainPage _page;
+
+        public PopRoutine(MainPage page) => _page = page;
+
+        public object Current => PopGap;
+
+        public bool MoveNext() => _page.PopNext();
+
+        public void Reset() { }
+    }
+
+    // One turn of the popping: true while it waits before the next piece.
+    private bool PopNext()
     {
         while (true)
         {
@@ -31,7 +58,7 @@ public partial class MainPage
             if (ExplisionNum < 0)
             {
                 AllPopped();
-                yield break;
+                return false;
             }
             if (!BonusBomb && !isOver) AwardForGroup(tempExplisons.Count, tempExplisons.Count - ExplisionNum);
 
@@ -47,9 +74,9 @@ public partial class MainPage
             if (p.IsBonus())
             {
                 DoBounsHandle(p, 1);
-                yield break;
+                return false;
             }
-            yield return PopGap;
+            return true;
         }
     }
 
@@ -130,9 +157,10 @@ public partial class MainPage
             else if (BounsType == GameConfig.BombType) AddBomb();
         }
         ExplisionNum = 0;
-        MoveCandies = new List<Candy>();
+        MoveCandies.Clear();
         for (int i = 0; i < BonusRemoveAry.Count; i++)
             if (!tempExplisons.Contains(BonusRemoveAry[i])) tempExplisons.Add(BonusRemoveAry[i]);
+        int points = tmpSaveScore - _removalScoreBefore;
         while (tempExplisons.Count > 0)
         {
             var p = tempExplisons[0];
@@ -140,10 +168,16 @@ public partial class MainPage
             tempExplisons.RemoveAt(0);
             p.Dispose();
         }
-        if (Trace.Enabled) Trace.Write("board", $"settled: {GetLeftCandys()} pieces left, running score {tmpSaveScore}");
+        SettledRemovals++;
+        if (Trace.Enabled)
+        {
+            int left = GetLeftCandys();
+            Trace.Write("board", $"settled: {left} pieces left, running score {tmpSaveScore}");
+            PlayTrace.RemovalSettled(this, _removalLeftBefore - left, points);
+        }
         for (int i = 0; i < MoveCandies.Count; i++) MoveCandies[i].TweentoPosition();
         StartCoroutine(TweentoPosCompleted(0.3f), "TweentoPosCompleted");
-        MoveCandies = new List<Candy>();
+        MoveCandies.Clear();
 
         if (isOver)
         {
@@ -165,43 +199,48 @@ public partial class MainPage
         StartCoroutine(OpenPress(), "OpenPress");
     }
 
-    public IEnumerator TweentoPosCompleted(float wait)
-    {
-        yield return new WaitForSeconds(wait);
-        PlaySound(GameConfig.LandClip, 1f, 0f);
-    }
+    // The waits of the removal's end are reused routines calling these, kept as delegates once.
+    private Action? _landed, _pressOpen, _hintDue;
+    private readonly List<Candy> _hintGroup = new(GameConfig.ROW_NUM * GameConfig.COL_NUM);
 
-    public IEnumerator OpenPress()
+    public IEnumerator TweentoPosCompleted(float wait) => DelayedCall.After(wait, _landed ??= Landed);
+
+    private void Landed() => PlaySound(GameConfig.LandClip, 1f, 0f);
+
+    public IEnumerator OpenPress() => DelayedCall.After(0.3f, _pressOpen ??= PressOpen);
+
+    private void PressOpen()
     {
-        yield return new WaitForSeconds(0.3f);
         CandyPressAble = true;
+        if (Trace.Enabled) PlayTrace.BoardReopened(this);
         StartCoroutine(HintHandle(), "HintHandle");
     }
 
     /// <summary>After three quiet seconds, marks the group the last end test found.</summary>
-    public IEnumerator HintHandle()
+    public IEnumerator HintHandle() => DelayedCall.After(3f, _hintDue ??= HintDue);
+
+    private void HintDue()
     {
-        yield return new WaitForSeconds(3f);
-        if (hint_x < 0 || hint_y < 0) yield break;
+        if (hint_x < 0 || hint_y < 0) return;
         var p = GetCandy(hint_x, hint_y);
-        if (p == null) yield break;
-        var group = searchConnectable(p);
-        if (group.Count < 2) yield break;
-        for (int i = 0; i < group.Count; i++) group[i].ShowHint();
+        if (p == null) return;
+        searchConnectable(p, _hintGroup);
+        if (_hintGroup.Count < 2) return;
+        for (int i = 0; i < _hintGroup.Count; i++) _hintGroup[i].ShowHint();
     }
 
     public void ShowTipEffect(string Type)
     {
         PlaySound(GameConfig.CheerClip, 1f, 0f);
         if (EffectTip_link == null) return;
-        var tip = EffectTip_link.Instantiate(transform).GetComponent<EffectTip>();
+        var tip = PoolSet.Spawn(EffectTip_link, transform).GetComponent<EffectTip>();
         tip?.init(Type);
     }
 
     public void ShowExplisionEffect(Vector3 position, int type)
     {
         if ((uint)type >= (uint)Exp.Length || Exp[type] == null) return;
-        var fx = Exp[type].Instantiate(transform);
+        var fx = PoolSet.Spawn(Exp[type], transform);
         fx.transform.position = position;
         fx.transform.eulerAngles = Vector3.Zero;
         var r = fx.GetComponent<Renderer>() ?? fx.GetComponentInChildren<Renderer>(true);
@@ -211,7 +250,7 @@ public partial class MainPage
     public void AddPaoZhu(float delay, int SoundId)
     {
         if (Paozhu_link == null) return;
-        var fw = Paozhu_link.Instantiate(transform).GetComponent<Paozhu>();
+        var fw = PoolSet.Spawn(Paozhu_link, transform).GetComponent<Paozhu>();
         if (fw == null) return;
         fw.Game = this;
         fw.init(delay, SoundId);
@@ -221,7 +260,7 @@ public partial class MainPage
     internal void FlyScore(Vector3 from, int points)
     {
         if (FlySmall == null) return;
-        var obj = FlySmall.Instantiate(transform);
+        var obj = PoolSet.Spawn(FlySmall, transform);
         obj.transform.position = new Vector3(from.X, from.Y + 0.25f, from.Z);
         obj.GetComponent<FlySmallScore>()?.init(from.X, from.Y, points, this, "linear");
     }

@@ -114,6 +114,9 @@ public partial class MainPage : PageInterface
 
     // ---- group search ----
 
+    // The group a press found; read through before the press returns.
+    private readonly List<Candy> _pressGroup = new(GameConfig.ROW_NUM * GameConfig.COL_NUM);
+
     /// <summary>The group of <paramref name="c"/>: <paramref name="c"/> first, then in the order the search reached them.</summary>
     public List<Candy> searchConnectable(Candy c)
     {
@@ -196,7 +199,13 @@ public partial class MainPage : PageInterface
         // from popping it twice.
         if (c.Removed) return;
 
-        var group = Draging ? new List<Candy>(1) { c } : searchConnectable(c);
+        var group = _pressGroup;
+        if (Draging)
+        {
+            group.Clear();
+            group.Add(c);
+        }
+        else searchConnectable(c, group);
         if (group.Count >= 2 || Draging)
         {
             StopCoroutine("HintHandle");
@@ -241,7 +250,9 @@ public partial class MainPage : PageInterface
     {
         CandyPressAble = false;
         tmpSaveScore = score;
-        BonusRemoveAry = new List<Candy>();
+        _removalLeftBefore = GetLeftCandys();
+        _removalScoreBefore = tmpSaveScore;
+        BonusRemoveAry.Clear();
         BonusBomb = false;
         BounsType = 0;
         ExplisionNum = tempExplisons.Count;

@@ -11,8 +11,9 @@ namespace Quillex.Game.Dev;
 /// best group and presses it again to confirm, waits out the bonus time, now and then pauses (and
 /// resumes, or leaves for the menu), and after a game over presses continue and plays the next game.
 /// <para>
-/// Every choice and every pause for thought comes from the scene's seeded random source, so with
-/// the same seed and the same frame times a run replays exactly.
+/// Every choice and every pause for thought comes from a stream of its own, seeded from the game's
+/// seed, so with the same seed and the same frame times a run replays exactly, and the player's
+/// thinking never moves the draws that decide the game.
 /// </para>
 /// </summary>
 public sealed class Autoplay : Component
@@ -86,7 +87,13 @@ public sealed class Autoplay : Component
     private Candy? _chosen;
     private double _noMoveSince = -1;
 
-    protected override void Start() => _control = scene.Find(GameScene.RootName)?.GetComponent<GameControl>();
+    private GameRandom _rnd = new(1);
+
+    protected override void Start()
+    {
+        _control = scene.Find(GameScene.RootName)?.GetComponent<GameControl>();
+        _rnd = new GameRandom(GameRandom.CosmeticSeed(scene.Random.Seed) ^ 0x5A17);
+    }
 
     protected override void Update()
     {
@@ -98,7 +105,7 @@ public sealed class Autoplay : Component
             if (now < _releaseAt) return;
             scene.Input.PointerUpWorld(_holdAt);
             _holding = false;
-            _nextAt = now + scene.Random.Range(ThinkMin, ThinkMax);
+            _nextAt = now + _rnd.Range(ThinkMin, ThinkMax);
             return;
         }
         if (now < _nextAt) return;
@@ -162,9 +169,9 @@ public sealed class Autoplay : Component
 
     private void DrawPlan()
     {
-        float r = scene.Random.Value;
+        float r = _rnd.Value;
         _plan = r < QuitChance ? Plan.PauseAndLeave : r < QuitChance + PauseChance ? Plan.PauseAndResume : Plan.None;
-        _planMove = _plan == Plan.None ? 0 : scene.Random.Range(0, 12);
+        _planMove = _plan == Plan.None ? 0 : _rnd.Range(0, 12);
     }
 
     // ---- deciding (when the player looks; may allocate a little) ----
@@ -200,7 +207,7 @@ public sealed class Autoplay : Component
             if (tip != _tip)
             {
                 _tip = tip;
-                _tapTip = scene.Random.Value < TipTapChance;
+                _tapTip = _rnd.Value < TipTapChance;
             }
             // The tip takes a touch only once it has slid in; otherwise it goes by itself.
             if (!_tapTip || !tip.PressAble) return false;
@@ -241,7 +248,7 @@ public sealed class Autoplay : Component
         }
 
         _board.Read(page);
-        if (!_board.Choose(scene.Random, Wander, out int row, out int col, out int size)) return false;
+        if (!_board.Choose(_rnd, Wander, out int row, out int col, out int size)) return false;
         var piece = page.GetCandy(row, col);
         if (piece == null) return false;
         _chosen = piece;
@@ -364,7 +371,7 @@ public sealed class Autoplay : Component
         scene.Input.PointerDownWorld(at);
         _holding = true;
         _holdAt = at;
-        _releaseAt = scene.TimeExact + scene.Random.Range(HoldMin, HoldMax);
+        _releaseAt = scene.TimeExact + _rnd.Range(HoldMin, HoldMax);
         _lastPressAt = scene.TimeExact;
         _idleWarned = false;
         Presses++;

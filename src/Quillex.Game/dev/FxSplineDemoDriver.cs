@@ -38,7 +38,7 @@ public class FxSplineDemoDriver : Component
             _timer?.ClearInterval();
             return;
         }
-        var rnd = scene.Random;
+        var rnd = scene.CosmeticRandom;
         var from = new Vector3(rnd.Range(-2f, 2f), rnd.Range(-3.5f, 0.5f), 0f);
         if (Launched % 2 == 0 && FlyScore_link != null)
         {

@@ -4,12 +4,13 @@ using Quillex.Engine;
 namespace Quillex.Game.Dev;
 
 /// <summary>
-/// Trace lines (<c>--trace</c>) about the play that the pages do not write themselves: the board
-/// again as nine lines of colour digits each time it re-opens after a removal (the board page
-/// writes it when a level comes into play, through <see cref="LevelInPlay"/>), the size and points
-/// of each removal with its blasts, each level's result with the stored high score, the windows as
-/// they become usable and go, and where on the window (in pixels) the things a player presses are.
-/// It only watches; it changes nothing in the game.
+/// Trace lines (<c>--trace</c>) about the play: the board as nine lines of colour digits when a
+/// level comes into play and each time it re-opens after a removal, the size and points of each
+/// removal with its blasts (the board page reports these three as they happen, through
+/// <see cref="LevelInPlay"/>, <see cref="RemovalSettled"/> and <see cref="BoardReopened"/>), each
+/// level's result with the stored high score, the windows as they become usable and go, and where
+/// on the window (in pixels) the things a player presses are. It only watches; it changes nothing
+/// in the game.
 /// <para>
 /// Formats: "level: 1 start, target 850, score 0, best 0", nine "grid: 012340123" rows (top row
 /// first, '.' an empty cell), "removal: 5 pieces, 125 points", "score: 125", "level: 1 passed,
@@ -31,11 +32,6 @@ public sealed class PlayTrace : Component
     private bool _pageShown;
     private int _level;
     private bool _judged;
-    private bool _pressable;
-    private bool _removing;
-    private int _removeBase;
-    private int _removeLeft;
-    private bool _afterRemoval;
     private bool _landed;
     private int _target;
 
@@ -65,7 +61,7 @@ public sealed class PlayTrace : Component
         _page = view != null ? view.GetComponent<MainPage>() : null;
         _menuShown = _pageShown = false;
         _level = 0;
-        _judged = _pressable = _removing = _afterRemoval = _landed = false;
+        _judged = _landed = false;
         for (int i = 0; i < Slots; i++)
         {
             // A window still open goes with its page.
@@ -107,7 +103,7 @@ public sealed class PlayTrace : Component
             if (_level > 0 && !_judged) Result(page, "passed");
             _level = page.level;
             _target = page.targetScore;
-            _judged = _pressable = _afterRemoval = _landed = false;
+            _judged = _landed = false;
         }
         if (!_landed && page.GameStart && AllLanded(page))
         {
@@ -120,16 +116,6 @@ public sealed class PlayTrace : Component
             Result(page, "failed");
         }
 
-        WatchRemoval(page);
-
-        bool pressable = page.GameStart && page.CandyPressAble;
-        if (pressable && !_pressable && _afterRemoval)
-        {
-            _afterRemoval = false;
-            WriteGrid(page);
-        }
-        _pressable = pressable;
-
         WatchWindow(2, page.LevelTipObj);
         WatchWindow(3, page.BounsTimeObj);
         WatchWindow(4, page.OverWinsObj);
@@ -137,43 +123,22 @@ public sealed class PlayTrace : Component
         WatchWindow(6, page.ShopObj);
     }
 
-    private void WatchRemoval(MainPage page)
-    {
-        bool popped = false;
-        int left = 0;
-        var arr = page.CandyArr;
-        for (int r = 0; r < arr.Count; r++)
-        {
-            var row = arr[r];
-            for (int c = 0; c < row.Count; c++)
-            {
-                var p = row[c];
-                if (p == null) continue;
-                left++;
-                if (p.Removed) popped = true;
-            }
-        }
-        if (popped && !_removing)
-        {
-            // Flying scores land after the frame's updates, so the score here is still the one the
-            // removal started from.
-            _removing = true;
-            _removeBase = page.score;
-            _removeLeft = left;
-        }
-        else if (!popped && _removing)
-        {
-            _removing = false;
-            _afterRemoval = true;
-            Trace.Write("removal", $"{_removeLeft - left} pieces, {page.tmpSaveScore - _removeBase} points");
-        }
-    }
-
     private void Result(MainPage page, string how)
     {
         _judged = true;
         Trace.Write("level", $"{_level} {how}, score {page.score}, target {_target}, best {StoredBest()}");
     }
+
+    /// <summary>
+    /// The board page's own line when a removal has settled. The page reports it rather than this
+    /// watcher looking for popped pieces between frames: a bomb whose blast takes the rest of the
+    /// group pops and settles the whole removal inside the press, and no frame ever shows it.
+    /// </summary>
+    public static void RemovalSettled(MainPage page, int pieces, int points) =>
+        Trace.Write("removal", $"{pieces} pieces, {points} points");
+
+    /// <summary>The board page's own lines when the board re-opens after a removal: the board as it is now.</summary>
+    public static void BoardReopened(MainPage page) => WriteGrid(page);
 
     /// <summary>The board page's own line when a level comes into play: the level and its board.</summary>
     public static void LevelInPlay(MainPage page)

@@ -40,6 +40,7 @@ public sealed class FocusNavigator : Component
     /// <summary>Frames between two looks at which buttons can be reached, while nothing else asks for one.</summary>
     public const int RecollectFrames = 10;
     private int _ownPresses;
+    private bool _ownPressNow;
     private readonly List<GameButton> _buttons = new();
     private readonly List<GameButton> _scratch = new();
 
@@ -65,9 +66,14 @@ public sealed class FocusNavigator : Component
     protected override void Update()
     {
         var input = scene.Input;
+        _ownPressNow = false;
         if (input.PressedThisFrame)
         {
-            if (_ownPresses > 0) _ownPresses--;
+            if (_ownPresses > 0)
+            {
+                _ownPresses--;
+                _ownPressNow = true;
+            }
             else _keyMode = false;
         }
 
@@ -168,11 +174,14 @@ public sealed class FocusNavigator : Component
         DrawRing();
     }
 
-    /// <summary>The mouse pointing at a piece, or pressing one, puts the cursor there.</summary>
-    private static void FollowPointer(MainPage board, BoardCursor cursor, PointerInput input)
+    /// <summary>
+    /// The mouse pointing at a piece, or pressing one, puts the cursor there; the press this
+    /// navigator made itself on a window's button does not (the button may lie over a piece).
+    /// </summary>
+    private void FollowPointer(MainPage board, BoardCursor cursor, PointerInput input)
     {
         if (input.HoveredThisFrame) cursor.MoveTo(board.GetCandyByPostion(new Vector3(input.HoverWorld, 0f)));
-        else if (input.PressedThisFrame) cursor.MoveTo(board.GetCandyByPostion(new Vector3(input.WorldPosition, 0f)));
+        else if (input.PressedThisFrame && !_ownPressNow) cursor.MoveTo(board.GetCandyByPostion(new Vector3(input.WorldPosition, 0f)));
     }
 
     /// <summary>The controller's page; a board opened on its own (the window's chosen-board start) has none, so the first page found.</summary>

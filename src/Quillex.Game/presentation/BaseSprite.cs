@@ -15,9 +15,17 @@ namespace Quillex.Game.Presentation;
 /// switch it off by forgetting a base call; per-frame work of a subclass belongs in an
 /// enter-frame handler.
 /// </summary>
-public class BaseSprite : Component
+public class BaseSprite : Component, IPoolReset
 {
     internal readonly DisplayCore Core = new();
+
+    /// <summary>A display object taken again from a pool starts without the last run's enter-frame handler.</summary>
+    public void ResetForReuse()
+    {
+        Core.RemoveEnterFrame();
+        Core.PauseRuning = false;
+        Core._alpha = 1f;
+    }
 
     /// <summary>Opacity last applied through <see cref="alpha"/>, <see cref="visible"/> or a subclass.</summary>
     public float _alpha { get => Core._alpha; set => Core._alpha = value; }

@@ -193,7 +193,7 @@ public class BaseSpriteAnim : BaseSprite
         if (!StepHead(out _)) return;
         StartScaleShake();
         float h = CenterPaused * 0.5f;
-        StartDelay = h + scene.Random.Range(0f, h);
+        StartDelay = h + scene.CosmeticRandom.Range(0f, h);
         if (StartDelay == 0f) StartDelay = 0.3f;
     }
 
@@ -238,7 +238,7 @@ public class BaseSpriteAnim : BaseSprite
         StartDelay = CenterPaused;
         if (vary && RanPos == 1)
         {
-            var rnd = scene.Random;
+            var rnd = scene.CosmeticRandom;
             UpDis = S_UpDis + rnd.Range(-S_UpDis / 2f, S_UpDis / 2f);
             DownDis = S_DownDis + rnd.Range(-S_DownDis / 2f, S_DownDis / 2f);
         }
@@ -249,16 +249,14 @@ public class BaseSpriteAnim : BaseSprite
     private void StartScaleShake()
     {
         _shakeOrigin = transform.localScale;
-        Tween.ValueTo(gameObject, ParamTable.Of(
-            "from", 0f, "to", 1f, "time", ShakeTime, "easetype", "linear",
-            "onupdate", nameof(ShakeScaleStep), "oncomplete", nameof(ShakeScaleDone)));
+        Tween.ValueTo(gameObject, Tween.Params().Set("from", 0f).Set("to", 1f).Set("time", ShakeTime).Set("easetype", "linear").Set("onupdate", nameof(ShakeScaleStep)).Set("oncomplete", nameof(ShakeScaleDone)));
     }
 
     public void ShakeScaleStep(float t)
     {
         if (t >= 1f) return;
         float fall = 1f - t;
-        var rnd = scene.Random;
+        var rnd = scene.CosmeticRandom;
         transform.localScale = _shakeOrigin + new Vector3(
             rnd.Range(-ShakeAmount.X, ShakeAmount.X) * fall,
             rnd.Range(-ShakeAmount.Y, ShakeAmount.Y) * fall,

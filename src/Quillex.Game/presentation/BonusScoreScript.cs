@@ -17,7 +17,7 @@ public class BonusScoreScript : Component
         this.game = game;
         ScoreScript?.init();
         ScoreScript?.setNumber(score);
-        Tween.ScaleFrom(gameObject, ParamTable.Of("scale", Vector3.Zero, "easeType", "easeOutBack", "time", 0.3f));
+        Tween.ScaleFrom(gameObject, Tween.Params().Set("scale", Vector3.Zero).Set("easeType", "easeOutBack").Set("time", 0.3f));
     }
 
     public void setScore(int score) => ScoreScript?.setNumber(score);
@@ -25,8 +25,7 @@ public class BonusScoreScript : Component
     /// <summary>Shrinks the figure away; the board hears of it only when it is gone.</summary>
     public void Dispose()
     {
-        Tween.ScaleTo(gameObject, ParamTable.Of("scale", Vector3.Zero, "easeType", "easeInBack", "time", 0.3f, "delay", 0.2f,
-            "oncompletetarget", gameObject, "oncomplete", "ScaleComplete"));
+        Tween.ScaleTo(gameObject, Tween.Params().Set("scale", Vector3.Zero).Set("easeType", "easeInBack").Set("time", 0.3f).Set("delay", 0.2f).Set("oncompletetarget", gameObject).Set("oncomplete", "ScaleComplete"));
     }
 
     public void ScaleComplete()

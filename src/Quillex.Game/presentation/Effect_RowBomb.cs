@@ -28,6 +28,7 @@ public class Effect_RowBomb : Sprite
     // One table for every star this blast throws: the particle reads it at once and keeps nothing,
     // and the values are boxed once here instead of once per frame.
     private readonly ParamTable _starPara = new(4);
+    private readonly ParamTable _sweepPara = new(2);
     private static readonly object BoxedOne = 1, BoxedTwo = 2, BoxedZero = 0;
     private static readonly object PowerOut = 0.06f, PowerIn = -0.06f;
 
@@ -38,14 +39,14 @@ public class Effect_RowBomb : Sprite
         moving2.Ease = 1;
         if (RowBomb_BG_link != null)
         {
-            var band = RowBomb_BG_link.Instantiate(transform);
+            var band = PoolSet.Spawn(RowBomb_BG_link, transform);
             var here = transform.position;
             band.transform.position = new Vector3(here.X, here.Y, 0f);
             if (Direct == 2) band.transform.eulerAngles = new Vector3(0f, 0f, 90f);
             RowBomb_BG_Obj = band.GetComponent<BaseSprite>() ?? band.AddComponent<BaseSprite>();
         }
-        var table = new ParamTable();
-        moving2.StartIntervalLoopInTimer(TickHandler, table, gameObject, CompleteHandler, table, SweepTime, 0f);
+        _sweepPara.Clear();
+        moving2.StartIntervalLoopInTimer(TickHandler, _sweepPara, gameObject, CompleteHandler, _sweepPara, SweepTime, 0f);
     }
 
     public void OnMoveFonting(ParamTable Para)
@@ -54,7 +55,7 @@ public class Effect_RowBomb : Sprite
         var band = RowBomb_BG_Obj;
         if (p > 0.6f && band.IsAlive()) band!.alpha = (1f - p) / 0.6f;
         float e = easeOutBack(0f, 1f, p);
-        var rnd = scene.Random;
+        var rnd = scene.CosmeticRandom;
         var here = transform.position;
         float dx, dy;
         object power;
@@ -90,7 +91,7 @@ public class Effect_RowBomb : Sprite
     private void CreateDisStar(float tmp_x, float tmp_y, object powAdd)
     {
         if (StarDis_link == null) return;
-        var obj = StarDis_link.Instantiate(transform.parent);
+        var obj = transform.parent != null ? PoolSet.Spawn(StarDis_link, transform.parent) : StarDis_link.Instantiate(null);
         obj.transform.position = new Vector3(tmp_x, tmp_y, 0f);
         var star = obj.GetComponent<Effect_starDis>();
         if (star == null) return;
@@ -106,6 +107,8 @@ public class Effect_RowBomb : Sprite
     {
         if (RowBomb_BG_Obj.IsAlive()) RowBomb_BG_Obj!.gameObject.Destroy();
         RowBomb_BG_Obj = null;
+        if (moving2.IsAlive()) moving2!.Dispose();
+        moving2 = null;
         base.Dispose();
     }
 }

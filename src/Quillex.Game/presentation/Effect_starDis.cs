@@ -23,7 +23,7 @@ public class Effect_starDis : Sprite
 
     public void init(ParamTable Para)
     {
-        var rnd = scene.Random;
+        var rnd = scene.CosmeticRandom;
         int type = Para.GetInt("Type");
         int showPer = Para.GetInt("ShowPer", 5);
         if (Para.ContainsKey("power_direct"))
@@ -38,7 +38,7 @@ public class Effect_starDis : Sprite
         var here = transform.position;
         if (type >= 0 && type < Bg.Length)
         {
-            BG = Bg[type].Instantiate(transform);
+            BG = PoolSet.Spawn(Bg[type], transform);
             BG.transform.position = new Vector3(here.X, here.Y, 0f);
             var r = BG.GetComponent<Renderer>();
             if (r != null) r.sortingLayerName = "Effect";
@@ -79,5 +79,11 @@ public class Effect_starDis : Sprite
         }
     }
 
-    public new void Dispose() => base.Dispose();
+    public new void Dispose()
+    {
+        // The picture goes back to its own pool before the particle goes back to its pool.
+        if (BG.IsAlive()) BG!.Destroy();
+        BG = null;
+        base.Dispose();
+    }
 }

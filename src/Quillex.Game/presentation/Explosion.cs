@@ -8,7 +8,7 @@ namespace Quillex.Game.Presentation;
 /// seconds, by moving the material's texture window, and removes its object after the last.
 /// It steps after all the frame's updates so it sees where the frame's moves left it.
 /// </summary>
-public class Explosion : Component
+public class Explosion : Component, IPoolReset
 {
     public const int Cells = 4;
 
@@ -18,6 +18,14 @@ public class Explosion : Component
     public float nextFire;
     public bool end;
     public bool rotate;
+
+    /// <summary>Back to the first cell for a flip-book taken again from the pool.</summary>
+    public void ResetForReuse()
+    {
+        x = y = 0;
+        nextFire = 0f;
+        end = false;
+    }
 
     protected override void LateUpdate()
     {

@@ -26,7 +26,7 @@ public class FlyScore_style : Sprite
         Txt?.init();
         Txt?.setNumber(score);
 
-        var flight = FlightPath.Plan(scene.Random, b_pos, e_pos, swing: 0.2f, xReach: 1.02f, out spX, out spY);
+        var flight = FlightPath.Plan(scene.CosmeticRandom, b_pos, e_pos, swing: 0.2f, xReach: 1.02f, out spX, out spY);
         float maxTime = Para2.GetFloat("maxTime", 1f);
         float time = maxTime * 0.25f * FlightPath.Distance(b_pos, e_pos);
         if (time < 0.4f) time = 0.4f;

@@ -16,19 +16,20 @@ public class FlySmallScore : Component
     {
         this.game = game;
         this.score = score;
-        ScoreScript?.init();
+        // A flight taken from the pool keeps the digit positions it made the first time.
+        if (ScoreScript != null && ScoreScript.NumList == null) ScoreScript.init();
         ScoreScript?.setNumber(score);
         float dx = x - GameConfig.ScoreX, dy = GameConfig.ScoreY - y;
         float d = MathF.Sqrt(dx * dx + dy * dy);
         // The key is spelt "EaseType" as the board always has; tween keys ignore letter case.
-        Tween.MoveTo(gameObject, ParamTable.Of(
-            "x", GameConfig.ScoreX,
-            "y", GameConfig.ScoreY,
-            "EaseType", EaseType,
-            "time", d / 12f + 0.08f,
-            "delay", 0.05f,
-            "oncompletetarget", gameObject,
-            "oncomplete", "MoveComplete"));
+        Tween.MoveTo(gameObject, Tween.Params()
+            .Set("x", GameConfig.ScoreX)
+            .Set("y", GameConfig.ScoreY)
+            .Set("EaseType", EaseType)
+            .Set("time", d / 12f + 0.08f)
+            .Set("delay", 0.05f)
+            .Set("oncompletetarget", gameObject)
+            .Set("oncomplete", "MoveComplete"));
     }
 
     public void MoveComplete()

@@ -7,7 +7,7 @@ namespace Quillex.Game.Presentation;
 /// <see cref="FrameTime"/> seconds from its first frame, and hides the renderer after the last.
 /// The pop effects use it; their removal is left to <see cref="RemoveExplision"/>.
 /// </summary>
-public class FrameSequence : Component
+public class FrameSequence : Component, IPoolReset
 {
     public Picture?[] Frames = Array.Empty<Picture?>();
     public float FrameTime = 0.05f;
@@ -17,6 +17,14 @@ public class FrameSequence : Component
     public int CurrentFrame => _shown;
 
     public bool Finished { get; private set; }
+
+    /// <summary>From the first picture again, for a pop taken again from the pool.</summary>
+    public void ResetForReuse()
+    {
+        _startedAt = -1f;
+        _shown = -1;
+        Finished = false;
+    }
 
     protected override void LateUpdate()
     {

@@ -116,6 +116,9 @@ public class GameScoreScript : Component
     /// An animated change through the effect object, made on the first call. For the counting kind
     /// <paramref name="score"/> is an amount to add; for the pulsing kind it is the new value.
     /// </summary>
+    // The effect reads a change through at once, so one table serves every change.
+    private readonly ParamTable _change = new(3);
+
     public void TweenToNumber(int score, ParamTable? Value)
     {
         if (NumTween == null)
@@ -147,13 +150,13 @@ public class GameScoreScript : Component
         {
             case CountingKind:
             {
-                var change = ParamTable.Of("Score", score, "add", Value?.GetInt("addNum") ?? 0);
-                if (Value != null && Value.TryGetValue("delay", out var delay)) change["delay"] = delay;
+                var change = _change.Clear().Set("Score", score).Set("add", Value?.GetInt("addNum") ?? 0);
+                if (Value != null && Value.TryGetNumber("delay", out var delay)) change.Set("delay", delay);
                 ((ChangeTweenNum)NumTween).Change(change);
                 break;
             }
             case PulsingKind:
-                ((SaleTweenNum)NumTween).Change(ParamTable.Of("Score", score));
+                ((SaleTweenNum)NumTween).Change(_change.Clear().Set("Score", score));
                 break;
             default:
                 scene.Log.Debug("eroor=====cahnge=========================");

@@ -43,10 +43,11 @@ public class IntervalTimer : Component
 
     public static IntervalTimer Create(Component owner, Template template)
     {
-        var obj = Instantiate(template, owner.transform);
+        var obj = PoolSet.Spawn(template, owner.transform);
+        bool reused = obj.Generation > 0;
         var timer = obj.GetComponent<IntervalTimer>()
                     ?? throw new InvalidOperationException($"{template} carries no IntervalTimer");
-        obj.name = "Timer_" + ID;
+        if (!reused) obj.name = "Timer_" + ID;
         timer.ClearInterval();
         return timer;
     }
@@ -155,6 +156,8 @@ public class IntervalTimer : Component
 
     private float Now => scene.Time;
 
+    private ParamTable? _percentPara;
+
     protected override void LateUpdate()
     {
         if (!Running || Pause) return;
@@ -184,8 +187,9 @@ public class IntervalTimer : Component
                 CallBack(completeHandle!, completePara);
                 return;
             }
-            updatePara ??= new ParamTable();
-            updatePara[PercentKey] = elapsed / timeValue;
+            // The share of the time gone sits in a typed slot: a flight's every tick allocates nothing.
+            updatePara ??= (_percentPara ??= new ParamTable(2)).Clear();
+            updatePara.Set(PercentKey, elapsed / timeValue);
             if (updateHandle != null) CallBack(updateHandle, updatePara);
         }
         else if (loopType == 3f)

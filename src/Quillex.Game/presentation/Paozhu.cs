@@ -29,18 +29,23 @@ public class Paozhu : BaseSprite
         Time?.ClearInterval();
         if (Bombs.Length > 0)
         {
-            var burst = Bombs[scene.Random.Range(0, Bombs.Length)].Instantiate(transform);
+            var burst = PoolSet.Spawn(Bombs[scene.CosmeticRandom.Range(0, Bombs.Length)], transform);
+            _burst = burst;
             var r = burst.GetComponent<Renderer>();
             if (r != null) r.sortingLayerName = "GroundLayer";
         }
-        SetFlashPostion(scene.Random.Range(50, 430), scene.Random.Range(60, 300));
+        SetFlashPostion(scene.CosmeticRandom.Range(50, 430), scene.CosmeticRandom.Range(60, 300));
         Game?.Control?.Sound?.PlaySound(soundId, 1f, 0.4f);
         Time?.StartIntervalOneTime("Dispose", null, gameObject, BurstLife, 0f);
     }
 
+    private GameObject? _burst;
+
     public new void Dispose()
     {
         Game = null;
+        if (_burst.IsAlive()) _burst!.Destroy();
+        _burst = null;
         Time?.Dispose();
         Time = null;
         base.Dispose();

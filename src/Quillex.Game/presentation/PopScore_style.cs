@@ -23,8 +23,7 @@ public class PopScore_style : Sprite
         Txt?.setNumber(score);
         y = transform.position.Y;
         DalayTime = 0.05f;
-        Tween.ScaleFrom(gameObject, ParamTable.Of("scale", Vector3.Zero, "easeType", "easeOutBack", "time", 0.3f,
-            "oncompletetarget", gameObject, "oncomplete", "ScoreShow"));
+        Tween.ScaleFrom(gameObject, Tween.Params().Set("scale", Vector3.Zero).Set("easeType", "easeOutBack").Set("time", 0.3f).Set("oncompletetarget", gameObject).Set("oncomplete", "ScoreShow"));
     }
 
     public void ScoreShow() => onEnterFrame(StepHandler);
@@ -39,7 +38,7 @@ public class PopScore_style : Sprite
         int n = frame;
         if (n >= 9 && n <= 11)
         {
-            var rnd = scene.Random;
+            var rnd = scene.CosmeticRandom;
             float s = 0.95f + rnd.Range(-0.05f, 0.1f);
             alpha = 0.95f + rnd.Range(-0.05f, 0.05f);
             transform.localScale = new Vector3(s, s, s);
@@ -47,8 +46,7 @@ public class PopScore_style : Sprite
         else if (n == 12)
         {
             RemoveEnterFrame();
-            Tween.ScaleTo(gameObject, ParamTable.Of("scale", Vector3.Zero, "easeType", "easeInBack", "time", 0.3f,
-                "oncompletetarget", gameObject, "oncomplete", "Dispose"));
+            Tween.ScaleTo(gameObject, Tween.Params().Set("scale", Vector3.Zero).Set("easeType", "easeInBack").Set("time", 0.3f).Set("oncompletetarget", gameObject).Set("oncomplete", "Dispose"));
         }
     }
 

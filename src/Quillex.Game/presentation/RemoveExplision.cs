@@ -1,18 +1,30 @@
-using System.Collections;
 using Quillex.Engine;
 
 namespace Quillex.Game.Presentation;
 
-/// <summary>Removes its object 1.8 s after it starts: the lifetime of a pop effect.</summary>
-public class RemoveExplision : Component
+/// <summary>
+/// Removes its object 1.8 s after it starts: the lifetime of a pop effect. Counted by hand rather
+/// than by a timed sequence, so that a pop taken again from the page's pool starts its lifetime
+/// without making anything.
+/// </summary>
+public class RemoveExplision : Component, IPoolReset
 {
     public const float Life = 1.8f;
 
-    protected override void Start() => StartCoroutine(RemoveLater(), "RemoveLater");
+    private double _endAt = double.NaN;
 
-    private IEnumerator RemoveLater()
+    protected override void Start() => _endAt = scene.TimeExact + Life;
+
+    public void ResetForReuse() => _endAt = double.NaN;
+
+    protected override void Update()
     {
-        yield return new WaitForSeconds(Life);
-        gameObject.Destroy();
+        // A reused pop starts its lifetime on its first frame back, as a new one does in Start.
+        if (double.IsNaN(_endAt))
+        {
+            _endAt = scene.TimeExact + Life;
+            return;
+        }
+        if (scene.TimeExact >= _endAt - 1e-6) gameObject.Destroy();
     }
 }

@@ -35,7 +35,7 @@ public class TrailLine1 : Sprite
         old_x = b_pos.X;
         old_y = b_pos.Y;
 
-        var flight = FlightPath.Plan(scene.Random, b_pos, e_pos, swing: 0.5f, xReach: 1.05f, out spX, out spY);
+        var flight = FlightPath.Plan(scene.CosmeticRandom, b_pos, e_pos, swing: 0.5f, xReach: 1.05f, out spX, out spY);
         float time = Math.Clamp(0.25f * FlightPath.Distance(b_pos, e_pos), 0.4f, 1f);
         moving2 ??= IntervalTimer.Create(this, TimerLink ?? PresentationTemplates.Timer_link);
         moving2.StartIntervalLoopInTimer(TickHandler, flight, gameObject, CompleteHandler, flight, time, 0f);

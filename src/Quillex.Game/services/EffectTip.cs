@@ -28,7 +28,7 @@ public class EffectTip : Sprite
         DalayTime = 0.008f;
         TipMotion.EnsureTimer(this, ref DimissTime, Timer_link);
         int index = txtType switch { "Cool" => 0, "Great" => 1, "Perfect" => 2, _ => -1 };
-        if (index >= 0 && index < EffectTxt.Length) EffectTxt[index].Instantiate(transform);
+        if (index >= 0 && index < EffectTxt.Length) _text = PoolSet.Spawn(EffectTxt[index], transform);
         transform.localScale = new Vector3(5f, 5f, 0f);
         onEnterFrame(InHandler);
     }
@@ -57,9 +57,14 @@ public class EffectTip : Sprite
 
     public float easeOutBounce(float start, float end, float value) => TipEase.OutBounce(start, end, value);
 
+    private GameObject? _text;
+
     public new void Dispose()
     {
         TipMotion.ReleaseTimer(ref DimissTime);
+        if (_text.IsAlive()) _text!.Destroy();
+        _text = null;
+        tmp_time = 0f;
         base.Dispose();
     }
 }

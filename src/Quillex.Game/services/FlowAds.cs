@@ -29,6 +29,15 @@ public class FlowAds : BaseSpriteAnim
     public bool loadAds;
     public GameControl? Control;
 
+    // The modal windows open over the icon's place, and how many of them were already open when it
+    // was last shown: the icon belongs to the topmost of those (the menu, a pause or game-over
+    // window), and a window opened later lays its veil over the icon too.
+    private readonly List<WindowsBase> _covers = new();
+    private int _shownUnder;
+
+    /// <summary>The icon is under a modal window that did not ask for it: drawn and pressed below that window's veil.</summary>
+    public bool Covered { get; private set; }
+
     /// <summary>How many press listeners are registered on the icon (each show adds one, each hide removes one).</summary>
     public int PressListeners => ImageButton != null ? ImageButton.ListenerCount(UEvent.EVENT_MOUSE_UP) : 0;
 
@@ -59,7 +68,7 @@ public class FlowAds : BaseSpriteAnim
         var texture = Http?.GetTexture();
         var sr = Image != null ? Image.GetComponent<SpriteRenderer>() : null;
         if (texture == null || sr == null) return;
-        sr.sortingLayerName = IconLayer;
+        Restack();
         sr.sprite = new Picture(texture);
         float side = Math.Max(sr.sprite.WorldWidth, sr.sprite.WorldHeight);
         float s = side > 0f ? IconSide / side : 1f;
@@ -82,6 +91,9 @@ public class FlowAds : BaseSpriteAnim
             if (GameData.NetAvailable == 0 || Image == null) return;
             Image.SetActive(true);
             SetFlashPostion(xx, yy);
+            DropClosedCovers();
+            _shownUnder = _covers.Count;
+            Restack();
             ImageButton?.addEventListener(UEvent.EVENT_MOUSE_UP, PressFlowAdsHandle);
             Trace.Write("flowads", $"shown at ({xx}, {yy})");
         }
@@ -89,6 +101,39 @@ public class FlowAds : BaseSpriteAnim
         {
             Init();
         }
+    }
+
+    /// <summary>A modal window opens: unless it asks for the icon itself, the icon goes under its veil.</summary>
+    public void CoveredBy(WindowsBase window)
+    {
+        if (!_covers.Contains(window)) _covers.Add(window);
+        Restack();
+    }
+
+    /// <summary>A modal window has gone.</summary>
+    public void Uncovered(WindowsBase window)
+    {
+        _covers.Remove(window);
+        Restack();
+    }
+
+    private void DropClosedCovers()
+    {
+        for (int i = _covers.Count - 1; i >= 0; i--)
+            if (!_covers[i].IsAlive() || _covers[i].Game == null) _covers.RemoveAt(i);
+        if (_shownUnder > _covers.Count) _shownUnder = _covers.Count;
+    }
+
+    // Covered, the icon draws on the windows' layer just below the lowest veil, so the veil both
+    // dims it and takes its presses; uncovered it is back on its own layer above everything.
+    private void Restack()
+    {
+        DropClosedCovers();
+        Covered = _covers.Count > _shownUnder;
+        var sr = Image != null ? Image.GetComponent<SpriteRenderer>() : null;
+        if (sr == null) return;
+        sr.sortingLayerName = Covered ? WindowParts.Layer : IconLayer;
+        sr.sortingOrder = Covered ? WindowParts.DimmerOrder - 1 : 0;
     }
 
     public void HideFlowAds()

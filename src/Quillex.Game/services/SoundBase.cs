@@ -14,6 +14,7 @@ public class SoundBase : Sprite
 
     /// <summary>Held-back sound ids; only ids whose hold has not yet been let go.</summary>
     public Dictionary<int, SoundUO>? WaitHash;
+    private readonly Stack<SoundUO> _freeRecords = new();
 
     private AudioSource? _source;
 
@@ -31,7 +32,12 @@ public class SoundBase : Sprite
         // A request before the object has started still obeys the rule.
         WaitHash ??= new Dictionary<int, SoundUO>();
         if (WaitHash.ContainsKey(SoundId)) return false;
-        WaitHash.Add(SoundId, new SoundUO(SoundId, scene.Time, WaitTime));
+        // The held-back records are reused: a removal's pop sounds are held back dozens of times.
+        var uo = _freeRecords.Count > 0 ? _freeRecords.Pop() : new SoundUO();
+        uo.id = SoundId;
+        uo.lastTime = scene.Time;
+        uo.waitTime = WaitTime;
+        WaitHash.Add(SoundId, uo);
         if (!isRunning()) onEnterFrame(ExpiryHandler);
         return true;
     }
@@ -50,6 +56,7 @@ public class SoundBase : Sprite
             if (now - uo.lastTime > uo.waitTime)
             {
                 WaitHash.Remove(entry.Key);
+                _freeRecords.Push(uo);
                 break;
             }
         }

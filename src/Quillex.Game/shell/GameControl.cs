@@ -123,6 +123,14 @@ public sealed class GameControl : Component
 
     private void Switch(int pageId, ParamTable? para, string direction)
     {
+        // Only the page being left can ask during a slide (the new one starts when the slide ends),
+        // and it is going anyway. A second switch now would forget that page, never destroy it, and
+        // leave its windows' veils over every page after it.
+        if (PreGameView != null)
+        {
+            if (Trace.Enabled) Trace.Write("page", $"switch to {pageId} ignored: the switch to {GAME_STATE} is under way");
+            return;
+        }
         if (PageReady != null && !PageReady(pageId))
         {
             if (_held == null && Trace.Enabled) Trace.Write("page", $"held {GAME_STATE} -> {pageId} until its pictures are in");
@@ -130,11 +138,24 @@ public sealed class GameControl : Component
             return;
         }
         PreGameView = CurGameView;
+        if (PreGameView != null) TakeNoMorePresses(PreGameView);
         CurGameView = null;
         GAME_BEFORE_STATE = GAME_STATE;
         GAME_STATE = pageId;
         if (Trace.Enabled) Trace.Write("page", $"switch {GAME_BEFORE_STATE} -> {pageId} ({direction})");
         ChangeScene(true, direction, para ?? new ParamTable());
+    }
+
+    /// <summary>
+    /// The page being left still slides across the screen for half a second: it takes no more
+    /// presses, or a player could go on selecting, removing and buying props on a page that is
+    /// about to be destroyed, paying for a refresh that never comes.
+    /// </summary>
+    private static void TakeNoMorePresses(GameObject page)
+    {
+        var colliders = new List<Collider2D>();
+        page.GetComponentsInChildren(colliders, includeInactive: true);
+        for (int i = 0; i < colliders.Count; i++) colliders[i].enabled = false;
     }
 
     public void ChangeScene(bool move, string MoveDirect, ParamTable Para)
@@ -182,12 +203,7 @@ public sealed class GameControl : Component
             ChangeSceneComplete(para);
             return;
         }
-        Tween.MoveTo(cam, ParamTable.Of(
-            "x", x,
-            "time", SlideTime,
-            "oncompletetarget", gameObject,
-            "oncompleteparams", para,
-            "oncomplete", nameof(ChangeSceneComplete)));
+        Tween.MoveTo(cam, Tween.Params().Set("x", x).Set("time", SlideTime).Set("oncompletetarget", gameObject).Set("oncompleteparams", para).Set("oncomplete", nameof(ChangeSceneComplete)));
     }
 
     public void ChangeSceneComplete(ParamTable Para) => ChangeScene(false, ComeDirection, Para ?? new ParamTable());

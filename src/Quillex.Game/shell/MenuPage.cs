@@ -90,7 +90,12 @@ public sealed class MenuPage : PageInterface
 
     public void PlayHandle()
     {
-        if (SettingsOpen) return;
+        if (SettingsOpen)
+        {
+            // Refused for now, not used up: Play must still answer once the window has gone.
+            PlayButton?.StayLive();
+            return;
+        }
         PlayBubble();
         Control?.GoToPage(PAGE_INDEX + 1, null);
     }

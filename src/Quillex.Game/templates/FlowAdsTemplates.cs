@@ -5,7 +5,8 @@ namespace Quillex.Game.Templates;
 
 /// <summary>
 /// Scene data of the floating promotion icon: the icon object with its picture, which is also its
-/// touch area, on the "FlowAd" layer above pages and windows, and the loader it copies.
+/// touch area, on the "FlowAd" layer above pages and the window that asked for it (a modal window
+/// opened over it lays its veil over it, <see cref="FlowAds.Covered"/>), and the loader it copies.
 /// </summary>
 public static class FlowAdsTemplates
 {

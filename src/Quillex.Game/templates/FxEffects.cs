@@ -127,7 +127,7 @@ public static class FxEffects
         obj.AddComponent<RemoveExplision>();
 
         // A few shards thrown clear of the piece, each its own way.
-        var rnd = scene.Random;
+        var rnd = scene.CosmeticRandom;
         const int shards = 5;
         float turn = rnd.Range(0f, MathF.Tau);
         for (int i = 0; i < shards; i++)
@@ -138,10 +138,9 @@ public static class FxEffects
             float d = rnd.Range(0.35f, 0.6f);
             float s = rnd.Range(0.9f, 1.4f);
             shard.transform.localScale = new Vector3(s, s, 1f);
-            Tween.MoveTo(shard, ParamTable.Of("position", new Vector3(MathF.Cos(a) * d, MathF.Sin(a) * d, 0f),
-                "islocal", true, "time", 0.4f, "easetype", "easeOutQuad"));
-            Tween.ScaleTo(shard, ParamTable.Of("scale", new Vector3(0.2f, 0.2f, 1f), "time", 0.45f, "easetype", "easeInQuad"));
-            Tween.FadeTo(shard, ParamTable.Of("alpha", 0f, "time", 0.3f, "delay", 0.15f, "easetype", "linear"));
+            Tween.MoveTo(shard, Tween.Params().Set("position", new Vector3(MathF.Cos(a) * d, MathF.Sin(a) * d, 0f)).Set("islocal", true).Set("time", 0.4f).Set("easetype", "easeOutQuad"));
+            Tween.ScaleTo(shard, Tween.Params().Set("scale", new Vector3(0.2f, 0.2f, 1f)).Set("time", 0.45f).Set("easetype", "easeInQuad"));
+            Tween.FadeTo(shard, Tween.Params().Set("alpha", 0f).Set("time", 0.3f).Set("delay", 0.15f).Set("easetype", "linear"));
         }
         return obj;
     }
@@ -149,10 +148,10 @@ public static class FxEffects
     private static Template BurstTemplate(int k, int sparks) => new("Burst_" + k, scene =>
     {
         var obj = Art(scene, "Burst_" + k, "images/effects/firework_burst_" + k, "GroundLayer", additive: true);
-        Tween.ScaleFrom(obj, ParamTable.Of("scale", new Vector3(0.3f, 0.3f, 1f), "time", 0.6f, "easetype", "easeOutCubic"));
-        Tween.FadeTo(obj, ParamTable.Of("alpha", 0f, "time", 0.9f, "delay", 0.7f, "easetype", "easeInQuad", "includechildren", false));
+        Tween.ScaleFrom(obj, Tween.Params().Set("scale", new Vector3(0.3f, 0.3f, 1f)).Set("time", 0.6f).Set("easetype", "easeOutCubic"));
+        Tween.FadeTo(obj, Tween.Params().Set("alpha", 0f).Set("time", 0.9f).Set("delay", 0.7f).Set("easetype", "easeInQuad").Set("includechildren", false));
 
-        var rnd = scene.Random;
+        var rnd = scene.CosmeticRandom;
         for (int i = 0; i < sparks; i++)
         {
             int colour = rnd.Range(0, 5);
@@ -162,9 +161,9 @@ public static class FxEffects
             float d = rnd.Range(0.9f, 1.4f);
             // Sparks end a little low, as if they had started to fall.
             var to = new Vector3(MathF.Cos(a) * d, MathF.Sin(a) * d - 0.25f, 0f);
-            Tween.MoveTo(spark, ParamTable.Of("position", to, "islocal", true, "time", 1.1f, "easetype", "easeOutCubic"));
-            Tween.ScaleTo(spark, ParamTable.Of("scale", new Vector3(0.4f, 0.4f, 1f), "time", 1.4f, "easetype", "linear"));
-            Tween.FadeTo(spark, ParamTable.Of("alpha", 0f, "time", 0.8f, "delay", rnd.Range(0.5f, 0.9f), "easetype", "linear"));
+            Tween.MoveTo(spark, Tween.Params().Set("position", to).Set("islocal", true).Set("time", 1.1f).Set("easetype", "easeOutCubic"));
+            Tween.ScaleTo(spark, Tween.Params().Set("scale", new Vector3(0.4f, 0.4f, 1f)).Set("time", 1.4f).Set("easetype", "linear"));
+            Tween.FadeTo(spark, Tween.Params().Set("alpha", 0f).Set("time", 0.8f).Set("delay", rnd.Range(0.5f, 0.9f)).Set("easetype", "linear"));
         }
         return obj;
     });

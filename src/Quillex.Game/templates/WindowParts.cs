@@ -40,11 +40,33 @@ public static class WindowParts
         return sr;
     }
 
-    /// <summary>The veil over the page behind a modal window.</summary>
+    /// <summary>The veil over the page behind a modal window: it dims the page and takes every press that misses the window.</summary>
     public static WindowDimmer Dimmer(Scene scene, Transform window)
     {
         var sr = Picture(scene, window, "Dimmer", DimmerPath, 0, 0, DimmerOrder);
+        AddVeil(sr.gameObject, window);
         return sr.gameObject.AddComponent<WindowDimmer>();
+    }
+
+    /// <summary>
+    /// A veil that takes presses without dimming, for the notices that leave the page in view
+    /// (bonus time, the level tip). Its empty renderer only gives it the windows' drawing layer,
+    /// which is what a press is matched by.
+    /// </summary>
+    public static WindowVeil ClearVeil(Scene scene, Transform window)
+    {
+        var obj = new GameObject(scene, "Veil", window);
+        var sr = obj.AddComponent<SpriteRenderer>();
+        sr.sortingLayerName = Layer;
+        sr.sortingOrder = DimmerOrder;
+        return AddVeil(obj, window);
+    }
+
+    private static WindowVeil AddVeil(GameObject obj, Transform window)
+    {
+        var veil = obj.AddComponent<WindowVeil>();
+        veil.Window = window.gameObject.GetComponent<WindowsBase>();
+        return veil;
     }
 
     /// <summary>

@@ -6,7 +6,9 @@ namespace Quillex.Game.Templates;
 
 /// <summary>
 /// Scene data of the board page's self-closing windows: the bonus-time announcement, the text
-/// tip bubble and the level tip. None dims the page: they are notices, not questions.
+/// tip bubble and the level tip. None dims the page: they are notices, not questions. The
+/// bonus time and the level tip still hold the page under them (a clear veil); the text tip is a
+/// passing word over a board in play and leaves it playable.
 /// </summary>
 public static class WindowTips
 {
@@ -20,6 +22,8 @@ public static class WindowTips
     {
         var w = Root<BounsTime>(scene, "BounsTime");
         w.Timer_link = PresentationTemplates.Timer_link;
+        // The bombs go off by themselves: nothing under the notice may be pressed meanwhile.
+        ClearVeil(scene, w.transform);
         Picture(scene, w.transform, "Panel", "images/banners/bonus_time_panel", 0, 0, PanelOrder);
         w.Txt = Animated(scene, w.transform, "Txt", "images/banners/bonus_time_title", 0, 0, MarkOrder);
         for (int i = 0; i < StarPlaces.Length; i++)
@@ -66,6 +70,8 @@ public static class WindowTips
         // Over the middle of the board, which is empty while the tip shows: at the design centre
         // its panel would hide the lower half of the prop buttons.
         w.transform.localPosition = LevelTipPlace();
+        // A touch anywhere takes the tip away once it is in; until then it goes nowhere.
+        ClearVeil(scene, w.transform);
         // The tip's own object draws the panel and takes the touch: a press finds the topmost
         // collider by its object's drawing layer, so the touch area must draw on the windows' layer.
         var panel = w.gameObject.AddComponent<SpriteRenderer>();

@@ -32,10 +32,14 @@ internal sealed class PostgresProgressStore : IProgressStore
         FROM device_progress WHERE app_id = @app AND device_id = @device
         """;
 
-    private const string SaveSql = """
+    // The same upsert for a whole group at once, one row per device (see UploadMerge).
+    private const string SaveGroupSql = """
         INSERT INTO device_progress (app_id, device_id, phone_type, high_score, gems, level_star_string,
                                      level_score_string, ratio, phone_name, created_at, updated_at)
-        VALUES (@app, @device, @type, @score, LEAST(GREATEST(@gems, 0), @maxGems), @star, @levelScore, @ratio, @name, @now, @now)
+        SELECT u.app, u.device, u.type, u.score, LEAST(GREATEST(u.gems, 0), u.max_gems), u.star, u.level_score, u.ratio, u.name, @now, @now
+        FROM unnest(@apps, @devices, @types, @scores, @gems, @maxGems, @stars, @levelScores, @ratios, @names)
+             AS u(app, device, type, score, gems, max_gems, star, level_score, ratio, name)
+        ORDER BY u.app, u.device
         ON CONFLICT (app_id, device_id) DO UPDATE SET
             phone_type = excluded.phone_type,
             high_score = GREATEST(device_progress.high_score, excluded.high_score),
@@ -53,13 +57,22 @@ internal sealed class PostgresProgressStore : IProgressStore
         FROM device_progress WHERE app_id = @app AND device_id = @device
         """;
 
+    /// <summary>
+    /// Groups in the database at once. PostgreSQL runs transactions side by side, and a commit
+    /// waits for its disk flush: a few groups in flight keep it busy while each one waits (on the
+    /// development machine 4 gave twice the uploads per second of 1, and 8 or 16 fewer than 4).
+    /// </summary>
+    private const int GroupWriters = 4;
+
     private readonly NpgsqlDataSource dataSource;
     private readonly TimeProvider clock;
+    private readonly UploadQueue uploads;
 
     public PostgresProgressStore(string connectionString, TimeProvider? clock = null)
     {
         dataSource = NpgsqlDataSource.Create(connectionString);
         this.clock = clock ?? TimeProvider.System;
+        uploads = new UploadQueue(WriteUploadsAsync, GroupWriters);
     }
 
     public async Task MigrateAsync(CancellationToken cancellationToken)
@@ -133,16 +146,59 @@ internal sealed class PostgresProgressStore : IProgressStore
         return result;
     }
 
-    public async Task SaveProgressAsync(DeviceKey device, DeviceDetails details, ProgressUpload upload, int maxGems, CancellationToken cancellationToken)
+    public Task SaveProgressAsync(DeviceKey device, DeviceDetails details, ProgressUpload upload, int maxGems, CancellationToken cancellationToken) =>
+        uploads.SaveAsync(new PendingUpload(device, details, upload, maxGems), cancellationToken);
+
+    /// <summary>Uploads committed so far and the transactions they took.</summary>
+    internal (long Uploads, long Transactions) UploadFigures => (uploads.Uploads, uploads.Groups);
+
+    // The upload queue's writer: the group, merged to one row per device, as one statement (and
+    // so one transaction and one round trip). Rows are taken in device order, so the groups of
+    // several server instances sharing the database never wait on each other in a circle.
+    private async Task WriteUploadsAsync(IReadOnlyList<PendingUpload> group)
     {
-        await using var command = dataSource.CreateCommand(SaveSql);
-        AddDevice(command, device, details, Now());
-        command.Parameters.AddWithValue("score", NpgsqlDbType.Bigint, (long)upload.Score);
-        command.Parameters.AddWithValue("gems", NpgsqlDbType.Bigint, (long)upload.Gems);
-        command.Parameters.AddWithValue("maxGems", NpgsqlDbType.Bigint, (long)maxGems);
-        command.Parameters.AddWithValue("star", upload.LevelStarString);
-        command.Parameters.AddWithValue("levelScore", upload.LevelScoreString);
-        await command.ExecuteNonQueryAsync(cancellationToken);
+        var rows = UploadMerge.ByDevice(group);
+        int n = rows.Count;
+        var apps = new int[n];
+        var devices = new string[n];
+        var types = new string[n];
+        var ratios = new string[n];
+        var names = new string[n];
+        var scores = new long[n];
+        var gems = new long[n];
+        var maxGems = new long[n];
+        var stars = new string[n];
+        var levelScores = new string[n];
+        for (int i = 0; i < n; i++)
+        {
+            var u = rows[i];
+            apps[i] = u.Device.AppId;
+            devices[i] = u.Device.DeviceId;
+            types[i] = u.Details.PhoneType;
+            ratios[i] = u.Details.Ratio;
+            names[i] = u.Details.PhoneName;
+            scores[i] = u.Upload.Score;
+            gems[i] = u.Upload.Gems;
+            maxGems[i] = u.MaxGems;
+            stars[i] = u.Upload.LevelStarString;
+            levelScores[i] = u.Upload.LevelScoreString;
+        }
+
+        await using var command = dataSource.CreateCommand(SaveGroupSql);
+        var p = command.Parameters;
+        p.AddWithValue("apps", NpgsqlDbType.Array | NpgsqlDbType.Integer, apps);
+        p.AddWithValue("devices", NpgsqlDbType.Array | NpgsqlDbType.Text, devices);
+        p.AddWithValue("types", NpgsqlDbType.Array | NpgsqlDbType.Text, types);
+        p.AddWithValue("ratios", NpgsqlDbType.Array | NpgsqlDbType.Text, ratios);
+        p.AddWithValue("names", NpgsqlDbType.Array | NpgsqlDbType.Text, names);
+        p.AddWithValue("scores", NpgsqlDbType.Array | NpgsqlDbType.Bigint, scores);
+        p.AddWithValue("gems", NpgsqlDbType.Array | NpgsqlDbType.Bigint, gems);
+        p.AddWithValue("maxGems", NpgsqlDbType.Array | NpgsqlDbType.Bigint, maxGems);
+        p.AddWithValue("stars", NpgsqlDbType.Array | NpgsqlDbType.Text, stars);
+        p.AddWithValue("levelScores", NpgsqlDbType.Array | NpgsqlDbType.Text, levelScores);
+        p.AddWithValue("now", Now());
+        // One statement is its own transaction: the group is committed whole or not at all.
+        await command.ExecuteNonQueryAsync();
     }
 
     public async Task<StoredProgress?> FindAsync(DeviceKey device, CancellationToken cancellationToken)
@@ -168,7 +224,12 @@ internal sealed class PostgresProgressStore : IProgressStore
             reader.GetInt32(8));
     }
 
-    public ValueTask DisposeAsync() => dataSource.DisposeAsync();
+    public async ValueTask DisposeAsync()
+    {
+        // Every upload already received is written before the connections close.
+        await uploads.DisposeAsync();
+        await dataSource.DisposeAsync();
+    }
 
     private static void AddKey(NpgsqlCommand command, DeviceKey device)
     {

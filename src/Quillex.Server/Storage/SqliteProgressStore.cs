@@ -6,6 +6,8 @@ namespace Quillex.Server.Storage;
 /// The embedded store: one SQLite file used by this process alone. SQLite takes one writer at a
 /// time anyway, so writes go through one long-lived connection behind a gate instead of letting
 /// pooled connections spin on the file lock; its statements stay prepared between requests.
+/// Uploads go through an <see cref="UploadQueue"/>: those that arrive together share one
+/// transaction, and so one commit.
 /// </summary>
 internal sealed class SqliteProgressStore : IProgressStore
 {
@@ -61,6 +63,7 @@ internal sealed class SqliteProgressStore : IProgressStore
     private SqliteCommand? activate;
     private SqliteCommand? readProgress;
     private SqliteCommand? save;
+    private readonly UploadQueue uploads;
 
     public SqliteProgressStore(string path, TimeProvider? clock = null)
     {
@@ -78,6 +81,7 @@ internal sealed class SqliteProgressStore : IProgressStore
             DefaultTimeout = 30,
         }.ToString();
         this.clock = clock ?? TimeProvider.System;
+        uploads = new UploadQueue(WriteUploadsAsync);
     }
 
     public async Task MigrateAsync(CancellationToken cancellationToken)
@@ -166,20 +170,42 @@ internal sealed class SqliteProgressStore : IProgressStore
         }
     }
 
-    public async Task SaveProgressAsync(DeviceKey device, DeviceDetails details, ProgressUpload upload, int maxGems, CancellationToken cancellationToken)
+    public Task SaveProgressAsync(DeviceKey device, DeviceDetails details, ProgressUpload upload, int maxGems, CancellationToken cancellationToken) =>
+        uploads.SaveAsync(new PendingUpload(device, details, upload, maxGems), cancellationToken);
+
+    /// <summary>Uploads committed so far and the transactions they took.</summary>
+    internal (long Uploads, long Transactions) UploadFigures => (uploads.Uploads, uploads.Groups);
+
+    // The upload queue's writer: the group in one transaction, in arrival order, so that two
+    // uploads of one device in a group end as the later one left them (the score still only rising).
+    private async Task WriteUploadsAsync(IReadOnlyList<PendingUpload> group)
     {
-        await writeGate.WaitAsync(cancellationToken);
+        await writeGate.WaitAsync();
         try
         {
-            Writer();
-            SetDevice(save!, device, details, Now());
-            save!.Transaction = null;
-            save.Parameters["$score"].Value = upload.Score;
-            save.Parameters["$gems"].Value = upload.Gems;
-            save.Parameters["$maxGems"].Value = maxGems;
-            save.Parameters["$star"].Value = upload.LevelStarString;
-            save.Parameters["$levelScore"].Value = upload.LevelScoreString;
-            save.ExecuteNonQuery();
+            var connection = Writer();
+            using var transaction = connection.BeginTransaction();
+            save!.Transaction = transaction;
+            var now = Now();
+            try
+            {
+                foreach (var item in group)
+                {
+                    SetDevice(save, item.Device, item.Details, now);
+                    save.Parameters["$score"].Value = item.Upload.Score;
+                    save.Parameters["$gems"].Value = item.Upload.Gems;
+                    save.Parameters["$maxGems"].Value = item.MaxGems;
+                    save.Parameters["$star"].Value = item.Upload.LevelStarString;
+                    save.Parameters["$levelScore"].Value = item.Upload.LevelScoreString;
+                    save.ExecuteNonQuery();
+                }
+
+                transaction.Commit();
+            }
+            finally
+            {
+                save.Transaction = null;
+            }
         }
         finally
         {
@@ -215,6 +241,8 @@ internal sealed class SqliteProgressStore : IProgressStore
 
     public async ValueTask DisposeAsync()
     {
+        // Every upload already received is written before the connection closes.
+        await uploads.DisposeAsync();
         await writeGate.WaitAsync();
         try
         {

@@ -69,7 +69,7 @@ public class GameWindowTests
                 screen.Click(window, x, y);
                 t.Next($"^board: remove {size} at {row}_{col} worth {5 * size * size}$");
                 removals++;
-                // The last removal of the level ends it before the removal's own line is written.
+                // The last removal of the level ends it: its line comes, but no board after it.
                 if (t.Next("^(removal: |board: level 1 over)").Value.StartsWith("board:", StringComparison.Ordinal)) break;
                 var next = t.Next("^(grid: |board: level 1 over)");
                 if (next.Value.StartsWith("board:", StringComparison.Ordinal)) break;
@@ -145,7 +145,7 @@ public class GameWindowTests
     }
 
     /// <summary>Reads the program's trace in order: each wait looks only at the lines after the last one found.</summary>
-    private sealed class TraceReader(GameProcess game)
+    internal sealed class TraceReader(GameProcess game)
     {
         private int _next;
         private int _last;
@@ -207,7 +207,7 @@ public class GameWindowTests
     }
 
     /// <summary>Window grabs, kept in the test's folder and, when QUILLEX_SCREENSHOTS names a folder, copied there to look at.</summary>
-    private sealed class Shots(VirtualScreen screen, TempFolder tmp)
+    internal sealed class Shots(VirtualScreen screen, TempFolder tmp)
     {
         private readonly string? _keep = Environment.GetEnvironmentVariable("QUILLEX_SCREENSHOTS");
 

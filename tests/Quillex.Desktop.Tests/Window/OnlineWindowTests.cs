@@ -65,19 +65,16 @@ public class OnlineWindowTests
         File.Copy(served, tmp.File("served.png"));
         var icon = new RgbImagePoints(RgbImage.Load(screen, tmp.File("served.png")));
 
-        // The configuration arrives after the first menu is up; the next menu starts the download
-        // and the one after shows the loaded icon.
+        // The configuration arrives after the first menu is up, so that menu shows no icon; the
+        // next menu (or a pause window that asks for the icon first) starts the download, and a
+        // menu after it has loaded shows the icon.
         Match? shown = null;
         RgbImage? before = null;
-        for (int trip = 0; trip < 3 && shown == null; trip++)
+        for (int trip = 0; trip < 4 && shown == null; trip++)
         {
             var play = r.Point(@"^ui: MenuPage\.PlayButton at (\d+),(\d+)$");
             Thread.Sleep(500);
-            if (trip == 1)
-            {
-                r.Next("^flowads: loaded$");
-                before = shots.Take(win, "menu-loaded");
-            }
+            if (trip == 0) before = shots.Take(win, "menu-before");
             screen.Click(win, play.X, play.Y);
             r.Next(@"^page: start 2 \(MainPage\)$");
             var pause = r.Point(@"^ui: MainPage\.PauseButtom at (\d+),(\d+)$");
@@ -87,11 +84,12 @@ public class OnlineWindowTests
             var toMenu = r.Point(@"^ui: PauseWins\.MenuBtn at (\d+),(\d+)$");
             screen.Click(win, toMenu.X, toMenu.Y);
             r.Next(@"^page: start 1 \(MenuPage\)$");
-            if (trip == 0) r.Next("^flowads: loading " + FlowIcon + "$");
             shown = r.TryNext(@"^flowads: shown at \((\d+), (\d+)\)$", TimeSpan.FromSeconds(2));
         }
         Assert.NotNull(shown);
         Assert.NotNull(before);
+        Assert.Contains("flowads: loading " + FlowIcon, game.Trace);
+        Assert.Contains("flowads: loaded", game.Trace);
         int dx = int.Parse(shown!.Groups[1].Value), dy = int.Parse(shown.Groups[2].Value);
 
         // The menu is drawn 480 x 800 design pixels over the whole window.

@@ -15,7 +15,8 @@ public sealed class GameHarness : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public GameHarness(int seed = 12345, DateTime? now = null, bool withCamera = true)
+    /// <param name="audio">The sound device; by default the silent one that remembers what played.</param>
+    public GameHarness(int seed = 12345, DateTime? now = null, bool withCamera = true, IAudioDevice? audio = null)
     {
         BaseEase.RegisterAll();
         // Each test begins from the statics of a fresh start.
@@ -29,7 +30,7 @@ public sealed class GameHarness : IDisposable
             Resources = new ResourceLoader(AssetsRoot, Log),
             Seed = seed,
             Clock = Clock,
-            Audio = Audio,
+            Audio = audio ?? Audio,
         });
         // The harness is the tests' host: its scene is current from here until it is disposed.
         _current = Scene.Enter();

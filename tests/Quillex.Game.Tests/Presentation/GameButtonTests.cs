@@ -120,6 +120,7 @@ public class GameButtonTests
     {
         using var h = new GameHarness();
         var b = MakeButton(h, 0, x => { x.onceClick = true; x.ButtonWait = true; });
+        b.addEventListener(UEvent.EVENT_MOUSE_UP, new ButtonListener().OnUp);
         var col = b.GetComponent<Collider2D>()!;
         Tap(h);
         Assert.False(col.enabled);
@@ -127,6 +128,30 @@ public class GameButtonTests
         Assert.False(col.enabled);
         h.Step(0.1f);
         Assert.True(col.enabled);
+    }
+
+    [Theory]
+    [InlineData("nobody", true)]
+    [InlineData("refuses", true)]
+    [InlineData("acts", false)]
+    public void A_once_only_button_locks_only_after_a_release_that_something_acted_on(string listener, bool liveAfter)
+    {
+        using var h = new GameHarness();
+        var b = MakeButton(h, 0, x => x.onceClick = true);
+        int heard = 0;
+        if (listener == "refuses") b.addEventListener(UEvent.EVENT_MOUSE_UP, () => { heard++; b.StayLive(); });
+        if (listener == "acts") b.addEventListener(UEvent.EVENT_MOUSE_UP, () => heard++);
+        Tap(h);
+        Assert.Equal(liveAfter, b.GetComponent<Collider2D>()!.enabled);
+        // Refused once, the next release that is acted on locks it as usual.
+        if (listener == "refuses")
+        {
+            b.clearEvents();
+            b.addEventListener(UEvent.EVENT_MOUSE_UP, () => heard++);
+            Tap(h);
+            Assert.False(b.GetComponent<Collider2D>()!.enabled);
+            Assert.Equal(2, heard);
+        }
     }
 
     [Fact]

@@ -221,12 +221,26 @@ public sealed class GameControlTests : IDisposable
         Assert.Single(_trace, l => l.StartsWith("page: sign-in reward"));
     }
 
+    /// <summary>The first start of a day opens the sign-in window over the menu: closed as a player closes it.</summary>
+    private void CloseSignIn(MenuPage menu)
+    {
+        if (menu.SignObj == null) return;
+        _h.Step(0.5f);
+        var close = menu.SignObj.Close!.transform.position;
+        _h.PressWorld(close.X, close.Y);
+        _h.Tick();
+        _h.ReleaseWorld(close.X, close.Y);
+        _h.Step(0.5f);
+        Assert.Null(menu.SignObj);
+    }
+
     [Fact]
     public void Play_on_the_menu_goes_to_the_next_page_once()
     {
         var control = Start();
         _h.Tick();
         var menu = control.CurGameView!.GetComponent<MenuPage>()!;
+        CloseSignIn(menu);
         var play = menu.PlayButton!.transform.position;
         _h.PressWorld(play.X, play.Y);
         _h.Tick();
@@ -247,6 +261,7 @@ public sealed class GameControlTests : IDisposable
     {
         var control = Start(recordHost: true);
         _h.Tick();
+        CloseSignIn(control.CurGameView!.GetComponent<MenuPage>()!);
         var rank = control.CurGameView!.GetComponent<MenuPage>()!.RankButton!.transform.position;
         _h.PressWorld(rank.X, rank.Y);
         _h.Tick();

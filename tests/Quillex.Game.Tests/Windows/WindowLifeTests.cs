@@ -147,10 +147,16 @@ public sealed class WindowLifeTests : IDisposable
         _s.H.Step(0.5f);
         Assert.Equal(1f, veil.transform.lossyScale.X, 4);
         Assert.Equal(1f, sr.color.a, 4);
-        // It covers the whole design area and takes no presses.
+        // It covers the whole design area and takes every press that misses the window's buttons,
+        // on the screen or far off it.
         Assert.Equal(CoordinateSystem.Game_Width, sr.Size.X, 3);
         Assert.Equal(CoordinateSystem.Game_Height, sr.Size.Y, 3);
-        Assert.Null(veil.GetComponent<Collider2D>());
+        var taker = veil.GetComponent<WindowVeil>();
+        Assert.NotNull(taker);
+        Assert.Same(taker, _s.H.Scene.HitTest(new Vector2(-2.3f, 3.9f)));
+        Assert.Same(taker, _s.H.Scene.HitTest(new Vector2(1e7f, float.NaN)));
+        var close = w.Close!.transform.position;
+        Assert.Same(w.Close.GetComponent<Collider2D>(), _s.H.Scene.HitTest(new Vector2(close.X, close.Y)));
 
         w.CloseHandle();
         _s.H.Step(0.5f);

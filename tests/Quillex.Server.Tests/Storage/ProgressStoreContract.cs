@@ -83,6 +83,22 @@ public abstract class ProgressStoreContract
         Assert.Equal(scores.Max(), (await Store.FindAsync(device, default))!.HighScore);
     }
 
+    [StoreFact]
+    public async Task Uploads_of_many_devices_arriving_together_are_all_stored_with_their_highest_scores()
+    {
+        var devices = Enumerable.Range(0, 30).Select(_ => NewDevice()).ToArray();
+        var uploads = Enumerable.Range(0, 300).Select(i => (Device: devices[i % devices.Length], Score: i * 7919 % 5000)).ToArray();
+
+        await Task.WhenAll(uploads.Select(u =>
+            Task.Run(() => Store.SaveProgressAsync(u.Device, Android, new ProgressUpload(2, u.Score, "1", "1"), maxGems: 100, default))));
+
+        foreach (var device in devices)
+        {
+            var best = uploads.Where(u => u.Device == device).Max(u => u.Score);
+            Assert.Equal(best, (await Store.FindAsync(device, default))!.HighScore);
+        }
+    }
+
     [StoreTheory]
     [InlineData(100, 100)]
     [InlineData(101, 100)]

@@ -39,6 +39,11 @@ public class Popup : WindowsBase, IKeyboardWindow
 
     private bool _answered;
 
+    /// <summary>The popup has grown in: its buttons answer from now on.</summary>
+    public bool Ready { get; private set; }
+
+    public override void WindowsIn() => Ready = true;
+
     public void init(List<poppara> popAry)
     {
         ObjAry = new List<object>();
@@ -98,10 +103,10 @@ public class Popup : WindowsBase, IKeyboardWindow
         pt.localScale = new Vector3(s.X, want / h, s.Z);
     }
 
-    /// <summary>A row's button was released: the first answer closes the popup, later presses are ignored.</summary>
+    /// <summary>A row's button was released: the first answer once the popup is in closes it, later presses are ignored.</summary>
     public void DoButtonHandle(string Name)
     {
-        if (_answered) return;
+        if (_answered || !Ready) return;
         _answered = true;
         PlayBubble(1f);
         Hide(Name);

@@ -20,7 +20,13 @@ public abstract class PopupButtonRow : PopupRow
         ButtonBG?.addEventListener(UEvent.EVENT_MOUSE_UP, ButtonHandle);
     }
 
-    public void ButtonHandle() => Popup_Root?.DoButtonHandle(ButtonName);
+    public void ButtonHandle()
+    {
+        if (Popup_Root == null) return;
+        // Pressed while the popup still grows in: not an answer, and the button must not lock.
+        if (!Popup_Root.Ready) ButtonBG?.StayLive();
+        Popup_Root.DoButtonHandle(ButtonName);
+    }
 
     public override void Dispose()
     {

@@ -43,7 +43,12 @@ public class TipScript : WindowsBase
         Hide("");
     }
 
-    protected override void OnPointerDown(PointerEvent e)
+    protected override void OnPointerDown(PointerEvent e) => Touched();
+
+    /// <summary>The tip's veil covers the rest of the screen: a touch there counts as a touch on the tip.</summary>
+    public override void VeilPressed() => Touched();
+
+    private void Touched()
     {
         if (!PressAble) return;
         StopCoroutine(CloseSequence);

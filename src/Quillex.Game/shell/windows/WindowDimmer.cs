@@ -6,8 +6,8 @@ namespace Quillex.Game.Shell.Windows;
 /// <summary>
 /// The dark veil a window lays over its page. It sits on the window's object, which grows and
 /// shrinks as a whole; the veil undoes that scale so it always covers the screen, and fades with
-/// it instead, so the page darkens as the window comes in and brightens as it leaves. It has no
-/// collider on purpose: what the page still lets the player press stays pressable.
+/// it instead, so the page darkens as the window comes in and brightens as it leaves. Its object
+/// also carries the window's <see cref="WindowVeil"/>, which takes the presses that miss the window.
 /// </summary>
 public class WindowDimmer : Component
 {

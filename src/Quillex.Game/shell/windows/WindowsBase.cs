@@ -42,25 +42,51 @@ public class WindowsBase : AdapteInterface
     {
         // A wide screen raises the camera by clip_height; the window rises with it to stay centred.
         MoveBy(gameObject, ScreenAdaptation.clip_height);
+        if (gameObject.GetComponentInChildren<WindowVeil>(true) != null)
+        {
+            RaiseOverOpenWindows();
+            Game?.Control?.FlowAdsObject?.CoveredBy(this);
+        }
         if (IOType == SlideStyle)
         {
-            Tween.MoveFrom(gameObject, ParamTable.Of(
-                "x", GameConfig.Game_Width,
-                "easeType", "easeOutBack",
-                "time", SlideInTime,
-                "oncomplete", InHandler,
-                "oncompletetarget", gameObject));
+            Tween.MoveFrom(gameObject, Tween.Params().Set("x", GameConfig.Game_Width).Set("easeType", "easeOutBack").Set("time", SlideInTime).Set("oncomplete", InHandler).Set("oncompletetarget", gameObject));
         }
         else if (IOType == GrowStyle)
         {
-            Tween.ScaleFrom(gameObject, ParamTable.Of(
-                "scale", Vector3.Zero,
-                "easeType", "easeOutBack",
-                "time", GrowTime,
-                "oncompletetarget", gameObject,
-                "oncomplete", InHandler));
+            Tween.ScaleFrom(gameObject, Tween.Params().Set("scale", Vector3.Zero).Set("easeType", "easeOutBack").Set("time", GrowTime).Set("oncompletetarget", gameObject).Set("oncomplete", InHandler));
         }
     }
+
+    /// <summary>Drawing orders one window apart: every window draws its parts within orders 0 to 9.</summary>
+    public const int StackStep = 10;
+
+    /// <summary>
+    /// A window that opens while others are open (the game-over window over a pause window) lifts
+    /// all its parts above theirs. Presses go by drawing order, so without this the buttons of the
+    /// window under it (order 2) would rise above this window's veil (order 0) and stay live,
+    /// drawn over this window's panel.
+    /// </summary>
+    private void RaiseOverOpenWindows()
+    {
+        int below = 0;
+        var all = scene.AllColliders;
+        for (int i = 0; i < all.Count; i++)
+        {
+            if (all[i] is not WindowVeil veil || !veil.enabled || !veil.gameObject.activeInHierarchy) continue;
+            if (veil.Window == this || !veil.Window.IsAlive()) continue;
+            below = Math.Max(below, veil.Window!.StackLevel + 1);
+        }
+        if (below == 0) return;
+        StackLevel = below;
+        _renderers.Clear();
+        gameObject.GetComponentsInChildren(_renderers, includeInactive: true);
+        for (int i = 0; i < _renderers.Count; i++) _renderers[i].sortingOrder += below * StackStep;
+    }
+
+    private readonly List<Renderer> _renderers = new();
+
+    /// <summary>How many open windows this one was opened over (0 for the first).</summary>
+    public int StackLevel { get; private set; }
 
     /// <summary>The entrance has played: the window's own version wires its buttons.</summary>
     public virtual void WindowsIn() { }
@@ -71,26 +97,19 @@ public class WindowsBase : AdapteInterface
         Type ??= "";
         if (IOType == SlideStyle)
         {
-            Tween.MoveTo(gameObject, ParamTable.Of(
-                "x", -GameConfig.Game_Width,
-                "easeType", "easeInBack",
-                "time", SlideOutTime,
-                "delay", SlideOutDelay,
-                "oncomplete", OutHandler,
-                "oncompletetarget", gameObject,
-                "oncompleteparams", Type));
+            Tween.MoveTo(gameObject, Tween.Params().Set("x", -GameConfig.Game_Width).Set("easeType", "easeInBack").Set("time", SlideOutTime).Set("delay", SlideOutDelay).Set("oncomplete", OutHandler).Set("oncompletetarget", gameObject).Set("oncompleteparams", Type));
         }
         else if (IOType == GrowStyle)
         {
-            Tween.ScaleTo(gameObject, ParamTable.Of(
-                "scale", Vector3.Zero,
-                "easeType", "easeInBack",
-                "time", ShrinkTime,
-                "oncompleteparams", Type,
-                "oncompletetarget", gameObject,
-                "oncomplete", OutHandler));
+            Tween.ScaleTo(gameObject, Tween.Params().Set("scale", Vector3.Zero).Set("easeType", "easeInBack").Set("time", ShrinkTime).Set("oncompleteparams", Type).Set("oncompletetarget", gameObject).Set("oncomplete", OutHandler));
         }
     }
+
+    /// <summary>
+    /// A press that missed the window's buttons landed on its veil (<see cref="WindowVeil"/>). It
+    /// goes nowhere, except for a window that answers a touch anywhere.
+    /// </summary>
+    public virtual void VeilPressed() { }
 
     /// <summary>The exit has played: the window's own version tells its page.</summary>
     public virtual void WindowsOut(string Type) { }
@@ -98,6 +117,7 @@ public class WindowsBase : AdapteInterface
     /// <summary>Forgets the page and destroys the window with everything on it.</summary>
     public new void Dispose()
     {
+        Game?.Control?.FlowAdsObject?.Uncovered(this);
         Game = null;
         base.Dispose();
     }

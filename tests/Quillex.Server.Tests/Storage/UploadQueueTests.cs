@@ -1,0 +1,167 @@
+using Quillex.Server.Storage;
+
+namespace Quillex.Server.Tests.Storage;
+
+/// <summary>The grouped writer on its own, with a writer the test holds back and lets go.</summary>
+public sealed class UploadQueueTests
+{
+    private static readonly DeviceDetails Android = new("android", "720x1280", "");
+
+    private static PendingUpload Upload(string device, int score = 1) =>
+        new(new DeviceKey(16, device), Android, new ProgressUpload(1, score, "1", "1"), 100);
+
+    /// <summary>A writer that records each group and, while held, waits before committing.</summary>
+    private sealed class HeldWriter
+    {
+        private TaskCompletionSource release = NewGate();
+        public readonly List<string[]> Groups = new();
+        public readonly TaskCompletionSource FirstGroupStarted = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public Func<IReadOnlyList<PendingUpload>, bool> Refuse { get; set; } = _ => false;
+
+        private static TaskCompletionSource NewGate() => new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public void Release() => release.TrySetResult();
+
+        public async Task WriteAsync(IReadOnlyList<PendingUpload> group)
+        {
+            FirstGroupStarted.TrySetResult();
+            await release.Task;
+            if (Refuse(group)) throw new InvalidOperationException("refused by the database");
+            lock (Groups) Groups.Add(group.Select(u => u.Device.DeviceId).ToArray());
+        }
+    }
+
+    [Fact]
+    public async Task A_reply_waits_until_its_group_is_committed()
+    {
+        var writer = new HeldWriter();
+        await using var queue = new UploadQueue(writer.WriteAsync);
+
+        var saved = queue.SaveAsync(Upload("a"), default);
+        await writer.FirstGroupStarted.Task;
+        await Task.Delay(50);
+        Assert.False(saved.IsCompleted);
+
+        writer.Release();
+        await saved;
+        Assert.Equal(["a"], Assert.Single(writer.Groups));
+    }
+
+    [Fact]
+    public async Task Uploads_arriving_while_a_group_is_written_share_the_next_transaction_in_arrival_order()
+    {
+        var writer = new HeldWriter();
+        await using var queue = new UploadQueue(writer.WriteAsync);
+
+        var first = queue.SaveAsync(Upload("first"), default);
+        await writer.FirstGroupStarted.Task;
+        var later = Enumerable.Range(0, 10).Select(i => queue.SaveAsync(Upload("d" + i), default)).ToArray();
+        writer.Release();
+        await Task.WhenAll(later.Append(first));
+
+        Assert.Equal(2, writer.Groups.Count);
+        Assert.Equal(Enumerable.Range(0, 10).Select(i => "d" + i), writer.Groups[1]);
+        Assert.Equal((11L, 2L), (queue.Uploads, queue.Groups));
+    }
+
+    [Fact]
+    public async Task An_upload_the_database_refuses_fails_only_its_own_request()
+    {
+        var writer = new HeldWriter { Refuse = group => group.Any(u => u.Device.DeviceId == "bad") };
+        await using var queue = new UploadQueue(writer.WriteAsync);
+
+        var first = queue.SaveAsync(Upload("first"), default);
+        await writer.FirstGroupStarted.Task;
+        var good1 = queue.SaveAsync(Upload("good1"), default);
+        var bad = queue.SaveAsync(Upload("bad"), default);
+        var good2 = queue.SaveAsync(Upload("good2"), default);
+        writer.Release();
+
+        await Task.WhenAll(first, good1, good2);
+        await Assert.ThrowsAsync<InvalidOperationException>(() => bad);
+        Assert.Equal(["first", "good1", "good2"], writer.Groups.SelectMany(g => g).ToArray());
+    }
+
+    [Fact]
+    public async Task A_group_holds_at_most_the_limit()
+    {
+        var writer = new HeldWriter();
+        var queue = new UploadQueue(writer.WriteAsync);
+        var first = queue.SaveAsync(Upload("first"), default);
+        await writer.FirstGroupStarted.Task;
+        var many = Enumerable.Range(0, UploadQueue.MaxGroup + 5).Select(i => queue.SaveAsync(Upload("d" + i), default)).ToArray();
+        writer.Release();
+        await Task.WhenAll(many.Append(first));
+        await queue.DisposeAsync();
+
+        Assert.Equal([1, UploadQueue.MaxGroup, 5], writer.Groups.Select(g => g.Length).ToArray());
+    }
+
+    [Fact]
+    public async Task Several_writers_write_every_upload_once_in_groups_that_are_never_empty()
+    {
+        var groups = new List<string[]>();
+        async Task Write(IReadOnlyList<PendingUpload> group)
+        {
+            await Task.Yield();
+            lock (groups) groups.Add(group.Select(u => u.Device.DeviceId).ToArray());
+        }
+
+        await using (var queue = new UploadQueue(Write, writers: 3))
+        {
+            await Task.WhenAll(Enumerable.Range(0, 200).Select(i => Task.Run(() => queue.SaveAsync(Upload("d" + i), default))));
+        }
+
+        Assert.DoesNotContain(groups, g => g.Length == 0);
+        Assert.Equal(Enumerable.Range(0, 200).Select(i => "d" + i).Order(), groups.SelectMany(g => g).Order());
+    }
+
+    [Fact]
+    public async Task Closing_writes_what_is_queued_and_refuses_more()
+    {
+        var writer = new HeldWriter();
+        var queue = new UploadQueue(writer.WriteAsync);
+        var first = queue.SaveAsync(Upload("first"), default);
+        await writer.FirstGroupStarted.Task;
+        var queued = queue.SaveAsync(Upload("queued"), default);
+
+        var closing = queue.DisposeAsync().AsTask();
+        writer.Release();
+        await closing;
+
+        await Task.WhenAll(first, queued);
+        Assert.Equal(["first", "queued"], writer.Groups.SelectMany(g => g).ToArray());
+        Assert.Throws<ObjectDisposedException>(() => { _ = queue.SaveAsync(Upload("late"), default); });
+    }
+}
+
+/// <summary>A group merged to one row per device leaves what its uploads written one by one leave.</summary>
+public sealed class UploadMergeTests
+{
+    private static PendingUpload Upload(int app, string device, int score, int gems, string star = "s", string type = "android") =>
+        new(new DeviceKey(app, device), new DeviceDetails(type, "720x1280", ""), new ProgressUpload(gems, score, star, "c"), 100);
+
+    [Fact]
+    public void A_devices_uploads_leave_their_highest_score_and_the_last_ones_other_values()
+    {
+        var merged = UploadMerge.ByDevice([
+            Upload(16, "a", score: 500, gems: 1, star: "first"),
+            Upload(16, "a", score: 900, gems: 2, star: "second", type: "iphone"),
+            Upload(16, "a", score: 300, gems: 3, star: "third"),
+        ]);
+
+        var only = Assert.Single(merged);
+        Assert.Equal((900, 3, "third", "android"), (only.Upload.Score, only.Upload.Gems, only.Upload.LevelStarString, only.Details.PhoneType));
+    }
+
+    [Fact]
+    public void Devices_come_out_once_each_in_app_then_device_order()
+    {
+        var merged = UploadMerge.ByDevice([
+            Upload(17, "a", 1, 1), Upload(16, "b", 1, 1), Upload(16, "B", 1, 1), Upload(16, "b", 2, 2), Upload(16, "a", 1, 1),
+        ]);
+
+        Assert.Equal(["16/B", "16/a", "16/b", "17/a"], merged.Select(u => $"{u.Device.AppId}/{u.Device.DeviceId}").ToArray());
+        Assert.Equal(2, merged.Single(u => u.Device == new DeviceKey(16, "b")).Upload.Score);
+    }
+}
