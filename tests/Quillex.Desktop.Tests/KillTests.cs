@@ -15,6 +15,7 @@ namespace Quillex.Desktop.Tests;
 /// under the one reading rule (nothing moved aside, nothing said), and neither the stored high
 /// score nor the leaderboard's best may ever go down.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class KillTests : IDisposable
 {
     private const int Lanes = 4;

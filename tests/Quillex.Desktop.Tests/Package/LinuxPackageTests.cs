@@ -8,6 +8,7 @@ namespace Quillex.Desktop.Tests.Package;
 /// The package a Linux player downloads: what is in it, and that it runs on a machine with no .NET
 /// at all (no dotnet on the PATH, no DOTNET_ROOT), keeping its data where the desktop expects it.
 /// </summary>
+[Collection(WindowCollection.Name)]
 [System.Runtime.Versioning.SupportedOSPlatform("linux")]
 public sealed class LinuxPackageTests : IClassFixture<LinuxPackageFixture>
 {

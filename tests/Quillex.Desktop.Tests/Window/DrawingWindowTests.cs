@@ -7,6 +7,7 @@ namespace Quillex.Desktop.Tests.Window;
 /// What the window sends to the GPU, read from its benchmark line: the pictures are all on the GPU
 /// before the first page, a full board takes few draw calls, and nothing is decoded during play.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class DrawingWindowTests
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(90);

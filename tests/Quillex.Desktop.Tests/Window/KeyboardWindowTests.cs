@@ -9,6 +9,7 @@ namespace Quillex.Desktop.Tests.Window;
 /// trace, to the window that ends it. The screen is grabbed with the board cursor and with the
 /// focus ring on the pause window.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class KeyboardWindowTests
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(40);

@@ -9,6 +9,7 @@ namespace Quillex.Desktop.Tests.Window;
 /// pictures are kept in the test's folder (and in QUILLEX_SCREENSHOTS when set) and their paths
 /// written to the test output, to be looked at.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class LookWindowTests(ITestOutputHelper output)
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(40);
