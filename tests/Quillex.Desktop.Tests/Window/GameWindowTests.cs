@@ -144,68 +144,6 @@ public class GameWindowTests
         }
     }
 
-    /// <summary>Reads the program's trace in order: each wait looks only at the lines after the last one found.</summary>
-    internal sealed class TraceReader(GameProcess game)
-    {
-        private int _next;
-        private int _last;
-
-        public Match Next(string pattern) => Next(new Regex(pattern));
-
-        public Match Next(Regex re)
-        {
-            var until = DateTime.UtcNow + Wait;
-            while (true)
-            {
-                var lines = game.Trace;
-                for (int i = _next; i < lines.Count; i++)
-                {
-                    var m = re.Match(lines[i]);
-                    if (!m.Success) continue;
-                    _last = i;
-                    _next = i + 1;
-                    return m;
-                }
-                if (DateTime.UtcNow > until || game.HasExited)
-                    throw new TimeoutException($"no trace line /{re}/ after line {_next} (exited: {game.HasExited})\n--- trace from there:\n" +
-                        string.Join('\n', lines.Skip(Math.Max(0, _next - 5)).Take(200)) + "\n--- log:\n" + string.Join('\n', game.Log.TakeLast(30)));
-                Thread.Sleep(30);
-            }
-        }
-
-        /// <summary>Makes the last line found the next one to look at again.</summary>
-        public void Back() => _next = _last;
-
-        /// <summary>
-        /// A press position: the first "ui:" line of that pattern after the last line found, in any
-        /// order with the other lines of its page or window; the place in the trace does not move.
-        /// </summary>
-        public (int X, int Y) Point(string pattern)
-        {
-            int from = _next;
-            var m = Next(pattern);
-            _next = from;
-            return (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value));
-        }
-
-        /// <summary>The same for the cells' place and pitch.</summary>
-        public Match Peek(Regex re)
-        {
-            int from = _next;
-            var m = Next(re);
-            _next = from;
-            return m;
-        }
-
-        /// <summary>The next nine board rows.</summary>
-        public List<string> Grid()
-        {
-            var rows = new List<string>();
-            for (int r = 0; r < AutoplayBoard.Rows; r++) rows.Add(Next("^grid: ([0-9.]{9})$").Groups[1].Value);
-            return rows;
-        }
-    }
-
     /// <summary>Window grabs, kept in the test's folder and, when QUILLEX_SCREENSHOTS names a folder, copied there to look at.</summary>
     internal sealed class Shots(VirtualScreen screen, TempFolder tmp)
     {

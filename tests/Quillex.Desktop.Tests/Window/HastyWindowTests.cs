@@ -15,7 +15,7 @@ public class HastyWindowTests
     private static readonly Regex Cells = new(@"^ui: cell 0_0 at (\d+),(\d+), pitch (\d+),(\d+)$");
 
     /// <summary>A running game on the board, read through its trace and tapped at its cells.</summary>
-    private sealed class PlayedBoard(VirtualScreen screen, string window, GameWindowTests.TraceReader t, Match cells)
+    private sealed class PlayedBoard(VirtualScreen screen, string window, TraceReader t, Match cells)
     {
         public readonly AutoplayBoard Model = new();
         public List<string> Grid = new();
@@ -60,7 +60,7 @@ public class HastyWindowTests
         var args = new[] { "--trace", "--seed", "5", "--data-dir", tmp.File("data") };
         var env = new Dictionary<string, string> { ["ALSOFT_CONF"] = tmp.AudioConfig(null) };
         using var game = GameProcess.Start(screen, args, env);
-        var t = new GameWindowTests.TraceReader(game);
+        var t = new TraceReader(game);
         var window = screen.FindWindow("Quillex", Wait);
 
         var play = t.Point(@"^ui: MenuPage\.PlayButton at (\d+),(\d+)$");
@@ -119,7 +119,7 @@ public class HastyWindowTests
         var args = new[] { "--trace", "--seed", seed.ToString(), "--data-dir", tmp.File("data") };
         var env = new Dictionary<string, string> { ["ALSOFT_CONF"] = tmp.AudioConfig(null) };
         using var game = GameProcess.Start(screen, args, env);
-        var t = new GameWindowTests.TraceReader(game);
+        var t = new TraceReader(game);
         var window = screen.FindWindow("Quillex", Wait);
         var play = t.Point(@"^ui: MenuPage\.PlayButton at (\d+),(\d+)$");
         t.Next("^window: SigninWin ready$");
@@ -178,7 +178,7 @@ public class HastyWindowTests
         var rows = "........./........./........./........./........./........./........./........./100......";
         using var game = GameProcess.Start(screen, new[] { "--board", rows, "--trace", "--data-dir", tmp.File("data") },
             new Dictionary<string, string> { ["ALSOFT_CONF"] = tmp.AudioConfig(null) });
-        var t = new GameWindowTests.TraceReader(game);
+        var t = new TraceReader(game);
         var window = screen.FindWindow("Quillex", Wait);
         t.Next("^level: 1 start, ");
         // The window opens at the design size: cell r_c has its centre at (28 + 53 c, 347 + 53 r).

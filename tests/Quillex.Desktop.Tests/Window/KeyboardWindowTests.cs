@@ -22,7 +22,7 @@ public class KeyboardWindowTests
         var args = new[] { "--trace", "--fixed-step", "--seed", "5", "--data-dir", tmp.File("data") };
         var env = new Dictionary<string, string> { ["ALSOFT_CONF"] = tmp.AudioConfig(null) };
         using var game = GameProcess.Start(screen, args, env);
-        var t = new Lines(game);
+        var t = new TraceReader(game);
         var window = screen.FindWindow("Quillex", Wait);
         screen.Run("xdotool", "windowfocus", "--sync", window);
         void Keys(params string[] keys) => screen.Run("xdotool", new[] { "key", "--window", window }.Concat(keys).ToArray());
@@ -113,61 +113,6 @@ public class KeyboardWindowTests
                 File.Copy(path, Path.Combine(keep, name + ".png"), overwrite: true);
             }
             return image;
-        }
-    }
-
-    /// <summary>The trace read in order, as the game wrote it.</summary>
-    private sealed class Lines(GameProcess game)
-    {
-        private int _next, _last;
-
-        public Match Next(string pattern)
-        {
-            var re = new Regex(pattern);
-            var until = DateTime.UtcNow + Wait;
-            while (true)
-            {
-                var lines = game.Trace;
-                for (int i = _next; i < lines.Count; i++)
-                {
-                    var m = re.Match(lines[i]);
-                    if (!m.Success) continue;
-                    _last = i;
-                    _next = i + 1;
-                    return m;
-                }
-                if (DateTime.UtcNow > until || game.HasExited)
-                    throw new TimeoutException($"no trace line /{re}/ after line {_next} (exited: {game.HasExited})\n--- trace from there:\n" +
-                        string.Join('\n', lines.Skip(Math.Max(0, _next - 5)).Take(200)) + "\n--- log:\n" + string.Join('\n', game.Log.TakeLast(30)));
-                Thread.Sleep(30);
-            }
-        }
-
-        /// <summary>
-        /// Waits until the cursor's last line names the cell (a cursor that did not move writes
-        /// none); the place in the trace does not move, since those lines fall between the board's.
-        /// </summary>
-        public void CursorAt(int row, int col)
-        {
-            string want = $"keys: cursor at {row}_{col}";
-            var until = DateTime.UtcNow + Wait;
-            while (true)
-            {
-                var last = game.Trace.LastOrDefault(l => l.StartsWith("keys: cursor at ", StringComparison.Ordinal));
-                if (last == want) return;
-                if (DateTime.UtcNow > until || game.HasExited)
-                    throw new TimeoutException($"the cursor is not at {row}_{col} (last: {last ?? "none"})");
-                Thread.Sleep(30);
-            }
-        }
-
-        public void Back() => _next = _last;
-
-        public List<string> Grid()
-        {
-            var rows = new List<string>();
-            for (int r = 0; r < AutoplayBoard.Rows; r++) rows.Add(Next("^grid: ([0-9.]{9})$").Groups[1].Value);
-            return rows;
         }
     }
 }

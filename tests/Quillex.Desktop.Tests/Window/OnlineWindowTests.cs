@@ -320,46 +320,6 @@ public class OnlineWindowTests
         }
     }
 
-    /// <summary>Reads the program's trace in order: each wait looks only at the lines after the last one found.</summary>
-    private sealed class TraceReader(GameProcess game)
-    {
-        private int _next;
-
-        public Match Next(string pattern) =>
-            TryNext(pattern, Wait) ?? throw new TimeoutException($"no trace line /{pattern}/ after line {_next} (exited: {game.HasExited})\n--- trace from there:\n" +
-                string.Join('\n', game.Trace.Skip(Math.Max(0, _next - 5)).Where(l => !l.StartsWith("grid:", StringComparison.Ordinal)).Take(200)) +
-                "\n--- log:\n" + string.Join('\n', game.Log.TakeLast(30)));
-
-        /// <summary>The next line matching, or null when none came in that time.</summary>
-        public Match? TryNext(string pattern, TimeSpan timeout)
-        {
-            var re = new Regex(pattern);
-            var until = DateTime.UtcNow + timeout;
-            while (true)
-            {
-                var lines = game.Trace;
-                for (int i = _next; i < lines.Count; i++)
-                {
-                    var m = re.Match(lines[i]);
-                    if (!m.Success) continue;
-                    _next = i + 1;
-                    return m;
-                }
-                if (DateTime.UtcNow > until || game.HasExited) return null;
-                Thread.Sleep(30);
-            }
-        }
-
-        /// <summary>A press position from a "ui:" line after the last line found; the place in the trace does not move.</summary>
-        public (int X, int Y) Point(string pattern)
-        {
-            int from = _next;
-            var m = Next(pattern);
-            _next = from;
-            return (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value));
-        }
-    }
-
     /// <summary>Window grabs, kept in the test's folder and, when QUILLEX_SCREENSHOTS names a folder, copied there to look at.</summary>
     private sealed class Shots(VirtualScreen screen, TempFolder tmp)
     {

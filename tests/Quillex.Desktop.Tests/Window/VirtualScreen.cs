@@ -19,34 +19,29 @@ public sealed class VirtualScreen : IDisposable
     public static VirtualScreen Start(int width, int height)
     {
         WindowTools.Require();
-        // Start at a number far from the usual ones and from other test runs' (pid-based).
-        int first = 100 + Environment.ProcessId % 300;
-        for (int n = 0; n < 60; n++)
+        // Xvfb chooses a free display number itself and writes it to the given descriptor (here its
+        // standard output). Choosing one here by looking for lock files raced with other tests and
+        // other runs starting a server at the same moment: both took one number, and the loser's
+        // clean-up removed the winner's socket under a test that was still using it.
+        for (int attempt = 0; attempt < 3; attempt++)
         {
-            int display = 100 + (first - 100 + n) % 400;
-            if (File.Exists($"/tmp/.X{display}-lock") || File.Exists($"/tmp/.X11-unix/X{display}")) continue;
             var psi = new ProcessStartInfo("Xvfb")
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
                 UseShellExecute = false,
             };
-            foreach (var a in new[] { ":" + display, "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" })
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" })
                 psi.ArgumentList.Add(a);
             var p = Process.Start(psi)!;
             p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var until = DateTime.UtcNow + TimeSpan.FromSeconds(15);
-            while (DateTime.UtcNow < until && !p.HasExited)
-            {
-                if (File.Exists($"/tmp/.X11-unix/X{display}")) return new VirtualScreen(p, display);
-                Thread.Sleep(50);
-            }
-            // Lost a race for that number (or Xvfb failed): try the next one.
+            var line = p.StandardOutput.ReadLineAsync();
+            if (line.Wait(TimeSpan.FromSeconds(15)) && int.TryParse(line.Result, out int display) && !p.HasExited)
+                return new VirtualScreen(p, display);
             try { if (!p.HasExited) p.Kill(true); } catch (InvalidOperationException) { }
             p.Dispose();
         }
-        throw new InvalidOperationException("could not start Xvfb on any display number");
+        throw new InvalidOperationException("could not start Xvfb");
     }
 
     /// <summary>Runs an X tool (xdotool, import, convert...) on this screen; its output, or a failure with its error text.</summary>
@@ -141,15 +136,23 @@ public sealed class VirtualScreen : IDisposable
 
     public void Dispose()
     {
+        bool killed = false;
         try
         {
             // Asked to stop, Xvfb removes its socket and lock file; killed outright it leaves them behind.
             if (!_xvfb.HasExited) SendSignal(_xvfb.Id, SigTerm);
-            if (!_xvfb.WaitForExit(5000)) _xvfb.Kill(true);
+            if (!_xvfb.WaitForExit(5000))
+            {
+                _xvfb.Kill(true);
+                killed = true;
+            }
         }
         catch (InvalidOperationException) { }
         _xvfb.WaitForExit(5000);
         _xvfb.Dispose();
+        // Only a server killed outright leaves its files; after a clean stop the number may already
+        // belong to another test's server.
+        if (!killed) return;
         var n = Display.TrimStart(':');
         foreach (var leftover in new[] { $"/tmp/.X{n}-lock", $"/tmp/.X11-unix/X{n}" })
         {
