@@ -2,9 +2,10 @@
 # Load test of the configuration server on loopback with wrk: requests per second and the 99th
 # percentile latency of the configuration GET, the progress upload POST and the progress request
 # GET, on SQLite and on PostgreSQL. Every run is bounded by BENCH_DURATION and only 127.0.0.1 is loaded.
-# Beside each store's upload, the same wrk run against a hello-world minimal API answering the
-# POST with a reply of the same size (bench/Quillex.Bench.Hello): the upload's figure is reported
-# as a ratio to it, both measured in this run.
+# Beside each store's upload, the same wrk run against a hello-world minimal API that reads the
+# body and answers the POST with a reply of the same size (bench/Quillex.Bench.Hello): the
+# upload's figure is reported as a ratio to it, both measured in this run, with the uploads the
+# server stored per transaction (from its log at shutdown).
 #
 #   BENCH_COMPARE=DIR bash bench/server-load.sh   also measures the upload of the server built
 #                                                  from another checkout DIR, in the same run
@@ -126,6 +127,10 @@ stop_server() {
     kill "$server_pid"; wait "$server_pid" 2>/dev/null || true; server_pid=""
 }
 
+per_transaction() { # what the stopped server logged about its upload transactions
+    grep -o 'Stored [0-9]* uploads in [0-9]* transactions ([0-9.]* per transaction)' "$work/server.log" | tail -1
+}
+
 results=()
 ratios=()
 last_rps=""
@@ -170,7 +175,7 @@ for store in $stores; do
     post_rps="$last_rps"
     measure "$store progress GET" -s "$work/request.lua" "$base"
     stop_server
-    ratios+=("$(awk -v a="$post_rps" -v b="$hello_rps" -v s="$store" 'BEGIN { printf "%-28s %.2fx of hello POST", s " progress POST", a / b }')")
+    ratios+=("$(awk -v a="$post_rps" -v b="$hello_rps" -v s="$store" -v t="$(per_transaction)" 'BEGIN { printf "%-28s %.2fx of hello POST   %s", s " progress POST", a / b, t }')")
     if [[ -n "$compare_dll" ]]; then
         if [[ "$store" == postgres ]]; then
             psql_pg "DROP DATABASE IF EXISTS quillex_bench WITH (FORCE)"
@@ -182,7 +187,7 @@ for store in $stores; do
         measure "$store POST (compared)" -s "$work/upload.lua" "$base"
         compare_rps="$last_rps"
         stop_server
-        ratios+=("$(awk -v a="$compare_rps" -v b="$hello_rps" -v s="$store" 'BEGIN { printf "%-28s %.2fx of hello POST", s " POST (compared)", a / b }')")
+        ratios+=("$(awk -v a="$compare_rps" -v b="$hello_rps" -v s="$store" -v t="$(per_transaction)" 'BEGIN { printf "%-28s %.2fx of hello POST   %s", s " POST (compared)", a / b, t }')")
     fi
     kill "$hello_pid" 2>/dev/null || true; wait "$hello_pid" 2>/dev/null || true; hello_pid=""
 done

@@ -5,7 +5,9 @@ using Microsoft.Extensions.Logging;
 
 // The counterpart the server's upload is measured against: the least minimal API that answers a
 // POST with a fixed reply of a given size, built the way the server builds its host (slim
-// builder, no server header), so that what differs is only the server's own work.
+// builder, no server header), so that what differs is only the server's own work. It reads the
+// request body to its end before answering, as the server must before it can answer, but does
+// nothing with it: making sense of the form is the server's own work.
 //
 //   dotnet Quillex.Bench.Hello.dll --urls http://127.0.0.1:PORT --bytes N
 var urls = "http://127.0.0.1:5090";
@@ -27,13 +29,24 @@ builder.WebHost.UseUrls(urls);
 builder.WebHost.ConfigureKestrel(k => k.AddServerHeader = false);
 builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
 var app = builder.Build();
-app.MapPost("/app_request.php", (HttpContext context) =>
+app.MapPost("/app_request.php", async (HttpContext context) =>
 {
+    var reader = context.Request.BodyReader;
+    while (true)
+    {
+        var read = await reader.ReadAsync(context.RequestAborted);
+        reader.AdvanceTo(read.Buffer.End);
+        if (read.IsCompleted)
+        {
+            break;
+        }
+    }
+
     var response = context.Response;
     response.ContentType = "application/json; charset=utf-8";
     response.ContentLength = body.Length;
     response.Headers.CacheControl = "no-store";
-    return response.Body.WriteAsync(body, 0, body.Length, context.RequestAborted);
+    await response.Body.WriteAsync(body, 0, body.Length, context.RequestAborted);
 });
 app.MapGet("/", () => "hello");
 app.Run();

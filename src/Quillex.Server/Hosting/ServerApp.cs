@@ -41,7 +41,10 @@ internal static class ServerApp
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
-            Args = [],
+            // The host would watch its content root (the configuration file's folder, where the
+            // database may well live too) for settings files this server never reads, and wake
+            // on every write to the database's journal.
+            Args = ["--hostBuilder:reloadConfigOnChange=false"],
             ContentRootPath = config.Directory,
         });
 
@@ -112,6 +115,16 @@ internal static class ServerApp
         {
             logger.LogWarning("The per-address rate limit is switched off");
         }
+
+        // Every request has been answered by now, and an upload is answered only once committed,
+        // so the figures hold every upload a client was told was stored.
+        app.Lifetime.ApplicationStopped.Register(() =>
+        {
+            var (uploads, transactions) = store.UploadFigures;
+            logger.LogInformation(
+                "Stored {Uploads} uploads in {Transactions} transactions ({PerTransaction:F1} per transaction)",
+                uploads, transactions, transactions == 0 ? 0 : (double)uploads / transactions);
+        });
 
         return app;
     }

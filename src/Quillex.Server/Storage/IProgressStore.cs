@@ -25,6 +25,9 @@ internal interface IProgressStore : IAsyncDisposable
     /// </summary>
     Task SaveProgressAsync(DeviceKey device, DeviceDetails details, ProgressUpload upload, int maxGems, CancellationToken cancellationToken);
 
+    /// <summary>Uploads committed since the store was opened and the transactions they took.</summary>
+    (long Uploads, long Transactions) UploadFigures { get; }
+
     /// <summary>The stored record of a device, or null when it never reached the server.</summary>
     Task<StoredProgress?> FindAsync(DeviceKey device, CancellationToken cancellationToken);
 }

@@ -149,8 +149,7 @@ internal sealed class PostgresProgressStore : IProgressStore
     public Task SaveProgressAsync(DeviceKey device, DeviceDetails details, ProgressUpload upload, int maxGems, CancellationToken cancellationToken) =>
         uploads.SaveAsync(new PendingUpload(device, details, upload, maxGems), cancellationToken);
 
-    /// <summary>Uploads committed so far and the transactions they took.</summary>
-    internal (long Uploads, long Transactions) UploadFigures => (uploads.Uploads, uploads.Groups);
+    public (long Uploads, long Transactions) UploadFigures => (uploads.Uploads, uploads.Groups);
 
     // The upload queue's writer: the group, merged to one row per device, as one statement (and
     // so one transaction and one round trip). Rows are taken in device order, so the groups of

@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Quillex.Server.Storage;
 
@@ -6,8 +7,8 @@ namespace Quillex.Server.Storage;
 /// The embedded store: one SQLite file used by this process alone. SQLite takes one writer at a
 /// time anyway, so writes go through one long-lived connection behind a gate instead of letting
 /// pooled connections spin on the file lock; its statements stay prepared between requests.
-/// Uploads go through an <see cref="UploadQueue"/>: those that arrive together share one
-/// transaction, and so one commit.
+/// Uploads go through an <see cref="UploadQueue"/> with a writer thread of its own: those that
+/// arrive together share one transaction, and so one commit.
 /// </summary>
 internal sealed class SqliteProgressStore : IProgressStore
 {
@@ -62,8 +63,9 @@ internal sealed class SqliteProgressStore : IProgressStore
     private SqliteCommand? upsertDetails;
     private SqliteCommand? activate;
     private SqliteCommand? readProgress;
-    private SqliteCommand? save;
+    private UploadStatement? saveRow;
     private readonly UploadQueue uploads;
+    private readonly SqliteCheckpointer checkpointer;
 
     public SqliteProgressStore(string path, TimeProvider? clock = null)
     {
@@ -81,7 +83,8 @@ internal sealed class SqliteProgressStore : IProgressStore
             DefaultTimeout = 30,
         }.ToString();
         this.clock = clock ?? TimeProvider.System;
-        uploads = new UploadQueue(WriteUploadsAsync);
+        checkpointer = new SqliteCheckpointer(connectionString);
+        uploads = new UploadQueue(WriteUploads, "Quillex upload writer");
     }
 
     public async Task MigrateAsync(CancellationToken cancellationToken)
@@ -162,6 +165,7 @@ internal sealed class SqliteProgressStore : IProgressStore
             }
 
             transaction.Commit();
+            checkpointer.Written();
             return result;
         }
         finally
@@ -173,39 +177,30 @@ internal sealed class SqliteProgressStore : IProgressStore
     public Task SaveProgressAsync(DeviceKey device, DeviceDetails details, ProgressUpload upload, int maxGems, CancellationToken cancellationToken) =>
         uploads.SaveAsync(new PendingUpload(device, details, upload, maxGems), cancellationToken);
 
-    /// <summary>Uploads committed so far and the transactions they took.</summary>
-    internal (long Uploads, long Transactions) UploadFigures => (uploads.Uploads, uploads.Groups);
+    public (long Uploads, long Transactions) UploadFigures => (uploads.Uploads, uploads.Groups);
+
+    /// <summary>Uploads received and not yet committed (for the tests).</summary>
+    internal int UploadsWaiting => uploads.Waiting;
 
     // The upload queue's writer: the group in one transaction, in arrival order, so that two
     // uploads of one device in a group end as the later one left them (the score still only rising).
-    private async Task WriteUploadsAsync(IReadOnlyList<PendingUpload> group)
+    private void WriteUploads(IReadOnlyList<PendingUpload> group)
     {
-        await writeGate.WaitAsync();
+        writeGate.Wait();
         try
         {
             var connection = Writer();
             using var transaction = connection.BeginTransaction();
-            save!.Transaction = transaction;
             var now = Now();
-            try
+            // Prepared on first use: before the migration the table it names does not exist yet.
+            saveRow ??= new UploadStatement(connection.Handle!, SaveSql);
+            foreach (var upload in group)
             {
-                foreach (var item in group)
-                {
-                    SetDevice(save, item.Device, item.Details, now);
-                    save.Parameters["$score"].Value = item.Upload.Score;
-                    save.Parameters["$gems"].Value = item.Upload.Gems;
-                    save.Parameters["$maxGems"].Value = item.MaxGems;
-                    save.Parameters["$star"].Value = item.Upload.LevelStarString;
-                    save.Parameters["$levelScore"].Value = item.Upload.LevelScoreString;
-                    save.ExecuteNonQuery();
-                }
+                saveRow.Write(upload, now);
+            }
 
-                transaction.Commit();
-            }
-            finally
-            {
-                save.Transaction = null;
-            }
+            transaction.Commit();
+            checkpointer.Written();
         }
         finally
         {
@@ -241,15 +236,17 @@ internal sealed class SqliteProgressStore : IProgressStore
 
     public async ValueTask DisposeAsync()
     {
-        // Every upload already received is written before the connection closes.
+        // Every upload already received is written before the connection closes, and the
+        // writer's connection closes last, so that it checkpoints what is left.
         await uploads.DisposeAsync();
+        checkpointer.Dispose();
         await writeGate.WaitAsync();
         try
         {
             upsertDetails?.Dispose();
             activate?.Dispose();
             readProgress?.Dispose();
-            save?.Dispose();
+            saveRow?.Dispose();
             if (writer is not null)
             {
                 await writer.DisposeAsync();
@@ -275,15 +272,22 @@ internal sealed class SqliteProgressStore : IProgressStore
         using (var pragma = connection.CreateCommand())
         {
             // In WAL mode NORMAL loses no committed data on a process crash, only possibly the
-            // last transactions on a power cut, and saves a disk flush per request.
+            // last transactions on a power cut, and saves a disk flush per commit: the journal
+            // is flushed by the checkpoints, which the checkpointer runs shortly after each write.
             pragma.CommandText = "PRAGMA synchronous = NORMAL";
+            pragma.ExecuteNonQuery();
+            // The checkpointer moves the journal into the file shortly after each write; this
+            // connection checkpoints (and so restarts the journal from its start) only when the
+            // journal passes 16,000 pages (64 MB), which takes about a tenth of a second of
+            // uploads at full load (SQLite's default, 1,000 pages, would stall the writer for a
+            // checkpoint of its own many times a second).
+            pragma.CommandText = "PRAGMA wal_autocheckpoint = 16000";
             pragma.ExecuteNonQuery();
         }
 
         upsertDetails = Prepare(connection, UpsertDetailsSql, "$app", "$device", "$type", "$ratio", "$name", "$now");
         activate = Prepare(connection, ActivateSql, "$app", "$device", "$now", "$welcome", "$maxGems");
         readProgress = Prepare(connection, ReadProgressSql, "$app", "$device");
-        save = Prepare(connection, SaveSql, "$app", "$device", "$type", "$ratio", "$name", "$now", "$score", "$gems", "$maxGems", "$star", "$levelScore");
         writer = connection;
         return connection;
     }
@@ -334,4 +338,64 @@ internal sealed class SqliteProgressStore : IProgressStore
     }
 
     private long Now() => clock.GetUtcNow().ToUnixTimeSeconds();
+}
+
+/// <summary>
+/// The upload upsert as a statement of SQLite's own, bound by position. The writer runs it once
+/// per row of every group, alone and in turn, so the work around each row is what bounds the
+/// uploads per second: bound this way a row costs about half what a command of the ADO.NET
+/// layer costs (which looks its parameters up by name on every run).
+/// </summary>
+internal sealed class UploadStatement : IDisposable
+{
+    private readonly sqlite3 database;
+    private readonly sqlite3_stmt statement;
+    private readonly int app, device, type, score, gems, maxGems, star, levelScore, ratio, name, now;
+
+    public UploadStatement(sqlite3 database, string sql)
+    {
+        this.database = database;
+        SqliteException.ThrowExceptionForRC(raw.sqlite3_prepare_v2(database, sql, out statement), database);
+        app = Index("$app");
+        device = Index("$device");
+        type = Index("$type");
+        score = Index("$score");
+        gems = Index("$gems");
+        maxGems = Index("$maxGems");
+        star = Index("$star");
+        levelScore = Index("$levelScore");
+        ratio = Index("$ratio");
+        name = Index("$name");
+        now = Index("$now");
+    }
+
+    public void Write(PendingUpload row, long time)
+    {
+        var s = statement;
+        raw.sqlite3_bind_int64(s, app, row.Device.AppId);
+        raw.sqlite3_bind_text(s, device, row.Device.DeviceId);
+        raw.sqlite3_bind_text(s, type, row.Details.PhoneType);
+        raw.sqlite3_bind_int64(s, score, row.Upload.Score);
+        raw.sqlite3_bind_int64(s, gems, row.Upload.Gems);
+        raw.sqlite3_bind_int64(s, maxGems, row.MaxGems);
+        raw.sqlite3_bind_text(s, star, row.Upload.LevelStarString);
+        raw.sqlite3_bind_text(s, levelScore, row.Upload.LevelScoreString);
+        raw.sqlite3_bind_text(s, ratio, row.Details.Ratio);
+        raw.sqlite3_bind_text(s, name, row.Details.PhoneName);
+        raw.sqlite3_bind_int64(s, now, time);
+        var rc = raw.sqlite3_step(s);
+        raw.sqlite3_reset(s);
+        if (rc != raw.SQLITE_DONE)
+        {
+            SqliteException.ThrowExceptionForRC(rc, database);
+        }
+    }
+
+    public void Dispose() => statement.Dispose();
+
+    private int Index(string parameter)
+    {
+        var index = raw.sqlite3_bind_parameter_index(statement, parameter);
+        return index > 0 ? index : throw new InvalidOperationException($"the upload statement has no parameter {parameter}");
+    }
 }

@@ -1,5 +1,3 @@
-using System.Threading.Channels;
-
 namespace Quillex.Server.Storage;
 
 /// <summary>One upload waiting for the writer, and the request waiting for it to be committed.</summary>
@@ -58,19 +56,27 @@ internal static class UploadMerge
 /// Commits uploads in groups: requests queue their upload and wait; a writer takes whatever has
 /// queued up (at most <see cref="MaxGroup"/>) and commits it in one transaction, so under load a
 /// commit's cost is shared by many uploads, and with one upload in flight it is written at once.
-/// SQLite has one writer; PostgreSQL a few, each with its own group.
-/// A request is answered only after the transaction holding its upload has committed. When a
-/// group fails, its uploads are written again one transaction each, so that one upload the
-/// database refuses fails only its own request.
+/// SQLite has one writer on a thread of its own; PostgreSQL a few on the thread pool, each with
+/// its own group. A request is answered only after the transaction holding its upload has
+/// committed. When a group fails, its uploads are written again one transaction each, so that
+/// one upload the database refuses fails only its own request.
 /// </summary>
 internal sealed class UploadQueue : IAsyncDisposable
 {
     public const int MaxGroup = 256;
 
-    private readonly Channel<PendingUpload> channel;
     private readonly Func<IReadOnlyList<PendingUpload>, Task> writeGroup;
     private readonly Task writers;
 
+    // A plain queue under a lock: taking a whole group is one short hold of it, and the lock also
+    // orders each upload against closing, so no upload can slip in after the writers have left.
+    private readonly object gate = new();
+    private readonly Queue<PendingUpload> pending = new();
+    private readonly SemaphoreSlim wake = new(0);
+    private int sleepers;
+    private bool closing;
+
+    /// <summary>Writers on the thread pool, for a database reached by asynchronous calls.</summary>
     /// <param name="writeGroup">Writes the uploads, in the order given, in one transaction and commits it; throws when nothing was committed.</param>
     /// <param name="writers">
     /// How many groups may be in the database at once: one for a database that takes one writer
@@ -80,8 +86,40 @@ internal sealed class UploadQueue : IAsyncDisposable
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(writers, 1);
         this.writeGroup = writeGroup;
-        channel = Channel.CreateUnbounded<PendingUpload>(new UnboundedChannelOptions { SingleReader = writers == 1, SingleWriter = false });
         this.writers = Task.WhenAll(Enumerable.Range(0, writers).Select(_ => Task.Run(RunAsync)));
+    }
+
+    /// <summary>
+    /// One writer on a thread of its own, for a database whose calls block (SQLite): the writer
+    /// never waits for a thread-pool thread to pick it up, and the replies it releases at each
+    /// commit go to the pool's shared queue, where every idle thread can take one.
+    /// </summary>
+    /// <param name="writeGroup">Writes the uploads, in the order given, in one transaction and commits it; throws when nothing was committed.</param>
+    public UploadQueue(Action<IReadOnlyList<PendingUpload>> writeGroup, string threadName)
+    {
+        this.writeGroup = group =>
+        {
+            writeGroup(group);
+            return Task.CompletedTask;
+        };
+        var finished = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        writers = finished.Task;
+        new Thread(() =>
+        {
+            try
+            {
+                RunOnThread();
+                finished.TrySetResult();
+            }
+            catch (Exception e)
+            {
+                finished.TrySetException(e);
+            }
+        })
+        {
+            IsBackground = true,
+            Name = threadName,
+        }.Start();
     }
 
     /// <summary>Groups committed so far, and the uploads in them (for the tests and the benchmark).</summary>
@@ -91,6 +129,10 @@ internal sealed class UploadQueue : IAsyncDisposable
 
     private long groups;
     private long uploads;
+    private int waiting;
+
+    /// <summary>Uploads received and not yet committed or failed (for the tests).</summary>
+    public int Waiting => Volatile.Read(ref waiting);
 
     /// <summary>
     /// Queues the upload and waits until it is committed. A request given up while waiting stops
@@ -98,30 +140,99 @@ internal sealed class UploadQueue : IAsyncDisposable
     /// </summary>
     public Task SaveAsync(PendingUpload upload, CancellationToken cancellationToken)
     {
-        if (!channel.Writer.TryWrite(upload))
+        bool wakeOne;
+        lock (gate)
         {
-            throw new ObjectDisposedException(nameof(UploadQueue), "the store is closing");
+            if (closing)
+            {
+                throw new ObjectDisposedException(nameof(UploadQueue), "the store is closing");
+            }
+
+            pending.Enqueue(upload);
+            waiting++;
+            wakeOne = sleepers > 0;
+            if (wakeOne)
+            {
+                sleepers--;
+            }
         }
 
-        return upload.Committed.Task.WaitAsync(cancellationToken);
+        if (wakeOne)
+        {
+            wake.Release();
+        }
+
+        return cancellationToken.CanBeCanceled ? upload.Committed.Task.WaitAsync(cancellationToken) : upload.Committed.Task;
+    }
+
+    private enum Next
+    {
+        Write,
+        Sleep,
+        Stop,
+    }
+
+    /// <summary>Takes what has queued up into <paramref name="group"/>; with nothing queued, the caller sleeps or, once closing, stops.</summary>
+    private Next Take(List<PendingUpload> group)
+    {
+        group.Clear();
+        lock (gate)
+        {
+            while (group.Count < MaxGroup && pending.TryDequeue(out var next))
+            {
+                group.Add(next);
+            }
+
+            if (group.Count > 0)
+            {
+                return Next.Write;
+            }
+
+            if (closing)
+            {
+                return Next.Stop;
+            }
+
+            sleepers++;
+            return Next.Sleep;
+        }
     }
 
     private async Task RunAsync()
     {
         var group = new List<PendingUpload>(MaxGroup);
-        var reader = channel.Reader;
-        while (await reader.WaitToReadAsync())
+        while (true)
         {
-            group.Clear();
-            while (group.Count < MaxGroup && reader.TryRead(out var next))
+            switch (Take(group))
             {
-                group.Add(next);
+                case Next.Write:
+                    await CommitAsync(group);
+                    break;
+                case Next.Sleep:
+                    await wake.WaitAsync();
+                    break;
+                default:
+                    return;
             }
+        }
+    }
 
-            // Another writer may have taken what woke this one.
-            if (group.Count > 0)
+    private void RunOnThread()
+    {
+        var group = new List<PendingUpload>(MaxGroup);
+        while (true)
+        {
+            switch (Take(group))
             {
-                await CommitAsync(group);
+                case Next.Write:
+                    // The writer given to this constructor is synchronous, so this has already run.
+                    CommitAsync(group).GetAwaiter().GetResult();
+                    break;
+                case Next.Sleep:
+                    wake.Wait();
+                    break;
+                default:
+                    return;
             }
         }
     }
@@ -133,6 +244,7 @@ internal sealed class UploadQueue : IAsyncDisposable
             await writeGroup(group);
             Interlocked.Increment(ref groups);
             Interlocked.Add(ref uploads, group.Count);
+            Interlocked.Add(ref waiting, -group.Count);
             foreach (var upload in group)
             {
                 upload.Committed.TrySetResult();
@@ -146,6 +258,7 @@ internal sealed class UploadQueue : IAsyncDisposable
         }
         catch (Exception e)
         {
+            Interlocked.Decrement(ref waiting);
             group[0].Committed.TrySetException(e);
             return;
         }
@@ -157,10 +270,12 @@ internal sealed class UploadQueue : IAsyncDisposable
                 await writeGroup([upload]);
                 Interlocked.Increment(ref groups);
                 Interlocked.Increment(ref uploads);
+                Interlocked.Decrement(ref waiting);
                 upload.Committed.TrySetResult();
             }
             catch (Exception e)
             {
+                Interlocked.Decrement(ref waiting);
                 upload.Committed.TrySetException(e);
             }
         }
@@ -169,7 +284,19 @@ internal sealed class UploadQueue : IAsyncDisposable
     /// <summary>Takes no more uploads and waits until every queued one is written.</summary>
     public async ValueTask DisposeAsync()
     {
-        channel.Writer.TryComplete();
+        int asleep;
+        lock (gate)
+        {
+            closing = true;
+            asleep = sleepers;
+            sleepers = 0;
+        }
+
+        if (asleep > 0)
+        {
+            wake.Release(asleep);
+        }
+
         await writers;
     }
 }

@@ -21,6 +21,143 @@ public sealed class SqliteProgressStoreTests : ProgressStoreContract, IClassFixt
         await command.ExecuteNonQueryAsync();
     }
 
+    private static readonly DeviceDetails Android = new("android", "720x1280", "");
+
+    /// <summary>
+    /// Holds the database's write lock from another connection, so that the store's writer waits
+    /// and the uploads queued meanwhile are written together, as under load, once it is let go.
+    /// </summary>
+    private async Task<SqliteConnection> HoldWriteLockAsync()
+    {
+        var connection = new SqliteConnection("Data Source=" + fixture.Path);
+        await connection.OpenAsync();
+        await using var begin = connection.CreateCommand();
+        begin.CommandText = "BEGIN IMMEDIATE";
+        await begin.ExecuteNonQueryAsync();
+        return connection;
+    }
+
+    private static async Task ReleaseAsync(SqliteConnection holder)
+    {
+        await using (var commit = holder.CreateCommand())
+        {
+            commit.CommandText = "COMMIT";
+            await commit.ExecuteNonQueryAsync();
+        }
+
+        await holder.DisposeAsync();
+    }
+
+    [Fact]
+    public async Task Uploads_of_one_device_written_together_keep_the_highest_score_and_the_last_uploads_values()
+    {
+        var device = new DeviceKey(16, Guid.NewGuid().ToString("N"));
+        var other = new DeviceKey(16, Guid.NewGuid().ToString("N"));
+        var before = Store.UploadFigures;
+        var holder = await HoldWriteLockAsync();
+
+        var saves = new[]
+        {
+            Store.SaveProgressAsync(device, Android, new ProgressUpload(Gems: 10, Score: 500, "a", "a"), maxGems: 100, default),
+            Store.SaveProgressAsync(other, Android, new ProgressUpload(Gems: 7, Score: 70, "o", "o"), maxGems: 100, default),
+            Store.SaveProgressAsync(device, Android, new ProgressUpload(Gems: 20, Score: 900, "b", "b"), maxGems: 100, default),
+            Store.SaveProgressAsync(device, new DeviceDetails("iphone", "640x960", "Pad"), new ProgressUpload(Gems: 3, Score: 200, "c", "c"), maxGems: 100, default),
+        };
+        await Task.Delay(100);
+        Assert.DoesNotContain(saves, s => s.IsCompleted);
+        await ReleaseAsync(holder);
+        await Task.WhenAll(saves);
+
+        Assert.Equal(
+            new StoredProgress(device, "iphone", 900, 3, "c", "c", "640x960", "Pad", Activated: false, WelcomeGems: 0),
+            await Store.FindAsync(device, default));
+        Assert.Equal((70L, 7L), ((await Store.FindAsync(other, default))!.HighScore, (await Store.FindAsync(other, default))!.Gems));
+        var after = Store.UploadFigures;
+        Assert.Equal(4, after.Uploads - before.Uploads);
+        // The first upload may have been taken alone before the rest arrived; the rest share one.
+        Assert.InRange(after.Transactions - before.Transactions, 1, 2);
+    }
+
+    [Fact]
+    public async Task An_upload_the_database_refuses_fails_alone_and_the_rest_of_its_group_is_stored()
+    {
+        var refused = Guid.NewGuid().ToString("N");
+        await ExecuteRawAsync($"""
+            CREATE TRIGGER refuse_one BEFORE INSERT ON device_progress WHEN NEW.device_id = '{refused}'
+            BEGIN SELECT RAISE(ABORT, 'refused by the database'); END
+            """);
+        try
+        {
+            var good = new DeviceKey(16, Guid.NewGuid().ToString("N"));
+            var holder = await HoldWriteLockAsync();
+            var first = Store.SaveProgressAsync(good, Android, new ProgressUpload(1, 100, "1", "1"), maxGems: 100, default);
+            var bad = Store.SaveProgressAsync(new DeviceKey(16, refused), Android, new ProgressUpload(1, 1, "1", "1"), maxGems: 100, default);
+            var second = Store.SaveProgressAsync(good, Android, new ProgressUpload(2, 300, "2", "2"), maxGems: 100, default);
+            await ReleaseAsync(holder);
+
+            await Task.WhenAll(first, second);
+            var refusal = await Assert.ThrowsAsync<SqliteException>(() => bad);
+            Assert.Contains("refused by the database", refusal.Message);
+            var stored = await Store.FindAsync(good, default);
+            Assert.Equal((300L, 2L, "2"), (stored!.HighScore, stored.Gems, stored.LevelStarString));
+            Assert.Null(await Store.FindAsync(new DeviceKey(16, refused), default));
+        }
+        finally
+        {
+            await ExecuteRawAsync("DROP TRIGGER refuse_one");
+        }
+    }
+
+    [Fact]
+    public async Task An_upload_reaches_the_database_file_itself_shortly_after_its_commit()
+    {
+        var device = new DeviceKey(16, Guid.NewGuid().ToString("N"));
+        await Store.SaveProgressAsync(device, Android, new ProgressUpload(4, 4321, "1", "1"), maxGems: 100, default);
+
+        // A copy of the file without its journal holds only what a checkpoint has moved into it,
+        // which is what survives a power cut once the file is flushed.
+        var copy = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "quillex-copy-" + Guid.NewGuid().ToString("N") + ".db");
+        try
+        {
+            var deadline = DateTime.UtcNow.AddSeconds(20);
+            long? found = null;
+            while (found is null && DateTime.UtcNow < deadline)
+            {
+                await Task.Delay(50);
+                File.Copy(fixture.Path, copy, overwrite: true);
+                found = await ReadScoreAsync(copy, device);
+            }
+
+            Assert.Equal(4321L, found);
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            foreach (var file in new[] { copy, copy + "-wal", copy + "-shm" })
+            {
+                File.Delete(file);
+            }
+        }
+    }
+
+    private static async Task<long?> ReadScoreAsync(string file, DeviceKey device)
+    {
+        await using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ToString());
+        await connection.OpenAsync();
+        await using var command = connection.CreateCommand();
+        // Until the first checkpoint, the file may not even hold the table yet.
+        command.CommandText = "SELECT count(*) FROM sqlite_master WHERE name = 'device_progress'";
+        if ((long)(await command.ExecuteScalarAsync())! == 0)
+        {
+            return null;
+        }
+
+        command.CommandText = "SELECT high_score FROM device_progress WHERE app_id = $app AND device_id = $device";
+        command.Parameters.AddWithValue("$app", device.AppId);
+        command.Parameters.AddWithValue("$device", device.DeviceId);
+        return await command.ExecuteScalarAsync() is long score ? score : null;
+    }
+
     [Fact]
     public async Task A_fresh_file_is_created_with_its_folder()
     {

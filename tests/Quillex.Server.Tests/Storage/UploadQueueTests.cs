@@ -2,9 +2,17 @@ using Quillex.Server.Storage;
 
 namespace Quillex.Server.Tests.Storage;
 
-/// <summary>The grouped writer on its own, with a writer the test holds back and lets go.</summary>
+/// <summary>
+/// The grouped writer on its own, with a writer the test holds back and lets go; each test runs
+/// with the writer on the thread pool (asynchronous) and on a thread of its own (blocking).
+/// </summary>
 public sealed class UploadQueueTests
 {
+    public static TheoryData<bool> WriterKinds => new() { false, true };
+
+    private static UploadQueue Queue(Func<IReadOnlyList<PendingUpload>, Task> write, bool onThread) =>
+        onThread ? new UploadQueue(group => write(group).GetAwaiter().GetResult(), "test writer") : new UploadQueue(write);
+
     private static readonly DeviceDetails Android = new("android", "720x1280", "");
 
     private static PendingUpload Upload(string device, int score = 1) =>
@@ -31,11 +39,12 @@ public sealed class UploadQueueTests
         }
     }
 
-    [Fact]
-    public async Task A_reply_waits_until_its_group_is_committed()
+    [Theory]
+    [MemberData(nameof(WriterKinds))]
+    public async Task A_reply_waits_until_its_group_is_committed(bool onThread)
     {
         var writer = new HeldWriter();
-        await using var queue = new UploadQueue(writer.WriteAsync);
+        await using var queue = Queue(writer.WriteAsync, onThread);
 
         var saved = queue.SaveAsync(Upload("a"), default);
         await writer.FirstGroupStarted.Task;
@@ -47,11 +56,12 @@ public sealed class UploadQueueTests
         Assert.Equal(["a"], Assert.Single(writer.Groups));
     }
 
-    [Fact]
-    public async Task Uploads_arriving_while_a_group_is_written_share_the_next_transaction_in_arrival_order()
+    [Theory]
+    [MemberData(nameof(WriterKinds))]
+    public async Task Uploads_arriving_while_a_group_is_written_share_the_next_transaction_in_arrival_order(bool onThread)
     {
         var writer = new HeldWriter();
-        await using var queue = new UploadQueue(writer.WriteAsync);
+        await using var queue = Queue(writer.WriteAsync, onThread);
 
         var first = queue.SaveAsync(Upload("first"), default);
         await writer.FirstGroupStarted.Task;
@@ -64,11 +74,12 @@ public sealed class UploadQueueTests
         Assert.Equal((11L, 2L), (queue.Uploads, queue.Groups));
     }
 
-    [Fact]
-    public async Task An_upload_the_database_refuses_fails_only_its_own_request()
+    [Theory]
+    [MemberData(nameof(WriterKinds))]
+    public async Task An_upload_the_database_refuses_fails_only_its_own_request(bool onThread)
     {
         var writer = new HeldWriter { Refuse = group => group.Any(u => u.Device.DeviceId == "bad") };
-        await using var queue = new UploadQueue(writer.WriteAsync);
+        await using var queue = Queue(writer.WriteAsync, onThread);
 
         var first = queue.SaveAsync(Upload("first"), default);
         await writer.FirstGroupStarted.Task;
@@ -82,11 +93,12 @@ public sealed class UploadQueueTests
         Assert.Equal(["first", "good1", "good2"], writer.Groups.SelectMany(g => g).ToArray());
     }
 
-    [Fact]
-    public async Task A_group_holds_at_most_the_limit()
+    [Theory]
+    [MemberData(nameof(WriterKinds))]
+    public async Task A_group_holds_at_most_the_limit(bool onThread)
     {
         var writer = new HeldWriter();
-        var queue = new UploadQueue(writer.WriteAsync);
+        var queue = Queue(writer.WriteAsync, onThread);
         var first = queue.SaveAsync(Upload("first"), default);
         await writer.FirstGroupStarted.Task;
         var many = Enumerable.Range(0, UploadQueue.MaxGroup + 5).Select(i => queue.SaveAsync(Upload("d" + i), default)).ToArray();
@@ -95,6 +107,48 @@ public sealed class UploadQueueTests
         await queue.DisposeAsync();
 
         Assert.Equal([1, UploadQueue.MaxGroup, 5], writer.Groups.Select(g => g.Length).ToArray());
+    }
+
+    [Theory]
+    [MemberData(nameof(WriterKinds))]
+    public async Task An_idle_writer_wakes_for_each_upload_and_stops_when_closed(bool onThread)
+    {
+        var written = new List<string>();
+        Task Write(IReadOnlyList<PendingUpload> group)
+        {
+            lock (written) written.AddRange(group.Select(u => u.Device.DeviceId));
+            return Task.CompletedTask;
+        }
+
+        var queue = Queue(Write, onThread);
+        // Each upload comes after the writer has gone back to waiting for the previous one.
+        for (var i = 0; i < 20; i++)
+        {
+            await queue.SaveAsync(Upload("d" + i), default).WaitAsync(TimeSpan.FromSeconds(30));
+        }
+
+        await queue.DisposeAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(Enumerable.Range(0, 20).Select(i => "d" + i), written);
+        Assert.Equal((20L, 20L), (queue.Uploads, queue.Groups));
+    }
+
+    [Fact]
+    public async Task Uploads_from_many_threads_reach_the_writer_thread_each_once()
+    {
+        var groups = new List<string[]>();
+        void Write(IReadOnlyList<PendingUpload> group)
+        {
+            Thread.Sleep(1);
+            lock (groups) groups.Add(group.Select(u => u.Device.DeviceId).ToArray());
+        }
+
+        await using (var queue = new UploadQueue(Write, "test writer"))
+        {
+            await Task.WhenAll(Enumerable.Range(0, 500).Select(i => Task.Run(() => queue.SaveAsync(Upload("d" + i), default))));
+        }
+
+        Assert.DoesNotContain(groups, g => g.Length == 0);
+        Assert.Equal(Enumerable.Range(0, 500).Select(i => "d" + i).Order(), groups.SelectMany(g => g).Order());
     }
 
     [Fact]
@@ -116,11 +170,12 @@ public sealed class UploadQueueTests
         Assert.Equal(Enumerable.Range(0, 200).Select(i => "d" + i).Order(), groups.SelectMany(g => g).Order());
     }
 
-    [Fact]
-    public async Task Closing_writes_what_is_queued_and_refuses_more()
+    [Theory]
+    [MemberData(nameof(WriterKinds))]
+    public async Task Closing_writes_what_is_queued_and_refuses_more(bool onThread)
     {
         var writer = new HeldWriter();
-        var queue = new UploadQueue(writer.WriteAsync);
+        var queue = Queue(writer.WriteAsync, onThread);
         var first = queue.SaveAsync(Upload("first"), default);
         await writer.FirstGroupStarted.Task;
         var queued = queue.SaveAsync(Upload("queued"), default);
