@@ -343,8 +343,8 @@ internal sealed class SqliteProgressStore : IProgressStore
 /// <summary>
 /// The upload upsert as a statement of SQLite's own, bound by position. The writer runs it once
 /// per row of every group, alone and in turn, so the work around each row is what bounds the
-/// uploads per second: bound this way a row costs about half what a command of the ADO.NET
-/// layer costs (which looks its parameters up by name on every run).
+/// uploads per second: bound this way a row costs about half what the same statement costs as a
+/// command of the ADO.NET layer, with its own bookkeeping around every run.
 /// </summary>
 internal sealed class UploadStatement : IDisposable
 {
