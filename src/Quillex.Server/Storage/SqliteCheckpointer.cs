@@ -28,7 +28,9 @@ internal sealed class SqliteCheckpointer : IDisposable
 
     public SqliteCheckpointer(string connectionString)
     {
-        this.connectionString = connectionString;
+        // Its own connection, closed for good when this stops, so that the writer's connection is
+        // the last one and leaves a checkpointed file behind.
+        this.connectionString = new SqliteConnectionStringBuilder(connectionString) { Pooling = false }.ToString();
         thread = new Thread(Run) { IsBackground = true, Name = "Quillex checkpoints" };
         thread.Start();
     }
@@ -58,11 +60,10 @@ internal sealed class SqliteCheckpointer : IDisposable
                 // Writes that come while waiting here ride along with this checkpoint.
                 stopping.Token.WaitHandle.WaitOne(Delay);
                 Volatile.Write(ref pending, 0);
-                connection ??= Open();
-                if (!Checkpoint(connection))
+                if (!Checkpoint(ref connection))
                 {
-                    // Another checkpoint was running (the writer's own, at its threshold): the
-                    // next one takes what this one left.
+                    // Another checkpoint was running (the writer's own, at its threshold), or the
+                    // file could not be reached: the next round takes what this one left.
                     Written();
                 }
             }
@@ -88,11 +89,12 @@ internal sealed class SqliteCheckpointer : IDisposable
         return connection;
     }
 
-    /// <summary>False when the checkpoint could not take the journal (SQLite answers busy).</summary>
-    private bool Checkpoint(SqliteConnection connection)
+    /// <summary>False when the checkpoint could not take the journal (SQLite answers busy) or failed.</summary>
+    private bool Checkpoint(ref SqliteConnection? connection)
     {
         try
         {
+            connection ??= Open();
             using var command = connection.CreateCommand();
             // PASSIVE: takes what is committed and never waits for, nor holds up, the writer.
             command.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
@@ -108,7 +110,9 @@ internal sealed class SqliteCheckpointer : IDisposable
         }
         catch (SqliteException)
         {
-            // The writer's own checkpoints still bound the journal; try again after the next write.
+            // The writer's own checkpoints still bound the journal. A fresh connection next time.
+            connection?.Dispose();
+            connection = null;
             return false;
         }
     }
