@@ -218,9 +218,14 @@ public class Candy : CandyBg
         SetFlashPostion(dx, dy);
         if (bg == null) return;
         Tween.FadeFrom(bg, Tween.Params().Set("alpha", 0f).Set("time", 0.4f).Set("delay", delay));
-        float fromY = CoordinateSystem.FlashYToCentredY(dy - 5f * GameConfig.gemWidth) / 100f;
-        Tween.MoveFrom(bg, Tween.Params().Set("y", fromY).Set("time", 0.4f).Set("delay", delay).Set("oncompletetarget", gameObject).Set("oncomplete", "MoveComplete"));
+        // The picture drops in within the piece's own space: a piece below taken off during the
+        // drop moves the piece, and the picture must come down to wherever the piece now is.
+        bg.transform.localPosition = Vector3.Zero;
+        Tween.MoveFrom(bg, Tween.Params().Set("y", DropHeight).Set("islocal", true).Set("time", 0.4f).Set("delay", delay).Set("oncompletetarget", gameObject).Set("oncomplete", "MoveComplete"));
     }
+
+    /// <summary>How far above its piece a picture starts its drop-in: five cells, in world units.</summary>
+    public static float DropHeight => 5f * GameConfig.gemWidth / 100f;
 
     public void MoveComplete()
     {

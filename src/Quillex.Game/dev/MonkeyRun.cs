@@ -215,6 +215,38 @@ public sealed class MonkeyRun
         bool open = page.GameStart && page.CandyPressAble;
         if (open && !_openSeen) CheckGrid(page, "when the board re-opened", poppedAllowed: false);
         _openSeen = open;
+        if (open && _result.Frames % 8 == 0) CheckPictures(page);
+    }
+
+    /// <summary>How far a resting piece's picture may sit from its cell's centre (world units).</summary>
+    private const float RestSlack = 0.002f;
+
+    /// <summary>
+    /// Every piece that nothing moves any more (no tween on it or its picture, no hop) must be
+    /// drawn on its own cell: the grid can be right while the picture the player sees is not.
+    /// </summary>
+    private void CheckPictures(MainPage page)
+    {
+        if (_result.Problems.Count >= 5) return;
+        for (int r = 0; r < GameConfig.ROW_NUM; r++)
+        {
+            for (int c = 0; c < GameConfig.COL_NUM; c++)
+            {
+                var p = page.GetCandy(r, c);
+                if (p == null || p.Removed || !p.IsAlive() || p.isAnim || p.bg == null) continue;
+                if (Tween.Count(p.gameObject) > 0 || Tween.Count(p.bg) > 0) continue;
+                var at = p.bg.transform.position;
+                var cell = Candy.CellWorld(r, c);
+                if (MathF.Abs(at.X - cell.X) > RestSlack || MathF.Abs(at.Y - cell.Y) > RestSlack)
+                {
+                    var own = p.transform.position;
+                    var local = p.bg.transform.localPosition;
+                    Problem($"a piece at rest drawn off its cell {r}_{c}: picture at ({at.X:0.###}, {at.Y:0.###}), cell ({cell.X:0.###}, {cell.Y:0.###}), " +
+                            $"piece at ({own.X:0.###}, {own.Y:0.###}), picture {local.X:0.###}, {local.Y:0.###} from it");
+                    return;
+                }
+            }
+        }
     }
 
     private void CheckGrid(MainPage page, string when, bool poppedAllowed)
