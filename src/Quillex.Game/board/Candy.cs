@@ -236,6 +236,7 @@ public class Candy : CandyBg
     public void TweentoPosition()
     {
         if (Removed) return;
+        StopHop();
         addRandomBG();
         var to = CellWorld(rowIndex, colIndex);
         Tween.MoveTo(gameObject, Tween.Params().Set("x", to.X).Set("y", to.Y).Set("easeType", "easeOutBounce").Set("time", 0.4f));
@@ -254,6 +255,7 @@ public class Candy : CandyBg
     {
         rowIndex = _row;
         colIndex = _col;
+        StopHop();
         var to = CellWorld(_row, _col);
         Tween.MoveTo(gameObject, Tween.Params().Set("x", to.X).Set("y", to.Y).Set("time", 1.0f).Set("delay", scene.CosmeticRandom.Range(0.1f, 0.5f)).Set("oncompletetarget", gameObject).Set("oncomplete", "SufferComplete"));
     }

@@ -142,7 +142,7 @@ public sealed class MonkeyRun
         finally
         {
             _result.Elapsed = watch.Elapsed;
-            if (!_result.Clean) _result.LastTrace.AddRange(_recent);
+            if (!_result.Clean && _result.LastTrace.Count == 0) _result.LastTrace.AddRange(_recent);
             if (_scene != null)
             {
                 _result.GameSeconds = _scene.TimeExact;
@@ -245,6 +245,16 @@ public sealed class MonkeyRun
                             $"piece at ({own.X:0.###}, {own.Y:0.###}), picture {local.X:0.###}, {local.Y:0.###} from it");
                     return;
                 }
+                var shaker = p.bg.GetComponent<CandyScaleShake>();
+                if (shaker != null && shaker.IsRunning) continue;
+                var look = p.bg.GetComponent<Renderer>();
+                float alpha = look?.material.color.a ?? 0f;
+                var size = p.bg.transform.localScale * p.transform.localScale.X;
+                if (!p.bg.activeInHierarchy || MathF.Abs(alpha - 1f) > 1e-3f || MathF.Abs(size.X - 1f) > 1e-3f || MathF.Abs(size.Y - 1f) > 1e-3f)
+                {
+                    Problem($"a piece at rest in cell {r}_{c} is not drawn whole: shown {p.bg.activeInHierarchy}, alpha {alpha:0.###}, scale {size.X:0.###} x {size.Y:0.###}");
+                    return;
+                }
             }
         }
     }
@@ -286,6 +296,8 @@ public sealed class MonkeyRun
 
     private void Problem(string what)
     {
+        // The lines that led to the first broken rule tell more than the run's last ones.
+        if (_result.Problems.Count == 0) _result.LastTrace.AddRange(_recent);
         if (_result.Problems.Count < 5) _result.Problems.Add($"{what} (after {_result.Events} events)");
     }
 

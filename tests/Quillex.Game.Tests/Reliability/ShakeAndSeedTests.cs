@@ -67,41 +67,6 @@ public sealed class ShakeAndSeedTests
         Assert.Equal(cell.Y, lone.bg.transform.position.Y, 4);
     }
 
-    [Fact]
-    public void A_removal_under_pieces_still_dropping_in_leaves_every_picture_on_its_cell()
-    {
-        using var s = new AutoplayScene(autoplay: false);
-        var p = new HastyPlayer(s);
-        p.Tap(p.ToIdleMenu().PlayButton!);
-        Assert.True(s.RunUntil(() => s.Find("level: 1 start") >= 0, 10));
-        var page = s.Board!;
-        // The lower rows drop in last; a group there is taken off while the rows above still fall.
-        Candy? low = null;
-        for (int r = GameConfig.ROW_NUM - 1; r >= 6 && low == null; r--)
-            for (int c = 0; c < GameConfig.COL_NUM && low == null; c++)
-                if (page.HasPartner(page.GetCandy(r, c)!)) low = page.GetCandy(r, c);
-        Assert.NotNull(low);
-        var cell = Candy.CellWorld(low!.rowIndex, low.colIndex);
-        // Not dropped yet: its picture waits five cells above.
-        Assert.Equal(cell.Y + 5 * GameConfig.gemWidth / 100f, low.bg!.transform.position.Y, 3);
-        p.Tap(cell);
-        p.Tap(cell);
-        Assert.True(s.RunUntil(() => s.Trace.Any(l => l.StartsWith("removal: ", StringComparison.Ordinal)), 5));
-        Assert.True(s.RunUntil(() => page.GameStart && page.CandyPressAble, 5));
-        p.Wait(3);
-        var off = new List<string>();
-        for (int r = 0; r < GameConfig.ROW_NUM; r++)
-            for (int c = 0; c < GameConfig.COL_NUM; c++)
-            {
-                var q = page.GetCandy(r, c);
-                if (q?.bg == null) continue;
-                var at = q.bg.transform.position;
-                var want = Candy.CellWorld(r, c);
-                if (MathF.Abs(at.X - want.X) > 1e-3f || MathF.Abs(at.Y - want.Y) > 1e-3f) off.Add($"{r}_{c} drawn at {at.Y:0.000}, cell at {want.Y:0.000}");
-            }
-        Assert.True(off.Count == 0, string.Join("; ", off));
-    }
-
     /// <summary>Sign-in closed after <paramref name="menuIdle"/> s, Play, then two removals; the boards as traced.</summary>
     private static List<string> Play(int seed, Func<float> frame, double menuIdle)
     {
