@@ -230,7 +230,7 @@ public class Candy : CandyBg
     public void MoveComplete()
     {
         game?.PlaySound(GameConfig.LandClip, 1f, 0.1f);
-        if (bg != null) CandyScaleShake.Shake(bg, new Vector3(0f, 0.5f, 0f), 0.2f);
+        if (bg != null) CandyScaleShake.Shake(bg, new Vector3(0f, 0.5f, 0f), 0.2f, Vector3.One);
     }
 
     public void TweentoPosition()
@@ -288,7 +288,7 @@ public class Candy : CandyBg
 
     public void ShakeScale()
     {
-        if (bg != null) CandyScaleShake.Shake(bg, new Vector3(0.15f, 0.15f, 0f), 0.5f);
+        if (bg != null) CandyScaleShake.Shake(bg, new Vector3(0.15f, 0.15f, 0f), 0.5f, Vector3.One);
     }
 
     /// <summary>How far (world units per axis) and how long the "no" shake of a lone piece goes.</summary>

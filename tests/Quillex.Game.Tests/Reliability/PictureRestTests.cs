@@ -86,4 +86,26 @@ public sealed class PictureRestTests
         var off = OffCell(b.Page);
         Assert.True(off.Count == 0, string.Join("; ", off));
     }
+
+    [Theory]
+    [InlineData("landing")]
+    [InlineData("selection")]
+    public void A_wobble_that_starts_while_a_new_colour_grows_in_ends_at_full_size(string wobble)
+    {
+        using var b = new BoardFixture(new[]
+        {
+            ".........", ".........", ".........", ".........", ".........",
+            ".........", ".........", ".........", "0033.....",
+        });
+        var p = b.At(8, 2)!;
+        // The colour brush swaps the picture: the new one grows from nothing (and dips below it first).
+        p.ChangeBg(1);
+        b.Run(0.15f);
+        if (wobble == "landing") p.MoveComplete();
+        else p.ShakeScale();
+        b.Run(2f);
+        var size = p.bg!.transform.localScale;
+        Assert.Equal(1f, size.X, 3);
+        Assert.Equal(1f, size.Y, 3);
+    }
 }
