@@ -45,8 +45,8 @@ public sealed class MonkeyResult
 /// must get back to the menu, start a level and make a move within a bounded game time, or the
 /// run counts as soft-locked. Throughout it checks that nothing is logged as an error, that
 /// the grid holds after every settled removal, that no popped piece is left in the grid once the
-/// board re-opens, that no gem is charged without a use, and that the menu holds as many objects
-/// as it did at the start.
+/// board re-opens, that every piece at rest is drawn whole on its cell, that no gem is charged
+/// without a use, and that the menu holds as many objects as it did at the start.
 /// </summary>
 public sealed class MonkeyRun
 {
