@@ -149,7 +149,7 @@ internal sealed class UploadQueue : IAsyncDisposable
             }
 
             pending.Enqueue(upload);
-            waiting++;
+            Interlocked.Increment(ref waiting);
             wakeOne = sleepers > 0;
             if (wakeOne)
             {
