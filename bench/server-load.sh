@@ -14,6 +14,7 @@
 #   BENCH_STORES=sqlite bash bench/server-load.sh
 #
 #   BENCH_DURATION (10s)  BENCH_THREADS (4)  BENCH_CONNECTIONS (64)  BENCH_DEVICES (10000)
+#   BENCH_ROUNDS (5): the POSTs take turns in this many rounds of BENCH_DURATION / BENCH_ROUNDS
 set -euo pipefail
 
 repo="$(cd "$(dirname "$0")/.." && pwd)"
@@ -34,6 +35,7 @@ server_pid=""
 cleanup() {
     if [[ -n "$server_pid" ]]; then kill "$server_pid" 2>/dev/null || true; wait "$server_pid" 2>/dev/null || true; fi
     if [[ -n "${hello_pid:-}" ]]; then kill "$hello_pid" 2>/dev/null || true; wait "$hello_pid" 2>/dev/null || true; fi
+    if [[ -n "${compare_pid:-}" ]]; then kill "$compare_pid" 2>/dev/null || true; wait "$compare_pid" 2>/dev/null || true; fi
     rm -rf "$work"
 }
 trap cleanup EXIT
@@ -93,16 +95,17 @@ free_port() {
     return 1
 }
 
-start_server() { # $1 = --db value, $2 = the server's dll (default this checkout's)
+start_server() { # $1 = --db value, $2 = the server's dll (default this checkout's), $3 = its log
     local port; port="$(free_port)"
     base="http://127.0.0.1:$port"
-    dotnet "${2:-$dll}" --urls "$base" --config "$work/quillex-server.json" --db "$1" > "$work/server.log" 2>&1 &
+    server_log="${3:-$work/server.log}"
+    dotnet "${2:-$dll}" --urls "$base" --config "$work/quillex-server.json" --db "$1" > "$server_log" 2>&1 &
     server_pid=$!
     for _ in $(seq 1 150); do
         if curl -sf "$base/app_update.php?appId=16&phoneType=android&phoneId=warm&ver=0" >/dev/null; then return 0; fi
         sleep 0.2
     done
-    log "server did not answer; its log:"; cat "$work/server.log" >&2; return 1
+    log "server did not answer; its log:"; cat "$server_log" >&2; return 1
 }
 
 start_hello() { # $1 = reply size in bytes
@@ -127,14 +130,15 @@ stop_server() {
     kill "$server_pid"; wait "$server_pid" 2>/dev/null || true; server_pid=""
 }
 
-per_transaction() { # what the stopped server logged about its upload transactions
-    grep -o 'Stored [0-9]* uploads in [0-9]* transactions ([0-9.]* per transaction)' "$work/server.log" | tail -1
+per_transaction() { # $1 = the log of a stopped server: what it said about its upload transactions
+    grep -o 'Stored [0-9]* uploads in [0-9]* transactions ([0-9.]* per transaction)' "${1:-$work/server.log}" | tail -1
 }
 
 results=()
 ratios=()
 last_rps=""
 hello_pid=""
+compare_pid=""
 measure() { # $1 = label, rest = wrk arguments
     local label="$1"; shift
     # A short warm-up lets the JIT settle before the measured run.
@@ -149,19 +153,53 @@ measure() { # $1 = label, rest = wrk arguments
     results+=("$(printf '%-28s %12s req/s   p99 %8s   non-2xx %s' "$label" "$rps" "$p99" "${errors:-0}")")
 }
 
+# The uploads and their hello-world counterpart take turns: BENCH_ROUNDS rounds, each side
+# loaded for BENCH_DURATION / BENCH_ROUNDS per round, so that a burst of load from elsewhere on
+# the machine falls on both sides alike instead of on whichever happened to run then. Each
+# side's figure is its requests over all its rounds divided by its time.
+declare -A round_requests round_seconds round_p99 round_errors
+round_run() { # $1 = key, rest = wrk arguments
+    local key="$1"; shift
+    local out; out="$(wrk -t"$threads" -c"$connections" -d"$round_duration" --latency "$@")"
+    echo "$out" >&2
+    local requests seconds p99 errors
+    read -r requests seconds < <(awk '/ requests in / { sub(/,$/, "", $4); print $1, $4 }' <<<"$out")
+    case "$seconds" in *ms) seconds="$(awk -v v="${seconds%ms}" 'BEGIN { print v / 1000 }')" ;; *m) seconds="$(awk -v v="${seconds%m}" 'BEGIN { print v * 60 }')" ;; *) seconds="${seconds%s}" ;; esac
+    p99="$(awk '$1 == "99%" {print $2}' <<<"$out")"
+    errors="$(awk '/Non-2xx or 3xx responses:/ {print $5}' <<<"$out")"
+    round_requests[$key]=$(( ${round_requests[$key]:-0} + requests ))
+    round_seconds[$key]="$(awk -v a="${round_seconds[$key]:-0}" -v b="$seconds" 'BEGIN { print a + b }')"
+    round_errors[$key]=$(( ${round_errors[$key]:-0} + ${errors:-0} ))
+    # The worst round's 99th percentile stands for the side.
+    round_p99[$key]="$(awk -v a="${round_p99[$key]:-0ms}" -v b="$p99" 'function ms(x) { if (x ~ /us$/) return x / 1000; if (x ~ /ms$/) return x + 0; if (x ~ /s$/) return x * 1000; return x + 0 }
+        BEGIN { print (ms(b) > ms(a)) ? b : a }')"
+}
+round_rps() { awk -v n="${round_requests[$1]}" -v t="${round_seconds[$1]}" 'BEGIN { printf "%.2f", n / t }'; }
+round_result() { # $1 = key, $2 = label
+    results+=("$(printf '%-28s %12s req/s   p99 %8s   non-2xx %s' "$2" "$(round_rps "$1")" "${round_p99[$1]}" "${round_errors[$1]}")")
+}
+
+rounds="${BENCH_ROUNDS:-5}"
+round_duration="$(awk -v d="$duration" -v r="$rounds" 'BEGIN { s = d + 0; if (d ~ /m$/) s *= 60; printf "%ds", (s / r < 1) ? 1 : s / r }')"
+
 for store in $stores; do
+    round_requests=(); round_seconds=(); round_p99=(); round_errors=()
     case "$store" in
         sqlite)
-            db="sqlite:$work/bench.db" ;;
+            db="sqlite:$work/bench.db"
+            compare_db="sqlite:$work/compare.db" ;;
         postgres)
             if [[ -z "${QUILLEX_TEST_PG:-}" ]]; then
                 eval "$(bash "$repo/tests/Quillex.Server.Tests/pg-setup.sh")"
             fi
             pg_port="$(sed -n 's/.*Port=\([0-9]*\).*/\1/p' <<<"$QUILLEX_TEST_PG")"
             psql_pg() { (cd / && runuser -u postgres -- psql -h 127.0.0.1 -p "$pg_port" -U postgres -d postgres -qc "$1") >&2; }
-            psql_pg "DROP DATABASE IF EXISTS quillex_bench WITH (FORCE)"
-            psql_pg "CREATE DATABASE quillex_bench"
-            db="postgres:$(sed 's/Database=[^;]*/Database=quillex_bench/' <<<"$QUILLEX_TEST_PG");Maximum Pool Size=$((connections + 8))" ;;
+            for name in quillex_bench quillex_bench_compare; do
+                psql_pg "DROP DATABASE IF EXISTS $name WITH (FORCE)"
+                psql_pg "CREATE DATABASE $name"
+            done
+            db="postgres:$(sed 's/Database=[^;]*/Database=quillex_bench/' <<<"$QUILLEX_TEST_PG");Maximum Pool Size=$((connections + 8))"
+            compare_db="postgres:$(sed 's/Database=[^;]*/Database=quillex_bench_compare/' <<<"$QUILLEX_TEST_PG");Maximum Pool Size=$((connections + 8))" ;;
         *) log "unknown store $store"; exit 1 ;;
     esac
     log "store $store"
@@ -169,31 +207,39 @@ for store in $stores; do
     size="$(reply_size)"
     start_hello "$size"
     measure "$store config GET" "$base/app_update.php?appId=16&phoneType=android&phoneId=0123456789abcdef&ver=1"
-    measure "hello POST ($size B reply)" -s "$work/upload.lua" "$hello_base"
-    hello_rps="$last_rps"
-    measure "$store progress POST" -s "$work/upload.lua" "$base"
-    post_rps="$last_rps"
+    compare_base=""
+    if [[ -n "$compare_dll" ]]; then
+        # The other checkout's server runs beside this one, idle while the others are loaded.
+        own_pid="$server_pid"; own_base="$base"
+        start_server "$compare_db" "$compare_dll" "$work/compare.log"
+        compare_pid="$server_pid"; compare_base="$base"
+        server_pid="$own_pid"; base="$own_base"
+    fi
+    # Warm-ups, then the rounds.
+    wrk -t"$threads" -c"$connections" -d2s -s "$work/upload.lua" "$hello_base" >/dev/null
+    wrk -t"$threads" -c"$connections" -d2s -s "$work/upload.lua" "$base" >/dev/null
+    if [[ -n "$compare_base" ]]; then wrk -t"$threads" -c"$connections" -d2s -s "$work/upload.lua" "$compare_base" >/dev/null; fi
+    for _ in $(seq 1 "$rounds"); do
+        round_run hello -s "$work/upload.lua" "$hello_base"
+        round_run post -s "$work/upload.lua" "$base"
+        if [[ -n "$compare_base" ]]; then round_run compare -s "$work/upload.lua" "$compare_base"; fi
+    done
+    round_result hello "hello POST ($size B reply)"
+    round_result post "$store progress POST"
+    if [[ -n "$compare_base" ]]; then round_result compare "$store POST (compared)"; fi
     measure "$store progress GET" -s "$work/request.lua" "$base"
     stop_server
-    ratios+=("$(awk -v a="$post_rps" -v b="$hello_rps" -v s="$store" -v t="$(per_transaction)" 'BEGIN { printf "%-28s %.2fx of hello POST   %s", s " progress POST", a / b, t }')")
-    if [[ -n "$compare_dll" ]]; then
-        if [[ "$store" == postgres ]]; then
-            psql_pg "DROP DATABASE IF EXISTS quillex_bench WITH (FORCE)"
-            psql_pg "CREATE DATABASE quillex_bench"
-        else
-            db="sqlite:$work/compare.db"
-        fi
-        start_server "$db" "$compare_dll"
-        measure "$store POST (compared)" -s "$work/upload.lua" "$base"
-        compare_rps="$last_rps"
-        stop_server
-        ratios+=("$(awk -v a="$compare_rps" -v b="$hello_rps" -v s="$store" -v t="$(per_transaction)" 'BEGIN { printf "%-28s %.2fx of hello POST   %s", s " POST (compared)", a / b, t }')")
+    hello_rps="$(round_rps hello)"
+    ratios+=("$(awk -v a="$(round_rps post)" -v b="$hello_rps" -v s="$store" -v t="$(per_transaction)" 'BEGIN { printf "%-28s %.2fx of hello POST   %s", s " progress POST", a / b, t }')")
+    if [[ -n "$compare_base" ]]; then
+        kill "$compare_pid" 2>/dev/null || true; wait "$compare_pid" 2>/dev/null || true; compare_pid=""
+        ratios+=("$(awk -v a="$(round_rps compare)" -v b="$hello_rps" -v s="$store" -v t="$(per_transaction "$work/compare.log")" 'BEGIN { printf "%-28s %.2fx of hello POST   %s", s " POST (compared)", a / b, t }')")
     fi
     kill "$hello_pid" 2>/dev/null || true; wait "$hello_pid" 2>/dev/null || true; hello_pid=""
 done
 
 echo
-echo "threads $threads, connections $connections, $duration per run, $(nproc) cores"
+echo "threads $threads, connections $connections, $duration per run ($rounds rounds of $round_duration taking turns for the POSTs), $(nproc) cores"
 printf '%s\n' "${results[@]}"
 echo
 printf '%s\n' "${ratios[@]}"
