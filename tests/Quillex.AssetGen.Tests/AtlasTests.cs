@@ -33,9 +33,42 @@ public sealed class AtlasTests
         foreach (var e in map.Entries)
             Assert.StartsWith("atlas/" + AtlasPacker.GroupOf(e.Path) + "_", map.Pages[e.Page].Path);
         Assert.Equal("atlas/pieces_0", map.Pages[map.Entries.Single(e => e.Path == "images/pieces/piece_3").Page].Path);
-        Assert.Equal("atlas/digits_0", map.Pages[map.Entries.Single(e => e.Path == "images/digits/mainnum_7").Page].Path);
+        Assert.Equal("atlas/digits_0", map.Pages[map.Entries.Single(e => e.Path == "images/digits/mainnum2_7").Page].Path);
+        // The sign-in window counts its gems in the score's digits: those lie on the menu's pages.
+        Assert.StartsWith("atlas/menu_", map.Pages[map.Entries.Single(e => e.Path == "images/digits/mainnum_7").Page].Path);
         Assert.InRange(map.Pages.Count, 4, 8);
         Assert.All(map.Pages, p => Assert.True(p.Width <= AtlasPacker.PageSize && p.Height <= AtlasPacker.PageSize, p.Path));
+    }
+
+    [Theory]
+    [InlineData("images/menu/logo", "menu")]
+    [InlineData("images/pages/background", "menu")]
+    [InlineData("images/windows/panel_signin", "menu")]
+    [InlineData("images/windows/toggle_music", "menu")]
+    [InlineData("images/popup/panel", "menu")]
+    [InlineData("images/digits/mainnum_plus", "menu")]
+    [InlineData("images/digits/mainnum2_plus", "digits")]
+    [InlineData("images/windows/panel_pause", "windows")]
+    [InlineData("images/windows/btn_okay", "windows")]
+    [InlineData("images/banners/cool", "windows")]
+    [InlineData("images/board/panel", "hud")]
+    [InlineData("images/pieces/piece_0", "pieces")]
+    public void What_the_menu_can_show_has_a_group_of_its_own(string path, string group) =>
+        Assert.Equal(group, AtlasPacker.GroupOf(path));
+
+    [Fact]
+    public void Pages_are_no_bigger_than_what_they_hold()
+    {
+        // Every pixel of a page is decoded and uploaded: a page ends (to a multiple of 4) where its
+        // last rectangle's border does.
+        var map = Map(_fx.OutDir);
+        int b = map.Border;
+        for (int i = 0; i < map.Pages.Count; i++)
+        {
+            var on = map.Entries.Where(e => e.Page == i).ToList();
+            int right = on.Max(e => e.X + e.Width + b), bottom = on.Max(e => e.Y + e.Height + b);
+            Assert.Equal(((right + 3) / 4 * 4, (bottom + 3) / 4 * 4), (map.Pages[i].Width, map.Pages[i].Height));
+        }
     }
 
     [Fact]
