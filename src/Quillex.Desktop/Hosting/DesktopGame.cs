@@ -120,7 +120,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _sceneStart = Task.Run(() => MakeScene(opening));
     }
 
-    private sealed record SceneAhead(Scene Scene, string What, List<string> HeldTrace, double BuildMs, double StepMs);
+    private sealed record SceneAhead(Scene Scene, string What, List<string> HeldTrace, double BuildMs, double StepMs, double ReadyAgeMs);
 
     private readonly Task<SceneAhead> _sceneStart;
 
@@ -158,7 +158,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         scene.Viewport = Letterbox.Fit(size.Width, size.Height, scene.MainCamera?.aspect ?? DesignWidth / (float)DesignHeight);
         long stepStart = Stopwatch.GetTimestamp();
         using (scene.Enter()) scene.Step(_clock.Next(0));
-        return new SceneAhead(scene, what, held, buildMs, Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds);
+        return new SceneAhead(scene, what, held, buildMs, Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds, _options.ReportStart ? ProcessAgeMs() : 0);
     }
 
     private volatile bool _allPicturesIn;
@@ -216,6 +216,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _screenshots = new Screenshots(_options.Screenshots, _log);
 
         var ahead = _sceneStart.GetAwaiter().GetResult();
+        if (_options.ReportStart)
+            _log.Info($"start: scene built ({ahead.BuildMs:0} ms) and stepped once ({ahead.StepMs:0} ms) on a worker, ready {ahead.ReadyAgeMs:0} ms after the process started");
         _scene = ahead.Scene;
         _buildMs = ahead.BuildMs;
         _firstStepMs = ahead.StepMs;

@@ -85,8 +85,10 @@ public static class AtlasPacker
         var pictures = Pictures(assetsDir)
             .AsParallel().AsOrdered()
             .Select(p => (p.Path, Image: PngDecoder.DecodeFile(p.File)))
+            .Select(p => (p.Path, Image: OnPage(p.Image), p.Image.Width, p.Image.Height))
             .ToList();
 
+        var sizes = pictures.ToDictionary(p => p.Path, p => (p.Width, p.Height), StringComparer.Ordinal);
         var pages = new List<AtlasMap.Page>();
         var pagePixels = new List<(string Path, int Width, int Height, byte[] Rgba)>();
         var entries = new List<AtlasMap.Entry>();
@@ -139,7 +141,10 @@ public static class AtlasPacker
                 foreach (var p in placed.OrderBy(p => p.Path, StringComparer.Ordinal))
                 {
                     Blit(rgba, pw, p.Image, p.X, p.Y);
-                    entries.Add(new AtlasMap.Entry(p.Path, pageIndex, p.X, p.Y, p.Image.Width, p.Image.Height));
+                    var (fullW, fullH) = sizes[p.Path];
+                    entries.Add(fullW == p.Image.Width && fullH == p.Image.Height
+                        ? new AtlasMap.Entry(p.Path, pageIndex, p.X, p.Y, fullW, fullH)
+                        : new AtlasMap.Entry(p.Path, pageIndex, p.X, p.Y, fullW, fullH, p.Image.Width, p.Image.Height));
                 }
                 pagePixels.Add((pagePath, pw, ph, rgba));
             }
@@ -167,6 +172,31 @@ public static class AtlasPacker
         sink.File(order, title, AtlasMap.FileName, System.Text.Encoding.UTF8.GetBytes(packed.Map.ToJson()), "-",
             "Where every packed picture lies: per page its path and size; per picture (resource path) its page and rectangle x, y, w, h in texture pixels, without the border.",
             "pictures missing from it are loaded from their own files");
+    }
+
+    /// <summary>Side of the cell a picture of one colour is kept as (its border around it repeats the colour too).</summary>
+    public const int UniformCell = 4;
+
+    /// <summary>
+    /// What a picture puts on its page: itself, or, for a bigger picture of one colour (the
+    /// windows' dimmer, the size of the whole page), a small cell of that colour, drawn stretched;
+    /// every texel the window samples has the colour, so it looks the same, and the first frame
+    /// has a million and a half fewer pixels to decode and upload.
+    /// </summary>
+    public static PngDecoder.Image OnPage(PngDecoder.Image image)
+    {
+        if (image.Width <= 4 * UniformCell || image.Height <= 4 * UniformCell || !OneColour(image.Rgba)) return image;
+        var cell = new byte[UniformCell * UniformCell * 4];
+        for (int i = 0; i < cell.Length; i += 4) Buffer.BlockCopy(image.Rgba, 0, cell, i, 4);
+        return new PngDecoder.Image(UniformCell, UniformCell, cell);
+    }
+
+    private static bool OneColour(byte[] rgba)
+    {
+        var first = rgba.AsSpan(0, 4);
+        for (int i = 4; i < rgba.Length; i += 4)
+            if (!rgba.AsSpan(i, 4).SequenceEqual(first)) return false;
+        return true;
     }
 
     private static int RoundUp(int n, int step) => (n + step - 1) / step * step;
