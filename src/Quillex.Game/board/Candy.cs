@@ -218,19 +218,25 @@ public class Candy : CandyBg
         SetFlashPostion(dx, dy);
         if (bg == null) return;
         Tween.FadeFrom(bg, Tween.Params().Set("alpha", 0f).Set("time", 0.4f).Set("delay", delay));
-        float fromY = CoordinateSystem.FlashYToCentredY(dy - 5f * GameConfig.gemWidth) / 100f;
-        Tween.MoveFrom(bg, Tween.Params().Set("y", fromY).Set("time", 0.4f).Set("delay", delay).Set("oncompletetarget", gameObject).Set("oncomplete", "MoveComplete"));
+        // The picture drops in within the piece's own space: a piece below taken off during the
+        // drop moves the piece, and the picture must come down to wherever the piece now is.
+        bg.transform.localPosition = Vector3.Zero;
+        Tween.MoveFrom(bg, Tween.Params().Set("y", DropHeight).Set("islocal", true).Set("time", 0.4f).Set("delay", delay).Set("oncompletetarget", gameObject).Set("oncomplete", "MoveComplete"));
     }
+
+    /// <summary>How far above its piece a picture starts its drop-in: five cells, in world units.</summary>
+    public static float DropHeight => 5f * GameConfig.gemWidth / 100f;
 
     public void MoveComplete()
     {
         game?.PlaySound(GameConfig.LandClip, 1f, 0.1f);
-        if (bg != null) CandyScaleShake.Shake(bg, new Vector3(0f, 0.5f, 0f), 0.2f);
+        if (bg != null) CandyScaleShake.Shake(bg, new Vector3(0f, 0.5f, 0f), 0.2f, Vector3.One);
     }
 
     public void TweentoPosition()
     {
         if (Removed) return;
+        StopHop();
         addRandomBG();
         var to = CellWorld(rowIndex, colIndex);
         Tween.MoveTo(gameObject, Tween.Params().Set("x", to.X).Set("y", to.Y).Set("easeType", "easeOutBounce").Set("time", 0.4f));
@@ -249,6 +255,7 @@ public class Candy : CandyBg
     {
         rowIndex = _row;
         colIndex = _col;
+        StopHop();
         var to = CellWorld(_row, _col);
         Tween.MoveTo(gameObject, Tween.Params().Set("x", to.X).Set("y", to.Y).Set("time", 1.0f).Set("delay", scene.CosmeticRandom.Range(0.1f, 0.5f)).Set("oncompletetarget", gameObject).Set("oncomplete", "SufferComplete"));
     }
@@ -281,7 +288,7 @@ public class Candy : CandyBg
 
     public void ShakeScale()
     {
-        if (bg != null) CandyScaleShake.Shake(bg, new Vector3(0.15f, 0.15f, 0f), 0.5f);
+        if (bg != null) CandyScaleShake.Shake(bg, new Vector3(0.15f, 0.15f, 0f), 0.5f, Vector3.One);
     }
 
     /// <summary>How far (world units per axis) and how long the "no" shake of a lone piece goes.</summary>

@@ -124,6 +124,16 @@ public class CandyBg : Sprite
 
     private void SetPulse(float a) => transform.localScale = new Vector3(a, a, 0f);
 
+    /// <summary>
+    /// Ends a selection hop at once. The hop rises and falls around the height the piece had when
+    /// it began, so a piece about to move to another cell must not carry one along: on uneven
+    /// frames it would outlast the move and put the piece back at the old height.
+    /// </summary>
+    public void StopHop()
+    {
+        if (isAnim && Anim_Type == 1) StopAnim();
+    }
+
     public void StopAnim()
     {
         if (!isAnim) return;

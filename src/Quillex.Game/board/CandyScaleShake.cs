@@ -4,10 +4,11 @@ using Quillex.Engine;
 namespace Quillex.Game.Board;
 
 /// <summary>
-/// Shakes an object's local scale around the scale it had when the shake began, by up to an
-/// amount per axis that dies down linearly, and ends exactly at that scale. The engine's tweening
-/// shakes positions only; the pieces also need the scale form (landing and selection wobbles).
-/// A new shake during a running one keeps the original rest scale, so wobbles never drift.
+/// Shakes an object's local scale around its rest scale, by up to an amount per axis that dies
+/// down linearly, and ends exactly at that scale. The engine's tweening shakes positions only;
+/// the pieces also need the scale form (landing and selection wobbles). The rest is given, not
+/// read off the object: a wobble that starts while the picture is still growing in (a new
+/// colour) would otherwise settle at the size it happened to have, nearly nothing.
 /// </summary>
 public sealed class CandyScaleShake : Component
 {
@@ -19,15 +20,15 @@ public sealed class CandyScaleShake : Component
 
     public bool IsRunning => _running;
 
-    public static void Shake(GameObject target, Vector3 amount, float time)
+    public static void Shake(GameObject target, Vector3 amount, float time, Vector3 rest)
     {
         var shaker = target.GetComponent<CandyScaleShake>() ?? target.AddComponent<CandyScaleShake>();
-        shaker.Begin(amount, time);
+        shaker.Begin(amount, time, rest);
     }
 
-    public void Begin(Vector3 amount, float time)
+    public void Begin(Vector3 amount, float time, Vector3 rest)
     {
-        if (!_running) _rest = transform.localScale;
+        _rest = rest;
         _amount = amount;
         _duration = time;
         _start = scene.TimeExact;

@@ -45,8 +45,8 @@ public sealed class MonkeyResult
 /// must get back to the menu, start a level and make a move within a bounded game time, or the
 /// run counts as soft-locked. Throughout it checks that nothing is logged as an error, that
 /// the grid holds after every settled removal, that no popped piece is left in the grid once the
-/// board re-opens, that no gem is charged without a use, and that the menu holds as many objects
-/// as it did at the start.
+/// board re-opens, that every piece at rest is drawn whole on its cell, that no gem is charged
+/// without a use, and that the menu holds as many objects as it did at the start.
 /// </summary>
 public sealed class MonkeyRun
 {
@@ -142,7 +142,7 @@ public sealed class MonkeyRun
         finally
         {
             _result.Elapsed = watch.Elapsed;
-            if (!_result.Clean) _result.LastTrace.AddRange(_recent);
+            if (!_result.Clean && _result.LastTrace.Count == 0) _result.LastTrace.AddRange(_recent);
             if (_scene != null)
             {
                 _result.GameSeconds = _scene.TimeExact;
@@ -215,6 +215,48 @@ public sealed class MonkeyRun
         bool open = page.GameStart && page.CandyPressAble;
         if (open && !_openSeen) CheckGrid(page, "when the board re-opened", poppedAllowed: false);
         _openSeen = open;
+        if (open && _result.Frames % 8 == 0) CheckPictures(page);
+    }
+
+    /// <summary>How far a resting piece's picture may sit from its cell's centre (world units).</summary>
+    private const float RestSlack = 0.002f;
+
+    /// <summary>
+    /// Every piece that nothing moves any more (no tween on it or its picture, no hop) must be
+    /// drawn on its own cell: the grid can be right while the picture the player sees is not.
+    /// </summary>
+    private void CheckPictures(MainPage page)
+    {
+        if (_result.Problems.Count >= 5) return;
+        for (int r = 0; r < GameConfig.ROW_NUM; r++)
+        {
+            for (int c = 0; c < GameConfig.COL_NUM; c++)
+            {
+                var p = page.GetCandy(r, c);
+                if (p == null || p.Removed || !p.IsAlive() || p.isAnim || p.bg == null) continue;
+                if (Tween.Count(p.gameObject) > 0 || Tween.Count(p.bg) > 0) continue;
+                var at = p.bg.transform.position;
+                var cell = Candy.CellWorld(r, c);
+                if (MathF.Abs(at.X - cell.X) > RestSlack || MathF.Abs(at.Y - cell.Y) > RestSlack)
+                {
+                    var own = p.transform.position;
+                    var local = p.bg.transform.localPosition;
+                    Problem($"a piece at rest drawn off its cell {r}_{c}: picture at ({at.X:0.###}, {at.Y:0.###}), cell ({cell.X:0.###}, {cell.Y:0.###}), " +
+                            $"piece at ({own.X:0.###}, {own.Y:0.###}), picture {local.X:0.###}, {local.Y:0.###} from it");
+                    return;
+                }
+                var shaker = p.bg.GetComponent<CandyScaleShake>();
+                if (shaker != null && shaker.IsRunning) continue;
+                var look = p.bg.GetComponent<Renderer>();
+                float alpha = look?.material.color.a ?? 0f;
+                var size = p.bg.transform.localScale * p.transform.localScale.X;
+                if (!p.bg.activeInHierarchy || MathF.Abs(alpha - 1f) > 1e-3f || MathF.Abs(size.X - 1f) > 1e-3f || MathF.Abs(size.Y - 1f) > 1e-3f)
+                {
+                    Problem($"a piece at rest in cell {r}_{c} is not drawn whole: shown {p.bg.activeInHierarchy}, alpha {alpha:0.###}, scale {size.X:0.###} x {size.Y:0.###}");
+                    return;
+                }
+            }
+        }
     }
 
     private void CheckGrid(MainPage page, string when, bool poppedAllowed)
@@ -254,6 +296,8 @@ public sealed class MonkeyRun
 
     private void Problem(string what)
     {
+        // The lines that led to the first broken rule tell more than the run's last ones.
+        if (_result.Problems.Count == 0) _result.LastTrace.AddRange(_recent);
         if (_result.Problems.Count < 5) _result.Problems.Add($"{what} (after {_result.Events} events)");
     }
 
