@@ -170,7 +170,7 @@ public static class AtlasPacker
                 "what the window loads; the pictures' own files stay the reference");
         }
         sink.File(order, title, AtlasMap.FileName, System.Text.Encoding.UTF8.GetBytes(packed.Map.ToJson()), "-",
-            "Where every packed picture lies: per page its path and size; per picture (resource path) its page and rectangle x, y, w, h in texture pixels, without the border.",
+            "Where every packed picture lies: per page its path and size; per picture (resource path) its page and rectangle x, y, w, h in texture pixels, without the border. A bigger picture of one colour (the windows' dimmer) is kept as a small cell of that colour, cw x ch pixels at x, y, and drawn stretched to w x h.",
             "pictures missing from it are loaded from their own files");
     }
 
