@@ -5,9 +5,11 @@
 # `dotnet run`. Each run is timed from just before the program is started to the wall-clock time it
 # prints once its first frame is presented (--report-start). Contenders take turns in every round;
 # the medians and their ratios to the bare program are printed at the end.
-#   bench/start-time.sh [--rounds N] [--only "bare package ..."] [--env NAME=VALUE]...
+#   bench/start-time.sh [--rounds N] [--only "bare package ..."] [--env NAME=VALUE]... [--other DIR]
 # (--env: adds a contender "package+env", the packaged game with these runtime settings, to try a
-#  setting side by side with the package as it is before making it the default)
+#  setting side by side with the package as it is before making it the default;
+#  --other: adds a contender "other", an unpacked package built elsewhere, e.g. from an earlier
+#  commit with `scripts/package.sh --targets linux-x64`, to compare a change with what it replaces)
 set -euo pipefail
 root=$(cd "$(dirname "$0")/.." && pwd)
 cd "$root"
@@ -15,11 +17,13 @@ cd "$root"
 rounds=9
 extra_env=()
 only=""
+other=""
 while [ $# -gt 0 ]; do
   case "$1" in
     --rounds) rounds=$2; shift 2 ;;
     --env) extra_env+=("$2"); shift 2 ;;
     --only) only=$2; shift 2 ;;
+    --other) other=$(cd "$2" && pwd); shift 2 ;;
     *) echo "start-time.sh: unknown argument '$1'" >&2; exit 2 ;;
   esac
 done
@@ -71,12 +75,17 @@ declare -A runs
 names=(bare bare-r2r package dll dotnet-run)
 [ -n "$only" ] && read -r -a names <<< "$only"
 [ ${#extra_env[@]} -gt 0 ] && names+=(package+env)
+if [ -n "$other" ]; then
+  [ -x "$other/quillex" ] || { echo "start-time.sh: no quillex launcher in $other" >&2; exit 2; }
+  names+=(other)
+fi
 run_contender() {
   case "$1" in
     bare) time_one dotnet bench/Quillex.Bench.Window/bin/Release/net10.0/Quillex.Bench.Window.dll --backdrop --report-start ;;
     bare-r2r) time_one "$work/bare-r2r/Quillex.Bench.Window" --backdrop --report-start ;;
     package) time_one "$pkg/quillex" "${game_args[@]}" ;;
     package+env) time_one env "${extra_env[@]}" "$pkg/quillex" "${game_args[@]}" ;;
+    other) time_one "$other/quillex" --data-dir "$work/data-other" --report-start ;;
     dll) time_one dotnet src/Quillex.Desktop/bin/Release/net10.0/Quillex.dll "${game_args[@]}" ;;
     dotnet-run) time_one dotnet run -c Release --project src/Quillex.Desktop -- "${game_args[@]}" ;;
   esac

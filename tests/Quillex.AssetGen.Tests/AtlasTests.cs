@@ -33,9 +33,62 @@ public sealed class AtlasTests
         foreach (var e in map.Entries)
             Assert.StartsWith("atlas/" + AtlasPacker.GroupOf(e.Path) + "_", map.Pages[e.Page].Path);
         Assert.Equal("atlas/pieces_0", map.Pages[map.Entries.Single(e => e.Path == "images/pieces/piece_3").Page].Path);
-        Assert.Equal("atlas/digits_0", map.Pages[map.Entries.Single(e => e.Path == "images/digits/mainnum_7").Page].Path);
+        Assert.Equal("atlas/digits_0", map.Pages[map.Entries.Single(e => e.Path == "images/digits/mainnum2_7").Page].Path);
+        // The sign-in window counts its gems in the score's digits: those lie on the menu's pages.
+        Assert.StartsWith("atlas/menu_", map.Pages[map.Entries.Single(e => e.Path == "images/digits/mainnum_7").Page].Path);
         Assert.InRange(map.Pages.Count, 4, 8);
         Assert.All(map.Pages, p => Assert.True(p.Width <= AtlasPacker.PageSize && p.Height <= AtlasPacker.PageSize, p.Path));
+    }
+
+    [Theory]
+    [InlineData("images/menu/logo", "menu")]
+    [InlineData("images/pages/background", "menu")]
+    [InlineData("images/windows/panel_signin", "menu")]
+    [InlineData("images/windows/toggle_music", "menu")]
+    [InlineData("images/popup/panel", "menu")]
+    [InlineData("images/digits/mainnum_plus", "menu")]
+    [InlineData("images/digits/mainnum2_plus", "digits")]
+    [InlineData("images/windows/panel_pause", "windows")]
+    [InlineData("images/windows/btn_okay", "windows")]
+    [InlineData("images/banners/cool", "windows")]
+    [InlineData("images/board/panel", "hud")]
+    [InlineData("images/pieces/piece_0", "pieces")]
+    public void What_the_menu_can_show_has_a_group_of_its_own(string path, string group) =>
+        Assert.Equal(group, AtlasPacker.GroupOf(path));
+
+    [Fact]
+    public void The_dimmer_of_one_colour_takes_a_small_cell_and_pictures_with_any_other_pixel_keep_their_size()
+    {
+        var map = Map(_fx.OutDir);
+        var dimmer = map.Entries.Single(e => e.Path == "images/windows/dimmer");
+        Assert.Equal((960, 1600, AtlasPacker.UniformCell, AtlasPacker.UniformCell), (dimmer.Width, dimmer.Height, dimmer.OnPageWidth, dimmer.OnPageHeight));
+
+        var plain = new byte[40 * 30 * 4];
+        for (int i = 0; i < plain.Length; i += 4) { plain[i] = 10; plain[i + 1] = 20; plain[i + 2] = 30; plain[i + 3] = 140; }
+        var cell = AtlasPacker.OnPage(new PngDecoder.Image(40, 30, plain));
+        Assert.Equal((AtlasPacker.UniformCell, AtlasPacker.UniformCell), (cell.Width, cell.Height));
+        Assert.Equal(new byte[] { 10, 20, 30, 140 }, cell.Rgba[^4..]);
+        // One pixel off (in alpha only, in the last pixel) and the picture is kept whole.
+        var almost = (byte[])plain.Clone();
+        almost[^1] = 141;
+        Assert.Equal(40, AtlasPacker.OnPage(new PngDecoder.Image(40, 30, almost)).Width);
+        // Small pictures are kept whole: a cell would save nothing.
+        Assert.Equal(16, AtlasPacker.OnPage(new PngDecoder.Image(16, 16, new byte[16 * 16 * 4])).Width);
+    }
+
+    [Fact]
+    public void Pages_are_no_bigger_than_what_they_hold()
+    {
+        // Every pixel of a page is decoded and uploaded: a page ends (to a multiple of 4) where its
+        // last rectangle's border does.
+        var map = Map(_fx.OutDir);
+        int b = map.Border;
+        for (int i = 0; i < map.Pages.Count; i++)
+        {
+            var on = map.Entries.Where(e => e.Page == i).ToList();
+            int right = on.Max(e => e.X + e.OnPageWidth + b), bottom = on.Max(e => e.Y + e.OnPageHeight + b);
+            Assert.Equal(((right + 3) / 4 * 4, (bottom + 3) / 4 * 4), (map.Pages[i].Width, map.Pages[i].Height));
+        }
     }
 
     [Fact]
@@ -52,12 +105,17 @@ public sealed class AtlasTests
             {
                 var pic = PngDecoder.DecodeFile(Path.Combine(root, e.Path + ".png"));
                 Assert.Equal((pic.Width, pic.Height), (e.Width, e.Height));
+                // A picture of one colour is kept as a cell of that colour: what the page holds is
+                // then compared with the picture's top-left pixel, and the picture must be that colour throughout.
+                if (e.Stretched)
+                    for (int i = 0; i < pic.Rgba.Length; i += 4)
+                        Assert.True(pic.Rgba.AsSpan(i, 4).SequenceEqual(pic.Rgba.AsSpan(0, 4)), $"{e.Path} is kept as one colour but is not");
                 var page = pages[e.Page];
                 int b = map.Border;
-                for (int y = -b; y < e.Height + b && wrong.Count < 5; y++)
-                    for (int x = -b; x < e.Width + b; x++)
+                for (int y = -b; y < e.OnPageHeight + b && wrong.Count < 5; y++)
+                    for (int x = -b; x < e.OnPageWidth + b; x++)
                     {
-                        int sx = Math.Clamp(x, 0, e.Width - 1), sy = Math.Clamp(y, 0, e.Height - 1);
+                        int sx = e.Stretched ? 0 : Math.Clamp(x, 0, e.Width - 1), sy = e.Stretched ? 0 : Math.Clamp(y, 0, e.Height - 1);
                         int s = (sy * pic.Width + sx) * 4, d = ((e.Y + y) * page.Width + e.X + x) * 4;
                         if (!pic.Rgba.AsSpan(s, 4).SequenceEqual(page.Rgba.AsSpan(d, 4)))
                         {
@@ -82,12 +140,12 @@ public sealed class AtlasTests
             for (int i = 0; i < list.Count; i++)
             {
                 var a = list[i];
-                Assert.True(a.X - b >= 0 && a.Y - b >= 0 && a.X + a.Width + b <= map.Pages[a.Page].Width && a.Y + a.Height + b <= map.Pages[a.Page].Height, a.Path);
+                Assert.True(a.X - b >= 0 && a.Y - b >= 0 && a.X + a.OnPageWidth + b <= map.Pages[a.Page].Width && a.Y + a.OnPageHeight + b <= map.Pages[a.Page].Height, a.Path);
                 for (int j = i + 1; j < list.Count; j++)
                 {
                     var c = list[j];
-                    bool apart = a.X + a.Width + b <= c.X - b || c.X + c.Width + b <= a.X - b
-                                 || a.Y + a.Height + b <= c.Y - b || c.Y + c.Height + b <= a.Y - b;
+                    bool apart = a.X + a.OnPageWidth + b <= c.X - b || c.X + c.OnPageWidth + b <= a.X - b
+                                 || a.Y + a.OnPageHeight + b <= c.Y - b || c.Y + c.OnPageHeight + b <= a.Y - b;
                     Assert.True(apart, $"{a.Path} and {c.Path} overlap");
                 }
             }

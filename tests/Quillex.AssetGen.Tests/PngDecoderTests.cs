@@ -20,6 +20,8 @@ public sealed class PngDecoderTests
     [InlineData(37, 23, false)]
     [InlineData(64, 9, true)]
     [InlineData(5, 70, false)]
+    [InlineData(300, 40, false)]
+    [InlineData(301, 41, true)]
     public void Encoded_pixels_decode_to_the_same_bytes(int w, int h, bool opaque)
     {
         // Gradients, noise and flat runs, so the encoder picks every row filter somewhere.
@@ -43,6 +45,8 @@ public sealed class PngDecoderTests
     [InlineData("images/pieces/piece_0")]
     [InlineData("images/pages/background")]
     [InlineData("images/fonts/ui")]
+    [InlineData("atlas/menu_0")]
+    [InlineData("atlas/effects_0")]
     public void A_generated_picture_decodes_as_another_decoder_reads_it(string path)
     {
         string file = Path.Combine(_fx.OutDir, path + ".png");

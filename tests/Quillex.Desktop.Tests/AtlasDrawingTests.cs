@@ -31,6 +31,19 @@ public class AtlasDrawingTests
         Assert.Equal(((64 + 100f) / 1024, (32 + 200f) / 512, (64 + 200f) / 1024, (32 + 300f) / 512), (u0, v0, u1, v1));
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 960f, 1600f, 500f, 40f, 504f, 44f)]
+    [InlineData(480f, 800f, 480f, 800f, 502f, 42f, 504f, 44f)]
+    public void A_picture_of_one_colour_is_drawn_stretched_from_its_cell(float x, float y, float w, float h,
+        float u0x, float v0y, float u1x, float v1y)
+    {
+        // The dimmer: 960x1600 on screen, a 4x4 cell at (500, 40) on the page.
+        var stretched = new Texture("images/windows/dimmer", 960, 1600, Page, 500, 40, 4, 4);
+        var source = QuadGeometry.SourceOnHolder(stretched, new RectF(x, y, w, h));
+        QuadGeometry.UvWindow(source, new Material(), false, false, Page.Width, Page.Height, out var u0, out var v0, out var u1, out var v1);
+        Assert.Equal((u0x / 1024, v0y / 512, u1x / 1024, v1y / 512), (u0, v0, u1, v1));
+    }
+
     [Fact]
     public void A_lone_picture_keeps_its_own_coordinates()
     {

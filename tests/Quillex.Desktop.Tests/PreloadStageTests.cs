@@ -1,6 +1,8 @@
 using Quillex.Desktop;
 using Quillex.Engine;
 using Quillex.Game;
+using Quillex.Game.Services.Host;
+using Quillex.Game.Services.Popups;
 using Quillex.Game.Shell;
 using Quillex.Game.Templates;
 
@@ -86,8 +88,43 @@ public sealed class PreloadStageTests : IDisposable
         menu.ColseSet();
         menu.ShowPopUpRate(true);
         for (int i = 0; i < 120; i++) { scene.Step(1f / 60f); Look(); }
+        // Every prompt the menu can raise (the rating one on phone builds, the recommendation when
+        // the server names an app, the thanks after a rating), one after the other.
+        foreach (var rows in new[] { PopupPrompts.RateRows(), PopupPrompts.TuiRows(), PopupPrompts.ThanksRows() })
+        {
+            var popup = menu.PopUp_link!.Instantiate(menu.transform).GetComponent<Popup>()!;
+            popup.Game = menu;
+            popup.init(rows);
+            for (int i = 0; i < 90; i++) { scene.Step(1f / 60f); Look(); }
+            popup.gameObject.Destroy();
+            scene.Step(1f / 60f);
+        }
+        // What the desktop host shows over the menu: the leaderboard and a toast.
+        var host = FindAll<DesktopHost>(scene).Distinct().Single();
+        host.onEvent("ShowLeaderBoard", "");
+        for (int i = 0; i < 60; i++) { scene.Step(1f / 60f); Look(); }
+        host.onEvent("TostMessage", "saved");
+        for (int i = 0; i < 60; i++) { scene.Step(1f / 60f); Look(); }
 
         Assert.True(shown.Count > 20, $"the menu drew only {shown.Count} pictures: {string.Join(", ", shown)}");
         Assert.True(outside.Count == 0, "the menu draws pictures its stage does not load: " + string.Join(", ", outside));
+        // And the other way round: the first stage carries nothing the menu never shows, so the
+        // first frame waits for no picture of the board's.
+        var map = AtlasMap.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", AtlasMap.FileName)));
+        var unshown = map.Entries.Where(e => PreloadStages.MenuGroups.Contains(PreloadStages.Group(map.Pages[e.Page].Path)!) && !shown.Contains(e.Path))
+            .Select(e => e.Path).ToList();
+        Assert.True(unshown.Count == 0, "the menu's pages hold pictures the menu never shows: " + string.Join(", ", unshown));
+    }
+
+    private static List<T> FindAll<T>(Scene scene) where T : Component
+    {
+        var all = new List<T>();
+        var some = new List<T>();
+        foreach (var root in scene.RootObjects)
+        {
+            root.GetComponentsInChildren(some, includeInactive: true);
+            all.AddRange(some);
+        }
+        return all;
     }
 }

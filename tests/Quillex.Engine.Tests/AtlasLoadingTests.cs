@@ -67,6 +67,37 @@ public sealed class AtlasLoadingTests : IDisposable
     }
 
     [Fact]
+    public void A_picture_of_one_colour_keeps_its_size_and_knows_its_cell()
+    {
+        PngHeader("atlas/hud_0", 256, 128);
+        Map("""
+            { "border": 2, "pages": [ { "path": "atlas/hud_0", "width": 256, "height": 128 } ],
+              "pictures": [ { "path": "images/a/dim", "page": 0, "x": 2, "y": 2, "w": 960, "h": 1600, "cw": 4, "ch": 4 },
+                            { "path": "images/a/one", "page": 0, "x": 10, "y": 2, "w": 40, "h": 30 } ] }
+            """);
+        var res = new ResourceLoader(_root, new EngineLog());
+        var dim = res.LoadPicture("images/a/dim")!;
+        var one = res.LoadTexture("images/a/one")!;
+        Assert.Equal((960, 1600, 4, 4, 960f, 1600f), (dim.Texture.Width, dim.Texture.Height, dim.Texture.CellWidth, dim.Texture.CellHeight, dim.Source.Width, dim.Source.Height));
+        Assert.Equal((40, 30), (one.CellWidth, one.CellHeight));
+        var map = res.Atlas!;
+        Assert.Equal(map.ToJson(), AtlasMap.Parse(map.ToJson()).ToJson());
+        Assert.Contains("\"cw\": 4, \"ch\": 4", map.ToJson());
+    }
+
+    [Theory]
+    [InlineData("\"w\": 960, \"h\": 1600, \"cw\": 4", "cell")] // a cell needs both sides
+    [InlineData("\"w\": 960, \"h\": 1600, \"cw\": 300, \"ch\": 4", "outside")] // the cell, not the picture, must fit the page
+    public void A_bad_cell_is_refused(string size, string problem)
+    {
+        var ex = Assert.Throws<InvalidDataException>(() => AtlasMap.Parse($$"""
+            { "border": 2, "pages": [ { "path": "atlas/hud_0", "width": 256, "height": 128 } ],
+              "pictures": [ { "path": "images/a/dim", "page": 0, "x": 2, "y": 2, {{size}} } ] }
+            """));
+        Assert.Contains(problem, ex.Message);
+    }
+
+    [Fact]
     public void The_window_preloads_the_pages_and_every_picture_that_is_not_packed()
     {
         PngHeader("atlas/hud_0", 256, 128);

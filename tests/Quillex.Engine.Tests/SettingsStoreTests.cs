@@ -29,6 +29,23 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void The_file_is_indented_json_in_key_order_with_text_escaped_as_before()
+    {
+        var store = SettingsStore.Open(FilePath, new EngineLog());
+        store.SetInt("b", -3);
+        store.SetInt("a", 7);
+        store.SetString("Name", "<é\"\\>");
+        // The same bytes the serializer wrote for this file, so files of earlier builds and this one compare equal.
+        var expected = new System.Text.Json.Nodes.JsonObject
+        {
+            ["int"] = new System.Text.Json.Nodes.JsonObject { ["a"] = 7, ["b"] = -3 },
+            ["str"] = new System.Text.Json.Nodes.JsonObject { ["Name"] = "<é\"\\>" },
+        };
+        Assert.Equal(System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(expected, new System.Text.Json.JsonSerializerOptions { WriteIndented = true }),
+            File.ReadAllBytes(FilePath));
+    }
+
+    [Fact]
     public void A_key_holds_one_type_and_delete_all_empties_the_file()
     {
         var store = SettingsStore.Open(FilePath, new EngineLog());

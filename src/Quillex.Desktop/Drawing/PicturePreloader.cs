@@ -31,6 +31,7 @@ public sealed class PicturePreloader
         public Texture2D? Partial;
         public int RowsDone;
         public bool Uploaded;
+        public double DecodeFrom, DecodeTo;
         public long Pixels => (long)Holder.Width * Holder.Height;
     }
 
@@ -85,6 +86,7 @@ public sealed class PicturePreloader
 
     private void Decode(Job job)
     {
+        job.DecodeFrom = ElapsedSeconds;
         try
         {
             var image = PngDecoder.DecodeFile(job.Holder.FilePath!);
@@ -96,6 +98,7 @@ public sealed class PicturePreloader
             // Not one of our own PNGs (or unreadable): the window's general loader tries it on the main thread.
             job.Error = ex;
         }
+        job.DecodeTo = ElapsedSeconds;
         _decoded.Enqueue(job);
         _decodedSignal.Release();
     }
@@ -110,6 +113,13 @@ public sealed class PicturePreloader
     }
 
     public int Count => _jobs.Count;
+
+    /// <summary>Pixels of the first stage (what the first frame waits for).</summary>
+    public long FirstPixels => _firstPixels;
+
+    /// <summary>When each of the first stage's pictures was decoded, in milliseconds from the start (for a start report).</summary>
+    public string FirstDecodeTimes() => string.Join(", ", _jobs.Where(j => j.First && j.DecodeTo > 0)
+        .Select(j => System.FormattableString.Invariant($"{j.Holder.Path} {j.Holder.Width}x{j.Holder.Height} {j.DecodeFrom * 1000:0}-{j.DecodeTo * 1000:0}")));
 
     public int FirstCount => _firstCount;
 

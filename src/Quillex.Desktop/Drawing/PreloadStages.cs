@@ -4,16 +4,16 @@ namespace Quillex.Desktop.Drawing;
 
 /// <summary>
 /// Which pictures must be on the GPU before the first frame and which may follow while the menu
-/// runs. The asset generator packs the pictures into atlas pages by group ("atlas/hud_0",
-/// "atlas/windows_1"...); the menu, its sign-in window, its settings and its prompts draw only from
-/// the HUD, window and digit groups, so those pages (and the few pictures packed into no page) come
-/// first, with the digits (the sign-in window counts its gems in them); everything else (pieces,
-/// effects) is needed by the board alone.
+/// runs. The asset generator packs the pictures into atlas pages by group ("atlas/menu_0",
+/// "atlas/windows_0"...), and gives everything the menu can show (its page, the sign-in window,
+/// the settings, the prompts, the leaderboard and the toasts over it) a group of its own, so the
+/// first frame waits for those pages (and the few pictures packed into no page) alone; the board's
+/// plates, pieces, banners and effects follow while the menu runs.
 /// </summary>
 public static class PreloadStages
 {
     /// <summary>The atlas groups the menu page draws from (a test builds the menu and holds this to it).</summary>
-    public static readonly IReadOnlySet<string> MenuGroups = new HashSet<string>(StringComparer.Ordinal) { "hud", "windows", "digits" };
+    public static readonly IReadOnlySet<string> MenuGroups = new HashSet<string>(StringComparer.Ordinal) { "menu" };
 
     public const string AtlasFolder = "atlas/";
 

@@ -62,8 +62,15 @@ public static class QuadGeometry
     }
 
     /// <summary>A rectangle counted on the picture's own pixels, counted on the texture that holds them (its atlas page, or itself).</summary>
-    public static RectF SourceOnHolder(Texture picture, RectF source) =>
-        picture.Page == null ? source : source with { X = source.X + picture.PageX, Y = source.Y + picture.PageY };
+    public static RectF SourceOnHolder(Texture picture, RectF source)
+    {
+        if (picture.Page == null) return source;
+        if (picture.CellWidth == picture.Width && picture.CellHeight == picture.Height)
+            return source with { X = source.X + picture.PageX, Y = source.Y + picture.PageY };
+        // A picture of one colour kept as a small cell: the picture's rectangle maps onto the cell.
+        float sx = picture.CellWidth / (float)picture.Width, sy = picture.CellHeight / (float)picture.Height;
+        return new RectF(picture.PageX + source.X * sx, picture.PageY + source.Y * sy, source.Width * sx, source.Height * sy);
+    }
 
     /// <summary>
     /// Texture coordinates of what the quad shows: the material's UV window (offset and scale in

@@ -112,7 +112,56 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (options.BenchFrames is int frames) _bench = new FrameCostMeter(frames);
         // Room for ten minutes at 60 frames a second; a longer run keeps its first ten minutes.
         else if (options.FrameStats) _bench = new FrameCostMeter(60 * 60 * 10);
+
+        // Building the scene and its first step (the controller making the menu, and the runtime
+        // preparing what that runs) need neither the window nor the GL context: they run on a
+        // worker while the GL context and graphics device are made, at the size the window opens at.
+        var opening = OpeningSize();
+        _sceneStart = Task.Run(() => MakeScene(opening));
     }
+
+    private sealed record SceneAhead(Scene Scene, string What, List<string> HeldTrace, double BuildMs, double StepMs, double ReadyAgeMs);
+
+    private readonly Task<SceneAhead> _sceneStart;
+
+    // Only the worker touches the scene until LoadContent takes it; what the first step traces is
+    // held until the first frame is about to be drawn: whoever reads the trace acts on a window
+    // that shows the scene.
+    private SceneAhead MakeScene((int Width, int Height) size)
+    {
+        var game = _options.Game;
+        var dataDir = DesktopPaths.DataDirectory(game.DataDirectory);
+        Directory.CreateDirectory(dataDir);
+        var settings = SettingsStore.Open(Path.Combine(dataDir, DesktopPaths.SettingsFileName), _log);
+        var scene = new Scene(new SceneServices { Log = _log, Settings = settings, Seed = game.Seed, Audio = _audioStart.GetAwaiter().GetResult(), Resources = _resources });
+        scene.DataDirectory = dataDir;
+        scene.Trace.Enabled = game.Trace;
+        var held = new List<string>();
+        scene.Trace.Sink = held.Add;
+        scene.ScreenWidth = size.Width;
+        scene.ScreenHeight = size.Height;
+        scene.Viewport = Letterbox.Fit(size.Width, size.Height, DesignWidth / (float)DesignHeight);
+        // The loader's list of pictures is complete before the scene asks it for any.
+        _preloadStart.Wait();
+
+        string what;
+        long buildStart = Stopwatch.GetTimestamp();
+        using (scene.Enter()) what = SceneStarter.Build(scene, game, _deviceIdStart.GetAwaiter().GetResult());
+        double buildMs = Stopwatch.GetElapsedTime(buildStart).TotalMilliseconds;
+        if (scene.Find(Quillex.Game.Templates.GameScene.RootName)?.GetComponent<Quillex.Game.Shell.GameControl>() is { } control)
+        {
+            // The board page comes in only once every picture is on the GPU; a press of Play before
+            // that is held by the controller and takes effect then.
+            _control = control;
+            control.PageReady = page => page == Quillex.Game.Shell.GameControl.MENU_INDEX || _allPicturesIn;
+        }
+        scene.Viewport = Letterbox.Fit(size.Width, size.Height, scene.MainCamera?.aspect ?? DesignWidth / (float)DesignHeight);
+        long stepStart = Stopwatch.GetTimestamp();
+        using (scene.Enter()) scene.Step(_clock.Next(0));
+        return new SceneAhead(scene, what, held, buildMs, Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds, _options.ReportStart ? ProcessAgeMs() : 0);
+    }
+
+    private volatile bool _allPicturesIn;
 
     public Scene Scene => _scene;
 
@@ -125,6 +174,19 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     private void FitToScreen()
     {
+        var (w, h) = OpeningSize();
+        if (w != _graphics.PreferredBackBufferWidth || h != _graphics.PreferredBackBufferHeight)
+        {
+            _graphics.PreferredBackBufferWidth = w;
+            _graphics.PreferredBackBufferHeight = h;
+            _graphics.ApplyChanges();
+        }
+    }
+
+    // The size asked for, or the design size made smaller to fit the screen.
+    private (int Width, int Height) OpeningSize()
+    {
+        if (_options.WindowSize is { } asked) return asked;
         int usableW = 0, usableH = 0, top = 0, bottom = 0, left = 0, right = 0;
         try
         {
@@ -138,13 +200,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             usableW = mode.Width;
             usableH = mode.Height;
         }
-        var (w, h) = Letterbox.OpeningSize(DesignWidth, DesignHeight, usableW - left - right, usableH - top - bottom);
-        if (w != _graphics.PreferredBackBufferWidth || h != _graphics.PreferredBackBufferHeight)
-        {
-            _graphics.PreferredBackBufferWidth = w;
-            _graphics.PreferredBackBufferHeight = h;
-            _graphics.ApplyChanges();
-        }
+        return Letterbox.OpeningSize(DesignWidth, DesignHeight, usableW - left - right, usableH - top - bottom);
     }
 
     // How long the process has run: where a start's time goes, in the log of a --report-start run.
@@ -153,43 +209,30 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         if (_options.ReportStart) _log.Info($"start: window and graphics device ready {ProcessAgeMs():0} ms after the process started");
-        var game = _options.Game;
-        var dataDir = DesktopPaths.DataDirectory(game.DataDirectory);
-        Directory.CreateDirectory(dataDir);
         _audio = _audioStart.GetAwaiter().GetResult();
-        var settings = SettingsStore.Open(Path.Combine(dataDir, DesktopPaths.SettingsFileName), _log);
-        _scene = new Scene(new SceneServices { Log = _log, Settings = settings, Seed = game.Seed, Audio = _audio, Resources = _resources });
-        _scene.DataDirectory = dataDir;
-        _scene.Trace.Enabled = game.Trace;
+        _textures = new TextureStore(GraphicsDevice, _log);
+        _drawer = new SceneDrawer(GraphicsDevice, _textures);
+        _preload = _preloadStart.GetAwaiter().GetResult();
+        _screenshots = new Screenshots(_options.Screenshots, _log);
+
+        var ahead = _sceneStart.GetAwaiter().GetResult();
+        if (_options.ReportStart)
+            _log.Info($"start: scene built ({ahead.BuildMs:0} ms) and stepped once ({ahead.StepMs:0} ms) on a worker, ready {ahead.ReadyAgeMs:0} ms after the process started");
+        _scene = ahead.Scene;
+        _buildMs = ahead.BuildMs;
+        _firstStepMs = ahead.StepMs;
         var stdout = _stdout;
         _scene.Trace.Sink = line => stdout.WriteLine(line);
+        _heldTrace = ahead.HeldTrace;
+        string what = ahead.What;
+        // Only the game opens on the menu; the other scenes show the board (or everything) at once.
+        _firstNeedsAll = what != "game";
 
         var client = ClientSize();
         _scene.ScreenWidth = client.Width;
         _scene.ScreenHeight = client.Height;
-        UpdateViewport();
-
-        _textures = new TextureStore(GraphicsDevice, _log);
-        _drawer = new SceneDrawer(GraphicsDevice, _textures);
-        // The loader's list of pictures is complete before the scene asks it for any.
-        _preload = _preloadStart.GetAwaiter().GetResult();
-        _screenshots = new Screenshots(_options.Screenshots, _log);
         _watch = new SdlInputWatch(_scene.Input);
         _windowedSize = client;
-
-        string what;
-        long buildStart = Stopwatch.GetTimestamp();
-        using (_scene.Enter()) what = SceneStarter.Build(_scene, game, _deviceIdStart.GetAwaiter().GetResult());
-        _buildMs = Stopwatch.GetElapsedTime(buildStart).TotalMilliseconds;
-        // Only the game opens on the menu; the other scenes show the board (or everything) at once.
-        _firstNeedsAll = what != "game";
-        if (_scene.Find(Quillex.Game.Templates.GameScene.RootName)?.GetComponent<Quillex.Game.Shell.GameControl>() is { } control)
-        {
-            // The board page comes in only once every picture is on the GPU; a press of Play before
-            // that is held by the controller and takes effect then.
-            _control = control;
-            control.PageReady = page => page == Quillex.Game.Shell.GameControl.MENU_INDEX || _preload == null;
-        }
         UpdateViewport();
         _log.Info($"window: {client.Width}x{client.Height}, showing the {what} scene{(_clock.FixedStep ? ", virtual clock" : "")}");
     }
@@ -225,7 +268,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _inputState.UpdatePad(MonoGameInput.ReadPad(), frameDt, _scene.Input);
 
         UpdateViewport();
-        if (_preload != null && !PumpPictures(gameTime))
+        if (_preload != null && !PumpPictures())
         {
             base.Update(gameTime);
             return;
@@ -239,7 +282,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     }
 
     // Uploads what is decoded; false while the first page cannot be shown yet.
-    private bool PumpPictures(GameTime gameTime)
+    private bool PumpPictures()
     {
         var p = _preload!;
         if (!_firstStarted)
@@ -248,23 +291,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             bool done = p.Pump(_textures, double.MaxValue);
             if (!(_firstNeedsAll ? done : p.FirstDone))
             {
-                if (!_steppedEarly)
-                {
-                    // The scene's first step (the controller building the menu, and the runtime
-                    // compiling what that runs) needs no pixels: it runs while the workers decode.
-                    // What it traces is held until the first frame is about to be drawn: whoever
-                    // reads the trace acts on a window that shows the scene, as without this step.
-                    _steppedEarly = true;
-                    var sink = _scene.Trace.Sink;
-                    var held = new List<string>();
-                    _scene.Trace.Sink = held.Add;
-                    try
-                    {
-                        using (_scene.Enter()) _scene.Step(_clock.Next(gameTime.ElapsedGameTime.TotalSeconds));
-                    }
-                    finally { _scene.Trace.Sink = sink; }
-                    _heldTrace = held;
-                }
                 // Until the bar is due the loading screen shows nothing: wait here for the decoders
                 // rather than present empty frames, which would put a swap between the uploads.
                 // A tenth of a second at most, so the window still answers its events.
@@ -283,9 +309,14 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
                 foreach (var line in _heldTrace) _scene.Trace.Sink?.Invoke(line);
                 _heldTrace = null;
             }
-            if (_options.ReportStart) _log.Info($"start: the first page's pictures on the GPU {ProcessAgeMs():0} ms after the process started");
+            if (_options.ReportStart)
+            {
+                double age = ProcessAgeMs();
+                _log.Info($"start: the first page's pictures on the GPU {age:0} ms after the process started");
+                _log.Info($"start: {p.FirstPixels} pixels decoded for the first page, the decoders started {age - p.ElapsedSeconds * 1000:0} ms after the process: {p.FirstDecodeTimes()} ms after that");
+            }
             _log.Info($"pictures: {(done ? p.Count : p.FirstCount)} of {p.Count} textures decoded and uploaded before the first page in {p.ElapsedSeconds * 1000:0} ms"
-                + $" (decoded at {p.FirstDecodedSeconds * 1000 ?? 0:0} ms, {p.UploadMs:0} ms of uploads, scene built in {_buildMs:0} ms)");
+                + $" (decoded at {p.FirstDecodedSeconds * 1000 ?? 0:0} ms, {p.UploadMs:0} ms of uploads, scene built in {_buildMs:0} ms and its first step taken in {_firstStepMs:0} ms while the window opened)");
         }
         else if (_control?.HeldPage != null)
         {
@@ -299,6 +330,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             _log.Info($"pictures: all {p.Count} textures on the GPU {p.ElapsedSeconds * 1000:0} ms after the start");
             _preload = null;
+            _allPicturesIn = true;
             _heldSince = null;
             // The decoded pixels (about a hundred megabytes) are garbage now: collect them while
             // the menu runs rather than in a pause during play.
@@ -307,8 +339,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         return true;
     }
 
-    private bool _firstStarted, _firstNeedsAll, _steppedEarly;
-    private double _buildMs;
+    private bool _firstStarted, _firstNeedsAll;
+    private double _buildMs, _firstStepMs;
     private List<string>? _heldTrace;
     private Quillex.Game.Shell.GameControl? _control;
     private long? _heldSince;
@@ -375,7 +407,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         // The first frame of the scene (not of the loading screen before it) has just been
         // presented: what a player sees first, and the end of start-up.
         _startReported = true;
-        _log.Info($"start: first frame presented {ProcessAgeMs():0} ms after the process started");
+        _log.Info($"start: first frame presented {ProcessAgeMs():0} ms after the process started"
+            + $" ({System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled at run time in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms, on all threads)");
         _stdout.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"start: first frame at {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()}"));
         _stdout.Flush();
         Exit();

@@ -43,10 +43,10 @@ public sealed class QuadRecorder : IQuadWitness
             _text.Append(inv, $"{picture.Path} {picture.Width} {picture.Height} {holder.Path} {holder.Width} {holder.Height} ");
             if (picture.Page != null)
             {
-                pu0 = (u0 * holder.Width - picture.PageX) / picture.Width;
-                pu1 = (u1 * holder.Width - picture.PageX) / picture.Width;
-                pv0 = (v0 * holder.Height - picture.PageY) / picture.Height;
-                pv1 = (v1 * holder.Height - picture.PageY) / picture.Height;
+                pu0 = (u0 * holder.Width - picture.PageX) / picture.CellWidth;
+                pu1 = (u1 * holder.Width - picture.PageX) / picture.CellWidth;
+                pv0 = (v0 * holder.Height - picture.PageY) / picture.CellHeight;
+                pv1 = (v1 * holder.Height - picture.PageY) / picture.CellHeight;
             }
         }
         _text.Append(inv, $"{u0:R} {v0:R} {u1:R} {v1:R} {pu0:R} {pv0:R} {pu1:R} {pv1:R} ");

@@ -16,7 +16,18 @@ public sealed class AtlasMap
 
     public readonly record struct Page(string Path, int Width, int Height);
 
-    public readonly record struct Entry(string Path, int Page, int X, int Y, int Width, int Height);
+    /// <summary>
+    /// A picture on a page. A picture of one colour is kept as a small cell (<paramref name="CellWidth"/>
+    /// x <paramref name="CellHeight"/>) and drawn stretched to its size; 0 for a picture kept whole.
+    /// </summary>
+    public readonly record struct Entry(string Path, int Page, int X, int Y, int Width, int Height, int CellWidth = 0, int CellHeight = 0)
+    {
+        public bool Stretched => CellWidth > 0;
+
+        /// <summary>The size of the rectangle the picture takes on its page.</summary>
+        public int OnPageWidth => Stretched ? CellWidth : Width;
+        public int OnPageHeight => Stretched ? CellHeight : Height;
+    }
 
     public AtlasMap(IReadOnlyList<Page> pages, IReadOnlyList<Entry> entries, int border)
     {
@@ -27,8 +38,10 @@ public sealed class AtlasMap
         {
             if (e.Page < 0 || e.Page >= pages.Count) throw new InvalidDataException($"'{e.Path}' names page {e.Page} of {pages.Count}");
             var p = pages[e.Page];
-            if (e.Width <= 0 || e.Height <= 0 || e.X < 0 || e.Y < 0 || e.X + e.Width > p.Width || e.Y + e.Height > p.Height)
-                throw new InvalidDataException($"'{e.Path}' at {e.X},{e.Y} {e.Width}x{e.Height} lies outside its page {p.Path} ({p.Width}x{p.Height})");
+            if (e.Width <= 0 || e.Height <= 0 || e.CellWidth < 0 || e.CellHeight < 0 || (e.CellWidth > 0) != (e.CellHeight > 0))
+                throw new InvalidDataException($"'{e.Path}' has a size of {e.Width}x{e.Height} and a cell of {e.CellWidth}x{e.CellHeight}");
+            if (e.X < 0 || e.Y < 0 || e.X + e.OnPageWidth > p.Width || e.Y + e.OnPageHeight > p.Height)
+                throw new InvalidDataException($"'{e.Path}' at {e.X},{e.Y} {e.OnPageWidth}x{e.OnPageHeight} lies outside its page {p.Path} ({p.Width}x{p.Height})");
             if (!_byPath.TryAdd(e.Path, e)) throw new InvalidDataException($"'{e.Path}' is listed twice");
         }
     }
@@ -55,7 +68,8 @@ public sealed class AtlasMap
         foreach (var e in root.GetProperty("pictures").EnumerateArray())
             entries.Add(new Entry(e.GetProperty("path").GetString() ?? throw new InvalidDataException("picture without a path"),
                 e.GetProperty("page").GetInt32(), e.GetProperty("x").GetInt32(), e.GetProperty("y").GetInt32(),
-                e.GetProperty("w").GetInt32(), e.GetProperty("h").GetInt32()));
+                e.GetProperty("w").GetInt32(), e.GetProperty("h").GetInt32(),
+                e.TryGetProperty("cw", out var cw) ? cw.GetInt32() : 0, e.TryGetProperty("ch", out var ch) ? ch.GetInt32() : 0));
         int border = root.TryGetProperty("border", out var b) ? b.GetInt32() : 0;
         return new AtlasMap(pages, entries, border);
     }
@@ -76,7 +90,9 @@ public sealed class AtlasMap
         for (int i = 0; i < Entries.Count; i++)
         {
             var e = Entries[i];
-            sb.Append(inv, $"    {{ \"path\": \"{e.Path}\", \"page\": {e.Page}, \"x\": {e.X}, \"y\": {e.Y}, \"w\": {e.Width}, \"h\": {e.Height} }}");
+            sb.Append(inv, $"    {{ \"path\": \"{e.Path}\", \"page\": {e.Page}, \"x\": {e.X}, \"y\": {e.Y}, \"w\": {e.Width}, \"h\": {e.Height}");
+            if (e.Stretched) sb.Append(inv, $", \"cw\": {e.CellWidth}, \"ch\": {e.CellHeight}");
+            sb.Append(" }");
             sb.Append(i + 1 < Entries.Count ? ",\n" : "\n");
         }
         sb.Append("  ]\n}\n");

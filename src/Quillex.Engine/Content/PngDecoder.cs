@@ -1,5 +1,8 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Quillex.Engine.Content;
 
@@ -84,36 +87,84 @@ public static class PngDecoder
         return new Image(width, height, rgba);
     }
 
+    // The window's start waits on these loops (nearly every row of an atlas page is Paeth
+    // filtered), and it runs them as compiled ahead of time, without the profile a long run would
+    // give the JIT: hence the references walked without bounds checks and a Paeth predictor
+    // without branches on the data. The lengths are checked once, before the loops.
     private static void Unfilter(byte filter, ReadOnlySpan<byte> line, byte[] prev, byte[] cur, int bpp)
     {
         int n = line.Length;
+        if (prev.Length < n || cur.Length < n || n < bpp) throw new InvalidDataException("PNG row shorter than a pixel");
+        ref byte l = ref MemoryMarshal.GetReference(line);
+        ref byte p = ref MemoryMarshal.GetArrayDataReference(prev);
+        ref byte o = ref MemoryMarshal.GetArrayDataReference(cur);
         switch (filter)
         {
             case 0: line.CopyTo(cur); break;
             case 1:
-                for (int i = 0; i < n; i++) cur[i] = (byte)(line[i] + (i >= bpp ? cur[i - bpp] : 0));
+                for (int i = 0; i < bpp; i++) Unsafe.Add(ref o, i) = Unsafe.Add(ref l, i);
+                for (int i = bpp; i < n; i++) Unsafe.Add(ref o, i) = (byte)(Unsafe.Add(ref l, i) + Unsafe.Add(ref o, i - bpp));
                 break;
             case 2:
-                for (int i = 0; i < n; i++) cur[i] = (byte)(line[i] + prev[i]);
+            {
+                int i = 0;
+                for (; i + 16 <= n; i += 16)
+                    (Vector128.LoadUnsafe(ref l, (nuint)i) + Vector128.LoadUnsafe(ref p, (nuint)i)).StoreUnsafe(ref o, (nuint)i);
+                for (; i < n; i++) Unsafe.Add(ref o, i) = (byte)(Unsafe.Add(ref l, i) + Unsafe.Add(ref p, i));
                 break;
+            }
             case 3:
-                for (int i = 0; i < n; i++) cur[i] = (byte)(line[i] + (((i >= bpp ? cur[i - bpp] : 0) + prev[i]) >> 1));
+                for (int i = 0; i < bpp; i++) Unsafe.Add(ref o, i) = (byte)(Unsafe.Add(ref l, i) + (Unsafe.Add(ref p, i) >> 1));
+                for (int i = bpp; i < n; i++)
+                    Unsafe.Add(ref o, i) = (byte)(Unsafe.Add(ref l, i) + ((Unsafe.Add(ref o, i - bpp) + Unsafe.Add(ref p, i)) >> 1));
                 break;
-            case 4:
-                for (int i = 0; i < n; i++)
+            case 4 when bpp == 4 && n % 4 == 0:
+            {
+                // A pixel's four channels at once, in 16-bit lanes; left of the first pixel a = c = 0.
+                var a = Vector128<short>.Zero;
+                var c = Vector128<short>.Zero;
+                for (int i = 0; i < n; i += 4)
                 {
-                    int a = i >= bpp ? cur[i - bpp] : 0, b = prev[i], c = i >= bpp ? prev[i - bpp] : 0;
-                    cur[i] = (byte)(line[i] + Paeth(a, b, c));
+                    var b = Widen(Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref p, i)));
+                    var x = Widen(Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref l, i)));
+                    var pa = Vector128.Abs(b - c);
+                    var pb = Vector128.Abs(a - c);
+                    var pc = Vector128.Abs(a + b - c - c);
+                    var bNearer = Vector128.LessThan(pb, pa);
+                    var pick = Vector128.ConditionalSelect(bNearer, b, a);
+                    var least = Vector128.Min(pa, pb);
+                    var predicted = Vector128.ConditionalSelect(Vector128.LessThan(pc, least), c, pick);
+                    var value = (x + predicted) & Vector128.Create((short)0xFF);
+                    Unsafe.WriteUnaligned(ref Unsafe.Add(ref o, i), Vector128.Narrow(value.AsUInt16(), value.AsUInt16()).AsUInt32().ToScalar());
+                    a = value;
+                    c = b;
+                }
+                break;
+            }
+            case 4:
+                // Left of the first pixel a = c = 0, where the predictor is always b, the byte above.
+                for (int i = 0; i < bpp; i++) Unsafe.Add(ref o, i) = (byte)(Unsafe.Add(ref l, i) + Unsafe.Add(ref p, i));
+                for (int i = bpp; i < n; i++)
+                {
+                    int a = Unsafe.Add(ref o, i - bpp), b = Unsafe.Add(ref p, i), c = Unsafe.Add(ref p, i - bpp);
+                    Unsafe.Add(ref o, i) = (byte)(Unsafe.Add(ref l, i) + Paeth(a, b, c));
                 }
                 break;
             default: throw new InvalidDataException($"unknown PNG filter {filter}");
         }
     }
 
+    // Four bytes into the low four 16-bit lanes.
+    private static Vector128<short> Widen(uint fourBytes) =>
+        Vector128.WidenLower(Vector128.CreateScalar(fourBytes).AsByte()).AsInt16();
+
+    // The nearest of a, b and c to a + b - c, ties going to a, then b: the same choice as the
+    // usual chain of comparisons, made with selects the compiler turns into conditional moves.
     private static int Paeth(int a, int b, int c)
     {
-        int p = a + b - c;
-        int pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
-        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+        int pa = Math.Abs(b - c), pb = Math.Abs(a - c), pc = Math.Abs(a + b - 2 * c);
+        int pick = pb < pa ? b : a;
+        int least = pb < pa ? pb : pa;
+        return pc < least ? c : pick;
     }
 }

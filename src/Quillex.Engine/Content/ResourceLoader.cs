@@ -120,7 +120,7 @@ public sealed class ResourceLoader
         t = null;
         if (Atlas is { } atlas && atlas.TryGet(path, out var e) && PageTexture(atlas.Pages[e.Page]) is { } page)
         {
-            t = new Texture(path, e.Width, e.Height, page, e.X, e.Y);
+            t = new Texture(path, e.Width, e.Height, page, e.X, e.Y, e.OnPageWidth, e.OnPageHeight);
             _textures[path] = t;
             return t;
         }

@@ -12,19 +12,35 @@ public sealed class Texture
     public Texture(string path, int width, int height, string? filePath = null)
     {
         Path = path; Width = width; Height = height; FilePath = filePath;
+        CellWidth = width; CellHeight = height;
     }
 
     /// <summary>A picture that lies on an atlas page at (<paramref name="pageX"/>, <paramref name="pageY"/>).</summary>
     public Texture(string path, int width, int height, Texture page, int pageX, int pageY)
+        : this(path, width, height, page, pageX, pageY, width, height)
+    {
+    }
+
+    /// <summary>
+    /// A picture of one colour kept on its atlas page as a small cell of <paramref name="cellWidth"/>
+    /// x <paramref name="cellHeight"/> pixels and drawn stretched to its size: every texel it samples
+    /// has that colour, so it looks the same as its full rectangle would.
+    /// </summary>
+    public Texture(string path, int width, int height, Texture page, int pageX, int pageY, int cellWidth, int cellHeight)
     {
         Path = path; Width = width; Height = height;
         Page = page; PageX = pageX; PageY = pageY;
+        CellWidth = cellWidth; CellHeight = cellHeight;
     }
 
     /// <summary>The atlas page this picture lies on; null for a texture of its own.</summary>
     public Texture? Page { get; }
     public int PageX { get; }
     public int PageY { get; }
+
+    /// <summary>The size of the picture's pixels on its page: its own size, unless it is one colour stretched from a cell.</summary>
+    public int CellWidth { get; }
+    public int CellHeight { get; }
 
     /// <summary>The texture that holds the pixels: the atlas page, or this texture itself.</summary>
     public Texture Holder => Page ?? this;

@@ -23,8 +23,27 @@ public static class AtlasPacker
 
     public sealed record Packed(AtlasMap Map, IReadOnlyList<(string Path, int Width, int Height, byte[] Rgba)> Pages);
 
+    /// <summary>
+    /// What the menu can show (its page, the sign-in reward, the settings, the prompts, the
+    /// leaderboard and the toasts over it): its own group, so the window's first frame waits for
+    /// these pixels alone and the board's plates and banners load while the menu runs. Paths ending
+    /// in '/' or '_' name every picture under them. The board draws some of these too (the
+    /// background, the font, the dimmer, the score's digits).
+    /// </summary>
+    public static readonly string[] MenuPictures =
+    {
+        "images/menu/", "images/pages/background", "images/fonts/ui", "images/popup/",
+        "images/windows/dimmer", "images/windows/panel_signin", "images/windows/signin_gem", "images/windows/btn_close",
+        "images/windows/btn_ok", "images/windows/panel_settings", "images/windows/toggle_", "images/windows/check_mark",
+        "images/windows/toast", "images/digits/mainnum_",
+    };
+
+    public static bool ForMenu(string picturePath) =>
+        MenuPictures.Any(m => m.EndsWith('/') || m.EndsWith('_') ? picturePath.StartsWith(m, StringComparison.Ordinal) : picturePath == m);
+
     public static string GroupOf(string picturePath)
     {
+        if (ForMenu(picturePath)) return "menu";
         // images/<folder>/<name>
         var parts = picturePath.Split('/');
         string folder = parts.Length >= 3 ? parts[1] : "";
@@ -35,13 +54,13 @@ public static class AtlasPacker
             "effects" => "effects",
             // What opens over a page: a window's plate, buttons and banners come from one texture.
             "windows" or "popup" or "banners" => "windows",
-            // The pages themselves: backgrounds, the menu, the board's plate and controls, the text font.
+            // The board's plate and controls.
             _ => "hud",
         };
     }
 
     // The groups in page order; a group that is not listed here (none today) would come last.
-    private static readonly string[] GroupOrder = { "pieces", "digits", "hud", "windows", "effects" };
+    private static readonly string[] GroupOrder = { "menu", "pieces", "digits", "hud", "windows", "effects" };
 
     /// <summary>Every picture under <paramref name="assetsDir"/>/images that the game draws, by resource path (no extension), in path order.</summary>
     public static List<(string Path, string File)> Pictures(string assetsDir)
@@ -66,8 +85,10 @@ public static class AtlasPacker
         var pictures = Pictures(assetsDir)
             .AsParallel().AsOrdered()
             .Select(p => (p.Path, Image: PngDecoder.DecodeFile(p.File)))
+            .Select(p => (p.Path, Image: OnPage(p.Image), p.Image.Width, p.Image.Height))
             .ToList();
 
+        var sizes = pictures.ToDictionary(p => p.Path, p => (p.Width, p.Height), StringComparer.Ordinal);
         var pages = new List<AtlasMap.Page>();
         var pagePixels = new List<(string Path, int Width, int Height, byte[] Rgba)>();
         var entries = new List<AtlasMap.Entry>();
@@ -109,7 +130,10 @@ public static class AtlasPacker
             {
                 var placed = bins[b].Placed;
                 int usedW = placed.Max(p => p.X + p.Image.Width + Border), usedH = placed.Max(p => p.Y + p.Image.Height + Border);
-                int pw = PowerOfTwo(usedW), ph = PowerOfTwo(usedH);
+                // Sized to what the page holds, not to a power of two: every pixel of a page is
+                // decoded and uploaded at start or while the menu runs, and the window samples
+                // pages clamped and without mipmaps, which any size allows.
+                int pw = RoundUp(usedW, 4), ph = RoundUp(usedH, 4);
                 string pagePath = $"atlas/{group.Key}_{b}";
                 int pageIndex = pages.Count;
                 pages.Add(new AtlasMap.Page(pagePath, pw, ph));
@@ -117,7 +141,10 @@ public static class AtlasPacker
                 foreach (var p in placed.OrderBy(p => p.Path, StringComparer.Ordinal))
                 {
                     Blit(rgba, pw, p.Image, p.X, p.Y);
-                    entries.Add(new AtlasMap.Entry(p.Path, pageIndex, p.X, p.Y, p.Image.Width, p.Image.Height));
+                    var (fullW, fullH) = sizes[p.Path];
+                    entries.Add(fullW == p.Image.Width && fullH == p.Image.Height
+                        ? new AtlasMap.Entry(p.Path, pageIndex, p.X, p.Y, fullW, fullH)
+                        : new AtlasMap.Entry(p.Path, pageIndex, p.X, p.Y, fullW, fullH, p.Image.Width, p.Image.Height));
                 }
                 pagePixels.Add((pagePath, pw, ph, rgba));
             }
@@ -143,16 +170,36 @@ public static class AtlasPacker
                 "what the window loads; the pictures' own files stay the reference");
         }
         sink.File(order, title, AtlasMap.FileName, System.Text.Encoding.UTF8.GetBytes(packed.Map.ToJson()), "-",
-            "Where every packed picture lies: per page its path and size; per picture (resource path) its page and rectangle x, y, w, h in texture pixels, without the border.",
+            "Where every packed picture lies: per page its path and size; per picture (resource path) its page and rectangle x, y, w, h in texture pixels, without the border. A bigger picture of one colour (the windows' dimmer) is kept as a small cell of that colour, cw x ch pixels at x, y, and drawn stretched to w x h.",
             "pictures missing from it are loaded from their own files");
     }
 
-    private static int PowerOfTwo(int n)
+    /// <summary>Side of the cell a picture of one colour is kept as (its border around it repeats the colour too).</summary>
+    public const int UniformCell = 4;
+
+    /// <summary>
+    /// What a picture puts on its page: itself, or, for a bigger picture of one colour (the
+    /// windows' dimmer, the size of the whole page), a small cell of that colour, drawn stretched;
+    /// every texel the window samples has the colour, so it looks the same, and the first frame
+    /// has a million and a half fewer pixels to decode and upload.
+    /// </summary>
+    public static PngDecoder.Image OnPage(PngDecoder.Image image)
     {
-        int p = 1;
-        while (p < n) p <<= 1;
-        return p;
+        if (image.Width <= 4 * UniformCell || image.Height <= 4 * UniformCell || !OneColour(image.Rgba)) return image;
+        var cell = new byte[UniformCell * UniformCell * 4];
+        for (int i = 0; i < cell.Length; i += 4) Buffer.BlockCopy(image.Rgba, 0, cell, i, 4);
+        return new PngDecoder.Image(UniformCell, UniformCell, cell);
     }
+
+    private static bool OneColour(byte[] rgba)
+    {
+        var first = rgba.AsSpan(0, 4);
+        for (int i = 4; i < rgba.Length; i += 4)
+            if (!rgba.AsSpan(i, 4).SequenceEqual(first)) return false;
+        return true;
+    }
+
+    private static int RoundUp(int n, int step) => (n + step - 1) / step * step;
 
     /// <summary>Copies the picture to (x, y) and repeats its edge pixels <see cref="Border"/> pixels outwards on every side.</summary>
     public static void Blit(byte[] page, int pageWidth, PngDecoder.Image image, int x, int y)

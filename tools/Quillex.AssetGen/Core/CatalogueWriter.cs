@@ -112,8 +112,11 @@ DejaVu Sans Bold (`/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf`, Debian
 - Frame sequences are separate files `<name>_0`, `<name>_1`, ...; the one flip-book (the explosion) is
   described in its notes.
 - Atlas pages: after every painter the generator packs the pictures under `images/` (not `images/icons/`)
-  into a few pages `atlas/<group>_<n>.png` (groups: pieces, digits, effects, windows for
-  windows, popups and banners, and hud for the rest: backgrounds, menu, board controls, font)
+  into a few pages `atlas/<group>_<n>.png` (groups: menu for everything the menu can show, its
+  background, buttons, windows, prompts, font and the sign-in's digits, which the first frame waits
+  for; then pieces, digits, effects, windows for the board's windows and banners, and hud for the
+  rest: the board's plate and controls), each page only as big as what it holds; a bigger picture
+  of one colour (the windows' dimmer) takes a 4x4 cell of that colour, drawn stretched
   and writes `atlas/atlas.json`, the page and rectangle of every picture by its path. The window
   draws packed pictures from their page, so neighbours in the drawing order that share a page share
   a draw call; game code still names pictures by path. Each rectangle has a 2 px border of copies of
