@@ -226,12 +226,7 @@ public static class BoardTemplates
     {
         var obj = new GameObject(scene, name, parent);
         obj.transform.localPosition = Local(x, y);
-        var sr = obj.AddComponent<SpriteRenderer>();
-        sr.sprite = Sized(scene, path, size);
-        sr.sortingLayerName = "UI";
-        sr.sortingOrder = 2;
-        var col = obj.AddComponent<BoxCollider2D>();
-        col.size = sr.sprite != null ? new Vector2(sr.sprite.WorldWidth, sr.sprite.WorldHeight) : new Vector2(0.76f, 0.76f);
+        TouchPicture(scene, obj, path, size, 0.76f);
         var button = obj.AddComponent<GameButton>();
         button.Anim_type = 1;
         return button;
@@ -242,18 +237,27 @@ public static class BoardTemplates
     {
         var obj = new GameObject(scene, "Tool" + dragName, parent);
         obj.transform.localPosition = Local(x, PropsY);
-        var sr = obj.AddComponent<SpriteRenderer>();
-        // Sized through the picture, not the object, so the dragged picture (a child) keeps its size.
-        sr.sprite = Sized(scene, buttonPath, PropScale);
-        sr.sortingLayerName = "UI";
-        sr.sortingOrder = 2;
-        var col = obj.AddComponent<BoxCollider2D>();
-        col.size = sr.sprite != null ? new Vector2(sr.sprite.WorldWidth, sr.sprite.WorldHeight) : new Vector2(0.84f, 0.84f);
+        TouchPicture(scene, obj, buttonPath, PropScale, 0.84f);
         var tool = obj.AddComponent<ToolDragObject>();
         tool.DragName = dragName;
         tool.Game = page;
         tool.HasAnim = strikePath != null;
         tool.DragSelect_link = new Template("Drag" + dragName, s => DragPicture(s, "Drag" + dragName, dragPath, strikePath));
+    }
+
+    /// <summary>
+    /// A HUD picture that takes touches over its own size (<paramref name="missing"/> units square
+    /// when the picture is missing). Sized through the picture, not the object, so children such
+    /// as a prop's dragged picture keep their own size.
+    /// </summary>
+    private static void TouchPicture(Scene scene, GameObject obj, string path, float size, float missing)
+    {
+        var sr = obj.AddComponent<SpriteRenderer>();
+        sr.sprite = Sized(scene, path, size);
+        sr.sortingLayerName = "UI";
+        sr.sortingOrder = 2;
+        var col = obj.AddComponent<BoxCollider2D>();
+        col.size = sr.sprite != null ? new Vector2(sr.sprite.WorldWidth, sr.sprite.WorldHeight) : new Vector2(missing, missing);
     }
 
     private static Quillex.Engine.Rendering.Picture? Sized(Scene scene, string path, float size)
