@@ -269,8 +269,10 @@ public class Candy : CandyBg
         var old = bg;
         if (old != null)
         {
+            // Each old picture is taken away by the end of its own shrink: a second repaint while
+            // the first still runs must not take the first one's end for its own.
             Bbg = old;
-            Tween.ScaleTo(Bbg, Tween.Params().Set("scale", Vector3.Zero).Set("easeType", "easeInBack").Set("time", 0.3f).Set("oncompletetarget", gameObject).Set("oncomplete", "FadeBbgComplete"));
+            Tween.ScaleTo(old, Tween.Params().Set("scale", Vector3.Zero).Set("easeType", "easeInBack").Set("time", 0.3f).Set("oncompletetarget", gameObject).Set("oncomplete", "FadeBbgComplete").Set("oncompleteparams", old));
         }
         bg = bgs[Type].Instantiate(transform);
         bg.transform.position = transform.position;
@@ -278,10 +280,10 @@ public class Candy : CandyBg
             Tween.ScaleFrom(bg, Tween.Params().Set("scale", Vector3.Zero).Set("easeType", "easeInBack").Set("time", 0.3f));
     }
 
-    public void FadeBbgComplete()
+    public void FadeBbgComplete(GameObject old)
     {
-        Bbg?.Destroy();
-        Bbg = null;
+        old.Destroy();
+        if (ReferenceEquals(Bbg, old)) Bbg = null;
     }
 
     // ---- shakes ----

@@ -92,6 +92,39 @@ public sealed class CandyViewTests
         Assert.Null(p.Bbg);
     }
 
+    [Fact]
+    public void A_second_repaint_during_the_first_lets_each_old_picture_shrink_away_and_leaves_one()
+    {
+        using var b = new BoardFixture(BoardFixture.NoGroup);
+        GameConfig.CandyTypes = 5;
+        var p = b.At(4, 4)!;
+        var first = p.bg!;
+        p.ChangeBg((p.type + 1) % 5);
+        var second = p.bg!;
+        b.Run(0.1f);
+        p.ChangeBg((p.type + 1) % 5);
+        var third = p.bg!;
+
+        // The first old picture finishes its shrink; the second, still shrinking, stays until its own ends.
+        b.Run(0.22f);
+        Assert.False(first.IsAlive());
+        Assert.True(second.IsAlive());
+        b.Run(0.2f);
+
+        Assert.False(second.IsAlive());
+        Assert.Null(p.Bbg);
+        Assert.True(third.IsAlive());
+        Assert.Equal(Vector3.One, third.transform.localScale);
+        var pictures = new List<string>();
+        for (int i = 0; i < p.transform.childCount; i++)
+        {
+            var child = p.transform.GetChild(i).gameObject;
+            if (child.IsAlive() && p.bgs.Any(t => child.name.StartsWith(t.Name, StringComparison.Ordinal))) pictures.Add(child.name);
+        }
+
+        Assert.Single(pictures);
+    }
+
     [Theory]
     [InlineData("area", 0)]
     [InlineData("row", 2)]
