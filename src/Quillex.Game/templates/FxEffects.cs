@@ -128,30 +128,35 @@ public static class FxEffects
 
         // A few shards thrown clear of the piece, each its own way.
         var rnd = scene.CosmeticRandom;
-        const int shards = 5;
+        var shards = new (GameObject Shard, Vector3 To)[5];
         float turn = rnd.Range(0f, MathF.Tau);
-        for (int i = 0; i < shards; i++)
+        for (int i = 0; i < shards.Length; i++)
         {
             var shard = Art(scene, "shard", "images/effects/shard_" + colour, EffectLayer, additive: true);
             shard.transform.SetParent(obj.transform, false);
-            float a = turn + i * MathF.Tau / shards + rnd.Range(-0.3f, 0.3f);
+            float a = turn + i * MathF.Tau / shards.Length + rnd.Range(-0.3f, 0.3f);
             float d = rnd.Range(0.35f, 0.6f);
             float s = rnd.Range(0.9f, 1.4f);
             shard.transform.localScale = new Vector3(s, s, 1f);
-            Tween.MoveTo(shard, Tween.Params().Set("position", new Vector3(MathF.Cos(a) * d, MathF.Sin(a) * d, 0f)).Set("islocal", true).Set("time", 0.4f).Set("easetype", "easeOutQuad"));
-            Tween.ScaleTo(shard, Tween.Params().Set("scale", new Vector3(0.2f, 0.2f, 1f)).Set("time", 0.45f).Set("easetype", "easeInQuad"));
-            Tween.FadeTo(shard, Tween.Params().Set("alpha", 0f).Set("time", 0.3f).Set("delay", 0.15f).Set("easetype", "linear"));
+            shards[i] = (shard, new Vector3(MathF.Cos(a) * d, MathF.Sin(a) * d, 0f));
         }
+        obj.AddComponent<EffectPlay>().Play = () =>
+        {
+            foreach (var (shard, to) in shards)
+            {
+                Tween.MoveTo(shard, Tween.Params().Set("position", to).Set("islocal", true).Set("time", 0.4f).Set("easetype", "easeOutQuad"));
+                Tween.ScaleTo(shard, Tween.Params().Set("scale", new Vector3(0.2f, 0.2f, 1f)).Set("time", 0.45f).Set("easetype", "easeInQuad"));
+                Tween.FadeTo(shard, Tween.Params().Set("alpha", 0f).Set("time", 0.3f).Set("delay", 0.15f).Set("easetype", "linear"));
+            }
+        };
         return obj;
     }
 
     private static Template BurstTemplate(int k, int sparks) => new("Burst_" + k, scene =>
     {
         var obj = Art(scene, "Burst_" + k, "images/effects/firework_burst_" + k, "GroundLayer", additive: true);
-        Tween.ScaleFrom(obj, Tween.Params().Set("scale", new Vector3(0.3f, 0.3f, 1f)).Set("time", 0.6f).Set("easetype", "easeOutCubic"));
-        Tween.FadeTo(obj, Tween.Params().Set("alpha", 0f).Set("time", 0.9f).Set("delay", 0.7f).Set("easetype", "easeInQuad").Set("includechildren", false));
-
         var rnd = scene.CosmeticRandom;
+        var thrown = new (GameObject Spark, Vector3 To, float FadeDelay)[sparks];
         for (int i = 0; i < sparks; i++)
         {
             int colour = rnd.Range(0, 5);
@@ -160,11 +165,19 @@ public static class FxEffects
             float a = i * MathF.Tau / sparks + rnd.Range(-0.2f, 0.2f);
             float d = rnd.Range(0.9f, 1.4f);
             // Sparks end a little low, as if they had started to fall.
-            var to = new Vector3(MathF.Cos(a) * d, MathF.Sin(a) * d - 0.25f, 0f);
-            Tween.MoveTo(spark, Tween.Params().Set("position", to).Set("islocal", true).Set("time", 1.1f).Set("easetype", "easeOutCubic"));
-            Tween.ScaleTo(spark, Tween.Params().Set("scale", new Vector3(0.4f, 0.4f, 1f)).Set("time", 1.4f).Set("easetype", "linear"));
-            Tween.FadeTo(spark, Tween.Params().Set("alpha", 0f).Set("time", 0.8f).Set("delay", rnd.Range(0.5f, 0.9f)).Set("easetype", "linear"));
+            thrown[i] = (spark, new Vector3(MathF.Cos(a) * d, MathF.Sin(a) * d - 0.25f, 0f), rnd.Range(0.5f, 0.9f));
         }
+        obj.AddComponent<EffectPlay>().Play = () =>
+        {
+            Tween.ScaleFrom(obj, Tween.Params().Set("scale", new Vector3(0.3f, 0.3f, 1f)).Set("time", 0.6f).Set("easetype", "easeOutCubic"));
+            Tween.FadeTo(obj, Tween.Params().Set("alpha", 0f).Set("time", 0.9f).Set("delay", 0.7f).Set("easetype", "easeInQuad").Set("includechildren", false));
+            foreach (var (spark, to, fadeDelay) in thrown)
+            {
+                Tween.MoveTo(spark, Tween.Params().Set("position", to).Set("islocal", true).Set("time", 1.1f).Set("easetype", "easeOutCubic"));
+                Tween.ScaleTo(spark, Tween.Params().Set("scale", new Vector3(0.4f, 0.4f, 1f)).Set("time", 1.4f).Set("easetype", "linear"));
+                Tween.FadeTo(spark, Tween.Params().Set("alpha", 0f).Set("time", 0.8f).Set("delay", fadeDelay).Set("easetype", "linear"));
+            }
+        };
         return obj;
     });
 

@@ -50,6 +50,34 @@ public class HastyWindowTests
             Grid = t.Grid();
             return true;
         }
+
+        /// <summary>Waits for level <paramref name="level"/> to start, reads its board and waits until its pieces have landed.</summary>
+        public void StartLevel(int level)
+        {
+            t.Next($"^level: {level} start, ");
+            Grid = t.Grid();
+            // The pieces drop in for 1.6 s; a tap on a piece still in the air would land on the cell under it.
+            t.Next($"^level: {level} pieces landed$");
+        }
+
+        /// <summary>
+        /// From a first start: closes the sign-in window after <paramref name="menuIdle"/> and taps
+        /// Play, with quick taps; the board once the first level's pieces have landed.
+        /// </summary>
+        public static PlayedBoard Enter(VirtualScreen screen, string window, TraceReader t, TimeSpan menuIdle)
+        {
+            var play = t.Point(@"^ui: MenuPage\.PlayButton at (\d+),(\d+)$");
+            t.Next("^window: SigninWin ready$");
+            var close = t.Point(@"^ui: SigninWin\.Close at (\d+),(\d+)$");
+            Thread.Sleep(menuIdle);
+            screen.QuickClick(window, close.X, close.Y);
+            t.Next("^window: SigninWin closed$");
+            screen.QuickClick(window, play.X, play.Y);
+            t.Next("^page: start 2 \\(MainPage\\)$");
+            var board = new PlayedBoard(screen, window, t, t.Peek(Cells));
+            board.StartLevel(1);
+            return board;
+        }
     }
 
     [WindowFact]
@@ -62,19 +90,7 @@ public class HastyWindowTests
         using var game = GameProcess.Start(screen, args, env);
         var t = new TraceReader(game);
         var window = screen.FindWindow("Quillex", Wait);
-
-        var play = t.Point(@"^ui: MenuPage\.PlayButton at (\d+),(\d+)$");
-        t.Next("^window: SigninWin ready$");
-        var close = t.Point(@"^ui: SigninWin\.Close at (\d+),(\d+)$");
-        screen.QuickClick(window, close.X, close.Y);
-        t.Next("^window: SigninWin closed$");
-        screen.QuickClick(window, play.X, play.Y);
-        t.Next("^page: start 2 \\(MainPage\\)$");
-        var board = new PlayedBoard(screen, window, t, t.Peek(Cells));
-        t.Next("^level: 1 start, ");
-        board.Grid = t.Grid();
-        // The pieces drop in for 1.6 s; a tap on a piece still in the air would land on the cell under it.
-        t.Next("^level: 1 pieces landed$");
+        var board = PlayedBoard.Enter(screen, window, t, TimeSpan.Zero);
 
         int taps = 0, removals = 0, level = 1;
         while (taps < 50)
@@ -97,10 +113,7 @@ public class HastyWindowTests
             {
                 var result = t.Next($"^level: {level} (passed|failed), ");
                 if (result.Groups[1].Value == "failed") break;
-                level++;
-                t.Next($"^level: {level} start, ");
-                board.Grid = t.Grid();
-                t.Next($"^level: {level} pieces landed$");
+                board.StartLevel(++level);
                 continue;
             }
             // The fallen pieces bounce into their cells for a moment after the board re-opens.
@@ -121,20 +134,9 @@ public class HastyWindowTests
         using var game = GameProcess.Start(screen, args, env);
         var t = new TraceReader(game);
         var window = screen.FindWindow("Quillex", Wait);
-        var play = t.Point(@"^ui: MenuPage\.PlayButton at (\d+),(\d+)$");
-        t.Next("^window: SigninWin ready$");
-        var close = t.Point(@"^ui: SigninWin\.Close at (\d+),(\d+)$");
         // However long the player looks at the menu, the game it starts is the seed's.
-        Thread.Sleep(menuIdle);
-        screen.QuickClick(window, close.X, close.Y);
-        t.Next("^window: SigninWin closed$");
-        screen.QuickClick(window, play.X, play.Y);
-        t.Next("^page: start 2 \\(MainPage\\)$");
-        var board = new PlayedBoard(screen, window, t, t.Peek(Cells));
+        var board = PlayedBoard.Enter(screen, window, t, menuIdle);
         int level = 1;
-        t.Next("^level: 1 start, ");
-        board.Grid = t.Grid();
-        t.Next("^level: 1 pieces landed$");
         while (true)
         {
             board.Model.Read(board.Grid);
@@ -150,10 +152,7 @@ public class HastyWindowTests
             }
             var result = t.Next($"^level: {level} (passed|failed), ");
             if (result.Groups[1].Value == "failed" || level == levels) break;
-            level++;
-            t.Next($"^level: {level} start, ");
-            board.Grid = t.Grid();
-            t.Next($"^level: {level} pieces landed$");
+            board.StartLevel(++level);
         }
         Assert.DoesNotContain(game.EngineLog, l => l.StartsWith("[error]"));
         return game.Trace.Where(l => l.StartsWith("grid: ", StringComparison.Ordinal) || l.StartsWith("level: ", StringComparison.Ordinal)

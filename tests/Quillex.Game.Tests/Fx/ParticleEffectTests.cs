@@ -206,6 +206,34 @@ public class ParticleEffectTests
         Assert.Equal(20f, obj.transform.localEulerAngles.X, 2);
     }
 
+    [Theory]
+    [InlineData("pop")]
+    [InlineData("firework")]
+    public void A_pooled_pop_or_firework_throws_its_pieces_again_each_time_the_pool_hands_it_out(string kind)
+    {
+        using var h = new GameHarness();
+        var pools = PoolSet.On(h.Create("page"));
+        var template = kind == "pop" ? FxEffects.Exp[0] : FxEffects.Bursts[0];
+        for (int use = 1; use <= 3; use++)
+        {
+            var fx = pools.Rent(template);
+            h.Step(0.45f);
+            // The firework has grown from a third of its size; the pieces are well off the centre,
+            // and a pop's shards have faded out by now.
+            Assert.True(fx.transform.localScale.X > 0.9f, $"use {use}: the picture is at {fx.transform.localScale.X:0.##} of its size");
+            Assert.True(fx.transform.childCount >= 5);
+            for (int i = 0; i < fx.transform.childCount; i++)
+            {
+                var piece = fx.transform.GetChild(i);
+                Assert.True(piece.localPosition.Length() > 0.3f, $"use {use}: piece {i} still at {piece.localPosition}");
+                if (kind == "pop") Assert.True(piece.gameObject.GetComponent<Renderer>()!.material.color.a < 0.5f, $"use {use}: shard {i} has not faded");
+            }
+            fx.Destroy();
+            h.Tick();
+        }
+        Assert.Equal(1, pools.PoolOf(template).Made);
+    }
+
     [Fact]
     public void A_pop_plays_its_frames_and_is_removed_after_its_life()
     {
