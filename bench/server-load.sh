@@ -136,7 +136,6 @@ per_transaction() { # $1 = the log of a stopped server: what it said about its u
 
 results=()
 ratios=()
-last_rps=""
 hello_pid=""
 compare_pid=""
 measure() { # $1 = label, rest = wrk arguments
@@ -147,7 +146,6 @@ measure() { # $1 = label, rest = wrk arguments
     echo "$out" >&2
     local rps p99 errors
     rps="$(awk '/^Requests\/sec:/ {print $2}' <<<"$out")"
-    last_rps="$rps"
     p99="$(awk '$1 == "99%" {print $2}' <<<"$out")"
     errors="$(awk '/Non-2xx or 3xx responses:/ {print $5}' <<<"$out")"
     results+=("$(printf '%-28s %12s req/s   p99 %8s   non-2xx %s' "$label" "$rps" "$p99" "${errors:-0}")")

@@ -84,7 +84,6 @@ public static class FrameAllocCommand
                 Resources = new ResourceLoader(BenchAssets.Root(), log),
                 Seed = 3,
                 Clock = new ManualLocalClock(new DateTime(2024, 3, 15, 10, 0, 0)),
-                Audio = new NoAudioDevice(),
             });
             scene.DataDirectory = dir.FullName;
             using var current = scene.Enter();

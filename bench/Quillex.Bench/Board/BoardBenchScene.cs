@@ -28,8 +28,6 @@ internal static class BoardBenchScene
             Seed = 7,
             Resources = new ResourceLoader(BenchAssets.Root(), log),
             Clock = new ManualLocalClock(new DateTime(2024, 3, 15, 10, 0, 0)),
-            // The silent device keeps a list of every sound played; a long run wants none of that.
-            Audio = new NoAudioDevice(),
         });
         using var current = scene.Enter();
         var cam = scene.CreateObject("Main Camera").AddComponent<Camera>();

@@ -32,7 +32,7 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
         if (SoundSystemProbe.HasDevice() == false)
         {
             log.Warning("audio: no sound device, running silent");
-            return new SilentAudioDevice();
+            return new NoAudioDevice();
         }
         try
         {
@@ -43,7 +43,7 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
         catch (Exception ex)
         {
             log.Warning($"audio: no sound device, running silent ({ex.GetType().Name}: {ex.Message})");
-            return new SilentAudioDevice();
+            return new NoAudioDevice();
         }
     }
 

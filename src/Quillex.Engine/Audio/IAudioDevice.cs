@@ -19,7 +19,10 @@ public interface IAudioDevice
     bool IsPlaying(int voice);
 }
 
-/// <summary>No sound and no memory of it: a headless game that runs for long (the benchmarks).</summary>
+/// <summary>
+/// No sound and no memory of it: a machine without sound output, and a headless game that runs for
+/// long (the monkey, the benchmarks), which must not keep a record of every sound it made.
+/// </summary>
 public sealed class NoAudioDevice : IAudioDevice
 {
     private int _next = 1;
@@ -40,8 +43,8 @@ public sealed class NoAudioDevice : IAudioDevice
 }
 
 /// <summary>
-/// No sound at all, but it remembers what was asked of it: the headless game and the tests use it
-/// to see which sounds played.
+/// No sound at all, but it remembers everything that was asked of it (and so grows with every
+/// sound): for the tests, to see which sounds played.
 /// </summary>
 public sealed class SilentAudioDevice : IAudioDevice
 {

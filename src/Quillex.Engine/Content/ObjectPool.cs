@@ -31,8 +31,7 @@ public sealed class ObjectPool
     private readonly Template _template;
     private readonly Transform? _owner;
     private readonly Stack<GameObject> _idle = new();
-    private readonly List<GameObject> _made = new();
-    private readonly List<Renderer> _scratch = new();
+    private int _made;
 
     /// <param name="owner">The transform the objects are made under (and whose end closes the pool); null for scene roots.</param>
     public ObjectPool(Template template, Transform? owner)
@@ -44,7 +43,7 @@ public sealed class ObjectPool
     public Template Template => _template;
 
     /// <summary>Objects this pool has made; the most that were out at once.</summary>
-    public int Made => _made.Count;
+    public int Made => _made;
 
     /// <summary>Objects waiting to be reused.</summary>
     public int Idle => _idle.Count;
@@ -73,7 +72,7 @@ public sealed class ObjectPool
         var made = _template.Instantiate(parent);
         made._pool = this;
         made._poolSnapshot = PoolSnapshot.Take(made);
-        _made.Add(made);
+        _made++;
         return made;
     }
 
@@ -88,8 +87,6 @@ public sealed class ObjectPool
             obj._pool = null;
             if (!obj._destroyed) obj.scene.Destroy(obj);
         }
-        for (int i = 0; i < _made.Count; i++) _made[i]._pool = null;
-        _made.Clear();
     }
 
     /// <summary>Takes an object back instead of destroying it; false when it has to be destroyed for real.</summary>

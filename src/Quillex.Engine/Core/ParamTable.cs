@@ -219,9 +219,7 @@ public sealed class ParamTable : IEnumerable<KeyValuePair<string, object?>>
         {
             case SlotKind.Float: value = s.Float; return true;
             case SlotKind.Int: value = s.Int; return true;
-            case SlotKind.Object when s.Object is float or double or int or long or short or byte or decimal:
-                value = ToFloat(s.Object, 0f);
-                return true;
+            case SlotKind.Object: return s.Object != null && TryToFloat(s.Object, out value);
             default: return false;
         }
     }
@@ -238,17 +236,23 @@ public sealed class ParamTable : IEnumerable<KeyValuePair<string, object?>>
         return i >= 0 && _slots[i].Kind == SlotKind.Object ? _slots[i].Object as T : null;
     }
 
-    public static float ToFloat(object v, float fallback) => v switch
+    public static float ToFloat(object v, float fallback) => TryToFloat(v, out float f) ? f : fallback;
+
+    /// <summary>The value as a float when it is a boxed number of any of the usual types.</summary>
+    public static bool TryToFloat(object v, out float value)
     {
-        float f => f,
-        double d => (float)d,
-        int i => i,
-        long l => l,
-        short s => s,
-        byte b => b,
-        decimal m => (float)m,
-        _ => fallback,
-    };
+        switch (v)
+        {
+            case float f: value = f; return true;
+            case double d: value = (float)d; return true;
+            case int i: value = i; return true;
+            case long l: value = l; return true;
+            case short s: value = s; return true;
+            case byte b: value = b; return true;
+            case decimal m: value = (float)m; return true;
+            default: value = 0f; return false;
+        }
+    }
 
     public IEnumerator<KeyValuePair<string, object?>> GetEnumerator()
     {

@@ -37,7 +37,7 @@ public sealed class Scene
         Random = services.Random ?? new GameRandom(services.Seed ?? Environment.TickCount);
         CosmeticRandom = services.CosmeticRandom ?? new GameRandom(GameRandom.CosmeticSeed(Random.Seed));
         Clock = services.Clock ?? new SystemLocalClock();
-        Audio = services.Audio ?? new SilentAudioDevice();
+        Audio = services.Audio ?? new NoAudioDevice();
         Coroutines = new CoroutineRunner(this);
         Tweens = new TweenRunner(this);
         Input = new PointerInput(this);

@@ -25,7 +25,6 @@ public class Candy : CandyBg
     public Template? AreaMark_link;
     public Template[] bgs = Array.Empty<Template>();
     public GameObject? bg;
-    public GameObject? Bbg;
     public bool selected;
     public bool pressAble = true;
     public int bonus;
@@ -271,7 +270,6 @@ public class Candy : CandyBg
         {
             // Each old picture is taken away by the end of its own shrink: a second repaint while
             // the first still runs must not take the first one's end for its own.
-            Bbg = old;
             Tween.ScaleTo(old, Tween.Params().Set("scale", Vector3.Zero).Set("easeType", "easeInBack").Set("time", 0.3f).Set("oncompletetarget", gameObject).Set("oncomplete", "FadeBbgComplete").Set("oncompleteparams", old));
         }
         bg = bgs[Type].Instantiate(transform);
@@ -280,11 +278,7 @@ public class Candy : CandyBg
             Tween.ScaleFrom(bg, Tween.Params().Set("scale", Vector3.Zero).Set("easeType", "easeInBack").Set("time", 0.3f));
     }
 
-    public void FadeBbgComplete(GameObject old)
-    {
-        old.Destroy();
-        if (ReferenceEquals(Bbg, old)) Bbg = null;
-    }
+    public void FadeBbgComplete(GameObject old) => old.Destroy();
 
     // ---- shakes ----
 

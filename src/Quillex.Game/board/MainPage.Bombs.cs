@@ -98,7 +98,7 @@ public partial class MainPage
         _runningBlasts++;
         var hit = _blastLists.Count > 0 ? _blastLists.Pop() : new List<Candy>(GameConfig.ROW_NUM + GameConfig.COL_NUM);
         getRemoveTile(c.bonus, c.rowIndex, c.colIndex, hit);
-        StartCoroutine(RentBlast(hit, layer, ownsList: true), "RemoveBounsCandies");
+        StartCoroutine(RemoveBounsCandies(hit, layer), "RemoveBounsCandies");
     }
 
     /// <summary>The live pieces hit by a blast of kind <paramref name="bouns"/> at a cell, in popping order.</summary>
@@ -137,20 +137,20 @@ public partial class MainPage
     /// <summary>
     /// Pops one blast's pieces at once, each worth 5·(i + layer) + 5; a bomb among them blasts one
     /// layer deeper and this blast waits 0.4 s before going on. The first-level blast hands the
-    /// popping back to the group when its list is done.
+    /// popping back to the group when its list is done. The blast takes the list: once it is done
+    /// the list is emptied and kept for the next blast.
     /// </summary>
-    public IEnumerator RemoveBounsCandies(List<Candy> candies, int layer) => RentBlast(candies, layer, ownsList: false);
+    public IEnumerator RemoveBounsCandies(List<Candy> candies, int layer)
+    {
+        var blast = _blasts.Count > 0 ? _blasts.Pop() : new BlastRoutine(this);
+        blast.Begin(candies, layer);
+        return blast;
+    }
 
     // Blasts in flight are routine objects the page keeps for the next ones, with their lists.
     private readonly Stack<BlastRoutine> _blasts = new(8);
     private readonly Stack<List<Candy>> _blastLists = new(8);
 
-    private BlastRoutine RentBlast(List<Candy> candies, int layer, bool ownsList)
-    {
-        var blast = _blasts.Count > 0 ? _blasts.Pop() : new BlastRoutine(this);
-        blast.Begin(candies, layer, ownsList);
-        return blast;
-    }
 
     // Pops one piece of a blast; true when it hit a bomb and waits before going on.
     private bool BlastPiece(List<Candy> candies, int i, int layer)
@@ -173,16 +173,15 @@ public partial class MainPage
         private readonly MainPage _page;
         private List<Candy>? _candies;
         private int _layer, _next;
-        private bool _ownsList, _done;
+        private bool _done;
 
         public BlastRoutine(MainPage page) => _page = page;
 
-        public void Begin(List<Candy> candies, int layer, bool ownsList)
+        public void Begin(List<Candy> candies, int layer)
         {
             _candies = candies;
             _layer = layer;
             _next = 0;
-            _ownsList = ownsList;
             _done = false;
         }
 
@@ -206,11 +205,8 @@ public partial class MainPage
         public void Release()
         {
             if (_candies == null) return;
-            if (_ownsList)
-            {
-                _candies.Clear();
-                _page._blastLists.Push(_candies);
-            }
+            _candies.Clear();
+            _page._blastLists.Push(_candies);
             _candies = null;
             _page._blasts.Push(this);
         }

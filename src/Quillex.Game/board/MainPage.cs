@@ -190,7 +190,8 @@ public partial class MainPage : PageInterface
         if (c == null) return;
         if (Type == 2 && isOver)
         {
-            tempExplisons = new List<Candy> { c };
+            tempExplisons.Clear();
+            tempExplisons.Add(c);
             BeginRemoval();
             return;
         }

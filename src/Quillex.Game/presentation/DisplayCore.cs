@@ -12,6 +12,14 @@ internal sealed class DisplayCore
 {
     public const float DefaultDalayTime = 0.018f;
 
+    /// <summary>A display object taken again from a pool: no handler of the last run, not paused, opaque.</summary>
+    public void ResetForReuse()
+    {
+        RemoveEnterFrame();
+        PauseRuning = false;
+        _alpha = 1f;
+    }
+
     public float _alpha = 1f;
     public bool Runing;
     public float LastTime;

@@ -112,12 +112,13 @@ public class GameScoreScript : Component
         }
     }
 
+    // The effect reads a change through at once, so one table serves every change.
+    private readonly ParamTable _change = new(3);
+
     /// <summary>
     /// An animated change through the effect object, made on the first call. For the counting kind
     /// <paramref name="score"/> is an amount to add; for the pulsing kind it is the new value.
     /// </summary>
-    // The effect reads a change through at once, so one table serves every change.
-    private readonly ParamTable _change = new(3);
 
     public void TweenToNumber(int score, ParamTable? Value)
     {

@@ -20,12 +20,7 @@ public class Sprite : EventDispatcher, IPoolReset
     internal readonly DisplayCore Core = new();
 
     /// <summary>A display object taken again from a pool starts without the last run's enter-frame handler.</summary>
-    public void ResetForReuse()
-    {
-        Core.RemoveEnterFrame();
-        Core.PauseRuning = false;
-        Core._alpha = 1f;
-    }
+    public void ResetForReuse() => Core.ResetForReuse();
 
     /// <summary>Opacity last applied through <see cref="alpha"/>, <see cref="visible"/> or a subclass.</summary>
     public float _alpha { get => Core._alpha; set => Core._alpha = value; }

@@ -7,7 +7,7 @@ namespace Quillex.Game.Services;
 /// The praise banner ("Cool", "Great", "Perfect"): it lands with a bounce from five times its
 /// size, holds for half a second, shrinks away and removes itself. One is made per praise.
 /// </summary>
-public class EffectTip : Sprite
+public class EffectTip : Sprite, IPoolReset
 {
     public const string InHandler = TipMotion.InHandler;
     public const string OutHandler = TipMotion.OutHandler;
@@ -64,7 +64,13 @@ public class EffectTip : Sprite
         TipMotion.ReleaseTimer(ref DimissTime);
         if (_text.IsAlive()) _text!.Destroy();
         _text = null;
-        tmp_time = 0f;
         base.Dispose();
+    }
+
+    /// <summary>A banner taken again from the pool runs its entrance from the start, wherever the last one was cut off.</summary>
+    public new void ResetForReuse()
+    {
+        base.ResetForReuse();
+        tmp_time = 0f;
     }
 }

@@ -7,7 +7,7 @@ namespace Quillex.Game.Services;
 /// The level-passed badge: it drops in at the middle of the screen, holds, then shrinks into the
 /// top-right corner and stays there until the board page is done with the level.
 /// </summary>
-public class PassTip : Sprite
+public class PassTip : Sprite, IPoolReset
 {
     public const string InHandler = TipMotion.InHandler;
     public const string OutHandler = TipMotion.OutHandler;
@@ -74,5 +74,12 @@ public class PassTip : Sprite
     {
         TipMotion.ReleaseTimer(ref DimissTime);
         base.Dispose();
+    }
+
+    /// <summary>A badge taken again from the pool drops in from the start, wherever the last one was cut off.</summary>
+    public new void ResetForReuse()
+    {
+        base.ResetForReuse();
+        tmp_time = 0f;
     }
 }

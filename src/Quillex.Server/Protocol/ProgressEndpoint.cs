@@ -145,11 +145,12 @@ internal sealed class ProgressEndpoint
     }
 
     /// <summary>
-    /// Database trouble is answered with 503 so that the game, which counts a failed request as no
-    /// answer, asks again at its next start instead of taking an error reply as activation.
+    /// Database trouble (or a store already closing with the server) is answered with 503 so that
+    /// the game, which counts a failed request as no answer, asks again at its next start instead of
+    /// taking an error reply as activation.
     /// </summary>
     private static bool IsStoreFailure(Exception e, HttpContext context) =>
-        e is DbException or TimeoutException
+        e is DbException or TimeoutException or ObjectDisposedException
         || (e is OperationCanceledException && !context.RequestAborted.IsCancellationRequested);
 
     private Task RefuseAsync(HttpContext context, string problem, int status = StatusCodes.Status400BadRequest)

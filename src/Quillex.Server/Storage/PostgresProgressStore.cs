@@ -72,8 +72,17 @@ internal sealed class PostgresProgressStore : IProgressStore
     {
         dataSource = NpgsqlDataSource.Create(connectionString);
         this.clock = clock ?? TimeProvider.System;
-        uploads = new UploadQueue(WriteUploadsAsync, GroupWriters);
+        uploads = new UploadQueue(WriteUploadsAsync, RefusesRow, GroupWriters);
     }
+
+    /// <summary>
+    /// A value the database will not take (data exceptions, broken constraints, a trigger raising
+    /// an error): the one upload carrying it is at fault, not the group.
+    /// </summary>
+    internal static bool RefusesRow(Exception e) =>
+        e is PostgresException p && (p.SqlState.StartsWith("22", StringComparison.Ordinal)
+                                     || p.SqlState.StartsWith("23", StringComparison.Ordinal)
+                                     || p.SqlState.StartsWith("P0", StringComparison.Ordinal));
 
     public async Task MigrateAsync(CancellationToken cancellationToken)
     {

@@ -35,11 +35,6 @@ internal sealed class SqliteCheckpointer : IDisposable
         thread.Start();
     }
 
-    /// <summary>Checkpoints completed (for the tests).</summary>
-    public long Checkpoints => Interlocked.Read(ref checkpoints);
-
-    private long checkpoints;
-
     /// <summary>Tells the checkpointer that a transaction was committed; cheap, so the writer calls it after every commit.</summary>
     public void Written()
     {
@@ -100,13 +95,7 @@ internal sealed class SqliteCheckpointer : IDisposable
             command.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
             using var reader = command.ExecuteReader();
             reader.Read();
-            var busy = reader.GetInt32(0) != 0;
-            if (!busy)
-            {
-                Interlocked.Increment(ref checkpoints);
-            }
-
-            return !busy;
+            return reader.GetInt32(0) == 0;
         }
         catch (SqliteException)
         {
@@ -122,7 +111,8 @@ internal sealed class SqliteCheckpointer : IDisposable
     {
         stopping.Cancel();
         thread.Join();
+        // The semaphore is left to the collector: a progress request still finishing as the store
+        // closes may yet say it wrote, and that must not throw.
         stopping.Dispose();
-        written.Dispose();
     }
 }

@@ -84,8 +84,16 @@ internal sealed class SqliteProgressStore : IProgressStore
         }.ToString();
         this.clock = clock ?? TimeProvider.System;
         checkpointer = new SqliteCheckpointer(connectionString);
-        uploads = new UploadQueue(WriteUploads, "Quillex upload writer");
+        uploads = new UploadQueue(WriteUploads, RefusesRow, "Quillex upload writer");
     }
+
+    /// <summary>
+    /// A row the database will not take (a broken constraint, a trigger's abort, a value too big or
+    /// of the wrong kind): the one upload carrying it is at fault, not the group. A locked or
+    /// unreadable file is not.
+    /// </summary>
+    internal static bool RefusesRow(Exception e) =>
+        e is SqliteException { SqliteErrorCode: raw.SQLITE_CONSTRAINT or raw.SQLITE_MISMATCH or raw.SQLITE_TOOBIG };
 
     public async Task MigrateAsync(CancellationToken cancellationToken)
     {

@@ -58,14 +58,17 @@ internal static class UploadMerge
 /// commit's cost is shared by many uploads, and with one upload in flight it is written at once.
 /// SQLite has one writer on a thread of its own; PostgreSQL a few on the thread pool, each with
 /// its own group. A request is answered only after the transaction holding its upload has
-/// committed. When a group fails, its uploads are written again one transaction each, so that
-/// one upload the database refuses fails only its own request.
+/// committed. When the database refuses a row of a group, its uploads are written again one
+/// transaction each, so that the refused upload fails only its own request; any other failure (the
+/// database locked, unreachable, out of space) fails the whole group at once, since each upload
+/// tried again alone would only wait out the same trouble again.
 /// </summary>
 internal sealed class UploadQueue : IAsyncDisposable
 {
     public const int MaxGroup = 256;
 
     private readonly Func<IReadOnlyList<PendingUpload>, Task> writeGroup;
+    private readonly Func<Exception, bool> refusesRow;
     private readonly Task writers;
 
     // A plain queue under a lock: taking a whole group is one short hold of it, and the lock also
@@ -78,14 +81,16 @@ internal sealed class UploadQueue : IAsyncDisposable
 
     /// <summary>Writers on the thread pool, for a database reached by asynchronous calls.</summary>
     /// <param name="writeGroup">Writes the uploads, in the order given, in one transaction and commits it; throws when nothing was committed.</param>
+    /// <param name="refusesRow">Whether a failure of the group is the database refusing one of its rows.</param>
     /// <param name="writers">
     /// How many groups may be in the database at once: one for a database that takes one writer
     /// at a time; a few for one whose transactions run side by side (each still takes a group).
     /// </param>
-    public UploadQueue(Func<IReadOnlyList<PendingUpload>, Task> writeGroup, int writers = 1)
+    public UploadQueue(Func<IReadOnlyList<PendingUpload>, Task> writeGroup, Func<Exception, bool> refusesRow, int writers = 1)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(writers, 1);
         this.writeGroup = writeGroup;
+        this.refusesRow = refusesRow;
         this.writers = Task.WhenAll(Enumerable.Range(0, writers).Select(_ => Task.Run(RunAsync)));
     }
 
@@ -95,13 +100,15 @@ internal sealed class UploadQueue : IAsyncDisposable
     /// commit go to the pool's shared queue, where every idle thread can take one.
     /// </summary>
     /// <param name="writeGroup">Writes the uploads, in the order given, in one transaction and commits it; throws when nothing was committed.</param>
-    public UploadQueue(Action<IReadOnlyList<PendingUpload>> writeGroup, string threadName)
+    /// <param name="refusesRow">Whether a failure of the group is the database refusing one of its rows.</param>
+    public UploadQueue(Action<IReadOnlyList<PendingUpload>> writeGroup, Func<Exception, bool> refusesRow, string threadName)
     {
         this.writeGroup = group =>
         {
             writeGroup(group);
             return Task.CompletedTask;
         };
+        this.refusesRow = refusesRow;
         var finished = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         writers = finished.Task;
         new Thread(() =>
@@ -252,14 +259,18 @@ internal sealed class UploadQueue : IAsyncDisposable
 
             return;
         }
-        catch (Exception) when (group.Count > 1)
+        catch (Exception e) when (group.Count > 1 && refusesRow(e))
         {
             // Nothing of the group was committed: each upload gets its own try below.
         }
         catch (Exception e)
         {
-            Interlocked.Decrement(ref waiting);
-            group[0].Committed.TrySetException(e);
+            Interlocked.Add(ref waiting, -group.Count);
+            foreach (var upload in group)
+            {
+                upload.Committed.TrySetException(e);
+            }
+
             return;
         }
 

@@ -89,7 +89,6 @@ public sealed class CandyViewTests
         Assert.Equal(!changes, ReferenceEquals(oldBg, p.bg));
         b.Run(0.4f);
         if (changes) Assert.False(oldBg.IsAlive());
-        Assert.Null(p.Bbg);
     }
 
     [Fact]
@@ -112,7 +111,6 @@ public sealed class CandyViewTests
         b.Run(0.2f);
 
         Assert.False(second.IsAlive());
-        Assert.Null(p.Bbg);
         Assert.True(third.IsAlive());
         Assert.Equal(Vector3.One, third.transform.localScale);
         var pictures = new List<string>();

@@ -78,6 +78,26 @@ public class TipBannerTests
     }
 
     [Fact]
+    public void A_badge_taken_again_from_the_pool_after_one_cut_off_mid_drop_drops_in_from_the_start()
+    {
+        using var h = new GameHarness();
+        var pools = PoolSet.On(h.Create("page"));
+        var first = pools.Rent(FxBanners.PassTip_link).GetComponent<PassTip>()!;
+        first.init();
+        h.Step(0.3f);
+        Assert.True(first.transform.localScale.X > 1.5f, "the first badge should still be dropping in");
+        // The page is done with the level while the badge is still on its way down.
+        first.gameObject.Destroy();
+        h.Tick();
+
+        var again = pools.Rent(FxBanners.PassTip_link).GetComponent<PassTip>()!;
+        Assert.Same(first, again);
+        again.init();
+        h.Frames(4);
+        Assert.True(again.transform.localScale.X > 5f, $"the badge skipped its drop-in: scale {again.transform.localScale.X:0.##}");
+    }
+
+    [Fact]
     public void The_badge_drops_in_at_the_centre_and_rests_in_the_corner_without_removing_itself()
     {
         using var h = new GameHarness();

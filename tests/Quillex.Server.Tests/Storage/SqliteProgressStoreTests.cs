@@ -125,7 +125,15 @@ public sealed class SqliteProgressStoreTests : ProgressStoreContract, IClassFixt
             {
                 await Task.Delay(50);
                 File.Copy(fixture.Path, copy, overwrite: true);
-                found = await ReadScoreAsync(copy, device);
+                try
+                {
+                    found = await ReadScoreAsync(copy, device);
+                }
+                catch (SqliteException)
+                {
+                    // Copied while a checkpoint was writing into the file: a torn copy, try again.
+                    SqliteConnection.ClearAllPools();
+                }
             }
 
             Assert.Equal(4321L, found);

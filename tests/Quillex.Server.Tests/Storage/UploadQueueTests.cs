@@ -11,7 +11,10 @@ public sealed class UploadQueueTests
     public static TheoryData<bool> WriterKinds => new() { false, true };
 
     private static UploadQueue Queue(Func<IReadOnlyList<PendingUpload>, Task> write, bool onThread) =>
-        onThread ? new UploadQueue(group => write(group).GetAwaiter().GetResult(), "test writer") : new UploadQueue(write);
+        onThread ? new UploadQueue(group => write(group).GetAwaiter().GetResult(), RefusedRow, "test writer") : new UploadQueue(write, RefusedRow);
+
+    /// <summary>The test writers refuse a row with this exception; anything else is trouble of the whole database.</summary>
+    private static bool RefusedRow(Exception e) => e is InvalidOperationException;
 
     private static readonly DeviceDetails Android = new("android", "720x1280", "");
 
@@ -25,6 +28,8 @@ public sealed class UploadQueueTests
         public readonly List<string[]> Groups = new();
         public readonly TaskCompletionSource FirstGroupStarted = new(TaskCreationOptions.RunContinuationsAsynchronously);
         public Func<IReadOnlyList<PendingUpload>, bool> Refuse { get; set; } = _ => false;
+        public Exception? Trouble { get; set; }
+        public int Writes;
 
         private static TaskCompletionSource NewGate() => new(TaskCreationOptions.RunContinuationsAsynchronously);
 
@@ -34,6 +39,8 @@ public sealed class UploadQueueTests
         {
             FirstGroupStarted.TrySetResult();
             await release.Task;
+            Interlocked.Increment(ref Writes);
+            if (Trouble != null) throw Trouble;
             if (Refuse(group)) throw new InvalidOperationException("refused by the database");
             lock (Groups) Groups.Add(group.Select(u => u.Device.DeviceId).ToArray());
         }
@@ -95,6 +102,30 @@ public sealed class UploadQueueTests
 
     [Theory]
     [MemberData(nameof(WriterKinds))]
+    public async Task Trouble_of_the_whole_database_fails_a_group_at_once_without_trying_each_upload_again(bool onThread)
+    {
+        var writer = new HeldWriter();
+        await using var queue = Queue(writer.WriteAsync, onThread);
+
+        var first = queue.SaveAsync(Upload("first"), default);
+        await writer.FirstGroupStarted.Task;
+        writer.Trouble = new TimeoutException("the database is locked");
+        var group = Enumerable.Range(0, 5).Select(i => queue.SaveAsync(Upload("d" + i), default)).ToArray();
+        writer.Release();
+
+        await Assert.ThrowsAsync<TimeoutException>(() => first);
+        foreach (var upload in group)
+        {
+            Assert.Same(writer.Trouble, await Assert.ThrowsAsync<TimeoutException>(() => upload));
+        }
+
+        // The first upload's group and the group of five: one write each.
+        Assert.Equal(2, writer.Writes);
+        Assert.Equal(0, queue.Waiting);
+    }
+
+    [Theory]
+    [MemberData(nameof(WriterKinds))]
     public async Task A_group_holds_at_most_the_limit(bool onThread)
     {
         var writer = new HeldWriter();
@@ -142,7 +173,7 @@ public sealed class UploadQueueTests
             lock (groups) groups.Add(group.Select(u => u.Device.DeviceId).ToArray());
         }
 
-        await using (var queue = new UploadQueue(Write, "test writer"))
+        await using (var queue = new UploadQueue(Write, RefusedRow, "test writer"))
         {
             await Task.WhenAll(Enumerable.Range(0, 500).Select(i => Task.Run(() => queue.SaveAsync(Upload("d" + i), default))));
         }
@@ -161,7 +192,7 @@ public sealed class UploadQueueTests
             lock (groups) groups.Add(group.Select(u => u.Device.DeviceId).ToArray());
         }
 
-        await using (var queue = new UploadQueue(Write, writers: 3))
+        await using (var queue = new UploadQueue(Write, RefusedRow, writers: 3))
         {
             await Task.WhenAll(Enumerable.Range(0, 200).Select(i => Task.Run(() => queue.SaveAsync(Upload("d" + i), default))));
         }
