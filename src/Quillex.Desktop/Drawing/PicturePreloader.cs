@@ -155,16 +155,18 @@ public sealed class PicturePreloader
     /// Uploads decoded pictures until <paramref name="budgetMs"/> is spent or
     /// <paramref name="maxBytes"/> are uploaded (at least one band when any is ready); the first
     /// stage's go first. A picture bigger than the bytes allowed goes up in bands of rows over
-    /// several calls, and is drawn only once it is whole. True when all are on the GPU.
+    /// several calls, and is drawn only once it is whole. With <paramref name="firstOnly"/> only
+    /// the first stage's pictures go up (the first frame waits for nothing else). True when all are
+    /// on the GPU.
     /// </summary>
-    public bool Pump(TextureStore store, double budgetMs, long maxBytes = long.MaxValue)
+    public bool Pump(TextureStore store, double budgetMs, long maxBytes = long.MaxValue, bool firstOnly = false)
     {
         long start = Stopwatch.GetTimestamp();
         long bytes = 0;
         while (_decoded.TryDequeue(out var j)) _waiting.Add(j);
-        while (!Done)
+        while (!Done && !(firstOnly && FirstDone))
         {
-            var job = Next();
+            var job = Next(firstOnly);
             if (job == null) break;
             long t0 = Stopwatch.GetTimestamp();
             bytes += UploadSome(store, job, Math.Max(1, maxBytes - bytes));
@@ -175,12 +177,12 @@ public sealed class PicturePreloader
         return Done;
     }
 
-    private Job? Next()
+    private Job? Next(bool firstOnly)
     {
         Job? pick = null;
         foreach (var j in _waiting)
         {
-            if (j.Uploaded) continue;
+            if (j.Uploaded || (firstOnly && !j.First)) continue;
             // A picture half uploaded is finished before another starts.
             if (j.Partial != null) return j;
             if (pick == null || (j.First && !pick.First)) pick = j;

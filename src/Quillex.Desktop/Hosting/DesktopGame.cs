@@ -116,9 +116,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         // Building the scene and its first step (the controller making the menu, and the runtime
         // preparing what that runs) need neither the window nor the GL context: they run on a
         // worker while the GL context and graphics device are made, at the size the window opens at.
-        var opening = OpeningSize();
-        _sceneStart = Task.Run(() => MakeScene(opening));
+        _opening = OpeningSize();
+        _sceneStart = Task.Run(() => MakeScene(_opening));
     }
+
+    // Worked out once: the window opens at the very size the scene takes its first step at.
+    private readonly (int Width, int Height) _opening;
 
     private sealed record SceneAhead(Scene Scene, string What, List<string> HeldTrace, double BuildMs, double StepMs, double ReadyAgeMs);
 
@@ -140,7 +143,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         scene.Trace.Sink = held.Add;
         scene.ScreenWidth = size.Width;
         scene.ScreenHeight = size.Height;
-        scene.Viewport = Letterbox.Fit(size.Width, size.Height, DesignWidth / (float)DesignHeight);
+        scene.Viewport = ViewportFor(scene, size);
         // The loader's list of pictures is complete before the scene asks it for any.
         _preloadStart.Wait();
 
@@ -155,7 +158,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             _control = control;
             control.PageReady = page => page == Quillex.Game.Shell.GameControl.MENU_INDEX || _allPicturesIn;
         }
-        scene.Viewport = Letterbox.Fit(size.Width, size.Height, scene.MainCamera?.aspect ?? DesignWidth / (float)DesignHeight);
+        scene.Viewport = ViewportFor(scene, size);
         long stepStart = Stopwatch.GetTimestamp();
         using (scene.Enter()) scene.Step(_clock.Next(0));
         return new SceneAhead(scene, what, held, buildMs, Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds, _options.ReportStart ? ProcessAgeMs() : 0);
@@ -167,14 +170,14 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void Initialize()
     {
-        if (_options.WindowSize == null) FitToScreen();
+        FitToScreen();
         Window.ClientSizeChanged += OnClientSizeChanged;
         base.Initialize();
     }
 
     private void FitToScreen()
     {
-        var (w, h) = OpeningSize();
+        var (w, h) = _opening;
         if (w != _graphics.PreferredBackBufferWidth || h != _graphics.PreferredBackBufferHeight)
         {
             _graphics.PreferredBackBufferWidth = w;
@@ -243,11 +246,14 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         return (pp.BackBufferWidth, pp.BackBufferHeight);
     }
 
+    // The design's shape (the camera's, once there is one) fitted into the window.
+    private static RectF ViewportFor(Scene scene, (int Width, int Height) size) =>
+        Letterbox.Fit(size.Width, size.Height, scene.MainCamera?.aspect ?? DesignWidth / (float)DesignHeight);
+
     private void UpdateViewport()
     {
         var (w, h) = ClientSize();
-        float aspect = _scene.MainCamera?.aspect ?? DesignWidth / (float)DesignHeight;
-        _scene.Viewport = Letterbox.Fit(w, h, aspect);
+        _scene.Viewport = ViewportFor(_scene, (w, h));
         _watch?.Decoder.ClientWidth = w;
         _watch?.Decoder.ClientHeight = h;
     }
@@ -287,8 +293,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var p = _preload!;
         if (!_firstStarted)
         {
-            // Before the first frame, whole pictures at a time: the window shows nothing else.
-            bool done = p.Pump(_textures, double.MaxValue);
+            // Before the first frame, whole pictures at a time and only the first page's: the window
+            // shows nothing else, and the rest goes up between the frames that follow.
+            bool done = p.Pump(_textures, double.MaxValue, firstOnly: !_firstNeedsAll);
             if (!(_firstNeedsAll ? done : p.FirstDone))
             {
                 // Until the bar is due the loading screen shows nothing: wait here for the decoders
@@ -299,7 +306,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
                     && Stopwatch.GetElapsedTime(waitStart).TotalMilliseconds < 100)
                 {
                     p.WaitForDecoded(10);
-                    done = p.Pump(_textures, double.MaxValue);
+                    done = p.Pump(_textures, double.MaxValue, firstOnly: !_firstNeedsAll);
                 }
                 if (!(_firstNeedsAll ? done : p.FirstDone)) return false;
             }
