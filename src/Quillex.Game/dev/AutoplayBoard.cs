@@ -133,12 +133,15 @@ public sealed class AutoplayBoard
     }
 
     /// <summary>Whether any group of two or more is on the board.</summary>
-    public bool HasMove()
+    public bool HasMove() => Moves() > 0;
+
+    /// <summary>How many groups of two or more are on the board.</summary>
+    public int Moves()
     {
-        int n = Label(Cell, _label, _size, _first);
+        int n = Label(Cell, _label, _size, _first), moves = 0;
         for (int g = 0; g < n; g++)
-            if (_size[g] >= 2) return true;
-        return false;
+            if (_size[g] >= 2) moves++;
+        return moves;
     }
 
     /// <summary>

@@ -6,8 +6,8 @@ namespace Quillex.Game.Dev;
 /// Plays removals on a board page, one after another, the way the allocation benchmark and its
 /// test need them: the best group is selected and popped with two presses, and frames are stepped
 /// until the board takes presses again. Each stepped frame is counted with what it allocated.
-/// A removal that would leave no group is not played; one that ends the level anyway (a blast
-/// took more than its group) is counted apart, since the level's end opens its windows: the
+/// A removal that would leave fewer than two groups is not played (a blast may take more than its
+/// group); one that ends the level anyway is counted apart, since the level's end opens its windows: the
 /// caller begins the next board (<see cref="NewBoard"/>).
 /// </summary>
 public sealed class RemovalDrill
@@ -20,7 +20,6 @@ public sealed class RemovalDrill
     private readonly float _dt;
     private readonly AutoplayBoard _board = new();
     private readonly AutoplayBoard _after = new();
-    private readonly bool[] _seen = new bool[AutoplayBoard.Cells];
 
     // The removal being played, committed to the figures when it has settled.
     private int _frames, _allocating;
@@ -81,7 +80,7 @@ public sealed class RemovalDrill
         if (!_board.Choose(null, 0f, out int row, out int col, out _)) return false;
         Array.Copy(_board.Cell, _after.Cell, AutoplayBoard.Cells);
         _after.RemoveGroupAt(row, col);
-        if (!HasTwoGroups(_after)) return false;
+        if (_after.Moves() < 2) return false;
         var piece = _page.GetCandy(row, col);
         if (piece == null) return false;
 
@@ -154,28 +153,4 @@ public sealed class RemovalDrill
     }
 
     private long Allocated() => CountAllThreads ? GC.GetTotalAllocatedBytes(precise: true) : GC.GetAllocatedBytesForCurrentThread();
-
-    private bool HasTwoGroups(AutoplayBoard board)
-    {
-        Array.Clear(_seen);
-        int groups = 0;
-        for (int r = 0; r < AutoplayBoard.Rows; r++)
-            for (int c = 0; c < AutoplayBoard.Cols; c++)
-            {
-                int i = AutoplayBoard.Index(r, c);
-                if (_seen[i] || board.Cell[i] == AutoplayBoard.Empty) continue;
-                if (Flood(board.Cell, r, c, board.Cell[i]) >= 2 && ++groups >= 2) return true;
-            }
-        return false;
-    }
-
-    private int Flood(int[] cells, int r, int c, int colour)
-    {
-        if (r < 0 || c < 0 || r >= AutoplayBoard.Rows || c >= AutoplayBoard.Cols) return 0;
-        int i = AutoplayBoard.Index(r, c);
-        if (_seen[i] || cells[i] != colour) return 0;
-        _seen[i] = true;
-        return 1 + Flood(cells, r + 1, c, colour) + Flood(cells, r - 1, c, colour)
-                 + Flood(cells, r, c + 1, colour) + Flood(cells, r, c - 1, colour);
-    }
 }

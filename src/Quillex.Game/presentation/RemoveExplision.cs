@@ -13,13 +13,11 @@ public class RemoveExplision : Component, IPoolReset
 
     private double _endAt = double.NaN;
 
-    protected override void Start() => _endAt = scene.TimeExact + Life;
-
     public void ResetForReuse() => _endAt = double.NaN;
 
     protected override void Update()
     {
-        // A reused pop starts its lifetime on its first frame back, as a new one does in Start.
+        // A pop starts its lifetime on its first frame, a reused one on its first frame back.
         if (double.IsNaN(_endAt))
         {
             _endAt = scene.TimeExact + Life;
