@@ -6,6 +6,27 @@ namespace Quillex.Engine.Tests;
 public class TweenTests
 {
     [Fact]
+    public void After_a_reserve_that_many_tweens_start_at_once_without_making_anything()
+    {
+        using var t = new TestScene();
+        var objects = Enumerable.Range(0, 300).Select(i => new GameObject("shard" + i)).ToArray();
+        t.Scene.Tweens.Reserve(objects.Length);
+        // One tween first, for what any first tween sets up (the shared parameter table, the curve).
+        Tween.MoveTo(new GameObject("warm"), Tween.Params().Set("x", 1f).Set("time", 0.01f));
+        t.Frames(3);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var obj in objects)
+        {
+            Tween.MoveTo(obj, Tween.Params().Set("x", 1f).Set("time", 0.5f));
+        }
+
+        t.Frames(2);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(objects.Length, t.Scene.Tweens.Count);
+    }
+
+    [Fact]
     public void A_move_reaches_its_end_and_calls_the_completion_on_the_target_with_its_parameters()
     {
         using var t = new TestScene();

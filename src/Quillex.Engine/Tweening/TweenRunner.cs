@@ -17,6 +17,13 @@ public sealed class TweenRunner
 
     internal TweenRunner(Scene scene) => _scene = scene;
 
+    /// <summary>Makes sure that many tweens can run at once without making anything, so the busiest moment of a page allocates none.</summary>
+    public void Reserve(int count)
+    {
+        for (int n = _pool.Count + _active.Count; n < count; n++) _pool.Push(new TweenState());
+        if (_active.Capacity < count) _active.Capacity = count;
+    }
+
     public int Count
     {
         get

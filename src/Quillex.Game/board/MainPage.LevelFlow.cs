@@ -100,6 +100,9 @@ public partial class MainPage
         PoolSet.On(gameObject);
         // A removal's end waits on a few delayed calls at once, more while blasts overlap.
         DelayedCall.Reserve(8);
+        // A chain of blasts runs near 300 tweens at once (each pop throws five shards, three tweens
+        // each, besides the flying scores and the pieces' falls): room for them from the start.
+        scene.Tweens.Reserve(400);
         LevelScript?.init();
         HighScoreScript?.init();
         TargetScoreScript?.init();
