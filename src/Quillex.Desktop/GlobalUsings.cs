@@ -26,3 +26,4 @@ global using Quillex.Game.Services.Popups;
 global using Quillex.Game.Shell;
 global using Quillex.Game.Shell.Windows;
 global using Quillex.Game.Templates;
+global using Quillex.Rules;

@@ -13,4 +13,5 @@ global using Quillex.Engine.Rendering;
 global using Quillex.Engine.Storage;
 global using Quillex.Engine.Timing;
 global using Quillex.Engine.Tweening;
+global using Quillex.Rules;
 global using Quillex.Tests;

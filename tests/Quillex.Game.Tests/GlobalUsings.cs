@@ -33,4 +33,5 @@ global using Quillex.Game.Tests.Reliability;
 global using Quillex.Game.Tests.Shell;
 global using Quillex.Game.Tests.Sound;
 global using Quillex.Game.Tests.Windows;
+global using Quillex.Rules;
 global using Quillex.Tests;

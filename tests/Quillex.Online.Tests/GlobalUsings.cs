@@ -24,6 +24,7 @@ global using Quillex.Game.Templates;
 global using Quillex.Game.Tests.Harness;
 global using Quillex.Online.Tests;
 global using Quillex.Online.Tests.Support;
+global using Quillex.Rules;
 global using Quillex.Server.Assets;
 global using Quillex.Server.Configuration;
 global using Quillex.Server.Hosting;

@@ -12,3 +12,4 @@ global using Quillex.Engine.Rendering;
 global using Quillex.Engine.Storage;
 global using Quillex.Engine.Timing;
 global using Quillex.Engine.Tweening;
+global using Quillex.Rules;

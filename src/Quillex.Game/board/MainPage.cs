@@ -148,7 +148,7 @@ public partial class MainPage : PageInterface
     }
 
     /// <summary>The page's pieces as the rules see them; moving a piece keeps its own cell in step and lists it as moved.</summary>
-    private readonly struct PieceGrid : IBoardGrid
+    private readonly struct PieceGrid : IPieceGrid
     {
         private readonly MainPage _page;
 
@@ -177,6 +177,14 @@ public partial class MainPage : PageInterface
         }
 
         public void Clear(int row, int col) => _page.SetCandy(row, col, null);
+
+        public int BonusAt(int row, int col) => _page.GetCandy(row, col)?.bonus ?? 0;
+
+        public void SetBonus(int row, int col, int kind)
+        {
+            var q = _page.GetCandy(row, col);
+            if (q != null) q.Bonus = kind;
+        }
     }
 
     // ---- the press rule ----

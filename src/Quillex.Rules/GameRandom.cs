@@ -1,4 +1,4 @@
-namespace Quillex.Engine.Core;
+namespace Quillex.Rules;
 
 /// <summary>
 /// A seedable random stream (xoshiro128**), so a game can be replayed with the same seed. A scene

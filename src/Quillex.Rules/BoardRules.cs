@@ -1,4 +1,4 @@
-namespace Quillex.Game.Board;
+namespace Quillex.Rules;
 
 /// <summary>
 /// A board as the rules see it: a grid of cells, each empty or holding a piece, and the colour a
@@ -22,10 +22,20 @@ public interface IBoardGrid
     void Clear(int row, int col);
 }
 
+/// <summary>A board whose pieces can be bombs: what blasts, awards and a level's end read and write.</summary>
+public interface IPieceGrid : IBoardGrid
+{
+    /// <summary>The bomb kind of the piece in the cell (<see cref="Bombs"/>), 0 for a plain piece or an empty cell.</summary>
+    int BonusAt(int row, int col);
+
+    /// <summary>Makes the piece in the cell a bomb of the given kind.</summary>
+    void SetBonus(int row, int col, int kind);
+}
+
 /// <summary>
-/// The board's rules, once, for the board page and for the autoplayer's thinking alike: which
-/// pieces form a group and where the pieces go when one is taken off. Generic over the grid so the
-/// page's pieces and the autoplayer's colour codes are read without boxing or allocation.
+/// The board's rules, once, for the board page, the autoplayer's thinking and a game played from
+/// its record alike: which pieces form a group and where the pieces go when one is taken off.
+/// Generic over the grid so the page's pieces and plain arrays are read without boxing or allocation.
 /// </summary>
 public static class BoardRules
 {
@@ -125,5 +135,30 @@ public static class BoardRules
         for (int r = 0; r < grid.Rows; r++)
             for (int c = emptied + 1; c < grid.Cols; c++)
                 if (grid.IsOccupied(r, c)) grid.Move(r, c, r, c - 1);
+    }
+
+    /// <summary>True when no piece has a neighbour of its colour: the level is over.</summary>
+    public static bool NoGroupLeft<TGrid>(ref TGrid grid) where TGrid : struct, IBoardGrid => FirstWithPartner(ref grid) < 0;
+
+    /// <summary>The first cell, in row order, whose piece has a neighbour of its colour (the hint), or -1.</summary>
+    public static int FirstWithPartner<TGrid>(ref TGrid grid) where TGrid : struct, IBoardGrid
+    {
+        for (int r = 0; r < grid.Rows; r++)
+            for (int c = 0; c < grid.Cols; c++)
+            {
+                int colour = grid.ColourAt(r, c);
+                if (colour != NoColour && HasPartner(ref grid, r, c, colour)) return r * grid.Cols + c;
+            }
+        return -1;
+    }
+
+    /// <summary>How many cells hold a piece.</summary>
+    public static int Occupied<TGrid>(ref TGrid grid) where TGrid : struct, IBoardGrid
+    {
+        int n = 0;
+        for (int r = 0; r < grid.Rows; r++)
+            for (int c = 0; c < grid.Cols; c++)
+                if (grid.IsOccupied(r, c)) n++;
+        return n;
     }
 }

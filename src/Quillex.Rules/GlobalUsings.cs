@@ -1,0 +1,2 @@
+// Written by scripts/house/namespaces.py: every namespace this project sees, so files need no using list of their own.
+global using Quillex.Rules;
