@@ -34,6 +34,17 @@ public sealed class GameRandom
         return z ^ (z >> 16);
     }
 
+    /// <summary>A second stream at the same point of the same draws.</summary>
+    public GameRandom Copy()
+    {
+        var copy = new GameRandom(Seed);
+        copy._s0 = _s0;
+        copy._s1 = _s1;
+        copy._s2 = _s2;
+        copy._s3 = _s3;
+        return copy;
+    }
+
     public uint NextUInt()
     {
         uint result = Rotl(_s1 * 5, 7) * 9;

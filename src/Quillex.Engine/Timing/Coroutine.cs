@@ -6,7 +6,7 @@ namespace Quillex.Engine.Timing;
 public sealed class WaitForSeconds
 {
     public WaitForSeconds(float seconds) => Seconds = seconds;
-    public float Seconds { get; internal set; }
+    public float Seconds { get; set; }
 }
 
 /// <summary>

@@ -16,9 +16,9 @@ public static class GameConfig
     public static int CandyTypes = 5;
     public static int ROW_NUM = 9;
     public static int COL_NUM = 9;
-    public static int BombType = 10;
-    public static int RowBombType = 11;
-    public static int RowVBombType = 12;
+    public static int BombType = Bombs.Area;
+    public static int RowBombType = Bombs.Row;
+    public static int RowVBombType = Bombs.Column;
     public static float gemWidth = 53f;
     public static float xOff = 28f;
     public static float yOff = 347f;
@@ -30,9 +30,9 @@ public static class GameConfig
     public static float ScoreY = 2.2f;
 
     // ---- banner tiers ----
-    public static int CoolNum = 6;
-    public static int GreatNum = 7;
-    public static int PerfectNum = 9;
+    public static int CoolNum = Bombs.CoolNum;
+    public static int GreatNum = Bombs.GreatNum;
+    public static int PerfectNum = Bombs.PerfectNum;
 
     // ---- gems and props ----
     public static int GemsNum = 0;
@@ -69,23 +69,6 @@ public static class GameConfig
     public static int CheerClip = 16;
     public static int PassBeforeClip = 17;
 
-    /// <summary>
-    /// Target score of a level: the running sum of the level increments, 850 for level 1 and
-    /// 850·(2 + ⌊log2((l + 5) / 6)⌋) after it. Kept in single precision with the float log, as the
-    /// targets players have seen were computed that way; exact powers of two come out exact.
-    /// </summary>
-    public static int getTargetScore(int level)
-    {
-        if (level <= 0) return 0;
-        float sum = 0f;
-        for (int l = 1; l <= level; l++)
-        {
-            if (l == 1) { sum += 850f; continue; }
-            // The float log of an exact power of two divides out to the exact integer.
-            float lg = MathF.Log((l + 5) / 6f) / 0.6931472f;
-            float floor = MathF.Floor(lg);
-            sum += 850f * (2f + floor);
-        }
-        return (int)sum;
-    }
+    /// <summary>Target score of a level (the rules' <see cref="Scoring.Target"/>).</summary>
+    public static int getTargetScore(int level) => Scoring.Target(level);
 }

@@ -1,14 +1,11 @@
-using System.Collections;
 using System.Numerics;
 using Quillex.Engine;
 
 namespace Quillex.Game.Board;
 
-// Bomb pieces: placing the award, the blast areas, popping a blast with its chain, the effects.
+// Bomb pieces on the page: the award placed through the rules, the blast areas, the effects.
 public partial class MainPage
 {
-    private static readonly WaitForSeconds ChainGap = new(0.4f);
-
     private static bool IsLivePlain(Candy? p) => p != null && !p.Removed && p.bonus <= 0;
 
     public int GetCandyLeftNum()
@@ -23,54 +20,33 @@ public partial class MainPage
         return n;
     }
 
-    public Candy? FindRandomPostion(int candyLeftNum)
-    {
-        int a = scene.Random.Range(0, candyLeftNum);
-        for (int r = 0; r < CandyArr.Count; r++)
-        {
-            var row = CandyArr[r];
-            for (int c = 0; c < row.Count; c++)
-            {
-                if (!IsLivePlain(row[c])) continue;
-                if (a == 0) return row[c];
-                a--;
-            }
-        }
-        return null;
-    }
-
+    /// <summary>The "Cool" award: an area bomb on a live plain piece drawn from the game's stream.</summary>
     public void AddBomb()
     {
-        int n = GetCandyLeftNum();
-        if (n == 0) return;
-        var p = FindRandomPostion(n);
-        if (p != null) p.Bonus = GameConfig.BombType;
+        var grid = new PieceGrid(this);
+        Settling.PlaceBomb(ref grid, Bombs.Area, Stream);
     }
 
+    /// <summary>A line award: "H" a row blast, otherwise a column blast.</summary>
     public void AddRowBomb(string Type)
     {
-        int n = GetCandyLeftNum();
-        if (n == 0) return;
-        var p = FindRandomPostion(n);
-        if (p != null) p.Bonus = Type == "H" ? GameConfig.RowBombType : GameConfig.RowVBombType;
+        var grid = new PieceGrid(this);
+        Settling.PlaceBomb(ref grid, Type == "H" ? Bombs.Row : Bombs.Column, Stream);
     }
 
+    /// <summary>The bomb that goes off next once the level is over: the first in row order.</summary>
     public Candy? CheckBouns()
     {
-        for (int r = 0; r < CandyArr.Count; r++)
-        {
-            var row = CandyArr[r];
-            for (int c = 0; c < row.Count; c++)
-                if (row[c] != null && row[c]!.bonus > 0) return row[c];
-        }
-        return null;
+        var grid = new PieceGrid(this);
+        int cell = GameRules.NextEndBomb(ref grid);
+        return cell < 0 ? null : GetCandy(cell / GameConfig.COL_NUM, cell % GameConfig.COL_NUM);
     }
 
-    /// <summary>Blasts the bomb piece <paramref name="c"/>, which has just popped.</summary>
-    public void DoBounsHandle(Candy c, int layer)
+    /// <summary>The look and sound of a blast of kind <paramref name="bonus"/> going off at a cell.</summary>
+    private void ShowBlast(int row, int col, int bonus, int layer)
     {
-        float dx = Candy.CellDesignX(c.colIndex), dy = Candy.CellDesignY(c.rowIndex);
-        if (c.bonus == GameConfig.BombType)
+        float dx = Candy.CellDesignX(col), dy = Candy.CellDesignY(row);
+        if (bonus == GameConfig.BombType)
         {
             PlaySound(GameConfig.BombClip, 1f, 0f);
             if (BombExplosion != null)
@@ -84,21 +60,17 @@ public partial class MainPage
                 if (r != null) r.sortingLayerName = "Effect";
             }
         }
-        else if (c.bonus == GameConfig.RowBombType)
+        else if (bonus == GameConfig.RowBombType)
         {
             PlaySound(GameConfig.RowBombClip, 1f, 0f);
             ShowRowBombEffect(dx, dy, GameConfig.RowBombType);
         }
-        else if (c.bonus == GameConfig.RowVBombType)
+        else if (bonus == GameConfig.RowVBombType)
         {
             ShowRowBombEffect(dx, dy, GameConfig.RowVBombType);
             PlaySound(GameConfig.RowBombClip, 1f, 0f);
         }
-        if (Trace.Enabled) Trace.Write("board", $"blast {c.bonus} at {c.rowIndex}_{c.colIndex}, layer {layer}");
-        _runningBlasts++;
-        var hit = _blastLists.Count > 0 ? _blastLists.Pop() : new List<Candy>(GameConfig.ROW_NUM + GameConfig.COL_NUM);
-        getRemoveTile(c.bonus, c.rowIndex, c.colIndex, hit);
-        StartCoroutine(RemoveBounsCandies(hit, layer), "RemoveBounsCandies");
+        if (Trace.Enabled) Trace.Write("board", $"blast {bonus} at {row}_{col}, layer {layer}");
     }
 
     /// <summary>The live pieces hit by a blast of kind <paramref name="bouns"/> at a cell, in popping order.</summary>
@@ -109,108 +81,16 @@ public partial class MainPage
         return hit;
     }
 
-    /// <summary>The same into a caller's list, emptied first.</summary>
+    /// <summary>The same into a caller's list, emptied first (the rules' blast, <see cref="Bombs.Hits"/>).</summary>
     public void getRemoveTile(int bouns, int rIndex, int cIndex, List<Candy> hit)
     {
         hit.Clear();
-        if (bouns == GameConfig.BombType)
-        {
-            for (int i = 0; i + 1 < bombRemoveArray.Length; i += 2)
-                AddIfLive(hit, rIndex + bombRemoveArray[i], cIndex + bombRemoveArray[i + 1]);
-        }
-        else if (bouns == GameConfig.RowVBombType)
-        {
-            for (int r = GameConfig.ROW_NUM - 1; r >= 0; r--) AddIfLive(hit, r, cIndex);
-        }
-        else if (bouns == GameConfig.RowBombType)
-        {
-            for (int col = 0; col < GameConfig.COL_NUM; col++) AddIfLive(hit, rIndex, col);
-        }
+        var grid = new PieceGrid(this);
+        Bombs.Hits(ref grid, bouns, rIndex, cIndex, _hitCells);
+        for (int i = 0; i < _hitCells.Count; i++) hit.Add(GetCandy(_hitCells[i] / GameConfig.COL_NUM, _hitCells[i] % GameConfig.COL_NUM)!);
     }
 
-    private void AddIfLive(List<Candy> into, int row, int col)
-    {
-        var p = GetCandy(row, col);
-        if (p != null && !p.Removed) into.Add(p);
-    }
-
-    /// <summary>
-    /// Pops one blast's pieces at once, each worth 5·(i + layer) + 5; a bomb among them blasts one
-    /// layer deeper and this blast waits 0.4 s before going on. The first-level blast hands the
-    /// popping back to the group when its list is done. The blast takes the list: once it is done
-    /// the list is emptied and kept for the next blast.
-    /// </summary>
-    public IEnumerator RemoveBounsCandies(List<Candy> candies, int layer)
-    {
-        var blast = _blasts.Count > 0 ? _blasts.Pop() : new BlastRoutine(this);
-        blast.Begin(candies, layer);
-        return blast;
-    }
-
-    // Blasts in flight are routine objects the page keeps for the next ones, with their lists.
-    private readonly Stack<BlastRoutine> _blasts = new(8);
-    private readonly Stack<List<Candy>> _blastLists = new(8);
-
-
-    // Pops one piece of a blast; true when it hit a bomb and waits before going on.
-    private bool BlastPiece(List<Candy> candies, int i, int layer)
-    {
-        var it = candies[i];
-        if (it == null || it.Removed) return false;
-        BonusRemoveAry.Add(it);
-        it.Hide();
-        ShowExplisionEffect(it.transform.position, it.type);
-        int s = 5 * (i + layer) + 5;
-        AddRunningScore(s);
-        FlyScore(it.transform.position, s);
-        if (!it.IsBonus()) return false;
-        DoBounsHandle(it, layer + 1);
-        return true;
-    }
-
-    private sealed class BlastRoutine : IReusableRoutine
-    {
-        private readonly MainPage _page;
-        private List<Candy>? _candies;
-        private int _layer, _next;
-        private bool _done;
-
-        public BlastRoutine(MainPage page) => _page = page;
-
-        public void Begin(List<Candy> candies, int layer)
-        {
-            _candies = candies;
-            _layer = layer;
-            _next = 0;
-            _done = false;
-        }
-
-        public object Current => ChainGap;
-
-        public bool MoveNext()
-        {
-            if (_done || _candies == null) return false;
-            while (_next < _candies.Count)
-            {
-                int i = _next++;
-                if (_page.BlastPiece(_candies, i, _layer)) return true;
-            }
-            _done = true;
-            _page.BlastEnded(_layer);
-            return false;
-        }
-
-        public void Reset() { }
-
-        public void Release()
-        {
-            if (_candies == null) return;
-            _candies.Clear();
-            _page._blastLists.Push(_candies);
-            _candies = null;
-            _page._blasts.Push(this);
-        }
-    }
+    private readonly List<int> _hitCells = new(GameConfig.ROW_NUM + GameConfig.COL_NUM);
 
     public void ShowRowBombEffect(float x, float y, int Rtype)
     {

@@ -83,6 +83,9 @@ public partial class MainPage
         OnInit(game, PAGE_INDEX);
         Control?.Music?.Pause();
         initGame();
+        bool resume = Para != null && Para.ContainsKey(ContinueKey);
+        BeginRecord(Control?.NextGameSeed() ?? scene.Random.Seed, resume);
+        if (_resumeFrom != null) TakeUpResumed(_resumeFrom);
         NextLevel();
     }
 
@@ -117,6 +120,7 @@ public partial class MainPage
         SufferTotalCount = 0;
         Level = 0;
         Score = 0;
+        tmpSaveScore = 0;
         GameConfig.CandyTypes = 5;
         newRecord = false;
         HighScore = GameData.getHighScore(GameData.scoreMode_Index);
@@ -142,19 +146,18 @@ public partial class MainPage
         ExplisionNum = 0;
         isPaused = false;
         _runningBlasts = 0;
-        _settleWhenBlastsEnd = false;
     }
 
     public void NextLevel()
     {
         ResetLevelState();
         Level = level + 1;
-        if (level >= 6) GameConfig.CandyTypes = 6;
+        GameConfig.CandyTypes = Scoring.Colours(level);
         isGoal = false;
         isOver = false;
         GameStart = false;
         Draging = false;
-        TargetScore = GameConfig.getTargetScore(level);
+        TargetScore = Scoring.Target(level);
         if (Trace.Enabled) Trace.Write("board", $"level {level}, target {targetScore}, {GameConfig.CandyTypes} colours");
         ShowLevelTip();
         AddPaoZhu(0.1f, GameConfig.Firebomb1Clip);
@@ -197,6 +200,7 @@ public partial class MainPage
         CreateCandies();
         CandyPressAble = true;
         GameStart = true;
+        RecordSettled();
         if (Trace.Enabled) PlayTrace.LevelInPlay(this);
         if (!checkGameEnd()) StartCoroutine(HintHandle(), "HintHandle");
     }
@@ -209,12 +213,13 @@ public partial class MainPage
             var row = new List<Candy?>(GameConfig.COL_NUM);
             for (int c = 0; c < GameConfig.COL_NUM; c++)
             {
-                var p = AddCandy(r, c);
+                var p = _resumeFrom == null ? AddCandy(r, c) : AddResumedCandy(_resumeFrom, r, c);
                 if (p != null) p.gameObject.name = "Name" + r + "_" + c;
                 row.Add(p);
             }
             CandyArr.Add(row);
         }
+        _resumeFrom = null;
     }
 
     public Candy? AddCandy(int rowIndex, int columnIndex)
@@ -224,7 +229,24 @@ public partial class MainPage
         if (p == null) return null;
         p.rowIndex = rowIndex;
         p.colIndex = columnIndex;
+        p.SetColour(GameRules.DrawColour(Stream, Math.Min(GameConfig.CandyTypes, p.bgs.Length)));
         p.delayUpdatePostion(delayTime * columnIndex + delayTime * (rowIndex * GameConfig.ROW_NUM));
+        p.game = this;
+        return p;
+    }
+
+    // A continued game's board as its record left it: no draw, the pieces and bombs where they stood.
+    private Candy? AddResumedCandy(GameState from, int rowIndex, int columnIndex)
+    {
+        if (!from.IsOccupied(rowIndex, columnIndex) || Candy_link == null) return null;
+        var p = Candy_link.Instantiate(transform).GetComponent<Candy>();
+        if (p == null) return null;
+        p.rowIndex = rowIndex;
+        p.colIndex = columnIndex;
+        p.SetColour(from.ColourAt(rowIndex, columnIndex));
+        p.delayUpdatePostion(delayTime * columnIndex + delayTime * (rowIndex * GameConfig.ROW_NUM));
+        // The marks sit where the piece stands: placed after it.
+        if (from.BonusAt(rowIndex, columnIndex) > 0) p.Bonus = from.BonusAt(rowIndex, columnIndex);
         p.game = this;
         return p;
     }
@@ -300,10 +322,11 @@ public partial class MainPage
         BonusPop?.init(getBonus(0), this);
         if (live.Count == 0)
         {
-            StartCoroutine(FlyBonuseScore(2000, 80), "FlyBonuseScore");
+            int full = Scoring.EndBonus(0);
+            StartCoroutine(FlyBonuseScore(full, full / 25), "FlyBonuseScore");
             yield break;
         }
-        endExps = live.GetRange(0, Math.Min(live.Count, 10));
+        endExps = live.GetRange(0, Math.Min(live.Count, Scoring.NoBonusFrom));
         EndExpNum = 0;
         StartCoroutine(endExpHandler(), "endExpHandler");
     }
@@ -342,20 +365,23 @@ public partial class MainPage
                 p.Dispose();
             }
         }
-        if (EndExpNum > 9)
+        int b = Scoring.EndBonus(EndExpNum);
+        if (b <= 0)
         {
             DisposeBonusPop();
             return;
         }
-        int b = getBonus(EndExpNum);
         if (Trace.Enabled) Trace.Write("board", $"bonus {b}");
         StartCoroutine(FlyBonuseScore(b, b / 25), "FlyBonuseScore");
     }
 
-    /// <summary>Pays the bonus in random chunks, one every 0.15 s; the chunks always add up to the whole.</summary>
+    /// <summary>
+    /// Pays the bonus in random chunks, one every 0.15 s; the chunks always add up to the whole, so
+    /// their sizes are only looks and come from the cosmetic stream.
+    /// </summary>
     public IEnumerator FlyBonuseScore(int iBonus, int min)
     {
-        var rnd = scene.Random;
+        var rnd = scene.CosmeticRandom;
         while (true)
         {
             int r = rnd.Range(5, 30);
@@ -411,6 +437,7 @@ public partial class MainPage
     {
         yield return new WaitForSeconds(1.2f);
         GameData.saveHighSore(GameData.scoreMode_Index, score, true);
+        RecordJudged();
         RecordGameStands();
         if (Trace.Enabled) Trace.Write("board", $"level {level} judged: score {score}, target {targetScore}");
         if (score > targetScore) NextLevel();
@@ -433,6 +460,7 @@ public partial class MainPage
 
     public void ShowGameOverWindows()
     {
+        SaveRecord();
         PlaySound(GameConfig.GameOverClip, 1f, 0f);
         OverWinsObj = OverWins_link?.Instantiate(transform).GetComponent<OverWins>();
         if (OverWinsObj != null)

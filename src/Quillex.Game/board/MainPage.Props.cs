@@ -168,11 +168,17 @@ public partial class MainPage
     {
         var panel = SelectPanObj as SelectPan;
         SelectPanObj = null;
+        var painted = panel.IsAlive() ? panel!.Target : null;
         if (panel.IsAlive()) panel!.Dispose();
         if (!success) ResumeGemsNum(PropPrices.ColorPan);
-        else if (Trace.Enabled) Trace.Write("props", $"{PropPrices.ColorPan} used");
+        else
+        {
+            if (Trace.Enabled) Trace.Write("props", $"{PropPrices.ColorPan} used");
+            if (painted != null) RecordAction(GameAction.Paint(painted.rowIndex, painted.colIndex, painted.type));
+        }
         StartCoroutine(HintHandle(), HintSequence);
         CandyPressAble = true;
+        if (success) RecordSettled();
     }
 
     // ---- the refresh ----
@@ -180,8 +186,10 @@ public partial class MainPage
     /// <summary>The refresh button: a paid shuffle, only while enough pieces are left for one to help.</summary>
     public void FrushBoardHandle()
     {
-        if (GetLeftCandys() <= GameConfig.CandyTypes + 4) return;
+        if (!Shuffle.Allowed(GetLeftCandys(), GameConfig.CandyTypes)) return;
         if (!CanyDrag(PropPrices.Frush)) return;
+        _shuffles = 0;
+        RecordAction(GameAction.Refresh());
         PlaySound(GameConfig.BubbleClip, 1f, 0f);
         StopCoroutine(HintSequence);
         UnSelectAll();
@@ -191,27 +199,28 @@ public partial class MainPage
     }
 
     /// <summary>
-    /// The shuffle: the pieces, in random order, are paired off and each pair swaps cells. With an
-    /// odd count the last piece of the order stays. Pieces leave the grid at once and come back
-    /// one by one in <see cref="SufferComplete"/>.
+    /// The shuffle (the rules' <see cref="Shuffle"/>): the pieces in row order are paired off in an
+    /// order drawn from the game's stream and each pair swaps cells. Pieces leave the grid at once
+    /// and come back one by one in <see cref="SufferComplete"/>.
     /// </summary>
     public IEnumerator reflash(float waittime)
     {
         yield return new WaitForSeconds(waittime);
         SufferTotalCount = 0;
-        var pieces = new List<Candy>(GameConfig.ROW_NUM * GameConfig.COL_NUM);
+        _shufflePieces.Clear();
         for (int r = 0; r < GameConfig.ROW_NUM; r++)
             for (int col = 0; col < GameConfig.COL_NUM; col++)
             {
                 var c = GetCandy(r, col);
-                if (c != null) pieces.Add(c);
+                if (c != null) _shufflePieces.Add(c);
             }
-        var order = publicMethods.RandomArray(pieces);
-        if (Trace.Enabled) Trace.Write("props", $"shuffle of {order.Count} pieces");
-        for (int i = 1; i < order.Count; i += 2)
+        Shuffle.Order(_shufflePieces.Count, Stream, _shuffleOrder, _shuffleScratch);
+        _shuffles++;
+        if (Trace.Enabled) Trace.Write("props", $"shuffle of {_shuffleOrder.Count} pieces");
+        for (int i = 1; i < _shuffleOrder.Count; i += 2)
         {
-            var a = order[i - 1];
-            var b = order[i];
+            var a = _shufflePieces[_shuffleOrder[i - 1]];
+            var b = _shufflePieces[_shuffleOrder[i]];
             SufferTotalCount += 2;
             int ar = a.rowIndex, ac = a.colIndex;
             SetCandy(b.rowIndex, b.colIndex, null);
@@ -219,7 +228,15 @@ public partial class MainPage
             a.SufferTo(b.rowIndex, b.colIndex);
             b.SufferTo(ar, ac);
         }
+        if (SufferTotalCount == 0) EndShuffle();
     }
+
+    private readonly List<Candy> _shufflePieces = new(GameConfig.ROW_NUM * GameConfig.COL_NUM);
+    private readonly List<int> _shuffleOrder = new(GameConfig.ROW_NUM * GameConfig.COL_NUM);
+    private readonly List<int> _shuffleScratch = new(GameConfig.ROW_NUM * GameConfig.COL_NUM);
+
+    // Shuffles of the refresh under way: a board that no shuffle makes playable stops trying in the end.
+    private int _shuffles;
 
     /// <summary>A travelling piece has arrived; the last arrival ends the refresh, or shuffles again for free.</summary>
     public void SufferComplete(Candy c)
@@ -234,13 +251,14 @@ public partial class MainPage
     // A shuffle that left no group is followed by a free one, so a refresh always ends playable.
     private void EndShuffle()
     {
-        if (checkGameEnd())
+        if (checkGameEnd() && _shuffles < Shuffle.MaxShuffles)
         {
             StartCoroutine(reflash(FreeRefreshWait), RefreshSequence);
             return;
         }
         StartCoroutine(HintHandle(), HintSequence);
         CandyPressAble = true;
+        RecordSettled();
     }
 
     // ---- the shop ----

@@ -8,13 +8,8 @@ namespace Quillex.Game.Board;
 // gravity and column closing, the re-opening of the board and the hint.
 public partial class MainPage
 {
-    private static readonly WaitForSeconds PopGap = new(0.08f);
-
     /// <summary>Blasts of the current removal's chain that are still popping pieces.</summary>
     private int _runningBlasts;
-
-    /// <summary>Every piece of the removal has popped but a blast of the chain is still going: settle when it ends.</summary>
-    private bool _settleWhenBlastsEnd;
 
     internal int RunningBlasts => _runningBlasts;
 
@@ -25,91 +20,114 @@ public partial class MainPage
     /// <summary>Removals that have settled on this page, however they ran (also inside one press).</summary>
     public int SettledRemovals { get; private set; }
 
+    // The removal under way, worked out by the rules when it began, and the cells it started from.
+    private readonly RemovalPlan _plan = new();
+    private readonly Settling _settling = new();
+    private readonly List<int> _planCells = new(GameConfig.ROW_NUM * GameConfig.COL_NUM);
+
     /// <summary>
-    /// Pops the pieces of <see cref="tempExplisons"/> from the last index down to the pressed piece,
-    /// 0.08 s apart. Skipping a piece that a blast already took "restarts at once", which is the
-    /// next turn of this loop; a bomb ends the run and its blast restarts it when done. Every run
-    /// is the same object: the popping keeps its place in the page's fields, not in the routine.
+    /// Plays the removal the rules worked out: each step at its time from the removal's start (the
+    /// pops of the group 0.08 s apart, a blast's pieces at once, 0.4 s after each bomb it sets off),
+    /// and the settling after the last. Every run is the same object.
     /// </summary>
-    public IEnumerator DelayToExplision() => _popping ??= new PopRoutine(this);
+    public IEnumerator DelayToExplision() => _playing ??= new PlanPlayer(this);
 
-    private PopRoutine? _popping;
+    private PlanPlayer? _playing;
 
-    // The popping as a routine object the page reuses for every removal.
-    private sealed class PopRoutine : IEnumerator
+    // The plan's player as a routine object the page reuses for every removal.
+    private sealed class PlanPlayer : IEnumerator
     {
         private readonly MainPage _page;
+        private readonly WaitForSeconds _wait = new(0f);
+        private double _start;
+        private int _next;
+        private bool _begun;
 
-        public PopRoutine(MainPage page) => _page = page;
+        public PlanPlayer(MainPage page) => _page = page;
 
-        public object Current => PopGap;
+        public object Current => _wait;
 
-        public bool MoveNext() => _page.PopNext();
-
-        public void Reset() { }
-    }
-
-    // One turn of the popping: true while it waits before the next piece.
-    private bool PopNext()
-    {
-        while (true)
+        public bool MoveNext()
         {
-            ExplisionNum--;
-            if (ExplisionNum < 0)
+            double now = _page.scene.TimeExact;
+            if (!_begun)
             {
-                AllPopped();
+                _begun = true;
+                _start = now;
+                _next = 0;
+            }
+            var steps = _page._plan.Steps;
+            // Half a millisecond of slack: a wait of 0.08 s in single precision ends a hair early.
+            double elapsed = (now - _start) * 1000.0 + 0.5;
+            while (_next < steps.Count && steps[_next].Time <= elapsed)
+            {
+                var step = steps[_next++];
+                if (step.Kind == StepKind.Settle)
+                {
+                    // The settling may begin the next removal at once (a bomb left at a level's
+                    // end), played by this same object from the start: this run ends first.
+                    _begun = false;
+                    _page.PlayStep(step);
+                    return false;
+                }
+                _page.PlayStep(step);
+            }
+            if (_next >= steps.Count)
+            {
+                _begun = false;
                 return false;
             }
-            if (!BonusBomb && !isOver) AwardForGroup(tempExplisons.Count, tempExplisons.Count - ExplisionNum);
-
-            var p = tempExplisons[ExplisionNum];
-            if (p.Removed) continue;
-
-            p.Hide();
-            ShowExplisionEffect(p.transform.position, p.type);
-            int s = GetScoreOfNum(ExplisionNum + 1);
-            AddRunningScore(s);
-            PlaySound(GameConfig.PopPieceClip, 1f, ExplisionNum >= 3 ? 0.1f : 0f);
-            FlyScore(p.transform.position, s);
-            if (p.IsBonus())
-            {
-                DoBounsHandle(p, 1);
-                return false;
-            }
+            _wait.Seconds = (float)((steps[_next].Time - (now - _start) * 1000.0) / 1000.0);
             return true;
         }
+
+        public void Reset() => _begun = false;
     }
 
-    // The group size alone picks the tier; the award comes with the pop whose ordinal reaches it.
-    private void AwardForGroup(int n, int k)
+    private void PlayStep(in RemovalStep step)
     {
-        if (n >= GameConfig.PerfectNum)
+        _runningBlasts = step.Running;
+        switch (step.Kind)
         {
-            if (k >= GameConfig.PerfectNum) AwardLineBlast("Perfect");
-        }
-        else if (n >= GameConfig.GreatNum)
-        {
-            if (k >= GameConfig.GreatNum) AwardLineBlast("Great");
-        }
-        else if (n >= GameConfig.CoolNum)
-        {
-            if (k >= GameConfig.CoolNum)
-            {
+            case StepKind.Award:
                 BonusBomb = true;
-                BounsType = GameConfig.BombType;
-                ShowTipEffect("Cool");
-                AddPaoZhu(0.1f, GameConfig.Firebomb2Clip);
-            }
+                BounsType = step.Bomb;
+                if (_plan.Award == Award.Cool)
+                {
+                    ShowTipEffect("Cool");
+                    AddPaoZhu(0.1f, GameConfig.Firebomb2Clip);
+                }
+                else
+                {
+                    ShowTipEffect(_plan.Award == Award.Perfect ? "Perfect" : "Great");
+                    AddPaoZhu(0.1f, GameConfig.Firebomb1Clip);
+                }
+                break;
+            case StepKind.Pop:
+                PopPiece(step);
+                break;
+            case StepKind.BlastBegin:
+                ShowBlast(step.Cell / GameConfig.COL_NUM, step.Cell % GameConfig.COL_NUM, step.Bomb, step.Layer);
+                break;
+            case StepKind.Settle:
+                ExplisionNum = 0;
+                DelayExpEnd();
+                break;
         }
     }
 
-    private void AwardLineBlast(string banner)
+    private void PopPiece(in RemovalStep step)
     {
-        BonusBomb = true;
-        int r = scene.Random.Range(0, 10);
-        BounsType = r <= 4 ? GameConfig.RowBombType : GameConfig.RowVBombType;
-        ShowTipEffect(banner);
-        AddPaoZhu(0.1f, GameConfig.Firebomb1Clip);
+        var p = GetCandy(step.Cell / GameConfig.COL_NUM, step.Cell % GameConfig.COL_NUM);
+        if (p == null) return;
+        bool inGroup = tempExplisons.Contains(p);
+        if (inGroup) ExplisionNum--;
+        if (step.Layer > 0 && !inGroup) BonusRemoveAry.Add(p);
+        p.Hide();
+        ShowExplisionEffect(p.transform.position, p.type);
+        AddRunningScore(step.Points);
+        if (step.Layer == 0) PlaySound(GameConfig.PopPieceClip, 1f, step.Points >= Scoring.PieceWorth(4) ? 0.1f : 0f);
+        FlyScore(p.transform.position, step.Points);
     }
 
     /// <summary>Adds popped points to the running score and shows the level-passed banner the first time it passes the target.</summary>
@@ -123,51 +141,19 @@ public partial class MainPage
         }
     }
 
-    // A removal settles only once no blast of its chain is still popping: a deep blast can outlast
-    // the first-level one that restarted the group's popping, and settling under it would leave
-    // pieces it pops afterwards hidden on the board for ever.
-    private void AllPopped()
-    {
-        if (_runningBlasts > 0)
-        {
-            _settleWhenBlastsEnd = true;
-            return;
-        }
-        DelayExpEnd();
-    }
-
-    private void BlastEnded(int layer)
-    {
-        _runningBlasts--;
-        if (layer == 1) StartCoroutine(DelayToExplision(), "DelayToExplision");
-        if (_runningBlasts == 0 && _settleWhenBlastsEnd)
-        {
-            _settleWhenBlastsEnd = false;
-            DelayExpEnd();
-        }
-    }
-
     /// <summary>Takes the popped pieces off the board and decides what comes next.</summary>
     public void DelayExpEnd()
     {
-        if (BonusBomb)
-        {
-            if (BounsType == GameConfig.RowBombType) AddRowBomb("H");
-            else if (BounsType == GameConfig.RowVBombType) AddRowBomb("V");
-            else if (BounsType == GameConfig.BombType) AddBomb();
-        }
+        var grid = new PieceGrid(this);
+        Settling.PlaceBomb(ref grid, BonusBomb ? BounsType : 0, Stream);
         ExplisionNum = 0;
         MoveCandies.Clear();
-        for (int i = 0; i < BonusRemoveAry.Count; i++)
-            if (!tempExplisons.Contains(BonusRemoveAry[i])) tempExplisons.Add(BonusRemoveAry[i]);
         int points = tmpSaveScore - _removalScoreBefore;
-        while (tempExplisons.Count > 0)
-        {
-            var p = tempExplisons[0];
-            TakeOffBoard(p);
-            tempExplisons.RemoveAt(0);
-            p.Dispose();
-        }
+        _settling.TakeOff(ref grid, _plan);
+        for (int i = 0; i < tempExplisons.Count; i++) tempExplisons[i].Dispose();
+        for (int i = 0; i < BonusRemoveAry.Count; i++) BonusRemoveAry[i].Dispose();
+        tempExplisons.Clear();
+        BonusRemoveAry.Clear();
         SettledRemovals++;
         if (Trace.Enabled)
         {
@@ -213,6 +199,7 @@ public partial class MainPage
     {
         CandyPressAble = true;
         if (Trace.Enabled) PlayTrace.BoardReopened(this);
+        RecordSettled();
         StartCoroutine(HintHandle(), "HintHandle");
     }
 

@@ -44,10 +44,14 @@ public partial class MainPage : PageInterface
     public Template? LevelTip_link;
     public TipScript? LevelTipObj;
 
-    /// <summary>(row, column) offsets an area bomb hits: the row below, its own row, the row above.</summary>
-    public int[] bombRemoveArray = { 1, -1, 1, 0, 1, 1, 0, -1, 0, 0, 0, 1, -1, -1, -1, 0, -1, 1 };
-
     // ---- game state ----
+
+    /// <summary>
+    /// The game's own random stream: every board, bomb place, line direction and shuffle of this
+    /// game is drawn from it and from nothing else, so that its record plays it again.
+    /// </summary>
+    public GameRandom Stream = new(1);
+
     public int level;
     public int score;
     public int BeforeScore;
@@ -239,6 +243,7 @@ public partial class MainPage : PageInterface
                 SelectTipObj?.ShowIn(n, s);
                 return;
             }
+            RecordAction(Draging ? GameAction.Hammer(c.rowIndex, c.colIndex) : GameAction.Press(c.rowIndex, c.colIndex));
             for (int i = 0; i < group.Count; i++)
             {
                 group[i].pressAble = false;
@@ -258,14 +263,20 @@ public partial class MainPage : PageInterface
     private void BeginRemoval()
     {
         CandyPressAble = false;
-        tmpSaveScore = score;
+        _planCells.Clear();
+        for (int i = 0; i < tempExplisons.Count; i++)
+            _planCells.Add(tempExplisons[i].rowIndex * GameConfig.COL_NUM + tempExplisons[i].colIndex);
+        var grid = new PieceGrid(this);
+        _plan.Make(ref grid, _planCells, isOver, Stream);
         _removalLeftBefore = GetLeftCandys();
         _removalScoreBefore = tmpSaveScore;
         BonusRemoveAry.Clear();
         BonusBomb = false;
         BounsType = 0;
         ExplisionNum = tempExplisons.Count;
-        StartCoroutine(DelayToExplision(), "DelayToExplision");
+        var player = DelayToExplision();
+        player.Reset();
+        StartCoroutine(player, "DelayToExplision");
     }
 
     public void UnSelectAll()
@@ -299,20 +310,10 @@ public partial class MainPage : PageInterface
     // ---- scoring ----
 
     /// <summary>Points of the NUM-th piece of a group: 5·n² − 5·(n−1)², that is 10·n − 5.</summary>
-    public int GetScoreOfNum(int NUM)
-    {
-        float a = 5f * NUM * NUM;
-        float b = 5f * (NUM - 1) * (NUM - 1);
-        return (int)MathF.Floor(a) - (int)MathF.Floor(b);
-    }
+    public int GetScoreOfNum(int NUM) => Scoring.PieceWorth(NUM);
 
     /// <summary>Points of a whole group of <paramref name="BombNum"/> pieces: 5·n².</summary>
-    public int GetScoreOfExp(int BombNum)
-    {
-        int s = 0;
-        for (int k = BombNum; k >= 1; k--) s += GetScoreOfNum(k);
-        return s;
-    }
+    public int GetScoreOfExp(int BombNum) => Scoring.GroupWorth(BombNum);
 
     public void AddScore(int score) => Score = Counters.Add(Score, score);
 
@@ -348,19 +349,12 @@ public partial class MainPage : PageInterface
     /// <summary>True when no group of two or more is left; otherwise records the hint cell.</summary>
     public bool checkGameEnd()
     {
-        for (int r = 0; r < CandyArr.Count; r++)
-        {
-            var row = CandyArr[r];
-            for (int c = 0; c < row.Count; c++)
-            {
-                var p = row[c];
-                if (p == null || !HasPartner(p)) continue;
-                hint_x = r;
-                hint_y = c;
-                return false;
-            }
-        }
-        return true;
+        var grid = new PieceGrid(this);
+        int cell = BoardRules.FirstWithPartner(ref grid);
+        if (cell < 0) return true;
+        hint_x = cell / GameConfig.COL_NUM;
+        hint_y = cell % GameConfig.COL_NUM;
+        return false;
     }
 
     public int GetLeftCandys()
@@ -375,7 +369,7 @@ public partial class MainPage : PageInterface
         return n;
     }
 
-    public int getBonus(int leftNum) => 2000 - leftNum * leftNum * 40 / 2;
+    public int getBonus(int leftNum) => Scoring.BonusFormula(leftNum);
 
     // ---- sound ----
 

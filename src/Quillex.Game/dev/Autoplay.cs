@@ -42,6 +42,16 @@ public sealed class Autoplay : Component
     /// <summary>Nothing pressed for this long is reported once in the log: the player does not know what to do.</summary>
     public float IdleWarning = 60f;
 
+    /// <summary>
+    /// Share of moves made with a prop instead of a group: the hammer or the colour pan struck on a
+    /// piece (as their keys strike them, a random colour chosen in the panel) or the refresh button,
+    /// in equal parts. Off by default: the gems are the player's own.
+    /// </summary>
+    public float PropChance;
+
+    /// <summary>Chance, at each look while the board is busy, of a quick tap on a random cell: the hasty player.</summary>
+    public float HastyTapChance;
+
     // ---- what it has done ----
     public int Presses { get; private set; }
     public int GamesStarted { get; private set; }
@@ -53,6 +63,11 @@ public sealed class Autoplay : Component
     public int LevelsLeft { get; private set; }
 
     public int LevelsJudged => LevelsPassed + LevelsFailed;
+
+    /// <summary>Props struck or pressed (hammer, colour pan, refresh), and taps made while the board was busy.</summary>
+    public int PropsTried { get; private set; }
+
+    public int HastyTaps { get; private set; }
 
     /// <summary>The best score a level was judged with: what the stored high score must hold.</summary>
     public int BestJudgedScore { get; private set; }
@@ -86,6 +101,8 @@ public sealed class Autoplay : Component
     private int _moves;
     private Candy? _chosen;
     private double _noMoveSince = -1;
+    private bool _paintWanted;
+    private readonly List<ToolDragObject> _tools = new(2);
 
     private GameRandom _rnd = new(1);
 
@@ -113,6 +130,7 @@ public sealed class Autoplay : Component
         {
             // Nothing to do yet: look again shortly, as a player glancing at the screen.
             _nextAt = now + 0.1;
+            if (HastyTapChance > 0f && _page != null && _page.init && _rnd.Value < HastyTapChance && TapAnyCell()) return;
             if (!_idleWarned && now - _lastPressAt > IdleWarning)
             {
                 _idleWarned = true;
@@ -228,8 +246,10 @@ public sealed class Autoplay : Component
         if (page.SelectPanObj.IsAlive())
         {
             var pan = page.SelectPanObj!;
+            if (_paintWanted && ChooseColour(pan, page)) return true;
             return pan.Close.IsAlive() && Pressable(pan.Close!) && Press(pan.Close!.transform.position, "colour panel close");
         }
+        _paintWanted = false;
         if (PressAnyWindow(page.transform)) return true;
         if (!InPlay(page)) return false;
 
@@ -247,6 +267,8 @@ public sealed class Autoplay : Component
             return Press(at, "confirm");
         }
 
+        if (PropChance > 0f && _rnd.Value < PropChance && UseProp(page)) return true;
+
         _board.Read(page);
         if (!_board.Choose(_rnd, Wander, out int row, out int col, out int size)) return false;
         var piece = page.GetCandy(row, col);
@@ -254,6 +276,67 @@ public sealed class Autoplay : Component
         _chosen = piece;
         if (Trace.Enabled) Trace.Write("autoplay", $"choose {row}_{col}, group of {size}");
         return Press(Candy.CellWorld(row, col), "select");
+    }
+
+    // ---- props and hasty taps ----
+
+    private bool UseProp(MainPage page)
+    {
+        int kind = _rnd.Range(0, 3);
+        if (kind == 2)
+        {
+            if (!page.FrushButtom.IsAlive() || !Pressable(page.FrushButtom!)) return false;
+            PropsTried++;
+            return Press(page.FrushButtom!.transform.position, "refresh");
+        }
+        var piece = AnyPiece(page);
+        if (piece == null) return false;
+        string name = kind == 0 ? PropPrices.Humber : PropPrices.ColorPan;
+        _tools.Clear();
+        page.gameObject.GetComponentsInChildren(_tools);
+        for (int i = 0; i < _tools.Count; i++)
+        {
+            var tool = _tools[i];
+            if (tool.DragName != name || !tool.gameObject.activeInHierarchy) continue;
+            if (!tool.StrikeAt(piece)) return false;
+            PropsTried++;
+            _paintWanted = kind == 1;
+            _nextAt = scene.TimeExact + _rnd.Range(ThinkMin, ThinkMax);
+            _lastPressAt = scene.TimeExact;
+            if (Trace.Enabled) Trace.Write("autoplay", $"{name} on {piece.rowIndex}_{piece.colIndex}");
+            return true;
+        }
+        return false;
+    }
+
+    // A colour of the level other than the piece's own, pressed in the panel once it has grown in.
+    private bool ChooseColour(SelectPan pan, MainPage page)
+    {
+        if (!Grown(pan)) return false;
+        int want = _rnd.Range(0, GameConfig.CandyTypes);
+        var button = pan.transform.Find(SelectPan.ButtonPrefix + want.ToString(CultureInfo.InvariantCulture))?.gameObject.GetComponent<GameButton>();
+        if (button == null || !Pressable(button)) return false;
+        _paintWanted = false;
+        return Press(button.transform.position, "colour " + want.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private Candy? AnyPiece(MainPage page)
+    {
+        int start = _rnd.Range(0, GameConfig.ROW_NUM * GameConfig.COL_NUM);
+        for (int k = 0; k < GameConfig.ROW_NUM * GameConfig.COL_NUM; k++)
+        {
+            int cell = (start + k) % (GameConfig.ROW_NUM * GameConfig.COL_NUM);
+            var p = page.GetCandy(cell / GameConfig.COL_NUM, cell % GameConfig.COL_NUM);
+            if (p != null && !p.Removed && p.IsAlive()) return p;
+        }
+        return null;
+    }
+
+    private bool TapAnyCell()
+    {
+        HastyTaps++;
+        int row = _rnd.Range(0, GameConfig.ROW_NUM), col = _rnd.Range(0, GameConfig.COL_NUM);
+        return Press(Candy.CellWorld(row, col), "hasty tap");
     }
 
     /// <summary>The board takes presses and every piece stands still in its cell.</summary>

@@ -50,6 +50,7 @@ public static class BoardDev
     public static void Fill(MainPage page, IReadOnlyList<string> rows, int level = 1)
     {
         var cells = Parse(rows);
+        page.KeepNoRecord();
         for (int r = 0; r < page.CandyArr.Count; r++)
         {
             var row = page.CandyArr[r];

@@ -133,9 +133,12 @@ public sealed class RemovalDrill
         _page.PassTipObj = null;
         for (int i = 0; i < 240; i++) _scene.Step(_dt);
         _page.score = 0;
+        _page.tmpSaveScore = 0;
         _page.highscore = 0;
         BoardDev.Fill(_page, rows);
-        _scene.Random.Reseed(seed);
+        // The game's stream and the look's: the same bombs, lines and bonus chunks every time.
+        _page.Stream.Reseed(seed);
+        _scene.CosmeticRandom.Reseed(GameRandom.CosmeticSeed(seed));
         _scene.Step(_dt);
     }
 

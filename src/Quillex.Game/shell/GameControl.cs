@@ -100,6 +100,20 @@ public sealed class GameControl : Component
 
     public void GoToPage(int Page_id, ParamTable? Para) => Switch(Page_id, Para, ComeDirection);
 
+    private GameRandom? _gameSeeds;
+    private int _gamesBegun;
+
+    /// <summary>
+    /// The seed of the next new game: the run's first game plays the scene's seed (so a given seed
+    /// plays that game), the later ones follow from it.
+    /// </summary>
+    public int NextGameSeed()
+    {
+        if (_gamesBegun++ == 0) return scene.Random.Seed;
+        _gameSeeds ??= new GameRandom(GameRandom.CosmeticSeed(scene.Random.Seed) ^ 0x6A3E5D1);
+        return unchecked((int)_gameSeeds.NextUInt());
+    }
+
     public void BackToPage(int Page_id, ParamTable? Para) => Switch(Page_id, Para, BackDirection);
 
     /// <summary>

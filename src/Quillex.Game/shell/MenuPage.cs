@@ -21,6 +21,13 @@ public sealed class MenuPage : PageInterface
     public GameButton? FeedBackBtn;
     public GameButton? FaceBookBtn;
 
+    /// <summary>Shown when the last session left a game in play: takes it on where it stood.</summary>
+    public GameButton? ContinueButton;
+    public TextRenderer? ContinueLabel;
+
+    /// <summary>The game the continue button takes on, as the host's record shelf holds it.</summary>
+    private static RecordShelf? Shelf => (HostPlayer.currentActivity as IRecordKeeper)?.Records;
+
     public const float MenuFlowAdsX = 240f, MenuFlowAdsY = 60f;
 
     protected override void Start() => Adaptation();
@@ -37,6 +44,8 @@ public sealed class MenuPage : PageInterface
         if (PlayButton != null) MoveLocalBy(PlayButton.gameObject, by);
         if (RankButton != null) MoveLocalBy(RankButton.gameObject, by);
         if (SetButton != null) MoveLocalBy(SetButton.gameObject, by);
+        if (ContinueButton != null) MoveLocalBy(ContinueButton.gameObject, by);
+        if (ContinueLabel != null) MoveLocalBy(ContinueLabel.gameObject, by);
     }
 
     public void OnInit(GameControl game, int PAGE_INDEX, ParamTable? Para)
@@ -49,6 +58,7 @@ public sealed class MenuPage : PageInterface
         Control?.FlowAdsObject?.ShowFlowAds(MenuFlowAdsX, MenuFlowAdsY);
 
         PlayButton?.addEventListener(UEvent.EVENT_MOUSE_UP, PlayHandle);
+        ShowContinue();
         RankButton?.addEventListener(UEvent.EVENT_MOUSE_UP, RankHandle);
         SetButton?.addEventListener(UEvent.EVENT_MOUSE_UP, SetHandle);
         FeedBackBtn?.addEventListener(UEvent.EVENT_MOUSE_UP, FeedBackHandle);
@@ -100,6 +110,36 @@ public sealed class MenuPage : PageInterface
         Control?.GoToPage(PAGE_INDEX + 1, null);
     }
 
+    /// <summary>Offers the unfinished game, "Continue" with its level, when there is one.</summary>
+    private void ShowContinue()
+    {
+        var state = Shelf?.UnfinishedState;
+        bool offer = state != null && ContinueButton != null;
+        ContinueButton?.gameObject.SetActive(offer);
+        if (ContinueLabel != null)
+        {
+            ContinueLabel.gameObject.SetActive(offer);
+            if (offer) ContinueLabel.text = "LEVEL " + state!.Level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        if (offer)
+        {
+            ContinueButton!.addEventListener(UEvent.EVENT_MOUSE_UP, ContinueHandle);
+            Trace.Write("page", $"continue offered: level {state!.Level}, score {state.Score}");
+        }
+    }
+
+    public void ContinueHandle()
+    {
+        if (SettingsOpen)
+        {
+            ContinueButton?.StayLive();
+            return;
+        }
+        if (Shelf?.UnfinishedState == null) return;
+        PlayBubble();
+        Control?.GoToPage(PAGE_INDEX + 1, ParamTable.Of(MainPage.ContinueKey, true));
+    }
+
     public void RankHandle()
     {
         if (SettingsOpen) return;
@@ -133,6 +173,7 @@ public sealed class MenuPage : PageInterface
     public new void Dispose()
     {
         PlayButton?.removeEventListener(UEvent.EVENT_MOUSE_UP, PlayHandle);
+        ContinueButton?.removeEventListener(UEvent.EVENT_MOUSE_UP, ContinueHandle);
         base.Dispose();
         gameObject.Destroy();
     }

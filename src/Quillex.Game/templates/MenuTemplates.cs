@@ -18,6 +18,9 @@ public static class MenuTemplates
     public const float FaceBookX = 428, FaceBookY = 52;
     public const float LogoX = 240, LogoY = 215;
 
+    /// <summary>The continue offer between the logo and Play: a smaller button with its level under it.</summary>
+    public const float ContinueX = 240, ContinueY = 345, ContinueScale = 0.6f, ContinueLabelY = 392;
+
     /// <summary>Settings and sign-in windows the menu opens (the windows' own scene data).</summary>
     public static Template? SettingsWindow = WindowTemplates.Setwins_link;
     public static Template? SignInWindow = WindowTemplates.SigninWin_Link;
@@ -40,6 +43,21 @@ public static class MenuTemplates
         page.PlayButton.onceClick = true;
         page.RankButton = Button(scene, root.transform, "RankButton", "images/menu/btn_leaderboard", RankX, RankY, out page.Rank_Anim);
         page.SetButton = Button(scene, root.transform, "SetButton", "images/menu/btn_settings", SetX, SetY, out page.Set_Anim);
+
+        page.ContinueButton = Button(scene, root.transform, "ContinueButton", "images/windows/btn_continue", 1);
+        page.ContinueButton.onceClick = true;
+        Place(page.ContinueButton.gameObject, ContinueX, ContinueY);
+        page.ContinueButton.transform.localScale = new Vector3(ContinueScale, ContinueScale, 1f);
+        var label = new GameObject(scene, "ContinueLevel", root.transform);
+        Place(label, ContinueX, ContinueLabelY);
+        page.ContinueLabel = label.AddComponent<TextRenderer>();
+        page.ContinueLabel.font = res.LoadFont(HostToastView.FontPath);
+        page.ContinueLabel.lineHeight = 0.32f;
+        page.ContinueLabel.align = TextAlign.Center;
+        page.ContinueLabel.sortingLayerName = "UI";
+        page.ContinueLabel.sortingOrder = 2;
+        page.ContinueButton.gameObject.SetActive(false);
+        label.SetActive(false);
 
         page.FeedBackBtn = Button(scene, root.transform, "FeedBackBtn", "images/menu/btn_feedback", 0);
         Place(page.FeedBackBtn.gameObject, FeedBackX, FeedBackY);

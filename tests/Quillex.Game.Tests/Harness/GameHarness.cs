@@ -108,6 +108,8 @@ public sealed class GameHarness : IDisposable
     public void Dispose()
     {
         var errors = Log.Errors.ToArray();
+        // The scene is not torn down: the record shelf's writer is stopped here, its last record on disk.
+        (HostPlayer.currentActivity as IRecordKeeper)?.Records?.Dispose();
         _current.Dispose();
         GameStatics.Reset();
         if (FailOnErrors && errors.Length > 0)

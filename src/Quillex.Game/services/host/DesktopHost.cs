@@ -12,7 +12,7 @@ namespace Quillex.Game.Services.Host;
 /// a phone host's messages arrive; work done off the main thread (the network check) hands its
 /// result back through a queue that <see cref="Update"/> drains.
 /// </summary>
-public sealed class DesktopHost : Component, IHostActivity, IGameRecorder
+public sealed class DesktopHost : Component, IHostActivity, IGameRecorder, IRecordKeeper
 {
     private readonly record struct Callback(string Name, string Text);
 
@@ -22,6 +22,7 @@ public sealed class DesktopHost : Component, IHostActivity, IGameRecorder
 
     public HostSettings Settings { get; set; } = new();
     public LocalLeaderboard? Leaderboard { get; set; }
+    public RecordShelf? Records { get; set; }
     public IPageOpener? Opener { get; set; }
     public INetworkProbe Probe { get; set; } = new TcpNetworkProbe();
 
@@ -37,6 +38,7 @@ public sealed class DesktopHost : Component, IHostActivity, IGameRecorder
         var host = new GameObject(scene, ObjectName).AddComponent<DesktopHost>();
         host.Settings = HostSettings.Load(dataDir, scene.Log);
         host.Leaderboard = LocalLeaderboard.Open(dataDir, scene.Log);
+        host.Records = RecordShelf.Open(dataDir, scene.Log);
         host.Opener = opener;
         return host;
     }
@@ -64,6 +66,7 @@ public sealed class DesktopHost : Component, IHostActivity, IGameRecorder
     protected override void OnDestroy()
     {
         if (HostPlayer.currentActivity == this) HostPlayer.currentActivity = null;
+        Records?.Dispose();
     }
 
     /// <summary>Queues a callback for the main thread; safe from any thread.</summary>
