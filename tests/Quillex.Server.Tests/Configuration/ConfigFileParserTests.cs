@@ -49,6 +49,8 @@ public sealed class ConfigFileParserTests
             { "[]", "the file must be a JSON object" },
             { """{"server":{}}""", "\"apps\" is missing" },
             { """{"apps":[],"extra":1}""", "unknown key \"extra\"" },
+            // Valid JSON, but half a surrogate pair is no text.
+            { new TestConfig().ToJson().Replace("com.example.recommended", "a\\ud800b", StringComparison.Ordinal), "apps[0].reply.TuiAppId holds half a surrogate pair" },
         };
 
         void Broken(Action<JsonNode> change, string message)
@@ -60,6 +62,17 @@ public sealed class ConfigFileParserTests
 
         Broken(j => j["apps"]![0]!["reply"]!["TuiRate"] = "3", "apps[0].reply.TuiRate must be an integer");
         Broken(j => j["apps"]![0]!["reply"]!["TuiRate"] = 2.5, "apps[0].reply.TuiRate must be an integer");
+        // The ranges the game holds the reply to.
+        Broken(j => j["apps"]![0]!["reply"]!["TuiRate"] = 11, "apps[0].reply.TuiRate must be an integer from 0 to 10");
+        Broken(j => j["apps"]![0]!["reply"]!["TuiRate"] = -1, "apps[0].reply.TuiRate must be an integer from 0 to 10");
+        Broken(j => j["apps"]![0]!["reply"]!["InAdShow"] = 2, "apps[0].reply.InAdShow must be an integer from 0 to 1");
+        Broken(j => j["apps"]![0]!["reply"]!["IAd_Show"] = -1, "apps[0].reply.IAd_Show must be an integer from 0 to 1");
+        Broken(j => j["apps"]![0]!["reply"]!["updateVer"] = -1, "apps[0].reply.updateVer must be an integer from 0");
+        Broken(j => j["apps"]![0]!["reply"]!["CongfigVersion"] = -5, "apps[0].reply.CongfigVersion must be an integer from 0");
+        Broken(j => j["apps"]![0]!["reply"]!["TuiAppId"] = "a\u0000b", "apps[0].reply.TuiAppId holds a control or formatting character (U+0000)");
+        Broken(j => j["apps"]![0]!["reply"]!["FlowTuiAppleId"] = "app\u202eppa", "FlowTuiAppleId holds a control or formatting character (U+202E)");
+        Broken(j => j["apps"]![0]!["phoneTypes"]!["iphone"]!["IAd_Unit"] = new string('u', 256), "iphone.IAd_Unit is longer than 255 characters");
+        Broken(j => j["apps"]![0]!["reply"]!["iosid"] = "line\nbreak", "apps[0].reply.iosid holds a control or formatting character (U+000A)");
         Broken(j => j["apps"]![0]!["reply"]!["TuiIcon"] = 7, "apps[0].reply.TuiIcon must be a string");
         Broken(j => j["apps"]![0]!["reply"]!["IAd_Unit"] = 7, "IAd_Unit must be a string or null");
         Broken(j => j["apps"]![0]!["reply"]!["TuiIcn"] = "x", "apps[0].reply.TuiIcn is not a key of the configuration reply");

@@ -215,7 +215,7 @@ public static class OnlineExchanges
     private static bool Mentions(string? reply, string word) => reply != null && reply.Contains(word, StringComparison.Ordinal);
 
     /// <summary>When a number read from a reply replaces the one the game keeps.</summary>
-    private enum Replace { Always, WhenDifferent, WhenPositive }
+    private enum Replace { Always, WhenDifferent, WhenPositive, WhenPositiveAndDifferent }
 
     /// <summary>
     /// Applies one reply key to the saved data (the stored setting is written with the member).
@@ -230,10 +230,11 @@ public static class OnlineExchanges
         switch (key)
         {
             case "CongfigVersion":
-                // Taken down as well as up: a version once sent too high must not hold for good.
+                // Taken down as well as up: a version once sent too high must not hold for good. 0 is
+                // what a server sends when its file names no version.
                 return !Mentions(JsonStr, "CongfigVersion")
-                    || KeepInt(data, "CongfigVersion", ref GameData.web_config_version, GameData.KeyWebConfigVersion, Replace.WhenDifferent,
-                        static v => v >= ReplyLimits.MinConfigVersion ? v : null);
+                    || KeepInt(data, "CongfigVersion", ref GameData.web_config_version, GameData.KeyWebConfigVersion,
+                        Replace.WhenPositiveAndDifferent, static v => v >= 0 ? v : null);
             case "updateVersion":
                 // Sent back as "ver", which the server takes as digits only.
                 return KeepInt(data, "updateVer", ref GameData.updateVersion, GameData.KeyUpdateVersion, Replace.Always,
@@ -335,6 +336,7 @@ public static class OnlineExchanges
         {
             Replace.WhenDifferent => v != member,
             Replace.WhenPositive => v > 0,
+            Replace.WhenPositiveAndDifferent => v > 0 && v != member,
             _ => true,
         };
         if (replace)

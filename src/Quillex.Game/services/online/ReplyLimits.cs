@@ -21,13 +21,6 @@ public static class ReplyLimits
     public const int MaxSwitch = 1;
 
     /// <summary>
-    /// The lowest configuration version; the stored version reads anything below 2 as 1. Any
-    /// higher one is taken, lower ones too: an operator who set a wild number must be able to
-    /// take it back.
-    /// </summary>
-    public const int MinConfigVersion = 1;
-
-    /// <summary>
     /// App ids, store ids and ad units: the longest anything on the platforms has (a package name
     /// is at most 255 characters) with room to spare is far shorter than this. Each app id also
     /// names stored keys of its own, so a longer one would only grow the settings file.
