@@ -142,7 +142,7 @@ internal static class ConfigFileParser
         {
             var p = place + ".rateLimit";
             RequireKind(rate, JsonValueKind.Object, p);
-            RejectUnknownKeys(rate, p, "enabled", "permitsPerSecond", "burst", "exemptLoopback");
+            RejectUnknownKeys(rate, p, "enabled", "permitsPerSecond", "burst", "exemptLoopback", "maxClients");
             var d = new RateLimitSettings();
             settings = settings with
             {
@@ -152,6 +152,7 @@ internal static class ConfigFileParser
                     PermitsPerSecond = OptionalInt(rate, "permitsPerSecond", p, 1, int.MaxValue) ?? d.PermitsPerSecond,
                     Burst = OptionalInt(rate, "burst", p, 1, int.MaxValue) ?? d.Burst,
                     ExemptLoopback = OptionalBool(rate, "exemptLoopback", p) ?? d.ExemptLoopback,
+                    MaxClients = OptionalInt(rate, "maxClients", p, 16, 16_777_216) ?? d.MaxClients,
                 },
             };
         }

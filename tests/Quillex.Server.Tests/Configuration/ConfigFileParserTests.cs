@@ -21,6 +21,17 @@ public sealed class ConfigFileParserTests
     }
 
     [Fact]
+    public void The_rate_limit_and_its_table_size_are_read_from_the_file()
+    {
+        var json = JsonNode.Parse(new TestConfig { RateLimitEnabled = true, PermitsPerSecond = 7, Burst = 9 }.ToJson())!;
+        json["server"]!["rateLimit"]!["maxClients"] = 1000;
+
+        var settings = ConfigFileParser.Parse(json.ToJsonString()).Settings.RateLimit;
+
+        Assert.Equal(new RateLimitSettings { PermitsPerSecond = 7, Burst = 9, MaxClients = 1000 }, settings);
+    }
+
+    [Fact]
     public void An_override_may_turn_the_ad_unit_back_to_null()
     {
         var json = JsonNode.Parse(new TestConfig().ToJson())!;
@@ -87,6 +98,7 @@ public sealed class ConfigFileParserTests
         Broken(j => j["server"]!["limits"]!["maxGems"] = -1, "maxGems must be an integer from 0");
         Broken(j => j["server"]!["rateLimit"]!["burst"] = 0, "burst must be an integer from 1");
         Broken(j => j["server"]!["rateLimit"]!["enabled"] = "yes", "enabled must be true or false");
+        Broken(j => j["server"]!["rateLimit"]!["maxClients"] = 15, "maxClients must be an integer from 16");
         Broken(j => j["server"]!["knownProxies"] = new JsonArray("not-an-ip"), "is not an IP address");
         Broken(j => j["server"]!["publicPaths"] = new JsonArray("images/../.."), "without \".\" or \"..\" segments");
         return data;
