@@ -78,7 +78,7 @@ internal sealed class ClientRateLimiter
     }
 
     /// <summary>
-    /// Part of the table: its places in arrays allocated once, kept in the order they were last
+    /// A sixteenth of the table: its places in arrays allocated once, kept in the order they were last
     /// used, so the one used longest ago is the first to test for reuse.
     /// </summary>
     private sealed class Shard
