@@ -15,6 +15,12 @@
 #
 #   BENCH_DURATION (10s)  BENCH_THREADS (4)  BENCH_CONNECTIONS (64)  BENCH_DEVICES (10000)
 #   BENCH_ROUNDS (5): the POSTs take turns in this many rounds of BENCH_DURATION / BENCH_ROUNDS
+#
+# Then the rate limiter's memory: a server behind a trusted proxy (loopback) with the default
+# rateLimit gets configuration GETs from BENCH_ADDRESSES (100000; 0 skips it) distinct client
+# addresses in X-Forwarded-For, half IPv4, half IPv6 each in a /64 of its own, and then from as
+# many new ones; its resident memory before, after the first and after the second lot is printed,
+# with the growth as a delta and a ratio, all from this run (and for BENCH_COMPARE's server too).
 set -euo pipefail
 
 repo="$(cd "$(dirname "$0")/.." && pwd)"
@@ -95,11 +101,11 @@ free_port() {
     return 1
 }
 
-start_server() { # $1 = --db value, $2 = the server's dll (default this checkout's), $3 = its log
+start_server() { # $1 = --db value, $2 = the server's dll (default this checkout's), $3 = its log, $4 = its configuration
     local port; port="$(free_port)"
     base="http://127.0.0.1:$port"
     server_log="${3:-$work/server.log}"
-    dotnet "${2:-$dll}" --urls "$base" --config "$work/quillex-server.json" --db "$1" > "$server_log" 2>&1 &
+    dotnet "${2:-$dll}" --urls "$base" --config "${4:-$work/quillex-server.json}" --db "$1" > "$server_log" 2>&1 &
     server_pid=$!
     for _ in $(seq 1 150); do
         if curl -sf "$base/app_update.php?appId=16&phoneType=android&phoneId=warm&ver=0" >/dev/null; then return 0; fi
@@ -236,8 +242,66 @@ for store in $stores; do
     kill "$hello_pid" 2>/dev/null || true; wait "$hello_pid" 2>/dev/null || true; hello_pid=""
 done
 
+addresses="${BENCH_ADDRESSES:-100000}"
+memory=()
+if (( addresses > 0 )); then
+    # The default rateLimit, and the client address taken from X-Forwarded-For.
+    sed -e 's/"rateLimit": {[^}]*}/"knownProxies": ["127.0.0.1"]/' "$work/quillex-server.json" > "$work/addresses.json"
+    grep -q '"knownProxies"' "$work/addresses.json"
+    cat > "$work/addresses.lua" <<LUA
+-- Configuration GETs, each thread going through its share of the client addresses
+-- [first, first + $addresses) in turn: even numbers an IPv6 /64 of their own, odd ones IPv4.
+local threads, total, counter = 0, $addresses, 0
+function setup(thread) thread:set("id", threads); threads = threads + 1 end
+function init(args) first = tonumber(args[1]); step = tonumber(args[2]) end
+request = function()
+  local n = first + ((id + counter * step) % total)
+  counter = counter + 1
+  local address
+  if n % 2 == 0 then
+    address = string.format("2001:db8:%x:%x::1", math.floor(n / 65536), n % 65536)
+  else
+    address = string.format("10.%d.%d.%d", math.floor(n / 65536) % 256, math.floor(n / 256) % 256, n % 256)
+  end
+  wrk.headers["X-Forwarded-For"] = address
+  return wrk.format("GET", "/app_update.php?appId=16&phoneType=android&phoneId=0123456789abcdef&ver=1")
+end
+LUA
+    rss_kb() { awk '/^VmRSS:/ {print $2}' "/proc/$server_pid/status"; }
+    address_run() { # $1 = first address number: wrk until every address of the lot has been sent
+        local out; out="$(wrk -t"$threads" -c"$connections" -d5s -s "$work/addresses.lua" "$base" -- "$1" "$threads")"
+        echo "$out" >&2
+        local requests errors
+        requests="$(awk '/ requests in / {print $1}' <<<"$out")"
+        errors="$(awk '/Non-2xx or 3xx responses:/ {print $5}' <<<"$out")"
+        if (( requests < addresses )); then log "only $requests requests for $addresses addresses"; exit 1; fi
+        echo "$requests requests, ${errors:-0} answered 429"
+    }
+    address_memory() { # $1 = label, $2 = the server's dll
+        start_server "sqlite:$work/addresses-$1.db" "$2" "$work/addresses-$1.log" "$work/addresses.json"
+        # The same load from one address first, so that the figure before has its threads and JIT.
+        wrk -t"$threads" -c"$connections" -d5s -H "X-Forwarded-For: 192.0.2.1" "$base/app_update.php?appId=16&phoneType=android&phoneId=0123456789abcdef&ver=1" >/dev/null
+        local before first second run1 run2
+        before="$(rss_kb)"
+        run1="$(address_run 0)"; first="$(rss_kb)"
+        run2="$(address_run "$addresses")"; second="$(rss_kb)"
+        stop_server
+        memory+=("$(awk -v l="$1" -v a="$before" -v b="$first" -v c="$second" -v n="$addresses" 'BEGIN {
+            printf "%-12s RSS %.1f MB before, %.1f MB after %d addresses (%+.1f MB, %.2fx), %.1f MB after %d more (%+.1f MB, %.2fx)",
+                l, a / 1024, b / 1024, n, (b - a) / 1024, b / a, c / 1024, n, (c - a) / 1024, c / a }')")
+        memory+=("             first lot: $run1; second lot: $run2")
+    }
+    log "rate limiter memory over $addresses client addresses"
+    address_memory "server" "$dll"
+    if [[ -n "$compare_dll" ]]; then address_memory "compared" "$compare_dll"; fi
+fi
+
 echo
 echo "threads $threads, connections $connections, $duration per run ($rounds rounds of $round_duration taking turns for the POSTs), $(nproc) cores"
 printf '%s\n' "${results[@]}"
 echo
 printf '%s\n' "${ratios[@]}"
+if (( ${#memory[@]} > 0 )); then
+    echo
+    printf '%s\n' "${memory[@]}"
+fi

@@ -39,14 +39,63 @@ public sealed class KeyRuleTests : IDisposable
     [InlineData(0, 4, 4)]
     [InlineData(-2, 4, 4)]
     [InlineData(4, 4, 4)]
-    [InlineData(3, 4, 4)]
     [InlineData(5, 4, 5)]
-    public void The_configuration_version_only_rises(int sent, int before, int after)
+    [InlineData(2147483647, 4, 2147483647)]
+    // A version that went down is taken: one sent too high once must not hold for good.
+    [InlineData(3, 4, 3)]
+    [InlineData(3, 2147483647, 3)]
+    [InlineData(1, 2147483647, 1)]
+    public void The_configuration_version_follows_the_server_down_as_well_as_up_but_never_below_one(int sent, int before, int after)
     {
         GameData.web_config_version = before;
         Config("{\"state\":\"success\",\"type\":1,\"CongfigVersion\":" + sent + "," + Type1 + "}");
         Assert.Equal(after, GameData.web_config_version);
         Assert.Equal(after == before ? -1 : after, _w.Prefs.GetInt("web_config_version", -1));
+        // A refused version loses only itself.
+        Assert.Single(_w.Events);
+    }
+
+    private static ref int Member(string field)
+    {
+        switch (field)
+        {
+            case "TuiRate": return ref GameData.tuijian_Rate;
+            case "InAdShow": return ref GameData.InAdShow;
+            case "IAd_Show": return ref GameData.IAd_Show;
+            case "updateVer": return ref GameData.updateVersion;
+            default: throw new ArgumentException(field);
+        }
+    }
+
+    [Theory]
+    // A chance in ten is held between never and always.
+    [InlineData("TuiRate", 2147483647, 3, 10)]
+    [InlineData("TuiRate", 11, 3, 10)]
+    [InlineData("TuiRate", -100, 3, 0)]
+    [InlineData("TuiRate", -2147483648, 3, 0)]
+    [InlineData("TuiRate", 10, 3, 10)]
+    [InlineData("TuiRate", 0, 3, 0)]
+    // A switch is off or on; anything else is no setting and the old one stays.
+    [InlineData("InAdShow", 2, 0, 0)]
+    [InlineData("InAdShow", -1, 1, 1)]
+    [InlineData("InAdShow", 1, 0, 1)]
+    [InlineData("IAd_Show", 5, 0, 0)]
+    [InlineData("IAd_Show", -2147483648, 1, 1)]
+    [InlineData("IAd_Show", 0, 1, 0)]
+    // The update version goes back to the server as digits: a negative one would have every later request refused.
+    [InlineData("updateVer", -1, 6, 6)]
+    [InlineData("updateVer", 2147483647, 6, 2147483647)]
+    public void A_number_beyond_the_servers_range_is_held_in_it_or_refused_and_the_rest_of_the_reply_applies(string field, int sent, int before, int after)
+    {
+        Member(field) = before;
+        var reply = "{\"state\":\"success\",\"type\":1," + Type1.Replace("\"" + field + "\":0", "\"" + field + "\":" + sent)
+            .Replace("\"FlowTuiAppleId\":\"\"", "\"FlowTuiAppleId\":\"after.it\"") + "}";
+        Config(reply);
+        Assert.Equal(after, Member(field));
+        // Later keys are still applied, and the exchange is announced as complete.
+        Assert.Equal("after.it", GameData.flowtui_appleId);
+        Assert.Single(_w.Events);
+        Assert.Equal(0, _w.H.Log.ErrorCount);
     }
 
     [Fact]
@@ -113,15 +162,22 @@ public sealed class KeyRuleTests : IDisposable
     }
 
     [Theory]
-    [InlineData(2147483647, 10, 2147483647)]
+    // No server stores more gems than its limit, and no gift takes the count past it.
+    [InlineData(2147483647, 10, 1_000_000)]
+    [InlineData(1_000_000, 0, 1_000_000)]
+    [InlineData(999_999, 1, 1_000_000)]
+    [InlineData(999_999, 2, 1_000_000)]
+    [InlineData(7, 999_990, 999_997)]
+    // Gems the player already holds above the limit are never taken away by a gift.
     [InlineData(5, 2147483647, 2147483647)]
+    [InlineData(5, 1_000_003, 1_000_003)]
     [InlineData(0, 10, 10)]
     // A welcome figure below 0 gives nothing; it never takes gems away.
     [InlineData(-2147483648, 10, 10)]
     [InlineData(-50, 10, 10)]
     [InlineData(-1, 0, 0)]
     [InlineData(-2147483648, 2147483647, 2147483647)]
-    public void Welcome_gems_never_wrap_the_count_round_and_never_take_gems_away(int gems, int before, int after)
+    public void Welcome_gems_stop_at_the_servers_limit_and_never_take_gems_away(int gems, int before, int after)
     {
         GameConfig.GemsNum = before;
         Progress("{\"state\":\"error\",\"Gems\":" + gems + "}");

@@ -155,6 +155,22 @@ public sealed class LoaderTests : IDisposable
         Assert.Equal((3, 5), (w, h));
     }
 
+    [Theory]
+    [InlineData(1024, 1, true)]
+    [InlineData(1, 1024, true)]
+    [InlineData(1024, 1024, true)]
+    [InlineData(1025, 1, false)]
+    [InlineData(1, 1025, false)]
+    [InlineData(4000, 4000, false)]
+    public void A_picture_larger_than_an_icon_is_an_error_and_is_not_kept(int width, int height, bool taken)
+    {
+        _served = TestPng.Make(width, height);
+        var loader = ReadPicture("big.png");
+        Assert.Equal(taken ? (1, 0) : (0, 1), (_completed, _failed));
+        Assert.Equal(taken, loader.texture != null);
+        Assert.Equal(taken ? new[] { "big.png" } : Array.Empty<string>(), CacheFiles());
+    }
+
     [Fact]
     public void A_damaged_kept_copy_is_an_error_and_is_let_go_so_the_next_read_downloads_again()
     {

@@ -57,6 +57,53 @@ public sealed class ReplyFaultTests
         Assert.Equal(0, w.H.Log.ErrorCount);
     }
 
+    /// <summary>
+    /// Every text field the game reads, given a JSON string it must not keep (raw JSON, escapes as
+    /// sent): half a surrogate pair for every field, control and formatting characters and excess
+    /// length for the ids, paths and excess length for the icon names.
+    /// </summary>
+    public static IEnumerable<object[]> UnusableTexts()
+    {
+        string[] unreadable = { @"a\u0000b\u202e\ud800", @"\ud800", @"x\udc00y", @"\udc00\ud800" };
+        string[] ids = { @"a\u0000b", @"app\u202eppa", @"line\nbreak", @"tab\there", @"z\u200bw", new string('a', 256) };
+        string[] icons = { "../up", "a/b", ".hidden", new string('a', 101), "sp ace", @"ic\u0000on" };
+        foreach (var exchange in new[] { Config, Progress, Upload })
+        {
+            var steps = Steps(exchange);
+            for (int i = 0; i < steps.Length; i++)
+            {
+                var step = steps[i];
+                if (step.Kind == FieldKind.Int || step.Field == "state") continue;
+                var values = step.Field switch
+                {
+                    "iosid" or "TuiAppId" or "IAd_Unit" or "FlowTuiAppleId" => unreadable.Concat(ids),
+                    "TuiIcon" or "FlowTuiIcon" => unreadable.Concat(icons),
+                    _ => unreadable,
+                };
+                foreach (var v in values) yield return new object[] { exchange, i, v };
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(UnusableTexts))]
+    public void A_text_the_game_must_not_keep_loses_only_its_own_key(string exchange, int bad, string value)
+    {
+        var steps = Steps(exchange);
+        var reply = Build(steps, bad, "\"@@\"", remove: false).Replace("@@", value, StringComparison.Ordinal);
+        using var w = new OnlineWorld(FakeTransport.Replying(reply));
+        Prepare(w);
+        Run(w, exchange);
+
+        for (int i = 0; i < steps.Length; i++) steps[i].Check(w, i == bad ? StepOutcome.NotApplied : StepOutcome.Applied);
+        if (exchange == Config)
+        {
+            var e = Assert.Single(w.Events);
+            Assert.Equal(("success", 1), (e.state, e.type));
+        }
+        Assert.Equal(0, w.H.Log.ErrorCount);
+    }
+
     /// <summary>Every strict prefix of each good reply (none is a JSON value), and text that is no JSON object at all.</summary>
     public static IEnumerable<object[]> NotAnObject()
     {

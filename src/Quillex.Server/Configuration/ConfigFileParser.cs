@@ -19,6 +19,28 @@ internal static class ConfigFileParser
 
     private static readonly string[] IntReplyKeys = ["CongfigVersion", "updateVer", "Submit_Cha", "InAdShow", "TuiRate", "IAd_Show"];
     private static readonly string[] TextReplyKeys = ["iosid", "TuiIcon", "TuiAppId", "FlowTuiIcon", "FlowTuiAppleId"];
+    private static readonly string[] IdReplyKeys = ["iosid", "TuiAppId", "FlowTuiAppleId", "IAd_Unit"];
+
+    /// <summary>
+    /// The range of each number the reply carries; the game holds what it receives to the same
+    /// ones, so a value outside them would not arrive as the operator meant it. Versions go back
+    /// to the server as digits, "TuiRate" is a chance in ten, the two ad keys are switches.
+    /// </summary>
+    internal static readonly IReadOnlyDictionary<string, (int Min, int Max)> IntReplyRanges = new Dictionary<string, (int Min, int Max)>(StringComparer.Ordinal)
+    {
+        ["CongfigVersion"] = (0, int.MaxValue),
+        ["updateVer"] = (0, int.MaxValue),
+        ["Submit_Cha"] = (0, int.MaxValue),
+        ["InAdShow"] = (0, 1),
+        ["TuiRate"] = (0, 10),
+        ["IAd_Show"] = (0, 1),
+    };
+
+    /// <summary>App ids, store ids and ad units; the game keeps none longer, and each app id also names stored keys of its own there.</summary>
+    public const int MaxIdLength = 255;
+
+    /// <summary>Icon names: plain file names, which the game also uses as names in its picture cache.</summary>
+    public const int MaxIconNameLength = 100;
     private const string NullableTextReplyKey = "IAd_Unit";
 
     // Keys the game cannot do without; the others have a neutral default (see docs/server.md).
@@ -120,7 +142,7 @@ internal static class ConfigFileParser
         {
             var p = place + ".rateLimit";
             RequireKind(rate, JsonValueKind.Object, p);
-            RejectUnknownKeys(rate, p, "enabled", "permitsPerSecond", "burst", "exemptLoopback");
+            RejectUnknownKeys(rate, p, "enabled", "permitsPerSecond", "burst", "exemptLoopback", "maxClients");
             var d = new RateLimitSettings();
             settings = settings with
             {
@@ -130,6 +152,7 @@ internal static class ConfigFileParser
                     PermitsPerSecond = OptionalInt(rate, "permitsPerSecond", p, 1, int.MaxValue) ?? d.PermitsPerSecond,
                     Burst = OptionalInt(rate, "burst", p, 1, int.MaxValue) ?? d.Burst,
                     ExemptLoopback = OptionalBool(rate, "exemptLoopback", p) ?? d.ExemptLoopback,
+                    MaxClients = OptionalInt(rate, "maxClients", p, 16, 16_777_216) ?? d.MaxClients,
                 },
             };
         }
@@ -199,9 +222,15 @@ internal static class ConfigFileParser
             var where = $"{place}.{key}";
             if (IntReplyKeys.Contains(key))
             {
-                if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out _))
+                if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out var number))
                 {
                     throw new ConfigFileException($"{where} must be an integer");
+                }
+
+                var (min, max) = IntReplyRanges[key];
+                if (number < min || number > max)
+                {
+                    throw new ConfigFileException($"{where} must be an integer from {min} to {max}");
                 }
             }
             else if (TextReplyKeys.Contains(key))
@@ -223,10 +252,59 @@ internal static class ConfigFileParser
                 throw new ConfigFileException($"{where} is not a key of the configuration reply");
             }
 
+            if (value.ValueKind == JsonValueKind.String)
+            {
+                CheckText(value, where, IdReplyKeys.Contains(key));
+            }
+
             result[key] = value.Clone();
         }
 
         return result;
+    }
+
+    /// <summary>
+    /// JSON lets a string escape half a surrogate pair, which is no text: refused here with its
+    /// place rather than failing later. An id must be short and hold no control or formatting
+    /// characters, which would show it as something it is not.
+    /// </summary>
+    private static void CheckText(JsonElement value, string where, bool isId)
+    {
+        string text;
+        try
+        {
+            text = value.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            throw new ConfigFileException($"{where} holds half a surrogate pair, which is not text");
+        }
+
+        if (!isId)
+        {
+            return;
+        }
+
+        if (text.Length > MaxIdLength)
+        {
+            throw new ConfigFileException($"{where} is longer than {MaxIdLength} characters");
+        }
+
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                i++;
+                continue;
+            }
+
+            var category = char.GetUnicodeCategory(text[i]);
+            if (char.IsSurrogate(text[i]) || category is System.Globalization.UnicodeCategory.Control or System.Globalization.UnicodeCategory.Format
+                or System.Globalization.UnicodeCategory.LineSeparator or System.Globalization.UnicodeCategory.ParagraphSeparator)
+            {
+                throw new ConfigFileException($"{where} holds a control or formatting character (U+{(int)text[i]:X4})");
+            }
+        }
     }
 
     private static Dictionary<string, JsonElement> Merge(Dictionary<string, JsonElement> common, Dictionary<string, JsonElement> overrides)
@@ -283,9 +361,9 @@ internal static class ConfigFileParser
             return name;
         }
 
-        if (name.Length > 100 || name[0] == '.' || !name.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.'))
+        if (name.Length > MaxIconNameLength || name[0] == '.' || !name.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.'))
         {
-            throw new ConfigFileException($"{place}: \"{name}\" must be a plain file name (letters, digits, '_', '-', '.'; no leading '.'; at most 100 characters), given without \".png\"");
+            throw new ConfigFileException($"{place}: \"{name}\" must be a plain file name (letters, digits, '_', '-', '.'; no leading '.'; at most {MaxIconNameLength} characters), given without \".png\"");
         }
 
         return name;

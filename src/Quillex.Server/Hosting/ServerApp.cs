@@ -71,11 +71,6 @@ internal static class ServerApp
         builder.Services.AddSingleton<UpdateEndpoint>();
         builder.Services.AddSingleton<ProgressEndpoint>();
         builder.Services.AddHostedService<ConfigWatcher>();
-        if (settings.RateLimit.Enabled)
-        {
-            builder.Services.AddRateLimiter(o => ClientRateLimiter.Configure(o, settings.RateLimit));
-        }
-
         var app = builder.Build();
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Quillex.Server");
 
@@ -94,7 +89,8 @@ internal static class ServerApp
 
         if (settings.RateLimit.Enabled)
         {
-            app.UseRateLimiter();
+            var limiter = new ClientRateLimiter(settings.RateLimit, TimeProvider.System);
+            app.Use(limiter.InvokeAsync);
         }
 
         PublicFiles.Map(app, config, logger);

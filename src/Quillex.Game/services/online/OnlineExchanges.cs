@@ -215,44 +215,54 @@ public static class OnlineExchanges
     private static bool Mentions(string? reply, string word) => reply != null && reply.Contains(word, StringComparison.Ordinal);
 
     /// <summary>When a number read from a reply replaces the one the game keeps.</summary>
-    private enum Replace { Always, WhenDifferent, WhenPositive, WhenNewer }
+    private enum Replace { Always, WhenDifferent, WhenPositive, WhenPositiveAndDifferent }
 
     /// <summary>
     /// Applies one reply key to the saved data (the stored setting is written with the member).
     /// <paramref name="JsonStr"/> is the raw reply for the keys that look for their word in it
     /// first; <paramref name="data"/> the parsed reply. False when the reply lacks the field the
-    /// key reads or gives it another JSON type: the exchange stops there.
+    /// key reads or gives it another JSON type: the exchange stops there. A value of the right
+    /// type beyond <see cref="ReplyLimits"/> is held in range or refused, and a refused or
+    /// unreadable one loses only its own key: the exchange goes on.
     /// </summary>
     public static bool SaveKeyValue(string key, string? JsonStr, object? data)
     {
         switch (key)
         {
             case "CongfigVersion":
+                // Taken down as well as up: a version once sent too high must not hold for good. 0 is
+                // what a server sends when its file names no version.
                 return !Mentions(JsonStr, "CongfigVersion")
-                    || KeepInt(data, "CongfigVersion", ref GameData.web_config_version, GameData.KeyWebConfigVersion, Replace.WhenNewer);
+                    || KeepInt(data, "CongfigVersion", ref GameData.web_config_version, GameData.KeyWebConfigVersion,
+                        Replace.WhenPositiveAndDifferent, static v => v >= 0 ? v : null);
             case "updateVersion":
-                return KeepInt(data, "updateVer", ref GameData.updateVersion, GameData.KeyUpdateVersion, Replace.Always);
+                // Sent back as "ver", which the server takes as digits only.
+                return KeepInt(data, "updateVer", ref GameData.updateVersion, GameData.KeyUpdateVersion, Replace.Always,
+                    static v => v >= 0 ? v : null);
             case "Submit_Cha":
                 return KeepInt(data, "Submit_Cha", ref GameData.update_time_cha, GameData.KeyUpdateTimeCha, Replace.WhenPositive);
             case "InAdShow":
-                return KeepInt(data, "InAdShow", ref GameData.InAdShow, GameData.KeyInAdShow, Replace.WhenDifferent);
+                return KeepInt(data, "InAdShow", ref GameData.InAdShow, GameData.KeyInAdShow, Replace.WhenDifferent, Switch);
             case "TuiRate":
-                return KeepInt(data, "TuiRate", ref GameData.tuijian_Rate, GameData.KeyTuijianRate, Replace.WhenDifferent);
+                return KeepInt(data, "TuiRate", ref GameData.tuijian_Rate, GameData.KeyTuijianRate, Replace.WhenDifferent,
+                    static v => ReplyLimits.Rate(v));
             case "TuiIcon":
-                return KeepText(data, "TuiIcon", ref GameData.tujian_icon, GameData.KeyTujianIcon);
+                return KeepText(data, "TuiIcon", ref GameData.tujian_icon, GameData.KeyTujianIcon, ReplyLimits.IsIconName);
             case "TuiAppId":
                 // A new app: the old one's "opened" mark and the prompt's timer start over.
-                return KeepText(data, "TuiAppId", ref GameData.tujian_appId, GameData.KeyTujianAppId, static old =>
+                return KeepText(data, "TuiAppId", ref GameData.tujian_appId, GameData.KeyTujianAppId, ReplyLimits.IsId, static old =>
                 {
                     GameData.SaveIntPrefs(old + GameData.SuffixTui, 0);
                     GameData.SaveIntPrefs(GameData.KeyLastPopTuiTimes, 0);
                 });
             case "IAdShow":
-                return KeepInt(data, "IAd_Show", ref GameData.IAd_Show, GameData.KeyIAdShow, Replace.WhenDifferent);
+                return KeepInt(data, "IAd_Show", ref GameData.IAd_Show, GameData.KeyIAdShow, Replace.WhenDifferent, Switch);
             case "IAdUnit":
             {
+                var read = ReplyJson.ReadTextOrNull(data, "IAd_Unit", out var v, out bool isNull);
+                if (read == TextField.Missing) return false;
+                if (!Usable("IAd_Unit", read, v, ReplyLimits.IsId)) return true;
                 // Null or empty means "no unit sent", never "forget the unit".
-                if (!ReplyJson.TryTextOrNull(data, "IAd_Unit", out var v, out bool isNull)) return false;
                 if (!isNull && v.Length > 0 && v != GameData.IAd_Unit)
                 {
                     GameData.IAd_Unit = v;
@@ -261,21 +271,23 @@ public static class OnlineExchanges
                 return true;
             }
             case "FlowTuiIcon":
-                return KeepText(data, "FlowTuiIcon", ref GameData.flowtujian_icon, GameData.KeyFlowTujianIcon);
+                return KeepText(data, "FlowTuiIcon", ref GameData.flowtujian_icon, GameData.KeyFlowTujianIcon, ReplyLimits.IsIconName);
             case "FlowTuiAppleId":
-                return KeepText(data, "FlowTuiAppleId", ref GameData.flowtui_appleId, GameData.KeyFlowTuiAppleId,
+                return KeepText(data, "FlowTuiAppleId", ref GameData.flowtui_appleId, GameData.KeyFlowTuiAppleId, ReplyLimits.IsId,
                     static old => GameData.SaveIntPrefs(old + GameData.SuffixFlowTui, 0));
             case "iosid":
                 return !Mentions(JsonStr, "iosid")
-                    || KeepText(data, "iosid", ref GameData.RateAppId, GameData.KeyRateAppId);
+                    || KeepText(data, "iosid", ref GameData.RateAppId, GameData.KeyRateAppId, ReplyLimits.IsId);
             case "activate":
             {
                 if (GameData.activate_bool == 0 && Mentions(JsonStr, "Gems"))
                 {
                     if (!ReplyJson.TryInt(data, "Gems", out int gems)) return false;
-                    // A welcome gift is never a charge: a figure below 0 gives nothing, and a wild one
-                    // stops the gems at the limit instead of wrapping them round.
-                    GameConfig.GemsNum = Counters.Add(GameConfig.GemsNum, Math.Max(0, gems));
+                    // A welcome gift is never a charge: a figure below 0 gives nothing. No server
+                    // stores more than its limit, so the gift stops the gems there (gems the
+                    // player already had above it are kept).
+                    int total = Math.Min(Counters.Add(GameConfig.GemsNum, ReplyLimits.Gems(gems)), ReplyLimits.MaxGems);
+                    GameConfig.GemsNum = Math.Max(GameConfig.GemsNum, total);
                     GameData.SaveGemNum(false);
                 }
                 GameData.activate_bool = 1;
@@ -284,8 +296,10 @@ public static class OnlineExchanges
             }
             case "score":
             {
-                if (!ReplyJson.TryText(data, "score", out var text)) return false;
-                if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v) && v > 0)
+                var read = ReplyJson.ReadText(data, "score", out var text);
+                if (read == TextField.Missing) return false;
+                if (read == TextField.Text
+                    && int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v) && v > 0)
                 {
                     if (GameData.SubmitHighScore.Count > 0 && GameData.SubmitHighScore[0] < v) GameData.SubmitHighScore[0] = v;
                     if (GameData.HIGHSCORE.Count > 0) GameData.saveHighSore(0, v, false);
@@ -301,18 +315,28 @@ public static class OnlineExchanges
         }
     }
 
+    private static int? Switch(int v) => ReplyLimits.IsSwitch(v) ? v : null;
+
     /// <summary>
     /// Reads a number field and, where <paramref name="rule"/> lets it, keeps it in
-    /// <paramref name="member"/> and the stored setting. False when the field is missing or not an integer.
+    /// <paramref name="member"/> and the stored setting. <paramref name="inRange"/> holds the
+    /// number in its range, or refuses it (null: the key is skipped). False when the field is
+    /// missing or not an integer.
     /// </summary>
-    private static bool KeepInt(object? data, string field, ref int member, string prefKey, Replace rule)
+    private static bool KeepInt(object? data, string field, ref int member, string prefKey, Replace rule, Func<int, int?>? inRange = null)
     {
-        if (!ReplyJson.TryInt(data, field, out int v)) return false;
+        if (!ReplyJson.TryInt(data, field, out int sent)) return false;
+        int? ranged = inRange == null ? sent : inRange(sent);
+        if (ranged is not int v)
+        {
+            Log.Warning($"configuration: {field} {sent.ToString(CultureInfo.InvariantCulture)} is out of range and was not taken");
+            return true;
+        }
         bool replace = rule switch
         {
             Replace.WhenDifferent => v != member,
             Replace.WhenPositive => v > 0,
-            Replace.WhenNewer => v > 0 && v > member,
+            Replace.WhenPositiveAndDifferent => v > 0 && v != member,
             _ => true,
         };
         if (replace)
@@ -324,12 +348,17 @@ public static class OnlineExchanges
     }
 
     /// <summary>
-    /// Reads a text field and, when it differs from <paramref name="member"/>, keeps and stores it;
-    /// <paramref name="beforeChange"/> sees the old value first. False when the field is missing or not text.
+    /// Reads a text field and, when <paramref name="accept"/> takes it and it differs from
+    /// <paramref name="member"/>, keeps and stores it; <paramref name="beforeChange"/> sees the old
+    /// value first. False when the field is missing or not text; an unreadable or refused text
+    /// leaves the member as it was.
     /// </summary>
-    private static bool KeepText(object? data, string field, ref string member, string prefKey, Action<string>? beforeChange = null)
+    private static bool KeepText(object? data, string field, ref string member, string prefKey, Func<string, bool> accept,
+        Action<string>? beforeChange = null)
     {
-        if (!ReplyJson.TryText(data, field, out var v)) return false;
+        var read = ReplyJson.ReadText(data, field, out var v);
+        if (read == TextField.Missing) return false;
+        if (!Usable(field, read, v, accept)) return true;
         if (v != member)
         {
             beforeChange?.Invoke(member);
@@ -339,10 +368,25 @@ public static class OnlineExchanges
         return true;
     }
 
+    /// <summary>Whether a text that was there is one to keep; says in one line why not.</summary>
+    private static bool Usable(string field, TextField read, string value, Func<string, bool> accept)
+    {
+        if (read == TextField.Unreadable)
+        {
+            Log.Warning($"configuration: {field} is not text (half a surrogate pair) and was not taken");
+            return false;
+        }
+        if (accept(value)) return true;
+        // The value itself may be what makes a log line lie (a right-to-left override, a NUL): only its length is told.
+        Log.Warning($"configuration: {field} ({value.Length.ToString(CultureInfo.InvariantCulture)} characters) is not a usable id or name and was not taken");
+        return false;
+    }
+
     private static bool LoadLevels(object? data, string field, string kind)
     {
-        if (!ReplyJson.TryText(data, field, out var v)) return false;
-        GameData.LoadGameData(0, kind, v);
+        var read = ReplyJson.ReadText(data, field, out var v);
+        if (read == TextField.Missing) return false;
+        if (read == TextField.Text) GameData.LoadGameData(0, kind, v);
         return true;
     }
 }

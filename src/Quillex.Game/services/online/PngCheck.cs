@@ -17,8 +17,11 @@ public static class PngCheck
 {
     private static readonly byte[] Signature = { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A };
 
-    /// <summary>Largest side accepted; the promotion pictures are icons.</summary>
-    public const int MaxSide = 4096;
+    /// <summary>
+    /// Largest side accepted; the promotion pictures are icons. It is checked in the header,
+    /// before any image data is inflated, so a picture too large for its use costs nothing.
+    /// </summary>
+    public const int MaxSide = ReplyLimits.MaxPictureSide;
 
     /// <summary>Inflated bytes past the last scanline that are still taken as a picture.</summary>
     public const int MaxSlackBytes = 64 * 1024;
