@@ -525,6 +525,7 @@ public partial class MainPage
     public new void Dispose()
     {
         RecordGameStands();
+        RecordLeft();
         Control?.Music?.Resume();
         base.Dispose();
     }

@@ -161,6 +161,12 @@ public partial class MainPage
         if (_recordedGame > 0 && HostPlayer.currentActivity is IGameRecorder host) host.GameStands(_recordedGame, score, level);
     }
 
+    // The page goes (the menu from the pause): a game still in play is offered again on the menu.
+    private void RecordLeft()
+    {
+        if (_record != null && _rules is { Over: false }) _shelf?.Left(_recordId, _record);
+    }
+
     public void OnApplicationQuit()
     {
         RecordGameStands();

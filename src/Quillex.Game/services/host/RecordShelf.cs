@@ -109,12 +109,55 @@ public sealed class RecordShelf : IDisposable
         UnfinishedId = newest;
     }
 
-    /// <summary>A number for a new game's file; the unfinished game's offer ends with it.</summary>
+    /// <summary>
+    /// A game has come to its end, on the main thread: a game over (its finished record), or an
+    /// unfinished game given up by starting a new one. Each game ends once; a continued game is
+    /// not given up.
+    /// </summary>
+    public event Action<int, GameRecord>? GameDone;
+
+    private int _doneUpTo;
+
+    /// <summary>Games numbered up to this one have come to their end in this session or before it (kept by the stats).</summary>
+    public int LastId => _lastId;
+
+    /// <summary>A number for a new game's file; the unfinished game's offer ends with it, and that game with it.</summary>
     public int NewGame()
     {
+        var left = Unfinished;
+        int leftId = UnfinishedId;
         Unfinished = null;
         UnfinishedState = null;
+        UnfinishedId = 0;
+        if (left != null) Done(leftId, left);
         return ++_lastId;
+    }
+
+    /// <summary>
+    /// The player has left game <paramref name="id"/> in play (the menu from the pause, the window
+    /// closed): the menu offers to continue it from here on.
+    /// </summary>
+    public void Left(int id, GameRecord record)
+    {
+        if (record.Finished) return;
+        var copy = new GameRecord();
+        CopyInto(record, copy);
+        var state = new Replay().Verify(copy, out string why);
+        if (state == null)
+        {
+            _log.Warning($"the game left in play cannot be continued: {why}");
+            return;
+        }
+        Unfinished = copy;
+        UnfinishedState = state;
+        UnfinishedId = id;
+    }
+
+    private void Done(int id, GameRecord record)
+    {
+        if (id <= _doneUpTo) return;
+        _doneUpTo = id;
+        GameDone?.Invoke(id, record);
     }
 
     /// <summary>Takes the unfinished game on again: its record goes on in its own file.</summary>
@@ -130,6 +173,16 @@ public sealed class RecordShelf : IDisposable
     public void Save(int id, GameRecord record)
     {
         if (_stopping) return;
+        if (record.Finished)
+        {
+            if (UnfinishedId == id)
+            {
+                Unfinished = null;
+                UnfinishedState = null;
+                UnfinishedId = 0;
+            }
+            Done(id, record);
+        }
         // Another game's record still waiting (a game begun as the last one ends) goes to disk first:
         // one waiting place must not cost a game its file.
         bool other;
