@@ -9,6 +9,21 @@ namespace Quillex.Engine.Storage;
 /// </summary>
 public static class DataFile
 {
+    /// <summary>The ending of the copy a file had before its latest write (<c>settings.json.prev</c>).</summary>
+    public const string PreviousSuffix = ".prev";
+
+    /// <summary>
+    /// Writes atomically and keeps <paramref name="previous"/> (what the file held before this
+    /// write) beside it as <c>.prev</c>, written first: whatever is lost, at most one write is.
+    /// A null <paramref name="previous"/> leaves the old copy as it is.
+    /// </summary>
+    public static void WriteKeepingPrevious(string path, ReadOnlySpan<byte> bytes, byte[]? previous)
+    {
+        // Copied from memory, not moved on the disk: a move would leave a moment without the file.
+        if (previous != null) WriteAtomically(path + PreviousSuffix, previous);
+        WriteAtomically(path, bytes);
+    }
+
     /// <summary>Writes atomically, creating the folder when needed. IO failures are left to the caller.</summary>
     public static void WriteAtomically(string path, ReadOnlySpan<byte> bytes)
     {
