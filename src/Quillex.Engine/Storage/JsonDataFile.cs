@@ -81,6 +81,9 @@ public sealed class JsonDataFile : IDisposable
 
     private byte[]? _bytes;
 
+    /// <summary>Whether there was a file to read (a fresh start has none).</summary>
+    public bool HadFile { get; private set; } = true;
+
     /// <summary>Whether the previous copy gave values (so the file on the disk must be written again).</summary>
     public bool TookFromPrevious { get; private set; }
 
@@ -124,12 +127,12 @@ public sealed class JsonDataFile : IDisposable
         if (Directory.Exists(path))
         {
             log.Warning($"{what} {path} is a folder, not a file: nothing was read from it and nothing will be saved this session");
-            var none = new JsonDataFile(EmptyObject(), path, what, log) { NotAFile = true, _finished = true };
+            var none = new JsonDataFile(EmptyObject(), path, what, log) { NotAFile = true, HadFile = false, _finished = true };
             return none;
         }
         if (!File.Exists(path))
         {
-            var fresh = new JsonDataFile(EmptyObject(), path, what, log) { _kept = true };
+            var fresh = new JsonDataFile(EmptyObject(), path, what, log) { _kept = true, HadFile = false };
             // Gone while its previous copy stayed (a write that failed after the damaged file went aside).
             if (File.Exists(path + DataFile.PreviousSuffix)) fresh._damage = "it is missing";
             return fresh;
@@ -225,6 +228,8 @@ public sealed class JsonDataFile : IDisposable
         if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) span = span[3..];
         var reader = new Utf8JsonReader(span, isFinalBlock: true, new JsonReaderState(SalvageOptions));
         var open = new List<JsonNode>();
+        // The records of a list that lost a part: they go as a whole once they close.
+        var spoiled = new HashSet<JsonNode>(ReferenceEqualityComparer.Instance);
         JsonNode? root = null;
         string? name = null;
         try
@@ -237,13 +242,16 @@ public sealed class JsonDataFile : IDisposable
                     case JsonTokenType.PropertyName:
                         if (!TryString(ref reader, out name))
                         {
+                            Spoil(open, spoiled);
                             reader.Skip();
                             name = null;
                         }
                         continue;
                     case JsonTokenType.EndObject:
                     case JsonTokenType.EndArray:
+                        var closed = open[^1];
                         open.RemoveAt(open.Count - 1);
+                        if (spoiled.Contains(closed) && open.Count > 0 && open[^1] is JsonArray holder) holder.Remove(closed);
                         name = null;
                         continue;
                     case JsonTokenType.StartObject:
@@ -255,6 +263,7 @@ public sealed class JsonDataFile : IDisposable
                     case JsonTokenType.String:
                         if (!TryString(ref reader, out var text))
                         {
+                            Spoil(open, spoiled);
                             name = null;
                             continue;
                         }
@@ -291,6 +300,17 @@ public sealed class JsonDataFile : IDisposable
             if (open[i - 1] is JsonArray list) list.Remove(open[i]);
         if (root is not JsonObject top) return EmptyObject();
         return JsonDocument.Parse(top.ToJsonString());
+    }
+
+    /// <summary>Marks the innermost record of a list around the reader's place as spoiled.</summary>
+    private static void Spoil(List<JsonNode> open, HashSet<JsonNode> spoiled)
+    {
+        for (int i = open.Count - 1; i > 0; i--)
+            if (open[i - 1] is JsonArray)
+            {
+                spoiled.Add(open[i]);
+                return;
+            }
     }
 
     private static bool TryString(ref Utf8JsonReader reader, out string text)

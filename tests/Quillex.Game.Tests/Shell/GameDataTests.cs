@@ -371,13 +371,14 @@ public sealed class GameDataTests : IDisposable
     }
 
     [Fact]
-    public void A_damaged_settings_file_starts_the_game_from_the_defaults()
+    public void A_damaged_settings_file_starts_the_game_with_what_it_still_holds_whole()
     {
         var dir = Directory.CreateTempSubdirectory("quillex-shell-");
         try
         {
             var file = Path.Combine(dir.FullName, "settings.json");
-            File.WriteAllText(file, "{\"int\": {\"GemNum\": 12, \"logTime\": ");
+            // Cut inside the start count: the gems before it are whole, the count is not.
+            File.WriteAllText(file, "{\"int\": {\"GemNum\": 12, \"logTime\": 4");
             var store = SettingsStore.Open(file, _h.Log);
             var scene = new Scene(new SceneServices
             {
@@ -385,7 +386,7 @@ public sealed class GameDataTests : IDisposable
                 Resources = new ResourceLoader(GameHarness.AssetsRoot, _h.Log)
             });
             using (scene.Enter()) GameData.InitGameData();
-            Assert.Equal(0, GameConfig.GemsNum);
+            Assert.Equal(12, GameConfig.GemsNum);
             Assert.Equal(1, GameData.logTime);
             Assert.Single(Directory.GetFiles(dir.FullName, "settings.json.damaged-*"));
             // The fresh file holds what start-up wrote, and reads back.
