@@ -81,6 +81,10 @@ public sealed class SettingsDamageTests : IDisposable
             ("huge, the end of it cut off by the reader", g => Replace(g, "\"PhoneName\"", "\"Pad\": \"" + new string('x', JsonDataFile.DefaultMaxBytes) + "\", \"PhoneName\"")),
             ("huge with spaces before it", g => [.. Utf8(new string(' ', JsonDataFile.DefaultMaxBytes + 10)), .. g]),
             ("a byte order mark and then garbage", _ => [0xEF, 0xBB, 0xBF, .. Utf8("{{{")]),
+            ("a byte order mark and a file cut short", g => [0xEF, 0xBB, 0xBF, .. g[..(g.Length * 2 / 3)]]),
+            ("all NUL bytes", g => new byte[g.Length]),
+            ("NUL bytes after the file", g => [.. g, .. new byte[64]]),
+            ("the second half NUL bytes", g => [.. g[..(g.Length / 2)], .. new byte[g.Length - g.Length / 2]]),
         };
         return kinds.Select(k => new object[] { k.Name, k.Damage });
     }
@@ -121,6 +125,16 @@ public sealed class SettingsDamageTests : IDisposable
         var quiet = new MemoryLogSink();
         AssertEarnedKept(SettingsStore.Open(FilePath, new EngineLog { Sink = quiet }), kind + ", opened again");
         Assert.Empty(quiet.Lines);
+    }
+
+    [Fact]
+    public void A_byte_order_mark_before_a_whole_file_is_no_damage()
+    {
+        var (good, previous) = Written();
+        var (store, sink) = Reopen([0xEF, 0xBB, 0xBF, .. good], previous);
+        Assert.Equal(GemsLast, store.GetInt("GemNum"));
+        AssertEarnedKept(store, "a byte order mark");
+        Assert.Empty(sink.Lines);
     }
 
     [Fact]
