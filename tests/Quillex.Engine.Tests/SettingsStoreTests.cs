@@ -114,6 +114,23 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_where_the_previous_copy_belongs_never_holds_a_write_back()
+    {
+        Directory.CreateDirectory(FilePath + ".prev");
+        var sink = new MemoryLogSink();
+        var store = SettingsStore.Open(FilePath, new EngineLog { Sink = sink });
+
+        store.SetInt("GemNum", 3);
+        store.SetInt("GemNum", 4);
+        store.SetInt("GemNum", 5);
+
+        Assert.Equal(5, SettingsStore.Open(FilePath, new EngineLog()).GetInt("GemNum"));
+        var line = Assert.Single(sink.Lines);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains("previous copy", line.Line);
+    }
+
+    [Fact]
     public void A_folder_where_the_file_belongs_is_said_once_at_the_start_and_nothing_more()
     {
         Directory.CreateDirectory(FilePath);

@@ -182,7 +182,8 @@ public sealed class SettingsStore
         var bytes = buffer.WrittenSpan.ToArray();
         try
         {
-            DataFile.WriteKeepingPrevious(_path, bytes, _onDisk);
+            if (DataFile.WriteKeepingPrevious(_path, bytes, _onDisk) is string copyProblem)
+                _log.Once("settings-previous", LogLevel.Warning, "settings file: " + copyProblem);
             _onDisk = bytes;
             WriteCount++;
         }

@@ -116,6 +116,18 @@ public sealed class StoredFileTests : IDisposable
         Assert.Empty(_lines.Lines);
     }
 
+    [Fact]
+    public void A_folder_where_the_leaderboards_previous_copy_belongs_never_holds_a_write_back()
+    {
+        string path = PathOf(LocalLeaderboard.FileName);
+        Directory.CreateDirectory(path + ".prev");
+        var board = LocalLeaderboard.Open(_dir.FullName, Log);
+        for (int game = 1; game <= 3; game++) board.RecordGame(game, game * 100, 1, new DateTime(2026, 1, game));
+
+        Assert.Equal(300, LocalLeaderboard.Open(_dir.FullName, new EngineLog()).Best);
+        Assert.Contains("previous copy", Assert.Single(_lines.Lines).Line);
+    }
+
     [Theory]
     [InlineData("\"x\"", "entry 2 is the text")]
     [InlineData("{\"score\":\"900\",\"date\":\"2026-01-02T10:00:00\"}", "entry 2's score is the text")]

@@ -178,7 +178,8 @@ public sealed class LocalLeaderboard
             new JsonSerializerOptions { WriteIndented = true });
         try
         {
-            DataFile.WriteKeepingPrevious(_path, bytes, _onDisk);
+            if (DataFile.WriteKeepingPrevious(_path, bytes, _onDisk) is string copyProblem)
+                _log.Once("leaderboard-previous", LogLevel.Warning, "leaderboard file: " + copyProblem);
             _onDisk = bytes;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
