@@ -30,7 +30,7 @@ public static class Program
             return 0;
         }
         // Before anything is read or written: a second copy on the same folder stops here.
-        using var folder = DataFolderLock.TakeOrExplain(options.Game.DataDirectory, Console.Error);
+        using var folder = DataFolderLock.TakeOrExplain(options.Game.DataDirectory, Console.Error, DataFolderLock.PlayerPresent(options));
         if (folder == null) return DataFolderLock.ExitFolderHeld;
         try
         {

@@ -94,6 +94,93 @@ public sealed class DataFolderLockTests : IDisposable
         Assert.Equal(before, Snapshot(Data));
     }
 
+    /// <summary>Makes the lock path something other than a plain file.</summary>
+    public static TheoryData<string> NotPlainFiles() => new() { "folder", "link to a file", "dangling link", "pipe" };
+
+    private void MakeLockPath(string kind)
+    {
+        string path = Path.Combine(Data, DataFolderLock.FileName);
+        Directory.CreateDirectory(Data);
+        switch (kind)
+        {
+            case "folder":
+                Directory.CreateDirectory(path);
+                break;
+            case "link to a file":
+                File.WriteAllText(_tmp.File("elsewhere"), "");
+                File.CreateSymbolicLink(path, _tmp.File("elsewhere"));
+                break;
+            case "dangling link":
+                File.CreateSymbolicLink(path, _tmp.File("nowhere"));
+                break;
+            case "pipe":
+                using (var p = Process.Start("mkfifo", [path])) p.WaitForExit();
+                Assert.True(File.Exists(path));
+                break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(NotPlainFiles))]
+    public void A_lock_path_that_is_not_a_plain_file_refuses_the_start_in_one_line(string kind)
+    {
+        MakeLockPath(kind);
+        var err = new StringWriter();
+
+        Assert.Null(DataFolderLock.TakeOrExplain(Data, err, showWindow: false));
+
+        string line = Assert.Single(err.ToString().TrimEnd().Split('\n'));
+        Assert.Contains(Path.Combine(Path.GetFullPath(Data), DataFolderLock.FileName), line);
+        Assert.Contains("not a plain file", line);
+        Assert.Contains("exits without writing anything", line);
+        Assert.False(File.Exists(_tmp.File("nowhere")), "the dangling link made a file where it points");
+    }
+
+    [Fact]
+    public void The_real_program_on_a_folder_where_the_lock_file_belongs_refuses_to_start_without_writing()
+    {
+        MakeLockPath("folder");
+        File.WriteAllText(Path.Combine(Data, "settings.json"), "{\"int\":{\"GemNum\":20},\"str\":{}}");
+        string before = Snapshot(Data);
+
+        var (exit, err) = RunProgram(new[] { "--data-dir", Data, "--quit-after", "1" }, display: null);
+
+        Assert.Equal(DataFolderLock.ExitFolderHeld, exit);
+        Assert.Contains("is a folder, not a plain file", Assert.Single(err.TrimEnd().Split('\n')));
+        Assert.Equal(before, Snapshot(Data));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--quit-after", "30" }, false)]
+    [InlineData(new[] { "--autoplay" }, false)]
+    [InlineData(new[] { "--bench-frames", "10" }, false)]
+    [InlineData(new[] { "--report-start" }, false)]
+    [InlineData(new[] { "--trace", "--seed", "4" }, true)]
+    public void Only_a_run_a_player_sits_at_may_wait_on_a_message_window(string[] args, bool player)
+    {
+        var options = CommandLine.Parse(args);
+        Assert.Equal(player, DataFolderLock.PlayerPresent(options, name => name == "DISPLAY" ? ":99" : null));
+        Assert.Equal(player, DataFolderLock.PlayerPresent(options, name => name == "WAYLAND_DISPLAY" ? "wayland-0" : null));
+        // Without a display nobody is there (on Linux; elsewhere there always is one).
+        Assert.Equal(player && !OperatingSystem.IsLinux(), DataFolderLock.PlayerPresent(options, name => name == "DISPLAY" ? "" : null));
+    }
+
+    [WindowTheory]
+    [InlineData("--quit-after", "30")]
+    [InlineData("--autoplay", "--fixed-step")]
+    public void A_second_copy_that_runs_without_a_player_says_its_line_and_exits_without_a_message_window(string flag, string value)
+    {
+        using var screen = VirtualScreen.Start(800, 600);
+        Directory.CreateDirectory(Data);
+        using var held = DataFolderLock.TryTake(Data, out _)!;
+
+        // A message window would wait for a press that never comes: the run would not end.
+        var (exit, err) = RunProgram(new[] { "--data-dir", Data, flag, value }, screen.Display);
+
+        Assert.Equal(DataFolderLock.ExitFolderHeld, exit);
+        Assert.Contains("already running on the data folder", Assert.Single(err.TrimEnd().Split('\n')));
+    }
+
     [WindowFact]
     public void A_second_copy_beside_a_running_one_shows_a_message_window_and_exits_when_it_is_closed()
     {

@@ -4,9 +4,10 @@ using Quillex.Engine;
 namespace Quillex.Engine.Tests;
 
 /// <summary>
-/// The one rule for every JSON file the game reads, as the settings file shows it: a file that
-/// cannot be used gives the defaults, a value that cannot be used gives its key's default, and in
-/// both cases the file is kept aside and one line says so. Nothing throws past the load.
+/// The one rule for every JSON file the game reads: a file that cannot be used gives the
+/// defaults (a file the game rewrites itself gives what it still holds whole), a value that
+/// cannot be used gives its key's default, and in both cases the file is kept aside and one line
+/// says so. Nothing throws past the load.
 /// </summary>
 public sealed class JsonDataFileTests : IDisposable
 {
@@ -27,7 +28,8 @@ public sealed class JsonDataFileTests : IDisposable
 
     private string[] Aside() => Directory.GetFiles(_dir, "settings.json.damaged-*");
 
-    // Files that cannot be used at all: the store starts from the defaults.
+    // Files that cannot be used at all, for a file the game only reads (no previous copy is kept):
+    // the reader gives nothing, and the caller starts from its defaults.
     [Theory]
     [InlineData("{\"int\":{\"GemNum\":10,\"GemNum\":20},\"str\":{}}", "given twice")]
     [InlineData("{\"int\":{\"GemNum\":10},\"int\":{\"GemNum\":20}}", "given twice")]
@@ -40,21 +42,40 @@ public sealed class JsonDataFileTests : IDisposable
     [InlineData("[1,2,3]", "top level")]
     [InlineData("null", "top level")]
     [InlineData("\"settings\"", "top level")]
-    public void A_file_that_cannot_be_used_gives_the_defaults_is_kept_aside_and_said_in_one_line(string content, string said)
+    public void A_file_that_cannot_be_used_gives_nothing_is_kept_aside_and_said_in_one_line(string content, string said)
     {
-        var (store, sink) = OpenWith(content);
+        var path = Path.Combine(_dir, "host.json");
+        File.WriteAllText(path, content, new UTF8Encoding(false));
+        var sink = new MemoryLogSink();
 
-        Assert.Equal(0, store.GetInt("GemNum"));
-        Assert.Empty(store.Keys);
+        Assert.Null(JsonDataFile.Open(path, "host settings file", new EngineLog { Sink = sink }));
+
         var line = Assert.Single(sink.Lines);
         Assert.Equal(LogLevel.Warning, line.Level);
         Assert.Contains(said, line.Line);
         Assert.Contains("damaged-", line.Line);
+        Assert.Equal(content, File.ReadAllText(Assert.Single(Directory.GetFiles(_dir, "host.json.damaged-*"))));
+        Assert.False(File.Exists(path));
+    }
+
+    // The settings file is rewritten by the game and kept with a previous copy: a key given twice
+    // is damage, but its last value still counts.
+    [Theory]
+    [InlineData("{\"int\":{\"GemNum\":10,\"GemNum\":20},\"str\":{}}", 20, "")]
+    [InlineData("{\"int\":{\"GemNum\":10},\"int\":{\"GemNum\":20}}", 20, "")]
+    [InlineData("{\"int\":{\"GemNum\":10,\"\\u0047emNum\":20}}", 20, "")]
+    [InlineData("{\"int\":{\"GemNum\":20},\"str\":{\"PhoneName\":\"a\",\"PhoneName\":\"b\"}}", 20, "b")]
+    public void A_key_given_twice_in_the_settings_keeps_its_last_value_and_is_said_once(string content, int gems, string name)
+    {
+        var (store, sink) = OpenWith(content);
+
+        Assert.Equal(gems, store.GetInt("GemNum"));
+        Assert.Equal(name, store.GetString("PhoneName"));
+        Assert.Contains("given twice", Assert.Single(sink.Lines).Line);
         Assert.Equal(content, File.ReadAllText(Assert.Single(Aside())));
         // The next start is a clean one.
-        store.SetInt("GemNum", 3);
         var sink2 = new MemoryLogSink();
-        Assert.Equal(3, SettingsStore.Open(FilePath, new EngineLog { Sink = sink2 }).GetInt("GemNum"));
+        Assert.Equal(gems, SettingsStore.Open(FilePath, new EngineLog { Sink = sink2 }).GetInt("GemNum"));
         Assert.Empty(sink2.Lines);
     }
 

@@ -88,4 +88,63 @@ public sealed class SettingsStoreTests : IDisposable
         var reopened = SettingsStore.Open(FilePath, new EngineLog());
         Assert.Equal(7, reopened.GetInt("GemNum"));
     }
+
+    [Fact]
+    public void A_change_that_would_grow_the_file_past_what_the_reader_takes_is_refused_and_the_rest_still_saves()
+    {
+        const int max = 600;
+        var sink = new MemoryLogSink();
+        var store = SettingsStore.Open(FilePath, new EngineLog { Sink = sink }, max);
+        store.SetInt("GemNum", 4324);
+        store.SetString("Name", "old");
+
+        store.SetString("Name", new string('x', max));
+        store.SetInt(new string('k', max), 1);
+
+        Assert.Equal("old", store.GetString("Name"));
+        Assert.False(store.HasKey(new string('k', max)));
+        Assert.Equal(LogLevel.Error, Assert.Single(sink.Lines).Level);
+        store.SetInt("GemNum", 4325);
+        Assert.True(new FileInfo(FilePath).Length <= max);
+        var quiet = new MemoryLogSink();
+        var again = SettingsStore.Open(FilePath, new EngineLog { Sink = quiet }, max);
+        Assert.Equal(4325, again.GetInt("GemNum"));
+        Assert.Equal("old", again.GetString("Name"));
+        Assert.Empty(quiet.Lines);
+    }
+
+    [Fact]
+    public void A_folder_where_the_previous_copy_belongs_never_holds_a_write_back()
+    {
+        Directory.CreateDirectory(FilePath + ".prev");
+        var sink = new MemoryLogSink();
+        var store = SettingsStore.Open(FilePath, new EngineLog { Sink = sink });
+
+        store.SetInt("GemNum", 3);
+        store.SetInt("GemNum", 4);
+        store.SetInt("GemNum", 5);
+
+        Assert.Equal(5, SettingsStore.Open(FilePath, new EngineLog()).GetInt("GemNum"));
+        var line = Assert.Single(sink.Lines);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains("previous copy", line.Line);
+    }
+
+    [Fact]
+    public void A_folder_where_the_file_belongs_is_said_once_at_the_start_and_nothing_more()
+    {
+        Directory.CreateDirectory(FilePath);
+        var sink = new MemoryLogSink();
+
+        var store = SettingsStore.Open(FilePath, new EngineLog { Sink = sink });
+        store.SetInt("GemNum", 3);
+        store.SetInt("GemNum", 4);
+
+        var line = Assert.Single(sink.Lines);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains("is a folder", line.Line);
+        Assert.Contains("nothing will be saved", line.Line);
+        Assert.Equal(4, store.GetInt("GemNum"));
+        Assert.Empty(Directory.GetFileSystemEntries(FilePath));
+    }
 }

@@ -9,8 +9,10 @@ namespace Quillex.Desktop.Hosting;
 /// The first copy holds an operating-system lock on a file in the folder for as long as it runs
 /// (an exclusive open with an advisory lock over it, which the system drops when the process
 /// ends in any way, a crash or a kill included, so there is never a stale lock to clear by hand);
-/// a second copy finds it held, says so on standard error and in a message window, and exits
-/// before it writes anything.
+/// a second copy finds it held, says so on standard error and in a message window (only when a
+/// player is there to close it, <see cref="PlayerPresent"/>), and exits before it writes anything.
+/// A lock path that is not a plain file (a folder, a link, a pipe) could never be held: the game
+/// refuses to start on it, in one line, rather than run without the lock.
 /// </summary>
 public sealed partial class DataFolderLock : IDisposable
 {
@@ -53,6 +55,13 @@ public sealed partial class DataFolderLock : IDisposable
             if (problem != null) err.WriteLine($"[warning] data folder {folder}: {problem}; running without the one-copy lock");
             return result;
         }
+        if (problem != null)
+        {
+            err.WriteLine($"Quillex: the lock file {Path.Combine(folder, FileName)} {problem}, so this data folder cannot be locked; " +
+                "remove it, or start with --data-dir and another folder. This copy exits without writing anything.");
+            err.Flush();
+            return null;
+        }
         string message = HeldMessage(folder);
         err.WriteLine("Quillex: " + message.Replace("\n\n", " ").Replace('\n', ' ') + " This copy exits without writing anything.");
         err.Flush();
@@ -61,8 +70,24 @@ public sealed partial class DataFolderLock : IDisposable
     }
 
     /// <summary>
-    /// The lock, or null when another process holds it. <paramref name="problem"/> says why a
-    /// returned lock is not <see cref="Held"/> (no lock could be made there).
+    /// Whether a player may be at the screen to close a message window: not in a run that plays or
+    /// ends by itself, nor without a display. A second copy without one says its line and exits.
+    /// <paramref name="environment"/> reads the environment (the process's own by default).
+    /// </summary>
+    public static bool PlayerPresent(HostOptions options, Func<string, string?>? environment = null)
+    {
+        if (options.QuitAfter != null || options.Game.Autoplay || options.BenchFrames != null || options.ReportStart) return false;
+        environment ??= Environment.GetEnvironmentVariable;
+        return !OperatingSystem.IsLinux()
+            || !string.IsNullOrEmpty(environment("DISPLAY"))
+            || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"));
+    }
+
+    /// <summary>
+    /// The lock, or null when it cannot be had: another process holds it (<paramref name="problem"/>
+    /// null), or the lock path is not a plain file (<paramref name="problem"/> says what it is).
+    /// A returned lock with a <paramref name="problem"/> is not <see cref="Held"/>: no lock could
+    /// be made there (a read-only folder).
     /// </summary>
     public static DataFolderLock? TryTake(string folder, out string? problem)
     {
@@ -72,6 +97,8 @@ public sealed partial class DataFolderLock : IDisposable
         try
         {
             Directory.CreateDirectory(folder);
+            problem = NotAPlainFile(path);
+            if (problem != null) return null;
             // FileShare.None is the lock on every system .NET runs on; on Unix it is an flock,
             // taken again below so the lock holds even where .NET was told not to take it.
             file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
@@ -84,6 +111,13 @@ public sealed partial class DataFolderLock : IDisposable
         {
             problem = ex.Message;
             return new DataFolderLock(folder, null);
+        }
+        if (!file.CanSeek)
+        {
+            // A pipe or a device opens, but holds nothing.
+            file.Dispose();
+            problem = "is not a plain file (a pipe or a device)";
+            return null;
         }
         if (!OperatingSystem.IsWindows() && !Flock.TryLock(file))
         {
@@ -100,6 +134,17 @@ public sealed partial class DataFolderLock : IDisposable
         }
         catch (IOException) { }
         return new DataFolderLock(folder, file);
+    }
+
+    /// <summary>What the lock path is when it is there and not a plain file; null for a plain file or none.</summary>
+    private static string? NotAPlainFile(string path)
+    {
+        var info = new FileInfo(path);
+        // A link, even to a plain file, is not taken: the lock would be on a file elsewhere, or
+        // opening it would make a file where the link points.
+        if (info.LinkTarget != null) return "is a link, not a plain file";
+        if (Directory.Exists(path)) return "is a folder, not a plain file";
+        return null;
     }
 
     /// <summary>The lock file stays; only the lock goes (a file left behind holds nothing).</summary>

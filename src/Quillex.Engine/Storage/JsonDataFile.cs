@@ -44,6 +44,13 @@ public sealed class JsonDataFile : IDisposable
     private readonly EngineLog _log;
     private bool _finished;
 
+    // Only for files kept with a previous copy (OpenKept): what was wrong with the file as a whole,
+    // and what the previous copy gave.
+    private string? _damage;
+    private bool _quiet;
+    private bool _kept;
+    private string? _previousNote;
+
     private JsonDataFile(JsonDocument doc, string path, string what, EngineLog log)
     {
         _doc = doc;
@@ -62,6 +69,23 @@ public sealed class JsonDataFile : IDisposable
 
     /// <summary>Where the damaged file went, once it was moved aside; null while it is in place.</summary>
     public string? MovedTo { get; private set; }
+
+    /// <summary>Whether anything was wrong: the file as a whole or a value in it.</summary>
+    public bool Damaged => _damage != null || _problems.Count > 0;
+
+    /// <summary>The path is a folder or another thing that is not a file: nothing was read, and nothing can be written there.</summary>
+    public bool NotAFile { get; private set; }
+
+    /// <summary>The bytes of a file that read whole, for the previous copy of the next write; null otherwise.</summary>
+    public byte[]? WholeBytes => Damaged ? null : _bytes;
+
+    private byte[]? _bytes;
+
+    /// <summary>Whether there was a file to read (a fresh start has none).</summary>
+    public bool HadFile { get; private set; } = true;
+
+    /// <summary>Whether the previous copy gave values (so the file on the disk must be written again).</summary>
+    public bool TookFromPrevious { get; private set; }
 
     /// <summary>
     /// Opens <paramref name="path"/>; null when there is no file (nothing to say) or when the file
@@ -89,6 +113,222 @@ public sealed class JsonDataFile : IDisposable
         return null;
     }
 
+    /// <summary>
+    /// Opens a file the game rewrites itself and keeps with a previous copy (settings, the
+    /// leaderboard). Never null: damage costs only what it touched. A file that does not parse
+    /// gives every member it still holds whole (a key given twice keeps its last value, a record
+    /// in a list cut short is left out, a number cut short is never taken); the caller reads what
+    /// it can, and when <see cref="Damaged"/> fills the rest from <see cref="OpenPrevious"/>. No
+    /// file gives an empty object, and so does a path that is not a file (<see cref="NotAFile"/>,
+    /// said at once). <see cref="Finish"/> moves a damaged file aside and says it all in one line.
+    /// </summary>
+    public static JsonDataFile OpenKept(string path, string what, EngineLog log, int maxBytes = DefaultMaxBytes)
+    {
+        if (Directory.Exists(path))
+        {
+            log.Warning($"{what} {path} is a folder, not a file: nothing was read from it and nothing will be saved this session");
+            var none = new JsonDataFile(EmptyObject(), path, what, log) { NotAFile = true, HadFile = false, _finished = true };
+            return none;
+        }
+        if (!File.Exists(path))
+        {
+            var fresh = new JsonDataFile(EmptyObject(), path, what, log) { _kept = true, HadFile = false };
+            // Gone while its previous copy stayed (a write that failed after the damaged file went aside).
+            if (File.Exists(path + DataFile.PreviousSuffix)) fresh._damage = "it is missing";
+            return fresh;
+        }
+        byte[] bytes;
+        string? damage;
+        try
+        {
+            damage = ReadUpTo(path, maxBytes, out bytes);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            bytes = [];
+            damage = "it could not be read (" + ex.Message + ")";
+        }
+        if (damage == null)
+        {
+            damage = Parse(bytes, out var doc);
+            if (damage == null) return new JsonDataFile(doc!, path, what, log) { _bytes = bytes, _kept = true };
+            doc?.Dispose();
+        }
+        return new JsonDataFile(Salvage(bytes), path, what, log) { _damage = damage, _kept = true };
+    }
+
+    /// <summary>
+    /// The previous copy of this file, read the same forgiving way, or null when there is none.
+    /// It is never moved nor reported on its own: this file's one line says what it gave.
+    /// </summary>
+    public JsonDataFile? OpenPrevious()
+    {
+        string path = _path + DataFile.PreviousSuffix;
+        _previousNote = "there is no previous copy, the defaults are used for the rest";
+        if (!File.Exists(path)) return null;
+        JsonDataFile prev;
+        try
+        {
+            string? damage = ReadUpTo(path, DefaultMaxBytes, out byte[] bytes);
+            if (damage == null)
+            {
+                damage = Parse(bytes, out var doc);
+                if (damage == null) prev = new JsonDataFile(doc!, path, _what, _log);
+                else
+                {
+                    doc?.Dispose();
+                    prev = new JsonDataFile(Salvage(bytes), path, _what, _log) { _damage = damage };
+                }
+            }
+            else prev = new JsonDataFile(Salvage(bytes), path, _what, _log) { _damage = damage };
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _previousNote = "the previous copy could not be read (" + ex.Message + "), the defaults are used for the rest";
+            return null;
+        }
+        prev._quiet = true;
+        TookFromPrevious = true;
+        _previousNote = prev._damage == null
+            ? "the rest is taken from the previous copy " + path
+            : "the rest is taken from what the previous copy " + path + " still holds (it is damaged too: " + prev._damage + ")";
+        return prev;
+    }
+
+    private static JsonDocument EmptyObject() => JsonDocument.Parse("{}");
+
+    private static string? ReadUpTo(string path, int maxBytes, out byte[] bytes)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        long length = fs.Length;
+        bytes = new byte[Math.Min(length, maxBytes)];
+        fs.ReadExactly(bytes);
+        // The beginning of a file grown too large is still read: the values a player earned come first.
+        return length > maxBytes ? $"it is {length} bytes, more than the {maxBytes} such a file may have" : null;
+    }
+
+    private static readonly JsonReaderOptions SalvageOptions = new()
+    {
+        AllowTrailingCommas = true,
+        CommentHandling = JsonCommentHandling.Skip,
+        MaxDepth = 16,
+    };
+
+    /// <summary>
+    /// Every member of a damaged file that is still whole, as a document: read token by token up
+    /// to the first fault. A text that is not UTF-8 loses only itself; a number is only taken with
+    /// the byte after it in place (a cut "4324" must not come back as "43"); an object or list the
+    /// damage cut short keeps its whole members, except that a record cut short inside a list is
+    /// left out; a key given twice keeps its last value. Anything but an object at the top gives
+    /// an empty object.
+    /// </summary>
+    private static JsonDocument Salvage(byte[] bytes)
+    {
+        ReadOnlySpan<byte> span = bytes;
+        if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) span = span[3..];
+        var reader = new Utf8JsonReader(span, isFinalBlock: true, new JsonReaderState(SalvageOptions));
+        var open = new List<JsonNode>();
+        // The records of a list that lost a part: they go as a whole once they close.
+        var spoiled = new HashSet<JsonNode>(ReferenceEqualityComparer.Instance);
+        JsonNode? root = null;
+        string? name = null;
+        try
+        {
+            while (reader.Read())
+            {
+                JsonNode? value;
+                switch (reader.TokenType)
+                {
+                    case JsonTokenType.PropertyName:
+                        if (!TryString(ref reader, out name))
+                        {
+                            Spoil(open, spoiled);
+                            reader.Skip();
+                            name = null;
+                        }
+                        continue;
+                    case JsonTokenType.EndObject:
+                    case JsonTokenType.EndArray:
+                        var closed = open[^1];
+                        open.RemoveAt(open.Count - 1);
+                        if (spoiled.Contains(closed) && open.Count > 0 && open[^1] is JsonArray holder) holder.Remove(closed);
+                        name = null;
+                        continue;
+                    case JsonTokenType.StartObject:
+                        value = new JsonObject();
+                        break;
+                    case JsonTokenType.StartArray:
+                        value = new JsonArray();
+                        break;
+                    case JsonTokenType.String:
+                        if (!TryString(ref reader, out var text))
+                        {
+                            Spoil(open, spoiled);
+                            name = null;
+                            continue;
+                        }
+                        value = JsonValue.Create(text);
+                        break;
+                    case JsonTokenType.Number:
+                        int end = (int)reader.BytesConsumed;
+                        if (end >= span.Length || !EndsAValue(span[end])) throw new JsonException("a number cut short");
+                        value = JsonNode.Parse(reader.ValueSpan);
+                        break;
+                    case JsonTokenType.True:
+                    case JsonTokenType.False:
+                        value = JsonValue.Create(reader.TokenType == JsonTokenType.True);
+                        break;
+                    default:
+                        value = null;
+                        break;
+                }
+                if (open.Count == 0) root ??= value;
+                else if (open[^1] is JsonObject obj)
+                {
+                    if (name != null) obj[name] = value;
+                }
+                else ((JsonArray)open[^1]).Add(value);
+                name = null;
+                if (value is JsonObject or JsonArray) open.Add(value);
+            }
+        }
+        catch (JsonException)
+        {
+        }
+        // The records a list holds are whole or not at all.
+        for (int i = open.Count - 1; i > 0; i--)
+            if (open[i - 1] is JsonArray list) list.Remove(open[i]);
+        if (root is not JsonObject top) return EmptyObject();
+        return JsonDocument.Parse(top.ToJsonString());
+    }
+
+    /// <summary>Marks the innermost record of a list around the reader's place as spoiled.</summary>
+    private static void Spoil(List<JsonNode> open, HashSet<JsonNode> spoiled)
+    {
+        for (int i = open.Count - 1; i > 0; i--)
+            if (open[i - 1] is JsonArray)
+            {
+                spoiled.Add(open[i]);
+                return;
+            }
+    }
+
+    private static bool TryString(ref Utf8JsonReader reader, out string text)
+    {
+        try
+        {
+            text = reader.GetString() ?? "";
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            text = "";
+            return false;
+        }
+    }
+
+    private static bool EndsAValue(byte b) => b is (byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n' or (byte)',' or (byte)'}' or (byte)']' or (byte)'/';
+
     private static string? Parse(string path, int maxBytes, out JsonDocument? doc)
     {
         doc = null;
@@ -99,6 +339,12 @@ public sealed class JsonDataFile : IDisposable
             bytes = new byte[fs.Length];
             fs.ReadExactly(bytes);
         }
+        return Parse(bytes, out doc);
+    }
+
+    private static string? Parse(byte[] bytes, out JsonDocument? doc)
+    {
+        doc = null;
         try
         {
             // Strict UTF-8: a file with broken characters is damaged, not "nearly right".
@@ -156,7 +402,12 @@ public sealed class JsonDataFile : IDisposable
         _finished = true;
         try
         {
-            if (_problems.Count == 0) return;
+            if (_quiet || !Damaged) return;
+            if (_kept)
+            {
+                FinishKept();
+                return;
+            }
             byte[]? usable = writeBackUsable ? UsableText() : null;
             MovedTo = DataFile.MoveAside(_path);
             string back = "";
@@ -182,6 +433,24 @@ public sealed class JsonDataFile : IDisposable
     }
 
     public void Dispose() => Finish();
+
+    // One line for a kept file that did not read whole: what was wrong, what it still gave and
+    // where the rest came from.
+    private void FinishKept()
+    {
+        string aside = "nothing (there was no file)";
+        if (File.Exists(_path))
+        {
+            aside = DataFile.MoveAside(_path);
+            if (!File.Exists(_path)) MovedTo = aside;
+        }
+        var list = new List<string>();
+        if (_damage != null) list.Add(_damage);
+        list.AddRange(_problems.Take(4));
+        if (_problems.Count > 4) list.Add($"and {_problems.Count - 4} more");
+        string previous = _previousNote ?? "the defaults are used for the rest";
+        _log.Warning($"{_what} {_path}: {string.Join("; ", list)}; every value still readable is kept and {previous}; the damaged file kept as {aside}");
+    }
 
     // ---- reading values: each answers false (and rejects the value) when it is not usable ----
 

@@ -186,6 +186,7 @@ public static class GameData
         flowtujian_icon = ReadStringPrefs(KeyFlowTujianIcon, "");
         flowtui_appleId = ReadStringPrefs(KeyFlowTuiAppleId, "");
         tuijian_Rate = AtLeastZero(Prefs.GetInt(KeyTuijianRate));
+        ForgetOldAppMarks();
 
         if (activate_bool == 0)
         {
@@ -222,7 +223,11 @@ public static class GameData
         return v <= 0 ? defaultValue : v;
     }
 
-    public static void SaveIntPrefs(string Key, int Value) => Prefs.SetInt(Key, Value);
+    public static void SaveIntPrefs(string Key, int Value)
+    {
+        if (AppMarkSuffix(Key) is string suffix) SaveAppMark(Key, suffix, Value);
+        else Prefs.SetInt(Key, Value);
+    }
 
     /// <summary>The stored text; absent or empty gives <paramref name="defaultValue"/>.</summary>
     public static string ReadStringPrefs(string key, string defaultValue)
@@ -231,7 +236,71 @@ public static class GameData
         return string.IsNullOrEmpty(v) ? defaultValue : v;
     }
 
-    public static void SaveStringPrefs(string Key, string Value) => Prefs.SetString(Key, Value);
+    public static void SaveStringPrefs(string Key, string Value)
+    {
+        if (Key is KeyTujianAppId or KeyFlowTuiAppleId && Value?.Length > MaxAppIdLength)
+        {
+            RefuseAppId(Key, Value!);
+            return;
+        }
+        Prefs.SetString(Key, Value ?? "");
+    }
+
+    // ---- the marks of the recommended apps ----
+
+    /// <summary>
+    /// The longest id of a recommended app the game takes. A store's ids are far shorter; each id
+    /// names a settings key of its own (<see cref="SuffixTui"/>, <see cref="SuffixFlowTui"/>), so
+    /// one without a bound could grow the settings file past what the reader takes.
+    /// </summary>
+    public const int MaxAppIdLength = 200;
+
+    public static bool IsUsableAppId(string id) => id.Length > 0 && id.Length <= MaxAppIdLength;
+
+    /// <summary>The mark's ending when <paramref name="key"/> is the per-app mark of a recommended app; null otherwise.</summary>
+    private static string? AppMarkSuffix(string key) =>
+        key.EndsWith(SuffixFlowTui, StringComparison.Ordinal) ? SuffixFlowTui
+        : key.EndsWith(SuffixTui, StringComparison.Ordinal) ? SuffixTui
+        : null;
+
+    /// <summary>The app a mark of that ending belongs to now (what the last reply named).</summary>
+    private static string CurrentApp(string suffix) => suffix == SuffixTui ? tujian_appId : flowtui_appleId;
+
+    /// <summary>
+    /// Stores an app's mark and drops the marks of that kind for every other app but the current
+    /// one: at most two of each kind are ever kept, however many apps the server names over time.
+    /// A mark for an id the game does not take is never stored.
+    /// </summary>
+    private static void SaveAppMark(string key, string suffix, int value)
+    {
+        string app = key[..^suffix.Length];
+        if (!IsUsableAppId(app)) return;
+        Prefs.SetInt(key, value);
+        string current = CurrentApp(suffix) + suffix;
+        Scene.Require("Prefs").Settings.DeleteWhere(k => k != key && k != current && AppMarkSuffix(k) == suffix);
+    }
+
+    /// <summary>An app id past <see cref="MaxAppIdLength"/>: the game goes on as if none was named, and says so once.</summary>
+    private static void RefuseAppId(string key, string id)
+    {
+        if (key == KeyTujianAppId) tujian_appId = "";
+        else flowtui_appleId = "";
+        Prefs.SetString(key, "");
+        Scene.Require("Prefs").Log.Once("app-id-" + key, LogLevel.Warning,
+            $"an app id of {id.Length} characters was refused for {key} (at most {MaxAppIdLength} are taken)");
+    }
+
+    /// <summary>
+    /// At start: a stored app id the game does not take is forgotten, and so is every app mark but
+    /// those of the current apps (files written before the marks were bounded kept them all).
+    /// </summary>
+    private static void ForgetOldAppMarks()
+    {
+        if (tujian_appId.Length > MaxAppIdLength) RefuseAppId(KeyTujianAppId, tujian_appId);
+        if (flowtui_appleId.Length > MaxAppIdLength) RefuseAppId(KeyFlowTuiAppleId, flowtui_appleId);
+        string tui = tujian_appId + SuffixTui, flow = flowtui_appleId + SuffixFlowTui;
+        Scene.Require("Prefs").Settings.DeleteWhere(k => AppMarkSuffix(k) != null && k != tui && k != flow);
+    }
 
     // ---- sign-in and gem earning ----
 

@@ -6,7 +6,7 @@ using Quillex.Game;
 namespace Quillex.Game.Tests.Harness;
 
 /// <summary>
-/// A headless scene for game tests: settings in memory, a local clock set by hand, a fixed seed,
+/// A headless scene for game tests: settings in memory (or in a file), a local clock set by hand, a fixed seed,
 /// the repository's real assets, a silent audio device that remembers what played, and a camera
 /// showing the whole design area. Frames are stepped by hand; disposing fails the test if the
 /// scene logged any error (an exception swallowed by the frame loop, a missing handler...).
@@ -16,7 +16,8 @@ public sealed class GameHarness : IDisposable
     public const float Frame = 1f / 60f;
 
     /// <param name="audio">The sound device; by default the silent one that remembers what played.</param>
-    public GameHarness(int seed = 12345, DateTime? now = null, bool withCamera = true, IAudioDevice? audio = null)
+    /// <param name="settingsFile">A settings file to open as a start of the game does; by default the settings live in memory.</param>
+    public GameHarness(int seed = 12345, DateTime? now = null, bool withCamera = true, IAudioDevice? audio = null, string? settingsFile = null)
     {
         BaseEase.RegisterAll();
         // Each test begins from the statics of a fresh start.
@@ -26,7 +27,7 @@ public sealed class GameHarness : IDisposable
         Scene = new Scene(new SceneServices
         {
             Log = Log,
-            Settings = SettingsStore.InMemory(Log),
+            Settings = settingsFile != null ? SettingsStore.Open(settingsFile, Log) : SettingsStore.InMemory(Log),
             Resources = new ResourceLoader(AssetsRoot, Log),
             Seed = seed,
             Clock = Clock,

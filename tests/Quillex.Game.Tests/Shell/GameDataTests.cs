@@ -371,13 +371,47 @@ public sealed class GameDataTests : IDisposable
     }
 
     [Fact]
-    public void A_damaged_settings_file_starts_the_game_from_the_defaults()
+    public void Start_up_keeps_only_the_marks_of_the_current_apps_and_forgets_an_app_id_past_the_limit()
+    {
+        // As a file written before the marks were bounded leaves them: one pair per app ever named.
+        for (int i = 0; i < 50; i++)
+        {
+            Store.SetInt($"app.{i}_tui", 1);
+            Store.SetInt($"app.{i}_flowtui", 1);
+        }
+        Store.SetString("tujian_appId", "app.7");
+        Store.SetString("flowtui_appleId", new string('f', GameData.MaxAppIdLength + 1));
+        Store.SetInt("GemNum", 12);
+
+        GameData.InitGameData();
+
+        Assert.Equal("app.7", GameData.tujian_appId);
+        Assert.Equal("", GameData.flowtui_appleId);
+        Assert.Equal("", Store.GetString("flowtui_appleId"));
+        Assert.Equal(["app.7_tui"], Store.Keys.Where(k => k.EndsWith("tui", StringComparison.Ordinal)));
+        Assert.Equal(12, GameConfig.GemsNum);
+        Assert.Contains(_h.Lines.Lines, l => l.Level == LogLevel.Warning && l.Line.Contains("refused for flowtui_appleId"));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(GameData.MaxAppIdLength + 1)]
+    public void A_mark_for_an_app_id_the_game_does_not_take_is_never_stored(int length)
+    {
+        string key = new string('a', length) + GameData.SuffixTui;
+        GameData.SaveIntPrefs(key, 1);
+        Assert.False(Store.HasKey(key));
+    }
+
+    [Fact]
+    public void A_damaged_settings_file_starts_the_game_with_what_it_still_holds_whole()
     {
         var dir = Directory.CreateTempSubdirectory("quillex-shell-");
         try
         {
             var file = Path.Combine(dir.FullName, "settings.json");
-            File.WriteAllText(file, "{\"int\": {\"GemNum\": 12, \"logTime\": ");
+            // Cut inside the start count: the gems before it are whole, the count is not.
+            File.WriteAllText(file, "{\"int\": {\"GemNum\": 12, \"logTime\": 4");
             var store = SettingsStore.Open(file, _h.Log);
             var scene = new Scene(new SceneServices
             {
@@ -385,7 +419,7 @@ public sealed class GameDataTests : IDisposable
                 Resources = new ResourceLoader(GameHarness.AssetsRoot, _h.Log)
             });
             using (scene.Enter()) GameData.InitGameData();
-            Assert.Equal(0, GameConfig.GemsNum);
+            Assert.Equal(12, GameConfig.GemsNum);
             Assert.Equal(1, GameData.logTime);
             Assert.Single(Directory.GetFiles(dir.FullName, "settings.json.damaged-*"));
             // The fresh file holds what start-up wrote, and reads back.

@@ -23,22 +23,109 @@ public sealed class StoredFileTests : IDisposable
     private const string Good = "{\"score\":300,\"date\":\"2026-01-02T10:00:00\"}";
 
     [Theory]
-    [InlineData("{\"entries\":[" + Good + "],\"entries\":[]}")]
-    [InlineData("{\"entries\":[{\"score\":300,\"score\":900,\"date\":\"2026-01-02T10:00:00\"}]}")]
-    [InlineData("{\"entries\":[" + Good + "]")]
-    [InlineData("[" + Good + "]")]
-    [InlineData("7")]
-    public void A_leaderboard_that_cannot_be_used_starts_empty_and_is_kept_aside(string content)
+    [InlineData("{\"entries\":[" + Good + "],\"entries\":[]}", 0)]
+    [InlineData("{\"entries\":[{\"score\":300,\"score\":900,\"date\":\"2026-01-02T10:00:00\"}]}", 900)]
+    [InlineData("{\"entries\":[" + Good + "]", 300)]
+    [InlineData("{\"entries\":[" + Good + ",{\"score\":900,\"date\":\"2026-01-0", 300)]
+    [InlineData("{\"entries\":[" + Good + ",{\"score\":900,\"level\":4,\"date\":\"2026-01-02T10:00:00\"", 300)]
+    [InlineData("[" + Good + "]", 0)]
+    [InlineData("7", 0)]
+    public void A_damaged_leaderboard_without_a_previous_copy_keeps_every_whole_entry_and_is_kept_aside(string content, int best)
     {
         File.WriteAllText(PathOf(LocalLeaderboard.FileName), content);
 
         var board = LocalLeaderboard.Open(_dir.FullName, Log);
 
-        Assert.Empty(board.Entries);
+        Assert.Equal(best, board.Best);
+        Assert.True(board.Entries.Count <= 1);
         Assert.Contains("leaderboard file", Assert.Single(_lines.Lines).Line);
         Assert.Equal(content, File.ReadAllText(Assert.Single(Aside(LocalLeaderboard.FileName))));
         board.Record(50, new DateTime(2026, 1, 3));
-        Assert.Equal(50, LocalLeaderboard.Open(_dir.FullName, new EngineLog()).Best);
+        Assert.Equal(Math.Max(best, 50), LocalLeaderboard.Open(_dir.FullName, new EngineLog()).Best);
+    }
+
+    /// <summary>Ten games on the board, then an eleventh, the best: the file and its previous copy as that last write leaves them.</summary>
+    private (byte[] Current, byte[] Previous, LeaderboardEntry[] Last, LeaderboardEntry[] Before) TenGamesAndOneMore()
+    {
+        var board = LocalLeaderboard.Open(_dir.FullName, new EngineLog());
+        for (int game = 1; game <= 10; game++)
+            board.RecordGame(game, game * 100, game, new DateTime(2026, 1, game, 10, 0, 0));
+        var before = board.Entries.ToArray();
+        board.RecordGame(11, 1500, 12, new DateTime(2026, 1, 11, 10, 0, 0));
+        string path = PathOf(LocalLeaderboard.FileName);
+        return (File.ReadAllBytes(path), File.ReadAllBytes(path + ".prev"), board.Entries.ToArray(), before);
+    }
+
+    /// <summary>Where each entry of the file ends (just past its closing brace), in file order.</summary>
+    private static List<int> EntryEnds(byte[] file)
+    {
+        var ends = new List<int>();
+        var reader = new Utf8JsonReader(file);
+        while (reader.Read())
+            if (reader.TokenType == JsonTokenType.EndObject && reader.CurrentDepth == 2) ends.Add((int)reader.BytesConsumed);
+        return ends;
+    }
+
+    [Fact]
+    public void A_leaderboard_cut_anywhere_or_hit_by_a_bad_byte_keeps_every_whole_entry_and_takes_the_rest_from_its_previous_copy()
+    {
+        var (good, previous, last, before) = TenGamesAndOneMore();
+        var ends = EntryEnds(good);
+        Assert.Equal(LocalLeaderboard.Capacity, ends.Count);
+        string path = PathOf(LocalLeaderboard.FileName);
+
+        void Check(byte[] damaged, int wholeUpTo, string what)
+        {
+            foreach (var f in Directory.GetFiles(_dir.FullName)) File.Delete(f);
+            File.WriteAllBytes(path, damaged);
+            File.WriteAllBytes(path + ".prev", previous);
+            var lines = new MemoryLogSink();
+            var board = LocalLeaderboard.Open(_dir.FullName, new EngineLog { Sink = lines });
+            Assert.True(board.Best is 1500 or 1000, $"{what}: the best is {board.Best}");
+            int whole = ends.Count(e => e <= wholeUpTo);
+            for (int i = 0; i < whole; i++)
+                Assert.True(board.Entries.Contains(last[i]), $"{what}: the whole entry {last[i]} is gone");
+            foreach (var e in board.Entries)
+                Assert.True(last.Contains(e) || before.Contains(e), $"{what}: {e} was never written");
+            Assert.True(lines.Lines.Count <= 1, $"{what}: {lines.Lines.Count} lines");
+        }
+
+        for (int cut = 0; cut < good.Length; cut++) Check(good[..cut], cut, $"cut at {cut}");
+        foreach (byte bad in new byte[] { 0x00, 0xFF, (byte)'"' })
+            for (int at = 0; at < good.Length; at++)
+            {
+                if (good[at] == bad) continue;
+                var damaged = (byte[])good.Clone();
+                damaged[at] = bad;
+                Check(damaged, at, $"0x{bad:X2} at {at}");
+            }
+        // Nothing readable at all: the previous copy's board, whole.
+        Check([], 0, "empty");
+        Assert.Equal(before, LocalLeaderboard.Open(_dir.FullName, new EngineLog()).Entries.ToArray());
+    }
+
+    [Fact]
+    public void Each_leaderboard_write_keeps_the_one_before_it()
+    {
+        var board = LocalLeaderboard.Open(_dir.FullName, Log);
+        board.RecordGame(1, 100, 1, new DateTime(2026, 1, 1));
+        string path = PathOf(LocalLeaderboard.FileName);
+        byte[] first = File.ReadAllBytes(path);
+        board.RecordGame(1, 200, 2, new DateTime(2026, 1, 1));
+        Assert.Equal(first, File.ReadAllBytes(path + ".prev"));
+        Assert.Empty(_lines.Lines);
+    }
+
+    [Fact]
+    public void A_folder_where_the_leaderboards_previous_copy_belongs_never_holds_a_write_back()
+    {
+        string path = PathOf(LocalLeaderboard.FileName);
+        Directory.CreateDirectory(path + ".prev");
+        var board = LocalLeaderboard.Open(_dir.FullName, Log);
+        for (int game = 1; game <= 3; game++) board.RecordGame(game, game * 100, 1, new DateTime(2026, 1, game));
+
+        Assert.Equal(300, LocalLeaderboard.Open(_dir.FullName, new EngineLog()).Best);
+        Assert.Contains("previous copy", Assert.Single(_lines.Lines).Line);
     }
 
     [Theory]

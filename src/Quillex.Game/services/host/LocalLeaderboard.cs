@@ -11,10 +11,10 @@ namespace Quillex.Game.Services.Host;
 /// scores, in a small JSON file in the data directory. A game in progress updates its own entry
 /// (<see cref="RecordGame"/>), so a score reached in a level the player leaves is kept too. Each
 /// change is written at once and atomically (a temporary file in the same folder, flushed, then
-/// renamed over the old one). The file is read by the one rule of <see cref="JsonDataFile"/>: a
-/// file that cannot be used starts the board empty, an entry that cannot be used is left out and
-/// the others kept; either way the damaged file is kept aside and reported in one line, and the
-/// game never fails because of it.
+/// renamed over the old one), the copy before it kept beside it (<c>.prev</c>). A damaged file
+/// gives every entry it still holds whole (<see cref="JsonDataFile.OpenKept"/>), an entry that
+/// cannot be used is left out alone, and the entries of the previous copy fill in the rest; the
+/// damaged file is kept aside and reported in one line, and the game never fails because of it.
 /// </summary>
 public sealed class LocalLeaderboard
 {
@@ -26,6 +26,10 @@ public sealed class LocalLeaderboard
     private readonly List<LeaderboardEntry> _entries = new();
     private readonly string? _path;
     private readonly EngineLog _log;
+
+    // What the file on the disk holds (the previous copy of the next write); null when unknown.
+    private byte[]? _onDisk;
+    private bool _cannotSave;
 
     private LocalLeaderboard(string? path, EngineLog log)
     {
@@ -90,8 +94,35 @@ public sealed class LocalLeaderboard
     private void Load()
     {
         if (_path == null) return;
-        using var file = JsonDataFile.Open(_path, "leaderboard file", _log);
-        if (file == null) return;
+        using var file = JsonDataFile.OpenKept(_path, "leaderboard file", _log);
+        if (file.NotAFile)
+        {
+            _cannotSave = true;
+            return;
+        }
+        ReadEntries(file, _entries);
+        if (file.Damaged)
+        {
+            using var previous = file.OpenPrevious();
+            if (previous != null)
+            {
+                var older = new List<LeaderboardEntry>();
+                ReadEntries(previous, older);
+                // A game on both keeps its newer entry.
+                foreach (var e in older)
+                    if (!_entries.Exists(x => x.Game == e.Game || (x.Score == e.Score && x.Date == e.Date))) _entries.Add(e);
+            }
+        }
+        Sort();
+        // An old file kept up to a hundred scores; the board keeps the best ten of them.
+        if (_entries.Count > Capacity) _entries.RemoveRange(Capacity, _entries.Count - Capacity);
+        _onDisk = file.WholeBytes;
+        file.Finish();
+        if (file.Damaged) Save();
+    }
+
+    private void ReadEntries(JsonDataFile file, List<LeaderboardEntry> entries)
+    {
         if (file.ArrayAt(file.Root, "entries", "\"entries\"") is JsonElement list)
         {
             int i = 0;
@@ -125,20 +156,15 @@ public sealed class LocalLeaderboard
                 if (item.TryGetProperty("game", out var g) && !file.TryInt(g, name + "'s game", out game)) continue;
                 if (game <= 0) game = ++_lastGame;
                 else _lastGame = Math.Max(_lastGame, game);
-                _entries.Add(new LeaderboardEntry(score, date, Math.Max(0, level), game));
+                entries.Add(new LeaderboardEntry(score, date, Math.Max(0, level), game));
             }
         }
-        else if (!file.Root.TryGetProperty("entries", out _)) file.Reject("there is no \"entries\" list");
-        Sort();
-        // An old file kept up to a hundred scores; the board keeps the best ten of them.
-        if (_entries.Count > Capacity) _entries.RemoveRange(Capacity, _entries.Count - Capacity);
-        file.Finish();
-        if (file.MovedTo != null) Save();
+        else if (file.HadFile && !file.Root.TryGetProperty("entries", out _)) file.Reject("there is no \"entries\" list");
     }
 
     private void Save()
     {
-        if (_path == null) return;
+        if (_path == null || _cannotSave) return;
         var list = new JsonArray();
         foreach (var e in _entries)
             list.Add(new JsonObject
@@ -152,7 +178,9 @@ public sealed class LocalLeaderboard
             new JsonSerializerOptions { WriteIndented = true });
         try
         {
-            DataFile.WriteAtomically(_path, bytes);
+            if (DataFile.WriteKeepingPrevious(_path, bytes, _onDisk) is string copyProblem)
+                _log.Once("leaderboard-previous", LogLevel.Warning, "leaderboard file: " + copyProblem);
+            _onDisk = bytes;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
