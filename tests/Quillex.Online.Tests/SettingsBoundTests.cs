@@ -72,6 +72,7 @@ public sealed class SettingsBoundTests : IDisposable
     public void Start_after_start_with_new_long_app_ids_the_file_stays_bounded_and_keeps_what_was_earned()
     {
         int gems = -1, high = 0, largest = 0;
+        (string, string) kept = ("", "");
         for (_start = 0; _start < Starts; _start++)
         {
             GameStatics.Reset();
@@ -91,7 +92,9 @@ public sealed class SettingsBoundTests : IDisposable
                 Assert.True(GameData.getHighScore(0) == high, $"{what}: the high score is {GameData.getHighScore(0)}, {high} was stored");
                 var (tui, flow) = Apps(_start);
                 bool taken = _start > 0 && tui.Length <= GameData.MaxAppIdLength;
-                Assert.Equal(taken ? (tui, flow) : ("", ""), (GameData.tujian_appId, GameData.flowtui_appleId));
+                // An id too long for the game loses only itself: the apps named before stay.
+                if (taken) kept = (tui, flow);
+                Assert.Equal(kept, (GameData.tujian_appId, GameData.flowtui_appleId));
 
                 // The player opens both apps, earns a gem and beats the high score.
                 if (taken)

@@ -251,9 +251,10 @@ public static class GameData
     /// <summary>
     /// The longest id of a recommended app the game takes. A store's ids are far shorter; each id
     /// names a settings key of its own (<see cref="SuffixTui"/>, <see cref="SuffixFlowTui"/>), so
-    /// one without a bound could grow the settings file past what the reader takes.
+    /// one without a bound could grow the settings file past what the reader takes. The bound is
+    /// the one the server's own file keeps its ids to.
     /// </summary>
-    public const int MaxAppIdLength = 200;
+    public const int MaxAppIdLength = ReplyLimits.MaxIdLength;
 
     public static bool IsUsableAppId(string id) => id.Length > 0 && id.Length <= MaxAppIdLength;
 
