@@ -82,9 +82,12 @@ public partial class MainPage
         PageName = "MainPage";
         OnInit(game, PAGE_INDEX);
         Control?.Music?.Pause();
+        var watch = Para != null && Para.TryGetValue(WatchKey, out var w) ? w as GameRecord : null;
+        Watching = watch != null;
         initGame();
         bool resume = Para != null && Para.ContainsKey(ContinueKey);
-        BeginRecord(Control?.NextGameSeed() ?? scene.Random.Seed, resume);
+        if (watch != null) BeginWatch(watch);
+        else BeginRecord(Control?.NextGameSeed() ?? scene.Random.Seed, resume);
         if (_resumeFrom != null) TakeUpResumed(_resumeFrom);
         NextLevel();
     }
@@ -165,7 +168,7 @@ public partial class MainPage
         AddPaoZhu(1.5f, GameConfig.Firebomb3Clip);
         AddPaoZhu(2.5f, GameConfig.Firebomb3Clip);
         GameData.HideAd();
-        if (level >= 5)
+        if (level >= 5 && !Watching)
         {
             var rnd = scene.Random;
             if (rnd.Range(0, 10) <= 2)
@@ -436,7 +439,7 @@ public partial class MainPage
     public IEnumerator CheckGame()
     {
         yield return new WaitForSeconds(1.2f);
-        GameData.saveHighSore(GameData.scoreMode_Index, score, true);
+        if (!Watching) GameData.saveHighSore(GameData.scoreMode_Index, score, true);
         RecordJudged();
         RecordGameStands();
         if (Trace.Enabled) Trace.Write("board", $"level {level} judged: score {score}, target {targetScore}");

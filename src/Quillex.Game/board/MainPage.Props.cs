@@ -45,6 +45,8 @@ public partial class MainPage
         // One tool at a time: a second purchase while one is out would be paid for and then refused.
         if (Draging) return false;
         if (!PropPrices.TryGetPrice(Name, out int price)) return false;
+        // A record's props were paid for when it was played.
+        if (Watching) return !PressRefusedWhileWatching;
         if (GameConfig.GemsNum < price)
         {
             ShowShopWin();
@@ -178,7 +180,9 @@ public partial class MainPage
         }
         StartCoroutine(HintHandle(), HintSequence);
         CandyPressAble = true;
-        if (success) RecordSettled();
+        if (!success) return;
+        if (Trace.Enabled) PlayTrace.BoardReopened(this);
+        RecordSettled();
     }
 
     // ---- the refresh ----
@@ -258,6 +262,7 @@ public partial class MainPage
         }
         StartCoroutine(HintHandle(), HintSequence);
         CandyPressAble = true;
+        if (Trace.Enabled) PlayTrace.BoardReopened(this);
         RecordSettled();
     }
 

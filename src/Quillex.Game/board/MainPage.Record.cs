@@ -34,6 +34,7 @@ public partial class MainPage
 
     private void RecordGameStart()
     {
+        if (Watching) return;
         if (HostPlayer.currentActivity is IGameRecorder host) _recordedGame = host.GameStarted();
     }
 

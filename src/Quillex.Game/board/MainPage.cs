@@ -208,6 +208,8 @@ public partial class MainPage : PageInterface
             return;
         }
         if (!GameStart || !CandyPressAble || ExplisionNum > 0 || isPaused) return;
+        // While a record plays only its own presses reach the board (and its tools' blows).
+        if (PressRefusedWhileWatching && !Draging) return;
         // A touch reaches here only from a live piece; refusing a popped one keeps a stray call
         // from popping it twice.
         if (c.Removed) return;

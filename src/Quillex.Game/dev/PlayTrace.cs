@@ -79,6 +79,8 @@ public sealed class PlayTrace : Component
         {
             _menuShown = true;
             WriteUi("MenuPage.PlayButton", menu.PlayButton!.transform.position);
+            if (menu.ContinueButton.IsAlive() && menu.ContinueButton!.gameObject.activeInHierarchy)
+                WriteUi("MenuPage.ContinueButton", menu.ContinueButton.transform.position);
         }
         WatchWindow(0, menu.SignObj);
         WatchWindow(1, menu.Setwins_Obj);
@@ -137,7 +139,7 @@ public sealed class PlayTrace : Component
     public static void RemovalSettled(MainPage page, int pieces, int points) =>
         Trace.Write("removal", $"{pieces} pieces, {points} points");
 
-    /// <summary>The board page's own lines when the board re-opens after a removal: the board as it is now.</summary>
+    /// <summary>The board page's own lines when the board re-opens after an action (a removal, a repaint, a refresh): the board as it is now.</summary>
     public static void BoardReopened(MainPage page) => WriteGrid(page);
 
     /// <summary>The board page's own line when a level comes into play: the level and its board.</summary>

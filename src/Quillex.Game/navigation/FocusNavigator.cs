@@ -106,6 +106,14 @@ public sealed class FocusNavigator : Component
         }
 
         var window = TopWindow(pageObj);
+        // A record playing on the board answers its own keys (Space, Right, Escape).
+        if (board != null && board.Watching && window == null)
+        {
+            cursor?.SetShown(false);
+            _ring?.Hide();
+            _layerKnown = false;
+            return;
+        }
         var layer = window != null ? ((Component)window).gameObject : pageObj;
         bool newLayer = !_layerKnown || layer != _layer;
         if (newLayer)

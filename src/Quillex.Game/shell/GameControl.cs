@@ -61,6 +61,11 @@ public sealed class GameControl : Component
         FlowAdsObject?.Init();
         GAME_STATE = MENU_INDEX;
         MoveScene(ComeDirection, new ParamTable());
+        if (WatchFirst is { } watch)
+        {
+            WatchFirst = null;
+            Watch(watch);
+        }
         var bridge = GameData.GameInterface;
         if (GameData.needUpdateOnline && bridge.IsAlive())
         {
@@ -99,6 +104,12 @@ public sealed class GameControl : Component
     // ---- page switching ----
 
     public void GoToPage(int Page_id, ParamTable? Para) => Switch(Page_id, Para, ComeDirection);
+
+    /// <summary>A record to watch once the menu is up (the window's replay start).</summary>
+    public GameRecord? WatchFirst;
+
+    /// <summary>Plays a game's record on the board page; leaving it comes back to the menu.</summary>
+    public void Watch(GameRecord record) => GoToPage(MAIN_INDEX, ParamTable.Of(MainPage.WatchKey, record));
 
     private GameRandom? _gameSeeds;
     private int _gamesBegun;

@@ -82,6 +82,7 @@ public static class GameScene
         control.Music = music;
         control.Sound = sound;
         control.FlowAdsObject = FlowAdsTemplates.Create(scene, control);
+        control.WatchFirst = options.Watch;
         DevTools.Attach(scene, options);
 
         if (Trace.Enabled) Trace.Write("shell", $"scene built: data in {dataDir}, server {GameData.ServerHost}");

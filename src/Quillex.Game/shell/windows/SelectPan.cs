@@ -103,8 +103,15 @@ public class SelectPan : Sprite, IKeyboardWindow
 
     public void SelectHandle(EventRecord e)
     {
+        if (e.data is EventButtom choice) Choose(choice.Type);
+        else Choose(-1);
+    }
+
+    /// <summary>The piece takes colour <paramref name="colour"/> (none for a colour out of range) and the panel's work is done.</summary>
+    public void Choose(int colour)
+    {
         Game?.Control?.Sound?.PlaySound(GameConfig.BubbleClip, 1f, 0f);
-        if (e.data is EventButtom choice) Target?.ChangeBg(choice.Type);
+        if (colour >= 0) Target?.ChangeBg(colour);
         Game?.CangeColorEnd(true);
     }
 
