@@ -42,9 +42,9 @@ public class RecordTests
         void Add(string name, string text, string reason) => t.Add(name, Encoding.UTF8.GetBytes(text), reason);
         Add("empty", "", "empty");
         Add("blank", "  \n ", "not JSON");
-        Add("cut at the end", Json[..^1], "");
-        Add("cut in half", Json[..(Json.Length / 2)], "");
-        Add("a lone brace", "{", "");
+        Add("cut at the end", Json[..^1], "not JSON");
+        Add("cut in half", Json[..(Json.Length / 2)], "not JSON");
+        Add("a lone brace", "{", "not JSON");
         Add("an array", "[1,2]", "not a JSON object");
         Add("a text", "\"game\"", "not a JSON object");
         Add("null", "null", "not a JSON object");
@@ -67,15 +67,15 @@ public class RecordTests
         Add("an escaped action", Edit("actions", "[\"\\u0070\\u0034\\u0035\"]"), "action 1 is not one");
         Add("deep nesting", Json[..^1] + ",\"later\":[[[[[[[[1]]]]]]]]}", "not JSON");
         Add("a comment", "/* x */" + Json, "not JSON");
-        Add("something after", Json + "{}", "");
+        Add("something after", Json + "{}", "not JSON");
         Add("actions twice", Json[..^1] + ",\"actions\":[\"r\"]}", "\"actions\" is given twice");
         Add("score twice", Edit("score", "0,\"score\":99999"), "\"score\" is given twice");
         Add("a million presses", Edit("actions", "[" + string.Join(',', Enumerable.Repeat("\"p45\"", 1_000_000)) + "]"), $"larger than {GameRecord.MaxBytes} bytes");
         Add("a million refreshes", Edit("actions", "[" + string.Join(',', Enumerable.Repeat("\"r\"", 1_000_000)) + "]"), $"more than {GameRecord.MaxActions} actions");
-        t.Add("binary garbage", Garbage(4096, 1), "");
+        t.Add("binary garbage", Garbage(4096, 1), "not JSON");
         t.Add("a byte-order mark and garbage", new byte[] { 0xEF, 0xBB, 0xBF, 0xFF, 0x00, 0x7B }, "not JSON");
-        t.Add("bad UTF-8 in the mode", Encoding.UTF8.GetBytes(Json.Replace("\"game\"", "\"g?me\"")).Select(b => b == (byte)'?' ? (byte)0xC3 : b).ToArray(), "");
-        t.Add("a NUL inside", Encoding.UTF8.GetBytes(Json.Replace("\"seed\"", "\"se\0ed\"")), "");
+        t.Add("bad UTF-8 in the mode", Encoding.UTF8.GetBytes(Json.Replace("\"game\"", "\"g?me\"")).Select(b => b == (byte)'?' ? (byte)0xC3 : b).ToArray(), "not a record");
+        t.Add("a NUL inside", Encoding.UTF8.GetBytes(Json.Replace("\"seed\"", "\"se\0ed\"")), "not JSON");
         return t;
     }
 
