@@ -4,6 +4,7 @@ global using Quillex.Bench.Alloc;
 global using Quillex.Bench.Board;
 global using Quillex.Bench.Engine;
 global using Quillex.Bench.Monkey;
+global using Quillex.Bench.Records;
 global using Quillex.Bench.Soak;
 global using Quillex.Engine.Audio;
 global using Quillex.Engine.Content;

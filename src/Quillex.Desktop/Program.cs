@@ -29,6 +29,8 @@ public static class Program
             Console.Out.WriteLine(DesktopGame.Title);
             return 0;
         }
+        // A record checked through the rules alone: no window, no data folder.
+        if (options.ReplayVerify) return ReplayCheck.Verify(options.ReplayPath!, Console.Out);
         // Before anything is read or written: a second copy on the same folder stops here.
         using var folder = DataFolderLock.TakeOrExplain(options.Game.DataDirectory, Console.Error, DataFolderLock.PlayerPresent(options));
         if (folder == null) return DataFolderLock.ExitFolderHeld;

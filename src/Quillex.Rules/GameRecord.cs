@@ -129,9 +129,18 @@ public sealed class GameRecord
         }
         var r = new GameRecord();
         bool version = false, mode = false, seed = false, actions = false, score = false, level = false;
+        int given = 0;
         while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
         {
             string name = reader.GetString() ?? "";
+            // A field given twice would leave the record meaning two things (two lists of actions join up).
+            int bit = FieldBit(name);
+            if ((given & bit) != 0)
+            {
+                reason = $"\"{name}\" is given twice";
+                return null;
+            }
+            given |= bit;
             if (!reader.Read()) break;
             switch (name)
             {
@@ -181,6 +190,20 @@ public sealed class GameRecord
         }
         return r;
     }
+
+    private static int FieldBit(string name) => name switch
+    {
+        "version" => 1,
+        "mode" => 2,
+        "seed" => 4,
+        "score" => 8,
+        "level" => 16,
+        "finished" => 32,
+        "started" => 64,
+        "seconds" => 128,
+        "actions" => 256,
+        _ => 0,
+    };
 
     private static bool Int(ref Utf8JsonReader reader, string name, out int value, ref string reason)
     {

@@ -13,6 +13,7 @@ public class CommandLineTests
             "--debug", "--demo", "--screenshot-after", "2.5", "b.png", "--screenshot-after", "0.5", "a.png",
             "--quit-after", "3", "--fixed-step", "--bench-frames", "600", "--window-size", "800x600",
             "--bench-quads", "/tmp/q/quads.txt", "--frame-stats", "--report-start", "--version",
+            "--replay", "/tmp/q/records/game-000007.json", "--verify",
         });
         Assert.Equal("/tmp/q", o.Game.DataDirectory);
         Assert.Equal(-42, o.Game.Seed);
@@ -32,6 +33,8 @@ public class CommandLineTests
         Assert.True(o.ReportStart);
         Assert.True(o.ShowVersion);
         Assert.False(o.ShowHelp);
+        Assert.Equal("/tmp/q/records/game-000007.json", o.ReplayPath);
+        Assert.True(o.ReplayVerify);
     }
 
     [Fact]
@@ -44,6 +47,16 @@ public class CommandLineTests
         Assert.Empty(o.Screenshots);
         Assert.Null(o.QuitAfter);
         Assert.Null(o.BenchFrames);
+        Assert.Null(o.ReplayPath);
+        Assert.False(o.ReplayVerify);
+    }
+
+    [Fact]
+    public void A_replay_without_verify_is_only_noted_for_the_window()
+    {
+        var o = CommandLine.Parse(new[] { "--replay", "game.json" });
+        Assert.Equal("game.json", o.ReplayPath);
+        Assert.False(o.ReplayVerify);
     }
 
     [Fact]
@@ -76,6 +89,9 @@ public class CommandLineTests
     [InlineData("--window-size needs WIDTHxHEIGHT (64 to 16384 each), not '800'", "--window-size", "800")]
     [InlineData("--window-size needs WIDTHxHEIGHT (64 to 16384 each), not '10x10'", "--window-size", "10x10")]
     [InlineData("--bench-quads needs --bench-frames", "--bench-quads", "q.txt")]
+    [InlineData("--replay needs a value", "--replay")]
+    [InlineData("--replay needs a value", "--replay", "--verify")]
+    [InlineData("--verify needs --replay FILE", "--verify")]
     public void Bad_arguments_are_refused_with_the_reason(string message, params string[] args)
     {
         var ex = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
@@ -109,7 +125,7 @@ public class CommandLineTests
         finally { Console.SetOut(old); }
         foreach (var option in new[] { "--data-dir", "--seed", "--trace", "--autoplay", "--server", "--debug", "--demo",
                      "--screenshot-after", "--quit-after", "--fixed-step", "--bench-frames", "--window-size", "--flights", "--board",
-                     "--bench-quads", "--frame-stats", "--version", "--report-start" })
+                     "--bench-quads", "--frame-stats", "--version", "--report-start", "--replay", "--verify" })
             Assert.Contains(option, output.ToString());
         // The keys are named where to find them all, and the section is there by that name.
         Assert.Contains("docs/desktop.md, section \"Keys and game pad\"", output.ToString());

@@ -24,6 +24,9 @@ public static class CommandLine
           --flights                      show the curved score flights and trails instead of the game
           --board ROWS                   start on a board in play: nine rows of colour digits 0-5
                                          ('.' empty) separated by '/', top row first
+          --replay FILE                  watch the game a record file holds played out (docs/records.md)
+          --replay FILE --verify         no window: play the record through the rules and print one line,
+                                         exit 0 valid, 1 not a legal game or not the one claimed, 2 unreadable
           --screenshot-after SECONDS PNG save the window's picture at that game time (repeatable)
           --quit-after SECONDS           close the window at that game time
           --fixed-step                   advance game time by exactly 1/60 s per frame
@@ -57,6 +60,8 @@ public static class CommandLine
                 case "--demo": o.Game.Demo = true; break;
                 case "--flights": o.Game.Flights = true; break;
                 case "--board": o.Game.Board = ParseBoard(Value(args, ref i, a), a); break;
+                case "--replay": o.ReplayPath = Value(args, ref i, a); break;
+                case "--verify": o.ReplayVerify = true; break;
                 case "--screenshot-after":
                 {
                     double at = ParseSeconds(Value(args, ref i, a), a);
@@ -79,6 +84,7 @@ public static class CommandLine
             }
         }
         if (o.BenchQuads != null && o.BenchFrames == null) throw new CommandLineException("--bench-quads needs --bench-frames");
+        if (o.ReplayVerify && o.ReplayPath == null) throw new CommandLineException("--verify needs --replay FILE");
         // Screenshots are taken in time order, whatever order they were asked in.
         o.Screenshots.Sort((x, y) => x.AtSeconds.CompareTo(y.AtSeconds));
         return o;

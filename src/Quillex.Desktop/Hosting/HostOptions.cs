@@ -34,6 +34,12 @@ public sealed class HostOptions
     /// <summary>Print the wall clock once the first frame is on the screen, then close (start-up timing).</summary>
     public bool ReportStart { get; set; }
 
+    /// <summary>A game's record file to watch played out (docs/records.md).</summary>
+    public string? ReplayPath { get; set; }
+
+    /// <summary>With <see cref="ReplayPath"/>: no window, only whether the record holds up (<see cref="ReplayCheck"/>).</summary>
+    public bool ReplayVerify { get; set; }
+
     public bool ShowHelp { get; set; }
 
     public bool ShowVersion { get; set; }
