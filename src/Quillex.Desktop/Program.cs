@@ -31,6 +31,12 @@ public static class Program
         }
         // A record checked through the rules alone: no window, no data folder.
         if (options.ReplayVerify) return ReplayCheck.Verify(options.ReplayPath!, Console.Out);
+        // A record to watch in the window: one that does not hold up is answered as --verify answers it.
+        if (options.ReplayPath != null)
+        {
+            options.Game.Watch = ReplayCheck.ForWatching(options.ReplayPath, Console.Out, out int why);
+            if (options.Game.Watch == null) return why;
+        }
         // Before anything is read or written: a second copy on the same folder stops here.
         using var folder = DataFolderLock.TakeOrExplain(options.Game.DataDirectory, Console.Error, DataFolderLock.PlayerPresent(options));
         if (folder == null) return DataFolderLock.ExitFolderHeld;

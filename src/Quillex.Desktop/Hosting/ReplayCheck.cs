@@ -25,6 +25,27 @@ public static class ReplayCheck
         }
     }
 
+    /// <summary>The record at <paramref name="path"/> when it holds up, to be watched; otherwise null, the line said and the exit code.</summary>
+    public static GameRecord? ForWatching(string path, TextWriter output, out int exit)
+    {
+        var quiet = new StringWriter();
+        exit = Verify(path, quiet);
+        if (exit != ExitValid)
+        {
+            output.Write(quiet.ToString());
+            return null;
+        }
+        var bytes = ReadBounded(path, out string reason);
+        var record = bytes == null ? null : GameRecord.Read(bytes, out reason);
+        if (record == null)
+        {
+            // Changed on disk since it was checked.
+            output.WriteLine($"replay: cannot read {OneLine(path)}: {OneLine(reason)}");
+            exit = ExitUnreadable;
+        }
+        return record;
+    }
+
     private static int Check(string path, TextWriter output)
     {
         var bytes = ReadBounded(path, out string reason);

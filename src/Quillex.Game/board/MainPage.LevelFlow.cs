@@ -50,7 +50,8 @@ public partial class MainPage
             int step = d >= 150 ? d / 25 : 6;
             CurrentScoreScript?.TweenToNumber(d, _countPara.Clear().Set("addNum", step)
                 .Set("updateCallback", nameof(ScoreCountStep)).Set("callbackTarget", gameObject));
-            if (highscore < score)
+            // A record watched is not the watcher's score: the best shown stays theirs.
+            if (highscore < score && !Watching)
             {
                 if (highscore == 0) newRecord = true;
                 else if (!newRecord) showNewRecord();

@@ -88,6 +88,13 @@ public sealed class GameProcess : IDisposable
         }
     }
 
+    /// <summary>Kills the program at once, as kill -9 does: nothing of it runs after this.</summary>
+    public void KillNow()
+    {
+        _process.Kill(entireProcessTree: true);
+        _process.WaitForExit();
+    }
+
     public bool WaitForExit(TimeSpan timeout)
     {
         if (!_process.WaitForExit((int)timeout.TotalMilliseconds)) return false;
