@@ -159,7 +159,7 @@ public partial class MainPage
     private void RecordGameStands()
     {
         SaveRecord();
-        if (_recordedGame > 0 && HostPlayer.currentActivity is IGameRecorder host) host.GameStands(_recordedGame, score, level);
+        if (_recordedGame > 0 && HostPlayer.currentActivity is IGameRecorder host) host.GameStands(_recordedGame, score, level, _record != null ? _recordId : 0);
     }
 
     // The page goes (the menu from the pause): a game still in play is offered again on the menu.

@@ -86,9 +86,9 @@ public sealed class DesktopHostTests : IDisposable
         // The next game is an entry of its own, and a restart does not mix the two up.
         int second = _host.GameStarted();
         Assert.NotEqual(game, second);
-        _host.GameStands(second, 900, 1);
+        _host.GameStands(second, 900, 1, record: 7);
         var reopened = LocalLeaderboard.Open(_dir.FullName, _h.Log);
-        Assert.Equal(new[] { (4100, 3), (900, 1) }, reopened.Entries.Select(e => (e.Score, e.Level)));
+        Assert.Equal(new[] { (4100, 3, 0), (900, 1, 7) }, reopened.Entries.Select(e => (e.Score, e.Level, e.Record)));
         Assert.True(reopened.NewGame() > second);
     }
 

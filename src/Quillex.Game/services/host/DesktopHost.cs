@@ -149,10 +149,10 @@ public sealed class DesktopHost : Component, IHostActivity, IGameRecorder, IReco
         return game;
     }
 
-    public void GameStands(int game, int score, int level)
+    public void GameStands(int game, int score, int level, int record = 0)
     {
         Leaderboard ??= LocalLeaderboard.InMemory(scene.Log);
-        Leaderboard.RecordGame(game, score, level, LocalTime.Now);
+        Leaderboard.RecordGame(game, score, level, LocalTime.Now, record);
         if (score > 0) Trace.Write("host", $"leaderboard: game {game} at {score}, level {level}");
     }
 
@@ -215,6 +215,44 @@ public sealed class DesktopHost : Component, IHostActivity, IGameRecorder, IReco
         if (_board.IsAlive()) _board!.gameObject.Destroy();
         _board = HostLeaderboardView.Create(this, Leaderboard);
         Trace.Write("window", $"leaderboard open ({Math.Min(10, Leaderboard.Entries.Count)} scores)");
+    }
+
+    /// <summary>
+    /// Plays the game of record file <paramref name="record"/> on the board (a leaderboard row's
+    /// press): the file is read and proven first; one that cannot be shown is said in a toast and
+    /// a log line, and nothing else happens. False when nothing was opened.
+    /// </summary>
+    public bool WatchRecord(int record)
+    {
+        string why = "";
+        GameRecord? game = null;
+        if (record <= 0 || Records == null) why = "no record of it was kept";
+        else
+        {
+            string path = RecordShelf.PathOf(Records.Folder, record);
+            try
+            {
+                if (new FileInfo(path).Length > GameRecord.MaxBytes) why = "its record is too large";
+                else game = GameRecord.Read(File.ReadAllBytes(path), out why);
+                if (game != null && new Replay().Verify(game, out why) == null) game = null;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                why = ex is FileNotFoundException or DirectoryNotFoundException ? "its record is gone" : ex.Message;
+            }
+        }
+        var control = scene.Find(GameScene.RootName)?.GetComponent<GameControl>();
+        if (game == null || control == null)
+        {
+            if (game != null) why = "there is no board to show it on";
+            scene.Log.Warning($"game {record} cannot be shown: {why}");
+            ShowToast("This game cannot be shown");
+            return false;
+        }
+        if (_board.IsAlive()) _board!.Close();
+        Trace.Write("host", $"watching game {record}");
+        control.Watch(game);
+        return true;
     }
 
     /// <summary>Where the host's overlays hang: under the camera, so they stay put while pages slide.</summary>

@@ -10,5 +10,6 @@ public interface IGameRecorder
     /// <summary>A new game has begun; the number names it in <see cref="GameStands"/>.</summary>
     int GameStarted();
 
-    void GameStands(int game, int score, int level);
+    /// <summary>Where game <paramref name="game"/> stands; <paramref name="record"/> numbers its record file (0: none kept).</summary>
+    void GameStands(int game, int score, int level, int record = 0);
 }

@@ -63,17 +63,13 @@ public sealed class LocalLeaderboard
     /// <summary>A finished game of unknown level, as one entry.</summary>
     public void Record(int score, DateTime date) => RecordGame(NewGame(), score, 0, date);
 
-    /// <summary>
-    /// The game <paramref name="game"/> now stands at <paramref name="score"/> in
-    /// <paramref name="level"/>: its one entry is put in (or replaced) and the file written. A game
-    /// with no points is no entry; a game that fell out of the best ten comes back if it climbs.
-    /// </summary>
-    public void RecordGame(int game, int score, int level, DateTime date)
+    /// <summary>The same, with the number of the game's record file, so the board can show the game again.</summary>
+    public void RecordGame(int game, int score, int level, DateTime date, int record)
     {
         if (score <= 0) return;
         if (game > _lastGame) _lastGame = game;
         int at = _entries.FindIndex(e => e.Game == game);
-        var entry = new LeaderboardEntry(score, date, Math.Max(0, level), game);
+        var entry = new LeaderboardEntry(score, date, Math.Max(0, level), game, Math.Max(0, record));
         if (at >= 0)
         {
             if (_entries[at] == entry) return;
@@ -84,6 +80,13 @@ public sealed class LocalLeaderboard
         if (_entries.Count > Capacity) _entries.RemoveRange(Capacity, _entries.Count - Capacity);
         Save();
     }
+
+    /// <summary>
+    /// The game <paramref name="game"/> now stands at <paramref name="score"/> in
+    /// <paramref name="level"/>: its one entry is put in (or replaced) and the file written. A game
+    /// with no points is no entry; a game that fell out of the best ten comes back if it climbs.
+    /// </summary>
+    public void RecordGame(int game, int score, int level, DateTime date) => RecordGame(game, score, level, date, 0);
 
     private void Sort() => _entries.Sort((a, b) =>
     {
@@ -151,12 +154,14 @@ public sealed class LocalLeaderboard
                     continue;
                 }
                 // Files written before the board kept games have neither: each entry stands alone, level unknown.
-                int level = 0, game = 0;
+                int level = 0, game = 0, record = 0;
                 if (item.TryGetProperty("level", out var l) && !file.TryInt(l, name + "'s level", out level)) continue;
                 if (item.TryGetProperty("game", out var g) && !file.TryInt(g, name + "'s game", out game)) continue;
+                // Entries written before games kept records have none; a bad one only costs the replay.
+                if (item.TryGetProperty("record", out var rec) && !file.TryInt(rec, name + "'s record", out record)) record = 0;
                 if (game <= 0) game = ++_lastGame;
                 else _lastGame = Math.Max(_lastGame, game);
-                entries.Add(new LeaderboardEntry(score, date, Math.Max(0, level), game));
+                entries.Add(new LeaderboardEntry(score, date, Math.Max(0, level), game, Math.Max(0, record)));
             }
         }
         else if (file.HadFile && !file.Root.TryGetProperty("entries", out _)) file.Reject("there is no \"entries\" list");
@@ -172,6 +177,7 @@ public sealed class LocalLeaderboard
                 ["score"] = e.Score,
                 ["level"] = e.Level,
                 ["game"] = e.Game,
+                ["record"] = e.Record,
                 ["date"] = e.Date.ToString("s", CultureInfo.InvariantCulture),
             });
         var bytes = JsonSerializer.SerializeToUtf8Bytes(new JsonObject { ["entries"] = list },
