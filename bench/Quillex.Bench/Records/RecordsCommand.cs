@@ -62,7 +62,78 @@ public static class RecordsCommand
 
         var (first, second) = WriteAllocations(record);
         Console.WriteLine(Invariant($"records: append + write, first pass: {first.Bytes} bytes in {first.Allocating} of {record.Actions.Count} actions (worst {first.Worst}); after warm-up: {second.Bytes} bytes, {second.Allocating} allocating, worst {second.Worst}"));
+
+        var frame = FrameCosts(record);
+        Console.WriteLine(Invariant($"records: on the frame (rules step + hand-over to the shelf's writer): {frame.Frame:0.0} us per action, {frame.Bytes} bytes allocated after warm-up in {frame.Allocating} of {record.Actions.Count} actions; the write itself on the frame instead: {frame.Write:0.0} us; frame / write = {frame.Frame / frame.Write:0.000}"));
         return 0;
+    }
+
+    /// <summary>
+    /// What the board page pays on the frame for each action of its game: the rules play it beside
+    /// the page, the action joins the record and the record is handed to the shelf, whose own
+    /// thread writes it. Against it, in the same run: the same record written on the frame
+    /// (serialised, written to a file, flushed to the disk), as it would be without that thread.
+    /// </summary>
+    private static (double Frame, long Bytes, int Allocating, double Write) FrameCosts(GameRecord played)
+    {
+        var dir = Directory.CreateTempSubdirectory("quillex-bench-records-");
+        try
+        {
+            var log = new EngineLog { Sink = new MemoryLogSink() };
+            using var shelf = RecordShelf.Open(dir.FullName, log);
+            int id = shelf.NewGame();
+            var rules = new GameRules();
+            double frameUs = 0;
+            long bytes = 0;
+            int allocating = 0;
+            for (int pass = 0; pass < 2; pass++)
+            {
+                var state = GameRules.NewGame(played.Seed);
+                var r = new GameRecord { Seed = played.Seed, Started = played.Started };
+                // The board page's record holds this room from its start.
+                r.Actions.EnsureCapacity(RecordShelf.ActionRoom);
+                var sw = new Stopwatch();
+                for (int i = 0; i < played.Actions.Count; i++)
+                {
+                    long before = GC.GetAllocatedBytesForCurrentThread();
+                    sw.Start();
+                    var a = played.Actions[i];
+                    if (rules.Check(state, a) == null) rules.Apply(state, a);
+                    r.Actions.Add(a);
+                    r.Score = state.Score;
+                    r.Level = state.Level;
+                    shelf.Save(id, r);
+                    sw.Stop();
+                    long b = GC.GetAllocatedBytesForCurrentThread() - before;
+                    if (pass == 1 && b > 0)
+                    {
+                        bytes += b;
+                        allocating++;
+                    }
+                    // The writer catches up between actions, as it does between a player's presses.
+                    shelf.Flush(TimeSpan.FromSeconds(5));
+                }
+                frameUs = sw.Elapsed.TotalMicroseconds / played.Actions.Count;
+            }
+
+            var buffer = new ArrayBufferWriter<byte>(8192);
+            using var writer = new Utf8JsonWriter(buffer);
+            string path = Path.Combine(dir.FullName, "on-the-frame.json");
+            double writeUs = Time(() =>
+            {
+                played.WriteJson(buffer, writer);
+                using var fs = new FileStream(path + ".tmp", FileMode.Create, FileAccess.Write, FileShare.None);
+                fs.Write(buffer.WrittenSpan);
+                fs.Flush(flushToDisk: true);
+                fs.Close();
+                File.Move(path + ".tmp", path, overwrite: true);
+            }, 1.0);
+            return (frameUs, bytes, allocating, writeUs);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
     }
 
     private static string Invariant(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);

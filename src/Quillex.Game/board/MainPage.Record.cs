@@ -51,6 +51,7 @@ public partial class MainPage
         if (resume && _shelf?.Unfinished is { } old && _shelf.UnfinishedState is { } state)
         {
             _record = old;
+            _record.Actions.EnsureCapacity(Math.Max(RecordShelf.ActionRoom, 2 * old.Actions.Count));
             _rules = state;
             _recordId = _shelf.Continue();
             _playedBefore = old.Seconds;
@@ -64,6 +65,7 @@ public partial class MainPage
             Seed = seed,
             Started = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture),
         };
+        _record.Actions.EnsureCapacity(RecordShelf.ActionRoom);
         _rules = GameRules.NewGame(seed);
         Stream = new GameRandom(seed);
         _recordId = _shelf?.NewGame() ?? 0;

@@ -14,6 +14,12 @@ namespace Quillex.Game.Services.Host;
 public sealed class RecordShelf : IDisposable
 {
     public const string FolderName = "records";
+
+    /// <summary>
+    /// Actions a game's record holds room for from its start (a game of twenty levels takes some
+    /// 450): its list, and the shelf's copies of it, do not grow on the frame in a game of that length.
+    /// </summary>
+    public const int ActionRoom = 1024;
     private const string Prefix = "game-";
     private const string Suffix = ".json";
 
@@ -36,6 +42,8 @@ public sealed class RecordShelf : IDisposable
         _folder = folder;
         _log = log;
         _json = new Utf8JsonWriter(_buffer);
+        _pending.Actions.EnsureCapacity(ActionRoom);
+        _writing.Actions.EnsureCapacity(ActionRoom);
     }
 
     public string Folder => _folder;
