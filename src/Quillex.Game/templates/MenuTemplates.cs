@@ -44,7 +44,7 @@ public static class MenuTemplates
         page.RankButton = Button(scene, root.transform, "RankButton", "images/menu/btn_leaderboard", RankX, RankY, out page.Rank_Anim);
         page.SetButton = Button(scene, root.transform, "SetButton", "images/menu/btn_settings", SetX, SetY, out page.Set_Anim);
 
-        page.ContinueButton = Button(scene, root.transform, "ContinueButton", "images/windows/btn_continue", 1);
+        page.ContinueButton = Button(scene, root.transform, "ContinueButton", "images/menu/btn_continue", 1);
         page.ContinueButton.onceClick = true;
         Place(page.ContinueButton.gameObject, ContinueX, ContinueY);
         page.ContinueButton.transform.localScale = new Vector3(ContinueScale, ContinueScale, 1f);
