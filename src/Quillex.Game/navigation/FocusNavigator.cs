@@ -81,7 +81,7 @@ public sealed class FocusNavigator : Component
         var overlay = (HostPlayer.currentActivity as DesktopHost)?.Overlay;
         if (overlay != null)
         {
-            if (Take(Key.Escape) | Take(Key.Enter) | Take(Key.Space) | Take(Key.P)) overlay.Close();
+            overlay.Keys(Take);
             _ring?.Hide();
             return;
         }

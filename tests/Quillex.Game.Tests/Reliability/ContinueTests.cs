@@ -114,4 +114,59 @@ public sealed class ContinueTests
         s.Run(0.5);
         Assert.False(p.Menu!.ContinueButton!.gameObject.activeInHierarchy, "a finished game was offered");
     }
+
+    [Theory]
+    [InlineData("mouse")]
+    [InlineData("keys")]
+    [InlineData("gone")]
+    public void A_game_on_the_leaderboard_is_watched_from_its_row(string how)
+    {
+        using var s = new AutoplayScene(autoplay: false);
+        var p = new HastyPlayer(s);
+        var page = p.ToBoard();
+        for (int i = 0; i < 2; i++)
+        {
+            var (r, c) = SmallestGroup(page.RulesState!);
+            PressGroup(s, p, page, r, c);
+        }
+        var played = page.Record!.Actions.ToList();
+        p.Tap(page.PauseButtom!);
+        Assert.True(s.RunUntil(() => p.Saw("window: PauseWins ready"), 3));
+        p.Tap(page.PauseWinObj!.MenuBtn!);
+        Assert.True(s.RunUntil(() => p.Menu is { init: true }, 5));
+        s.Run(0.5);
+        var host = (DesktopHost)HostPlayer.currentActivity!;
+        int record = host.Leaderboard!.Entries.Single().Record;
+        Assert.True(record > 0, "the leaderboard kept no record number");
+        if (how == "gone") File.Delete(RecordShelf.PathOf(host.Records!.Folder, record));
+
+        p.Tap(p.Menu!.RankButton!);
+        Assert.True(s.RunUntil(() => host.LeaderboardView != null, 3));
+        var view = host.LeaderboardView!;
+        Assert.Equal(new[] { record }, view.Records);
+        if (how == "keys")
+        {
+            s.Scene.Input.KeyDown(Key.Down);
+            s.Scene.Step(AutoplayScene.Dt);
+            Assert.Equal(0, view.Chosen);
+            s.Scene.Input.KeyDown(Key.Enter);
+            s.Scene.Step(AutoplayScene.Dt);
+        }
+        else
+        {
+            // The first row, where the view draws it.
+            var at = view.transform.TransformPoint(new System.Numerics.Vector3(0f, HostPlateView.PanelTop - HostPlateView.BandHeight - 0.3f - 0.28f, 0f));
+            p.Tap(at);
+        }
+        Assert.Null(host.LeaderboardView);
+        if (how == "gone")
+        {
+            Assert.Contains(s.Trace, l => l == "window: toast \"This game cannot be shown\"");
+            s.Run(1);
+            Assert.NotNull(p.Menu);
+            return;
+        }
+        Assert.True(s.RunUntil(() => s.Board is { Watching: true, Watcher.Ended: true } b && b.StandsBetweenActions(), 30), "the game was not played again");
+        Assert.Equal(played, s.Board!.Record!.Actions);
+    }
 }

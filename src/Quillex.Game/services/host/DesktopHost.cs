@@ -241,6 +241,8 @@ public sealed class DesktopHost : Component, IHostActivity, IGameRecorder, IReco
         else
         {
             string path = RecordShelf.PathOf(Records.Folder, record);
+            // The game just left may still be on its way to the disk.
+            Records.Flush(TimeSpan.FromSeconds(1));
             try
             {
                 if (new FileInfo(path).Length > GameRecord.MaxBytes) why = "its record is too large";

@@ -1,10 +1,14 @@
 using System.Globalization;
+using System.Numerics;
+using Quillex.Engine;
 
 namespace Quillex.Game.Services.Host;
 
 /// <summary>
 /// The desktop's leaderboard window: the best ten games (score, level reached, date) on the host's
-/// plate over a dimmed game (see <see cref="HostPlateView"/> for how it closes).
+/// plate over a dimmed game. A game whose record was kept (marked "&gt;") is played again on the
+/// board when its row is pressed, or chosen with Up and Down and Enter; a press elsewhere, or
+/// Escape, closes the window (see <see cref="HostPlateView"/>).
 /// </summary>
 public sealed class HostLeaderboardView : HostPlateView
 {
@@ -17,6 +21,18 @@ public sealed class HostLeaderboardView : HostPlateView
     private const float FirstRowY = PanelTop - BandHeight - 0.3f;
 
     private readonly List<string> _lines = new();
+    private readonly List<int> _records = new();
+    private FrameBars? _ring;
+    private int _chosen = -1;
+
+    /// <summary>The ring around the row chosen with the keys: the keyboard navigator's colour.</summary>
+    private const float RingWidth = 3.9f, WatchX = 1.8f;
+
+    /// <summary>The row chosen with the keys (0 the best), -1 when none.</summary>
+    public int Chosen => _chosen;
+
+    /// <summary>The record file number of each row's game (0: none kept).</summary>
+    public IReadOnlyList<int> Records => _records;
 
     /// <summary>The rows as shown, "rank score level date", "-" for a level not known (for tests and the trace).</summary>
     public IReadOnlyList<string> Lines => _lines;
@@ -25,7 +41,8 @@ public sealed class HostLeaderboardView : HostPlateView
 
     internal static HostLeaderboardView Create(DesktopHost host, LocalLeaderboard board)
     {
-        var view = Open<HostLeaderboardView>(host, "HostLeaderboard", "BEST GAMES");
+        bool any = board.Top(Rows).Any(e => e.Record > 0);
+        var view = Open<HostLeaderboardView>(host, "HostLeaderboard", "BEST GAMES", any ? "Press a game to watch it, Esc to close" : "Press to close");
         view.AddText("SCORE", ScoreX, FirstRowY, 0.18f, TextAlign.Right, Hint);
         view.AddText("LEVEL", LevelX, FirstRowY, 0.18f, TextAlign.Center, Hint);
         view.AddText("DATE", DateX, FirstRowY, 0.18f, TextAlign.Left, Hint);
@@ -41,9 +58,65 @@ public sealed class HostLeaderboardView : HostPlateView
             view.AddText(score, ScoreX, y, 0.24f, TextAlign.Right, Ink);
             view.AddText(level, LevelX, y, 0.24f, TextAlign.Center, Ink);
             view.AddText(date, DateX, y, 0.22f, TextAlign.Left, Ink);
+            if (e.Record > 0) view.AddText(">", WatchX, y, 0.24f, TextAlign.Center, Hint);
             view._lines.Add($"{rank} {score} {level} {date}");
+            view._records.Add(e.Record);
         }
         if (rank == 0) view.AddText("No scores yet", 0f, 0.3f, 0.26f, TextAlign.Center, Ink);
         return view;
+    }
+
+    private static float RowY(int row) => FirstRowY - (row + 1) * RowPitch;
+
+    /// <summary>A press on a kept game's row plays it; anywhere else closes the window.</summary>
+    protected override void OnPointerUp(PointerEvent e)
+    {
+        var local = transform.InverseTransformPoint(new Vector3(e.World, 0f));
+        for (int i = 0; i < _records.Count; i++)
+        {
+            if (MathF.Abs(local.Y - RowY(i)) > RowPitch * 0.5f || MathF.Abs(local.X) > PanelWidth * 0.5f) continue;
+            if (_records[i] > 0)
+            {
+                Watch(i);
+                return;
+            }
+            break;
+        }
+        Close();
+    }
+
+    internal override void Keys(Func<Key, bool> take)
+    {
+        int moved = 0;
+        while (take(Key.Down)) moved++;
+        while (take(Key.Up)) moved--;
+        if (moved != 0 && _records.Count > 0)
+        {
+            _chosen = _chosen < 0 ? (moved > 0 ? 0 : _records.Count - 1) : Math.Clamp(_chosen + moved, 0, _records.Count - 1);
+            ShowRing();
+        }
+        if (take(Key.Escape) | take(Key.P))
+        {
+            Close();
+            return;
+        }
+        if (take(Key.Enter) | take(Key.Space))
+        {
+            if (_chosen >= 0 && _records[_chosen] > 0) Watch(_chosen);
+            else Close();
+        }
+    }
+
+    private void ShowRing()
+    {
+        _ring ??= new FrameBars(scene, "LeaderboardRing", transform, FocusNavigator.RingColor, "Overlay", 6);
+        var centre = transform.TransformPoint(new Vector3(0.1f, RowY(_chosen), 0f));
+        _ring.Show(new Vector2(centre.X, centre.Y), new Vector2(RingWidth, RowPitch * 0.9f), 0.03f);
+    }
+
+    private void Watch(int row)
+    {
+        Trace.Write("window", $"leaderboard: watch game {_records[row]}");
+        if (Host == null || !Host.WatchRecord(_records[row])) Close();
     }
 }

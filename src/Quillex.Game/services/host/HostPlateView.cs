@@ -33,11 +33,14 @@ public abstract class HostPlateView : Component
 
     private GlyphFont? _font;
 
+    /// <summary>The host that opened the window.</summary>
+    protected DesktopHost? Host { get; private set; }
+
     /// <summary>How the trace names the window ("leaderboard", "stats").</summary>
     protected abstract string TraceName { get; }
 
     /// <summary>The dimmer, the touch area over the whole view, the plate and the title: the view's root, under the host's overlay parent.</summary>
-    internal static T Open<T>(DesktopHost host, string name, string title) where T : HostPlateView, new()
+    internal static T Open<T>(DesktopHost host, string name, string title, string hint = "Press to close") where T : HostPlateView, new()
     {
         var scene = host.scene;
         var parent = host.OverlayParent();
@@ -57,7 +60,8 @@ public abstract class HostPlateView : Component
         var view = root.AddComponent<T>();
         view._font = scene.Resources.LoadFont(HostToastView.FontPath);
         view.AddText(title, 0f, PanelTop - BandHeight * 0.5f, 0.3f, TextAlign.Center, Color.white);
-        view.AddText("Press to close", 0f, PanelBottom + 0.35f, 0.2f, TextAlign.Center, Hint);
+        view.Host = host;
+        view.AddText(hint, 0f, PanelBottom + 0.35f, hint.Length > 20 ? 0.17f : 0.2f, TextAlign.Center, Hint);
         return view;
     }
 
@@ -96,7 +100,7 @@ public abstract class HostPlateView : Component
     }
 
     /// <summary>A line of text on the plate, at (<paramref name="x"/>, <paramref name="y"/>) from the view's centre.</summary>
-    protected void AddText(string text, float x, float y, float height, TextAlign align, Color color)
+    protected TextRenderer AddText(string text, float x, float y, float height, TextAlign align, Color color)
     {
         var obj = new GameObject(scene, "Text", transform);
         obj.transform.localPosition = new Vector3(x, y, 0f);
@@ -108,14 +112,18 @@ public abstract class HostPlateView : Component
         t.color = color;
         t.sortingLayerName = "Overlay";
         t.sortingOrder = 4;
+        return t;
     }
 
     protected override void OnPointerUp(PointerEvent e) => Close();
 
-    protected override void Update()
+    // Taken, not only read: the Escape that closes the window must not also reach the page below.
+    protected override void Update() => Keys(scene.Input.TakeKeyDown);
+
+    /// <summary>The keys while the window is open (the keyboard navigator hands them over too): Escape, Enter, Space or P close it.</summary>
+    internal virtual void Keys(Func<Key, bool> take)
     {
-        // Taken, not only read: the Escape that closes the window must not also reach the page below.
-        if (scene.Input.TakeKeyDown(Key.Escape) | scene.Input.TakeKeyDown(Key.Enter) | scene.Input.TakeKeyDown(Key.Space)) Close();
+        if (take(Key.Escape) | take(Key.Enter) | take(Key.Space) | take(Key.P)) Close();
     }
 
     public void Close()
