@@ -111,6 +111,8 @@ public sealed class FocusNavigator : Component
         if (board != null && board.Watching && window == null)
         {
             cursor?.SetShown(false);
+            // The props' keys do nothing here: their hints go too.
+            cursor?.ShowHints(false, input.LastKeySource);
             _ring?.Hide();
             _layerKnown = false;
             return;

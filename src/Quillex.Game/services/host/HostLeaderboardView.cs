@@ -16,7 +16,7 @@ public sealed class HostLeaderboardView : HostPlateView
     private const float RowPitch = 0.28f;
 
     /// <summary>Where the columns stand: rank and score right-aligned, level centred, date left-aligned (world units).</summary>
-    private const float RankX = -1.6f, ScoreX = -0.4f, LevelX = 0.2f, DateX = 0.62f;
+    private const float RankX = -1.7f, ScoreX = -0.5f, LevelX = 0.1f, DateX = 0.5f;
 
     private const float FirstRowY = PanelTop - BandHeight - 0.3f;
 
@@ -26,7 +26,7 @@ public sealed class HostLeaderboardView : HostPlateView
     private int _chosen = -1;
 
     /// <summary>The ring around the row chosen with the keys: the keyboard navigator's colour.</summary>
-    private const float RingWidth = 3.9f, WatchX = 1.8f;
+    private const float RingWidth = 4.0f, WatchX = 1.9f;
 
     /// <summary>The row chosen with the keys (0 the best), -1 when none.</summary>
     public int Chosen => _chosen;
@@ -110,7 +110,7 @@ public sealed class HostLeaderboardView : HostPlateView
     private void ShowRing()
     {
         _ring ??= new FrameBars(scene, "LeaderboardRing", transform, FocusNavigator.RingColor, "Overlay", 6);
-        var centre = transform.TransformPoint(new Vector3(0.1f, RowY(_chosen), 0f));
+        var centre = transform.TransformPoint(new Vector3(0f, RowY(_chosen), 0f));
         _ring.Show(new Vector2(centre.X, centre.Y), new Vector2(RingWidth, RowPitch * 0.9f), 0.03f);
     }
 
