@@ -518,6 +518,9 @@ public partial class MainPage
 
     public void MenuHandle() => Control?.BackToPage(PAGE_INDEX - 1, null);
 
+    /// <summary>The game-over window's play again: a new game on a new board page, at once.</summary>
+    public void PlayAgainHandle() => Control?.GoToPage(PAGE_INDEX, null);
+
     public void ShowTxtTip(int Type)
     {
         var tip = TxtTip_link?.Instantiate(transform).GetComponent<TxtTip>();

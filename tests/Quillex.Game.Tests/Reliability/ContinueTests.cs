@@ -100,6 +100,16 @@ public sealed class ContinueTests
         Assert.Equal((0, 1, 0), (page.score, page.level, page.Record!.Actions.Count));
 
         // Played to its end with the smallest groups: game over, and the menu offers nothing.
+        PlayToGameOver(s, p, page);
+        p.Tap(page.OverWinsObj!.Again!);
+        Assert.True(s.RunUntil(() => p.Menu is { init: true }, 5));
+        s.Run(0.5);
+        Assert.False(p.Menu!.ContinueButton!.gameObject.activeInHierarchy, "a finished game was offered");
+    }
+
+    /// <summary>Presses the smallest group until the game is over and its window takes presses.</summary>
+    private static void PlayToGameOver(AutoplayScene s, HastyPlayer p, MainPage page)
+    {
         while (!page.OverWinsObj.IsAlive())
         {
             var state = page.RulesState!;
@@ -109,10 +119,25 @@ public sealed class ContinueTests
             else PressGroup(s, p, page, row, col);
         }
         Assert.True(s.RunUntil(() => p.Saw("window: OverWins ready"), 5));
-        p.Tap(page.OverWinsObj!.Again!);
-        Assert.True(s.RunUntil(() => p.Menu is { init: true }, 5));
-        s.Run(0.5);
-        Assert.False(p.Menu!.ContinueButton!.gameObject.activeInHierarchy, "a finished game was offered");
+    }
+
+    [Fact]
+    public void Play_again_on_game_over_starts_a_new_game_at_once()
+    {
+        using var s = new AutoplayScene(autoplay: false);
+        var p = new HastyPlayer(s);
+        var page = p.ToBoard();
+        PlayToGameOver(s, p, page);
+        var over = page.Record!;
+        Assert.True(over.Finished);
+        int from = s.Trace.Count;
+        p.Tap(page.OverWinsObj!.PlayAgain!);
+        Assert.True(s.RunUntil(() => s.Board is { } b && b != page && b.StandsBetweenActions(), 10), "no new game");
+        var next = s.Board!;
+        Assert.Equal((0, 1, 0), (next.score, next.level, next.Record!.Actions.Count));
+        Assert.NotEqual(over.Seed, next.Record.Seed);
+        // Straight from the board to the board: the menu never came.
+        Assert.DoesNotContain(s.Trace.Skip(from), l => l.StartsWith("page: start 1", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -138,7 +163,11 @@ public sealed class ContinueTests
         var host = (DesktopHost)HostPlayer.currentActivity!;
         int record = host.Leaderboard!.Entries.Single().Record;
         Assert.True(record > 0, "the leaderboard kept no record number");
-        if (how == "gone") File.Delete(RecordShelf.PathOf(host.Records!.Folder, record));
+        if (how == "gone")
+        {
+            Assert.True(host.Records!.Flush(TimeSpan.FromSeconds(5)));
+            File.Delete(RecordShelf.PathOf(host.Records.Folder, record));
+        }
 
         p.Tap(p.Menu!.RankButton!);
         Assert.True(s.RunUntil(() => host.LeaderboardView != null, 3));
