@@ -57,6 +57,7 @@ public static class KillChild
             {
                 DeviceId = "kill-test-device",
                 Host = (built, data) => DesktopHost.Create(built, data, opener: null),
+                Tools = [DevTools.Attach],
             });
         stdout.WriteLine("playing");
         stdout.Flush();
