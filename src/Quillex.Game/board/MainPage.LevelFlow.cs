@@ -205,7 +205,7 @@ public partial class MainPage
         CandyPressAble = true;
         GameStart = true;
         RecordSettled();
-        if (Trace.Enabled) PlayTrace.LevelInPlay(this);
+        if (Trace.Enabled) BoardListeners.LevelInPlay(this);
         if (!checkGameEnd()) StartCoroutine(HintHandle(), "HintHandle");
     }
 
