@@ -88,7 +88,7 @@ public partial class MainPage
         initGame();
         bool resume = Para != null && Para.ContainsKey(ContinueKey);
         if (watch != null) BeginWatch(watch);
-        else BeginRecord(Control?.NextGameSeed() ?? scene.Random.Seed, resume);
+        else BeginRecord(resume);
         if (_resumeFrom != null) TakeUpResumed(_resumeFrom);
         NextLevel();
     }

@@ -39,11 +39,11 @@ public partial class MainPage
     }
 
     /// <summary>
-    /// A new game from <paramref name="seed"/>, or the unfinished one of the shelf when
+    /// A new game from the controller's next seed, or the unfinished one of the shelf when
     /// <paramref name="resume"/> is set: its record is run through the rules again, and the page
     /// takes the board, level, target and score from where it stood.
     /// </summary>
-    private void BeginRecord(int seed, bool resume)
+    private void BeginRecord(bool resume)
     {
         _shelf = (HostPlayer.currentActivity as IRecordKeeper)?.Records;
         _playedFrom = scene.TimeExact;
@@ -60,6 +60,8 @@ public partial class MainPage
             if (Trace.Enabled) Trace.Write("board", $"continued game {_recordId}: level {state.Level}, score {state.Score}, {old.Actions.Count} actions");
             return;
         }
+        // A continued game takes no seed: the next new game still plays the one it would have.
+        int seed = Control?.NextGameSeed() ?? scene.Random.Seed;
         _record = new GameRecord
         {
             Seed = seed,

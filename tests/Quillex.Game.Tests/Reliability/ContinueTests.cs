@@ -16,8 +16,10 @@ public sealed class ContinueTests
     private static void PressGroup(AutoplayScene s, HastyPlayer p, MainPage page, int row, int col)
     {
         var at = Candy.CellWorld(row, col);
+        int before = page.Record!.Actions.Count;
         p.Tap(at);
         p.Tap(at);
+        Assert.True(page.Record.Actions.Count == before + 1, $"the press at {row}_{col} was not taken");
         Assert.True(s.RunUntil(() => page.StandsBetweenActions() || page.OverWinsObj.IsAlive() || !page.GameStart, 20), $"the press at {row}_{col} did not settle");
         s.RunUntil(() => page.StandsBetweenActions() || page.OverWinsObj.IsAlive(), 30);
     }
@@ -110,8 +112,20 @@ public sealed class ContinueTests
     /// <summary>Presses the smallest group until the game is over and its window takes presses.</summary>
     private static void PlayToGameOver(AutoplayScene s, HastyPlayer p, MainPage page)
     {
-        while (!page.OverWinsObj.IsAlive())
+        for (int presses = 0; !page.OverWinsObj.IsAlive(); presses++)
         {
+            Assert.True(presses < 500, "no game over after 500 presses");
+            s.RunUntil(() => !page.HasWindowOpen || page.OverWinsObj.IsAlive(), 10);
+            // A prompt a later level opens now and then is answered as a player would: closed.
+            var prompts = new List<Popup>();
+            page.gameObject.GetComponentsInChildren(prompts);
+            foreach (var prompt in prompts)
+            {
+                s.Run(0.6);
+                if (prompt.IsAlive() && prompt.BackButton is { } close) p.Tap(close);
+                s.Run(0.6);
+            }
+            if (page.OverWinsObj.IsAlive()) break;
             var state = page.RulesState!;
             var (row, col) = SmallestGroup(state);
             Assert.True(row >= 0 || state.Over, "no group left and no game over");
