@@ -27,17 +27,8 @@ public sealed class ContinueTests
     // The smallest group on the rules' board: a game pressed this way falls short of its target.
     private static (int Row, int Col) SmallestGroup(GameState state)
     {
-        var g = state.AsGrid();
-        var cells = new List<int>();
-        (int, int) best = (-1, -1);
-        int size = int.MaxValue;
-        for (int k = 0; k < GameState.Cells; k++)
-        {
-            if (!state.IsOccupied(k / 9, k % 9)) continue;
-            BoardRules.FindGroup(ref g, k / 9, k % 9, state.ColourAt(k / 9, k % 9), cells);
-            if (cells.Count >= 2 && cells.Count < size) (best, size) = ((k / 9, k % 9), cells.Count);
-        }
-        return best;
+        var (row, col, _) = RulesPlayer.Group(state, largest: false);
+        return (row, col);
     }
 
     [Fact]

@@ -25,41 +25,7 @@ public sealed class WatchTests : IDisposable
     }
 
     /// <summary>A game played through the rules alone: mostly the largest group, now and then each prop.</summary>
-    private static GameRecord Played(int seed, int actions)
-    {
-        var rules = new GameRules();
-        var s = GameRules.NewGame(seed);
-        var rnd = new Random(seed);
-        var record = new GameRecord { Seed = seed, Started = "2026-12-31T10:00:00Z" };
-        var group = new List<int>();
-        while (record.Actions.Count < actions && !s.Over)
-        {
-            int best = -1, size = 1, any = -1;
-            var g = s.AsGrid();
-            for (int k = 0; k < GameState.Cells; k++)
-            {
-                if (!s.IsOccupied(k / 9, k % 9)) continue;
-                any = k;
-                BoardRules.FindGroup(ref g, k / 9, k % 9, s.ColourAt(k / 9, k % 9), group);
-                if (group.Count > size) (best, size) = (k, group.Count);
-            }
-            int roll = rnd.Next(10);
-            GameAction a = roll switch
-            {
-                0 when any >= 0 => GameAction.Hammer(any / 9, any % 9),
-                1 when any >= 0 => GameAction.Paint(any / 9, any % 9, rnd.Next(s.Colours)),
-                2 => GameAction.Refresh(),
-                _ => best >= 0 ? GameAction.Press(best / 9, best % 9) : GameAction.Refresh(),
-            };
-            if (rules.Check(s, a) != null) continue;
-            rules.Apply(s, a);
-            record.Actions.Add(a);
-        }
-        record.Score = s.Score;
-        record.Level = s.Level;
-        record.Finished = s.Over;
-        return record;
-    }
+    private static GameRecord Played(int seed, int actions) => RulesPlayer.Played(seed, actions, props: new Random(seed));
 
     private (GameControl Control, Func<MainPage?> Board) Watch(GameRecord record)
     {

@@ -19,32 +19,7 @@ public sealed class RecordShelfTests : IDisposable
     private string Folder => Path.Combine(_dir.FullName, RecordShelf.FolderName);
 
     // A game of seed 5 played a few presses on: the largest group each time.
-    private static GameRecord Played(int presses, bool toTheEnd = false)
-    {
-        var rules = new GameRules();
-        var s = GameRules.NewGame(5);
-        var record = new GameRecord { Seed = 5, Started = "2026-12-31T10:00:00Z" };
-        var cells = new List<int>();
-        for (int i = 0; (i < presses || toTheEnd) && !s.Over; i++)
-        {
-            int best = -1, size = 1;
-            var g = s.AsGrid();
-            for (int k = 0; k < GameState.Cells; k++)
-            {
-                if (!s.IsOccupied(k / 9, k % 9)) continue;
-                BoardRules.FindGroup(ref g, k / 9, k % 9, s.ColourAt(k / 9, k % 9), cells);
-                if (cells.Count > size) (best, size) = (k, cells.Count);
-            }
-            var a = best < 0 ? GameAction.Refresh() : GameAction.Press(best / 9, best % 9);
-            if (rules.Check(s, a) != null) break;
-            rules.Apply(s, a);
-            record.Actions.Add(a);
-        }
-        record.Score = s.Score;
-        record.Level = s.Level;
-        record.Finished = s.Over;
-        return record;
-    }
+    private static GameRecord Played(int presses, bool toTheEnd = false) => RulesPlayer.Played(5, presses, toTheEnd);
 
     [Fact]
     public void A_game_written_as_it_goes_is_offered_again_where_it_stood_and_a_new_game_ends_the_offer()

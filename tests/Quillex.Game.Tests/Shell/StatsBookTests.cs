@@ -21,32 +21,8 @@ public sealed class StatsBookTests : IDisposable
     private string Folder => Path.Combine(_dir.FullName, RecordShelf.FolderName);
 
     /// <summary>A game of <paramref name="seed"/>, the largest group pressed each time, for some presses or to its end.</summary>
-    internal static GameRecord Played(int seed, int presses, bool toTheEnd = false, int seconds = 30)
-    {
-        var rules = new GameRules();
-        var s = GameRules.NewGame(seed);
-        var record = new GameRecord { Seed = seed, Started = "2024-03-10T10:00:00Z", Seconds = seconds };
-        var cells = new List<int>();
-        for (int i = 0; (i < presses || toTheEnd) && !s.Over; i++)
-        {
-            int best = -1, size = 1;
-            var g = s.AsGrid();
-            for (int k = 0; k < GameState.Cells; k++)
-            {
-                if (!s.IsOccupied(k / 9, k % 9)) continue;
-                BoardRules.FindGroup(ref g, k / 9, k % 9, s.ColourAt(k / 9, k % 9), cells);
-                if (cells.Count > size) (best, size) = (k, cells.Count);
-            }
-            var a = best < 0 ? GameAction.Refresh() : GameAction.Press(best / 9, best % 9);
-            if (rules.Check(s, a) != null) break;
-            rules.Apply(s, a);
-            record.Actions.Add(a);
-        }
-        record.Score = s.Score;
-        record.Level = s.Level;
-        record.Finished = s.Over;
-        return record;
-    }
+    internal static GameRecord Played(int seed, int presses, bool toTheEnd = false, int seconds = 30) =>
+        RulesPlayer.Played(seed, presses, toTheEnd, seconds, started: "2024-03-10T10:00:00Z");
 
     private static GameState Run(GameRecord r) => new Replay().Run(r, out _)!;
 
