@@ -54,7 +54,7 @@ public sealed class Solver
 {
     /// <summary>
     /// The budget of the daily par, in presses tried: about half a second for a 9x9 board of five
-    /// colours on one core once the code is compiled (docs/daily.md has the figures).
+    /// colours on one core once the code is compiled (docs/records.md, "Par", has the figures).
     /// </summary>
     public const int ParNodes = 300_000;
 
