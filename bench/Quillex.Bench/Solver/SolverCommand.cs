@@ -110,7 +110,7 @@ public static class SolverCommand
         Console.WriteLine(Invariant($"solver 9x9x5: above the plain player on {beatGreedy} ({100.0 * beatGreedy / count:0.0}%), level on {tieGreedy}; average ratio {ratioGreedy / count:0.000}"));
         Console.WriteLine(Invariant($"solver 9x9x5: above the autoplayer on {beatAuto} ({100.0 * beatAuto / count:0.0}%); average ratio {ratioAuto / count:0.000}"));
         Array.Sort(times);
-        Console.WriteLine(Invariant($"solver time at {nodes} nodes, one core: p50 {Percentile(times, 0.50):0} ms, p99 {Percentile(times, 0.99):0} ms, max {times[^1]:0} ms; the first solve of the process {first:0} ms"));
+        Console.WriteLine(Invariant($"solver time at {nodes} nodes, one thread: p50 {Percentile(times, 0.50):0} ms, p99 {Percentile(times, 0.99):0} ms, max {times[^1]:0} ms; the first solve of the process {first:0} ms"));
     }
 
     private static double Percentile(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
