@@ -23,6 +23,26 @@ public sealed class GameState
         Array.Fill(Colour, BoardRules.NoColour);
     }
 
+    private GameState(int seed, GameRandom stream)
+    {
+        Seed = seed;
+        Stream = stream;
+    }
+
+    /// <summary>A separate state at the same point of the same game: board, counters and the stream's place in its draws.</summary>
+    public GameState Clone()
+    {
+        var c = new GameState(Seed, Stream.Copy())
+        {
+            Level = Level, Target = Target, Score = Score, Colours = Colours, Over = Over,
+            Actions = Actions, LargestGroup = LargestGroup, BlastsSetOff = BlastsSetOff,
+        };
+        Colour.CopyTo(c.Colour, 0);
+        Bonus.CopyTo(c.Bonus, 0);
+        Popped.CopyTo(c.Popped, 0);
+        return c;
+    }
+
     public int Seed { get; }
 
     public GameRandom Stream { get; }
