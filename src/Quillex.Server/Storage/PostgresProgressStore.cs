@@ -7,7 +7,7 @@ namespace Quillex.Server.Storage;
 /// The shared store for several server instances behind a load balancer. Each operation is one
 /// transaction whose row lock orders racing requests for the same device.
 /// </summary>
-internal sealed class PostgresProgressStore : IProgressStore
+internal sealed partial class PostgresProgressStore : IProgressStore
 {
     private const string UpsertDetailsSql = """
         INSERT INTO device_progress (app_id, device_id, phone_type, ratio, phone_name, created_at, updated_at)

@@ -173,7 +173,7 @@ public sealed class SqliteProgressStoreTests : ProgressStoreContract, IClassFixt
         await using (var store = new SqliteProgressStore(System.IO.Path.Combine(folder, "p.db")))
         {
             await store.MigrateAsync(default);
-            Assert.Equal(1, await store.GetSchemaVersionAsync(default));
+            Assert.Equal(2, await store.GetSchemaVersionAsync(default));
         }
 
         SqliteConnection.ClearAllPools();
