@@ -5,49 +5,50 @@ namespace Quillex.Server.Storage;
 /// <summary>The daily board on SQLite: attempts through the one writing connection, reads on pooled ones.</summary>
 internal sealed partial class SqliteProgressStore
 {
+    // The attempt's statements, prepared once on the writing connection (on first use: before the
+    // migration their tables do not exist) and bound anew for each attempt.
+    private SqliteCommand? dailyInsert, dailyReadBest, dailyImprove, dailyCountAttempt, dailyAddCount, dailySubtractCount;
+
     public async Task<DailySaved> SaveDailyAsync(DailyAttempt attempt, CancellationToken cancellationToken)
     {
         await writeGate.WaitAsync(cancellationToken);
         try
         {
             var connection = Writer();
-            using var transaction = connection.BeginTransaction();
-            using var command = connection.CreateCommand();
-            command.Transaction = transaction;
-            var day = command.Parameters.AddWithValue("@day", attempt.Day);
-            command.Parameters.AddWithValue("@device", attempt.DeviceId);
-            command.Parameters.AddWithValue("@name", attempt.Name);
-            command.Parameters.AddWithValue("@score", attempt.Score);
-            command.Parameters.AddWithValue("@record", attempt.Record);
-            command.Parameters.AddWithValue("@at", attempt.AtMilliseconds);
-
-            int? old = null;
-            command.CommandText = DailySql.Insert;
-            if (command.ExecuteNonQuery() == 0)
+            if (dailyInsert is null)
             {
-                command.CommandText = DailySql.ReadBest;
-                old = Convert.ToInt32(command.ExecuteScalar());
+                string[] all = ["@day", "@device", "@name", "@score", "@record", "@at"];
+                dailyInsert = Prepare(connection, DailySql.Insert, all);
+                dailyReadBest = Prepare(connection, DailySql.ReadBest, "@day", "@device");
+                dailyImprove = Prepare(connection, DailySql.Improve, all);
+                dailyCountAttempt = Prepare(connection, DailySql.CountAttempt, "@day", "@device");
+                dailyAddCount = Prepare(connection, DailySql.AddCount, "@day", "@tier", "@key", "@delta");
+                dailySubtractCount = Prepare(connection, DailySql.SubtractCount, "@day", "@tier", "@key", "@delta");
+            }
+
+            using var transaction = connection.BeginTransaction();
+            int? old = null;
+            if (Run(Bind(dailyInsert, transaction, attempt, all: true)) == 0)
+            {
+                old = Convert.ToInt32(Bind(dailyReadBest!, transaction, attempt, all: false).ExecuteScalar());
             }
 
             var improved = old is null || attempt.Score > old;
             if (old is not null)
             {
-                command.CommandText = improved ? DailySql.Improve : DailySql.CountAttempt;
-                command.ExecuteNonQuery();
+                Run(improved ? Bind(dailyImprove!, transaction, attempt, all: true) : Bind(dailyCountAttempt!, transaction, attempt, all: false));
             }
 
             if (improved)
             {
-                using var count = connection.CreateCommand();
-                count.Transaction = transaction;
-                count.Parameters.AddWithValue("@day", attempt.Day);
-                var tier = count.Parameters.Add(new SqliteParameter("@tier", 0));
-                var key = count.Parameters.Add(new SqliteParameter("@key", 0));
-                var delta = count.Parameters.Add(new SqliteParameter("@delta", 0));
                 foreach (var change in DailySql.CountChanges(old, attempt.Score))
                 {
-                    count.CommandText = DailySql.CountSql(change.Delta);
-                    (tier.Value, key.Value, delta.Value) = (change.Tier, change.Key, change.Delta);
+                    var count = change.Delta > 0 ? dailyAddCount! : dailySubtractCount!;
+                    count.Transaction = transaction;
+                    count.Parameters["@day"].Value = attempt.Day;
+                    count.Parameters["@tier"].Value = change.Tier;
+                    count.Parameters["@key"].Value = change.Key;
+                    count.Parameters["@delta"].Value = change.Delta;
                     count.ExecuteNonQuery();
                 }
             }
@@ -59,6 +60,34 @@ internal sealed partial class SqliteProgressStore
         finally
         {
             writeGate.Release();
+        }
+    }
+
+    private static int Run(SqliteCommand command) => command.ExecuteNonQuery();
+
+    private static SqliteCommand Bind(SqliteCommand command, SqliteTransaction transaction, DailyAttempt attempt, bool all)
+    {
+        command.Transaction = transaction;
+        var p = command.Parameters;
+        p["@day"].Value = attempt.Day;
+        p["@device"].Value = attempt.DeviceId;
+        if (all)
+        {
+            p["@name"].Value = attempt.Name;
+            p["@score"].Value = attempt.Score;
+            p["@record"].Value = attempt.Record;
+            p["@at"].Value = attempt.AtMilliseconds;
+        }
+
+        return command;
+    }
+
+    /// <summary>Closes the attempt's statements; call inside the gate, before the writing connection closes.</summary>
+    private void DisposeDailyStatements()
+    {
+        foreach (var command in new[] { dailyInsert, dailyReadBest, dailyImprove, dailyCountAttempt, dailyAddCount, dailySubtractCount })
+        {
+            command?.Dispose();
         }
     }
 

@@ -255,6 +255,7 @@ internal sealed partial class SqliteProgressStore : IProgressStore
             activate?.Dispose();
             readProgress?.Dispose();
             saveRow?.Dispose();
+            DisposeDailyStatements();
             if (writer is not null)
             {
                 await writer.DisposeAsync();
