@@ -3,21 +3,36 @@ using Npgsql;
 namespace Quillex.Server.Storage;
 
 /// <summary>
-/// The daily board on PostgreSQL. An attempt is one transaction: the entry's row lock orders two
-/// attempts of one device (the insert waits for a racing one, the read of the best locks the row),
-/// and the count rows are changed in one key order, so instances never wait on each other in a circle.
+/// The daily board on PostgreSQL. An attempt is one transaction of two or three round trips: the
+/// entry's row lock orders two attempts of one device (the insert waits for a racing one, the read
+/// of the best locks the row), and the count rows are changed in one key order, last, so
+/// instances never wait on each other in a circle and a count row is held only for the end of a
+/// transaction.
 /// </summary>
 internal sealed partial class PostgresProgressStore
 {
+    /// <summary>
+    /// The attempt's commit does not wait for its journal flush. Attempts with scores in the same
+    /// block change the same count rows, so each waits for the one before to commit: waiting for
+    /// every flush as well held the board to some 1,200 attempts a second. What it risks: a crash
+    /// of PostgreSQL itself (not of a server instance) can lose the last fraction of a second of
+    /// attempts, each whole (entry and counts together), never half of one.
+    /// </summary>
+    private const string NoFlushWait = "SET LOCAL synchronous_commit = off";
+
     public async Task<DailySaved> SaveDailyAsync(DailyAttempt attempt, CancellationToken cancellationToken)
     {
         await using var connection = await dataSource.OpenConnectionAsync(cancellationToken);
         await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
         int? old = null;
-        await using (var insert = new NpgsqlCommand(DailySql.Insert, connection, transaction))
+        await using (var first = new NpgsqlBatch(connection, transaction))
         {
-            AddAttempt(insert, attempt);
-            if (await insert.ExecuteNonQueryAsync(cancellationToken) == 0)
+            first.BatchCommands.Add(new NpgsqlBatchCommand(NoFlushWait));
+            var insert = new NpgsqlBatchCommand(DailySql.Insert);
+            AddAttempt(insert, attempt, all: true);
+            first.BatchCommands.Add(insert);
+            await first.ExecuteNonQueryAsync(cancellationToken);
+            if (insert.RecordsAffected == 0)
             {
                 await using var read = new NpgsqlCommand(DailySql.ReadBest + " FOR UPDATE", connection, transaction);
                 read.Parameters.AddWithValue("day", attempt.Day);
@@ -56,8 +71,6 @@ internal sealed partial class PostgresProgressStore
         await transaction.CommitAsync(cancellationToken);
         return new DailySaved(improved ? attempt.Score : old!.Value, improved);
     }
-
-    private static void AddAttempt(NpgsqlCommand command, DailyAttempt attempt) => AddAttempt(command.Parameters, attempt, all: true);
 
     private static void AddAttempt(NpgsqlBatchCommand command, DailyAttempt attempt, bool all) => AddAttempt(command.Parameters, attempt, all);
 
