@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Builds the packages a player downloads: a self-contained, ReadyToRun publish of the game for each
-# system, with its assets, icon and install note, so no .NET needs to be installed to play.
+# system, with its assets, icon and install note, so no .NET needs to be installed to play. The
+# development tools (Quillex.Game.Dev.dll) go beside the game, loaded only for their options.
 #   scripts/package.sh [--out DIR] [--targets "linux-x64 win-x64 osx-arm64 osx-x64"] [--keep]
 # Writes into DIR (default dist/):
 #   quillex-VERSION-linux-x64.tar.gz   folder with the `quillex` launcher, the game, a desktop entry,
@@ -22,7 +23,7 @@ while [ $# -gt 0 ]; do
     --out) out=$(mkdir -p "$2" && cd "$2" && pwd); shift 2 ;;
     --targets) targets="$2"; shift 2 ;;
     --keep) keep=1; shift ;;
-    -h|--help) sed -n '2,14p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+    -h|--help) sed -n '2,13p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
     *) echo "package.sh: unknown argument '$1'" >&2; exit 2 ;;
   esac
 done
@@ -61,6 +62,9 @@ publish() { # rid folder
     -p:PublishReadyToRun=true -p:DebugType=none -p:GenerateDocumentationFile=false \
     --artifacts-path "$work/build" -o "$2" -nologo -v quiet -nodeReuse:false -p:UseSharedCompilation=false
   [ -f "$2/assets/images/pages/background.png" ] || { echo "package.sh: $1: the assets were not published" >&2; exit 1; }
+  # The development tools ride beside the game (--trace and --autoplay are players' options too);
+  # the program loads them by name, for their options only.
+  [ -f "$2/Quillex.Game.Dev.dll" ] || { echo "package.sh: $1: the development tools were not published" >&2; exit 1; }
 }
 
 for rid in $targets; do

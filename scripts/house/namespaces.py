@@ -66,9 +66,15 @@ def expected(project_dir, root_ns, path):
 
 
 def references(csproj):
+    """The projects whose types the project compiles against: a reference that only builds a
+    project beside it (ReferenceOutputAssembly false, as the window's on the development tools,
+    which it loads by name at run time) gives it no namespace."""
     tree = ET.parse(csproj)
     out = []
     for item in tree.iter('ProjectReference'):
+        only_built = item.get('ReferenceOutputAssembly') or item.findtext('ReferenceOutputAssembly') or ''
+        if only_built.strip().lower() == 'false':
+            continue
         inc = item.get('Include').replace('\\', '/')
         out.append(os.path.normpath(os.path.join(os.path.dirname(csproj), inc)))
     return out

@@ -4,8 +4,8 @@ namespace Quillex.Game;
 
 /// <summary>
 /// What the program around the game (the desktop window, a test, the soak) supplies when it builds
-/// the game: who the device is and which host answers the device bridge. The game itself hard-wires
-/// neither, so the same game runs under any head.
+/// the game: who the device is, which host answers the device bridge and which tools join the
+/// scene. The game itself hard-wires none of them, so the same game runs under any head.
 /// </summary>
 public sealed class GameHead
 {
@@ -17,4 +17,11 @@ public sealed class GameHead
     /// it is given; null leaves the game without a host, and its requests go nowhere.
     /// </summary>
     public Func<Scene, string, IHostActivity>? Host { get; init; }
+
+    /// <summary>
+    /// What the head adds to the scene once the game is built, in order, each given the scene and
+    /// the start options (the desktop window adds the development tools here when one of their
+    /// options is given). Empty by default: the game alone.
+    /// </summary>
+    public IReadOnlyList<Action<Scene, GameOptions>> Tools { get; init; } = [];
 }

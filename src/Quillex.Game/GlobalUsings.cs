@@ -11,7 +11,6 @@ global using Quillex.Engine.Tweening;
 global using Quillex.Game;
 global using Quillex.Game.Board;
 global using Quillex.Game.Board.Props;
-global using Quillex.Game.Dev;
 global using Quillex.Game.Navigation;
 global using Quillex.Game.Presentation;
 global using Quillex.Game.Services;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Quillex.Engine;
 using Quillex.Game;
 
@@ -10,12 +11,20 @@ namespace Quillex.Desktop.Tests;
 /// opened as the window opens them. It is the process the kill test kills; it prints the moments
 /// that matter ("board: level N over ..." as a level starts to be judged, "board: level N judged
 /// ..." after its high score was saved) and runs until it is killed. The test host never calls it.
+/// Given <c>tools</c> first, the program is <see cref="DevToolsChild"/> instead.
 /// </summary>
 public static class KillChild
 {
     public const string Command = "play";
 
     public static int Main(string[] args)
+    {
+        // Play names the development tools: compiled only when it runs, it loads them only then.
+        return args.Length > 0 && args[0] == DevToolsChild.Command ? DevToolsChild.Main(args[1..]) : Play(args);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int Play(string[] args)
     {
         if (args.Length != 3 || args[0] != Command)
         {
@@ -57,6 +66,7 @@ public static class KillChild
             {
                 DeviceId = "kill-test-device",
                 Host = (built, data) => DesktopHost.Create(built, data, opener: null),
+                Tools = [DevTools.Attach],
             });
         stdout.WriteLine("playing");
         stdout.Flush();

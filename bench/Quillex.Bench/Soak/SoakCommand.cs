@@ -59,6 +59,7 @@ public static class SoakCommand
             {
                 DeviceId = "soak",
                 Host = (built, data) => DesktopHost.Create(built, data, opener: null),
+                Tools = [DevTools.Attach],
             });
             var soak = new AutoplaySoak(scene, dt);
             // A level takes well under ten minutes of game time; far more means the player is stuck.

@@ -102,9 +102,10 @@ public static class CommandLine
         var rows = text.Split('/');
         try
         {
-            BoardDev.Parse(rows);
+            // The board start is one of the development tools; they know what a board may hold.
+            DevToolsLoader.Load().CheckBoard(rows);
         }
-        catch (ArgumentException ex)
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
         {
             throw new CommandLineException($"{option}: {ex.Message}");
         }

@@ -205,7 +205,7 @@ public partial class MainPage
         CandyPressAble = true;
         GameStart = true;
         RecordSettled();
-        if (Trace.Enabled) PlayTrace.LevelInPlay(this);
+        if (Trace.Enabled) BoardListeners.LevelInPlay(this);
         if (!checkGameEnd()) StartCoroutine(HintHandle(), "HintHandle");
     }
 
@@ -517,6 +517,9 @@ public partial class MainPage
     }
 
     public void MenuHandle() => Control?.BackToPage(PAGE_INDEX - 1, null);
+
+    /// <summary>The game-over window's play again: a new game on a new board page, at once.</summary>
+    public void PlayAgainHandle() => Control?.GoToPage(PAGE_INDEX, null);
 
     public void ShowTxtTip(int Type)
     {

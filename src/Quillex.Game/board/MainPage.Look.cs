@@ -13,6 +13,8 @@ public partial class MainPage
     /// </summary>
     public void ScoreCountStep()
     {
+        // A record watched leaves the watcher's best as it is.
+        if (Watching) return;
         var best = HighScoreScript;
         var shown = CurrentScoreScript;
         if (best == null || shown == null || best.crrrentScore >= shown.crrrentScore) return;

@@ -181,7 +181,7 @@ public partial class MainPage
         StartCoroutine(HintHandle(), HintSequence);
         CandyPressAble = true;
         if (!success) return;
-        if (Trace.Enabled) PlayTrace.BoardReopened(this);
+        if (Trace.Enabled) BoardListeners.BoardReopened(this);
         RecordSettled();
     }
 
@@ -262,7 +262,7 @@ public partial class MainPage
         }
         StartCoroutine(HintHandle(), HintSequence);
         CandyPressAble = true;
-        if (Trace.Enabled) PlayTrace.BoardReopened(this);
+        if (Trace.Enabled) BoardListeners.BoardReopened(this);
         RecordSettled();
     }
 

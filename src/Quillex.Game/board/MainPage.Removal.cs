@@ -159,7 +159,7 @@ public partial class MainPage
         {
             int left = GetLeftCandys();
             Trace.Write("board", $"settled: {left} pieces left, running score {tmpSaveScore}");
-            PlayTrace.RemovalSettled(this, _removalLeftBefore - left, points);
+            BoardListeners.RemovalSettled(this, _removalLeftBefore - left, points);
         }
         for (int i = 0; i < MoveCandies.Count; i++) MoveCandies[i].TweentoPosition();
         StartCoroutine(TweentoPosCompleted(0.3f), "TweentoPosCompleted");
@@ -198,7 +198,7 @@ public partial class MainPage
     private void PressOpen()
     {
         CandyPressAble = true;
-        if (Trace.Enabled) PlayTrace.BoardReopened(this);
+        if (Trace.Enabled) BoardListeners.BoardReopened(this);
         RecordSettled();
         StartCoroutine(HintHandle(), "HintHandle");
     }

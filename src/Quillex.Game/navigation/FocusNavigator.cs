@@ -5,8 +5,9 @@ namespace Quillex.Game.Navigation;
 
 /// <summary>
 /// The whole game from the keyboard (and a pad, whose buttons arrive as the same keys). On the
-/// game's root, it finds the top of what is shown each frame: the host's leaderboard, else the
-/// topmost open window of the page, else the page itself, and answers the keys there.
+/// game's root, it finds the top of what is shown each frame: the host's window (leaderboard or
+/// stats), else the topmost open window of the page, else the page itself, and answers the keys
+/// there.
 /// <list type="bullet">
 /// <item>Tab / Shift+Tab walk the buttons in reading order, the arrows to the nearest button that
 /// way; Enter (or Space) presses the focused one, else the window's default button. A press is a
@@ -77,10 +78,10 @@ public sealed class FocusNavigator : Component
             else _keyMode = false;
         }
 
-        var overlay = (HostPlayer.currentActivity as DesktopHost)?.LeaderboardView;
+        var overlay = (HostPlayer.currentActivity as DesktopHost)?.Overlay;
         if (overlay != null)
         {
-            if (Take(Key.Escape) | Take(Key.Enter) | Take(Key.Space) | Take(Key.P)) overlay.Close();
+            overlay.Keys(Take);
             _ring?.Hide();
             return;
         }
@@ -110,6 +111,8 @@ public sealed class FocusNavigator : Component
         if (board != null && board.Watching && window == null)
         {
             cursor?.SetShown(false);
+            // The props' keys do nothing here: their hints go too.
+            cursor?.ShowHints(false, input.LastKeySource);
             _ring?.Hide();
             _layerKnown = false;
             return;

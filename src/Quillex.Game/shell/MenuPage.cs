@@ -3,7 +3,7 @@ using Quillex.Engine;
 namespace Quillex.Game.Shell;
 
 /// <summary>
-/// The title screen: play, leaderboard, settings, feedback and Facebook buttons with idle
+/// The title screen: play, leaderboard, stats, settings, feedback and Facebook buttons with idle
 /// animations; grants the daily sign-in reward when one is due and otherwise offers a prompt.
 /// </summary>
 public sealed class MenuPage : PageInterface
@@ -11,10 +11,14 @@ public sealed class MenuPage : PageInterface
     public GameButton? PlayButton;
     public GameButton? RankButton;
     public GameButton? SetButton;
+
+    /// <summary>Opens the host's stats window; shown only when the host keeps stats (the desktop).</summary>
+    public GameButton? StatsButton;
     public Template? Setwins_link;
     public Setwins? Setwins_Obj;
     public BaseSpriteAnim? Rank_Anim;
     public BaseSpriteAnim? Set_Anim;
+    public BaseSpriteAnim? Stats_Anim;
     public BaseSpriteAnim? Play_Anim;
     public Template? SigninWin_Link;
     public SigninWin? SignObj;
@@ -44,6 +48,7 @@ public sealed class MenuPage : PageInterface
         if (PlayButton != null) MoveLocalBy(PlayButton.gameObject, by);
         if (RankButton != null) MoveLocalBy(RankButton.gameObject, by);
         if (SetButton != null) MoveLocalBy(SetButton.gameObject, by);
+        if (StatsButton != null) MoveLocalBy(StatsButton.gameObject, by);
         if (ContinueButton != null) MoveLocalBy(ContinueButton.gameObject, by);
         if (ContinueLabel != null) MoveLocalBy(ContinueLabel.gameObject, by);
     }
@@ -61,12 +66,15 @@ public sealed class MenuPage : PageInterface
         ShowContinue();
         RankButton?.addEventListener(UEvent.EVENT_MOUSE_UP, RankHandle);
         SetButton?.addEventListener(UEvent.EVENT_MOUSE_UP, SetHandle);
+        StatsButton?.gameObject.SetActive(StatsHost != null);
+        StatsButton?.addEventListener(UEvent.EVENT_MOUSE_UP, StatsHandle);
         FeedBackBtn?.addEventListener(UEvent.EVENT_MOUSE_UP, FeedBackHandle);
         FaceBookBtn?.addEventListener(UEvent.EVENT_MOUSE_UP, FaceBookHandle);
 
         Play_Anim?.init(ParamTable.Of("Type", 3));
         Rank_Anim?.init(ParamTable.Of("Type", 4, "StartDelay", 0.2f, "CenterPaused", 4.0f));
         Set_Anim?.init(ParamTable.Of("Type", 4, "StartDelay", 2.0f, "CenterPaused", 6.0f));
+        Stats_Anim?.init(ParamTable.Of("Type", 4, "StartDelay", 1.1f, "CenterPaused", 5.0f));
 
         if (!GameData.LogSign)
         {
@@ -145,6 +153,16 @@ public sealed class MenuPage : PageInterface
         if (SettingsOpen) return;
         PlayBubble();
         GameData.ShowLeaderBoard();
+    }
+
+    /// <summary>The host whose stats the stats button shows.</summary>
+    private static DesktopHost? StatsHost => HostPlayer.currentActivity as DesktopHost;
+
+    public void StatsHandle()
+    {
+        if (SettingsOpen) return;
+        PlayBubble();
+        StatsHost?.ShowStats();
     }
 
     public void SetHandle()

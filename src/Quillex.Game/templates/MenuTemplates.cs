@@ -5,15 +5,16 @@ namespace Quillex.Game.Templates;
 
 /// <summary>
 /// Scene data of the menu page: the evening background, the title logo, the play button with its
-/// breathing holder, the leaderboard and settings buttons with their shaking holders, and the
+/// breathing holder, the leaderboard, stats and settings buttons with their shaking holders, and the
 /// feedback and Facebook buttons in the top corners (they stay on screen when a wide window cuts
 /// off the bottom of the design). Positions are design pixels (480x800, y down).
 /// </summary>
 public static class MenuTemplates
 {
     public const float PlayX = 240, PlayY = 480;
-    public const float RankX = 160, RankY = 610;
-    public const float SetX = 320, SetY = 610;
+    public const float RankX = 120, RankY = 610;
+    public const float StatsX = 240, StatsY = 610;
+    public const float SetX = 360, SetY = 610;
     public const float FeedBackX = 52, FeedBackY = 52;
     public const float FaceBookX = 428, FaceBookY = 52;
     public const float LogoX = 240, LogoY = 215;
@@ -42,9 +43,10 @@ public static class MenuTemplates
         // One press starts the slide; a second one during it must not start another switch.
         page.PlayButton.onceClick = true;
         page.RankButton = Button(scene, root.transform, "RankButton", "images/menu/btn_leaderboard", RankX, RankY, out page.Rank_Anim);
+        page.StatsButton = Button(scene, root.transform, "StatsButton", "images/menu/btn_stats", StatsX, StatsY, out page.Stats_Anim);
         page.SetButton = Button(scene, root.transform, "SetButton", "images/menu/btn_settings", SetX, SetY, out page.Set_Anim);
 
-        page.ContinueButton = Button(scene, root.transform, "ContinueButton", "images/windows/btn_continue", 1);
+        page.ContinueButton = Button(scene, root.transform, "ContinueButton", "images/menu/btn_continue", 1);
         page.ContinueButton.onceClick = true;
         Place(page.ContinueButton.gameObject, ContinueX, ContinueY);
         page.ContinueButton.transform.localScale = new Vector3(ContinueScale, ContinueScale, 1f);

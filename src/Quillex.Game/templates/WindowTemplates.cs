@@ -29,10 +29,12 @@ public static class WindowTemplates
         w.ScoreNum = Digits(scene, panel, "ScoreNum", FxDigits.MainNum2, 7, -OverWins.ColumnStep, OverWins.ValuesY, sale: OverWins.DigitScale);
         w.TargetNum = Digits(scene, panel, "TargetNum", FxDigits.MainNum2, 7, 0, OverWins.ValuesY, sale: OverWins.DigitScale);
         w.LevelNum = Digits(scene, panel, "LevelNum", FxDigits.MainNum2, 3, OverWins.ColumnStep, OverWins.ValuesY, sale: OverWins.DigitScale);
-        // Two buttons under the figures: a little smaller, so both stay on the panel's light plate.
-        w.Again = Button(scene, panel, "Again", PanelPath + "btn_continue", 0, 40, closesWindow: true, size: 0.85f);
+        // A new game at once under the figures; below it, side by side and smaller, the way back to
+        // the menu and the leaderboard, all on the panel's light plate.
+        w.PlayAgain = Button(scene, panel, "PlayAgain", PanelPath + "btn_play_again", 0, 45, closesWindow: true, size: 0.85f);
+        w.Again = Button(scene, panel, "Again", PanelPath + "btn_continue", -82, 112, closesWindow: true, size: 0.62f);
         // The leaderboard leaves the window open, so the button must stay pressable.
-        w.RankBtn = Button(scene, panel, "RankBtn", PanelPath + "btn_leaderboard", 0, 108, closesWindow: false, size: 0.85f);
+        w.RankBtn = Button(scene, panel, "RankBtn", PanelPath + "btn_leaderboard", 82, 112, closesWindow: false, size: 0.62f);
         return w.gameObject;
     });
 

@@ -71,6 +71,8 @@ public sealed class LinuxPackageTests : IClassFixture<LinuxPackageFixture>
         string output = $"--- stdout:\n{string.Join('\n', stdout)}\n--- stderr:\n{string.Join('\n', stderr)}";
         Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}\n{output}");
         Assert.Contains(stdout, l => l.StartsWith("page: start 1 "));
+        // --trace brought in the play trace from the development tools beside the game.
+        Assert.Contains(stdout, l => l.StartsWith("ui: MenuPage.PlayButton at "));
         Assert.DoesNotContain(stderr, l => l.StartsWith("[error]"));
 
         // The menu drew, from the package's own pictures.
@@ -166,6 +168,11 @@ public sealed class LinuxPackageTests : IClassFixture<LinuxPackageFixture>
             }
         }
         Assert.Contains("Quillex.Game.dll", fromUs);
+        // The development tools ship beside the game (--trace and --autoplay are players' options
+        // too), outside the program's list of assemblies: it loads them by name for those options only.
+        Assert.DoesNotContain("Quillex.Game.Dev.dll", fromUs);
+        Assert.True(File.Exists(Path.Combine(game, "Quillex.Game.Dev.dll")), "the development tools are not in the package");
+        fromUs.Add("Quillex.Game.Dev.dll");
         Assert.Contains("libSDL2-2.0.so.0", fromPackages);
         Assert.Contains("libcoreclr.so", fromPackages);
 

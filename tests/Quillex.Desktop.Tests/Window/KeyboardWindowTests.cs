@@ -87,7 +87,7 @@ public class KeyboardWindowTests
         {
             t.Next("^window: OverWins ready$");
             Shots.Take(screen, tmp, window, "keys-gameover");
-            Keys("Return"); // Continue, the game-over window's default
+            Keys("Escape"); // Continue, the game-over window's way back
         }
         t.Next("^page: start 1 \\(MenuPage\\)$");
         // On the menu Escape does nothing.

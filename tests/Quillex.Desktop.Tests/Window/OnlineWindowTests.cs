@@ -75,8 +75,13 @@ public class OnlineWindowTests
             var play = r.Point(@"^ui: MenuPage\.PlayButton at (\d+),(\d+)$");
             Thread.Sleep(500);
             if (trip == 0) before = shots.Take(win, "menu-before");
-            screen.Click(win, play.X, play.Y);
-            r.Next(@"^page: start 2 \(MainPage\)$");
+            // A prompt the menu opens now and then takes the first press: press again until the board comes.
+            for (int press = 0; press < 3; press++)
+            {
+                screen.Click(win, play.X, play.Y);
+                if (r.TryNext(@"^page: start 2 \(MainPage\)$", TimeSpan.FromSeconds(press < 2 ? 4 : 40)) != null) break;
+                Assert.True(press < 2, "Play did not start the board");
+            }
             var pause = r.Point(@"^ui: MainPage\.PauseButtom at (\d+),(\d+)$");
             r.Next("^level: 1 pieces landed$");
             screen.Click(win, pause.X, pause.Y);

@@ -61,11 +61,16 @@ public sealed class GameHarness : IDisposable
 
     public GameObject Create(string name, Transform? parent = null) => Scene.CreateObject(name, parent);
 
-    /// <summary>The tests' head for <see cref="GameScene.Build"/>: the desktop host, opening pages with the given opener (none by default).</summary>
+    /// <summary>
+    /// The tests' head for <see cref="GameScene.Build"/>: the desktop host, opening pages with the
+    /// given opener (none by default), and the development tools, which join the scene when the
+    /// options or the scene's trace ask for them.
+    /// </summary>
     public static GameHead Head(string deviceId = "desktop", IPageOpener? opener = null) => new()
     {
         DeviceId = deviceId,
         Host = (scene, dataDir) => DesktopHost.Create(scene, dataDir, opener),
+        Tools = [DevTools.Attach],
     };
 
     /// <summary>Steps one frame.</summary>

@@ -115,6 +115,7 @@ public sealed class MenuKeysTests : IDisposable
         }
         Assert.Contains(menu.PlayButton!, seen);
         Assert.Contains(menu.RankButton!, seen);
+        Assert.Contains(menu.StatsButton!, seen);
         Assert.Contains(menu.SetButton!, seen);
         Assert.Same(menu.PlayButton, Nav.Focus); // round the cycle
 
@@ -144,5 +145,43 @@ public sealed class MenuKeysTests : IDisposable
         Assert.Null(host.LeaderboardView);
         Assert.Equal(1, GameControl.GAME_STATE);
         Assert.Same(menu.RankButton, Nav.Focus); // back on the button that opened it
+    }
+
+    [Fact]
+    public void The_stats_button_is_reached_by_the_arrows_opens_with_enter_and_closes_with_escape()
+    {
+        var control = Start();
+        var menu = control.CurGameView!.GetComponent<MenuPage>()!;
+        _h.Step(0.6f);
+        Key(Quillex.Engine.Input.Key.Enter, 0.6f); // the reward window's OK
+        Assert.Same(menu.PlayButton, Nav.Focus);
+        Key(Quillex.Engine.Input.Key.Down);
+        Assert.Same(menu.StatsButton, Nav.Focus); // straight under Play
+        Key(Quillex.Engine.Input.Key.Left);
+        Assert.Same(menu.RankButton, Nav.Focus);
+        Key(Quillex.Engine.Input.Key.Right);
+        Key(Quillex.Engine.Input.Key.Right);
+        Assert.Same(menu.SetButton, Nav.Focus);
+        Key(Quillex.Engine.Input.Key.Left);
+        Assert.Same(menu.StatsButton, Nav.Focus);
+
+        Key(Quillex.Engine.Input.Key.Enter);
+        var host = (DesktopHost)HostPlayer.currentActivity!;
+        Assert.NotNull(host.StatsView);
+        Assert.Same(host.StatsView, host.Overlay);
+        Key(Quillex.Engine.Input.Key.Escape);
+        _h.Tick();
+        Assert.Null(host.StatsView);
+        Assert.Null(menu.Setwins_Obj); // the Escape went to the stats window only
+        Assert.Equal(1, GameControl.GAME_STATE);
+        Assert.Same(menu.StatsButton, Nav.Focus);
+
+        // Space opens it again and Enter closes it.
+        Key(Quillex.Engine.Input.Key.Space);
+        Assert.NotNull(host.StatsView);
+        Key(Quillex.Engine.Input.Key.Enter);
+        _h.Tick();
+        Assert.Null(host.StatsView);
+        Assert.Equal(1, GameControl.GAME_STATE);
     }
 }

@@ -104,6 +104,8 @@ public sealed class WatchTests : IDisposable
         Assert.True(RunUntil(() => page.score == record.Score, 10), $"the page shows {page.score}, the record {record.Score}");
         Assert.Equal(gems, GameConfig.GemsNum);
         Assert.Equal(best, GameData.getHighScore(GameData.scoreMode_Index));
+        Assert.Equal(best, page.highscore);
+        Assert.Equal(best, page.HighScoreScript!.crrrentScore);
         Assert.False(Directory.Exists(Path.Combine(_dir.FullName, RecordShelf.FolderName))
                      && Directory.GetFiles(Path.Combine(_dir.FullName, RecordShelf.FolderName)).Length > 0, "watching wrote a record");
     }

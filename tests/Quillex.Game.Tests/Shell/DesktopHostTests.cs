@@ -258,6 +258,68 @@ public sealed class DesktopHostTests : IDisposable
     }
 
     [Fact]
+    public void The_stats_window_shows_the_book_s_numbers_row_by_row_on_the_plate_and_closes_on_a_press()
+    {
+        StartHost();
+        var stats = StatsBook.Open(_dir.FullName, null, _h.Log);
+        var over = StatsBookTests.Played(5, 0, toTheEnd: true, seconds: 3725);
+        var state = new Replay().Run(over, out _)!;
+        stats.GameDone(null, 1, over);
+        // Yesterday's daily puzzle, the harness's day being 2024-03-15.
+        stats.GameDone(null, 2, new GameRecord { Mode = StatsBook.DailyMode, Started = "2024-03-14T12:00:00Z", Seconds = 75 });
+        _host.Stats = stats;
+
+        _host.ShowStats();
+        var view = Assert.IsType<HostStatsView>(_host.StatsView);
+        Assert.Equal(new[]
+        {
+            "Games played: 2",
+            $"Best score: {state.Score}",
+            $"Best level: {state.Level}",
+            $"Largest group: {state.LargestGroup}",
+            $"Bombs set off: {state.BlastsSetOff}",
+            $"Average score: {state.Score / 2}",
+            "Time played: 1:03 h",
+            "Daily streak: 1 / 1",
+        }, view.Lines);
+        Assert.Contains("window: stats open (2 games)", _trace);
+
+        // Every line on the plate, the rows clear of the hint at its foot.
+        var root = view.transform;
+        var head = root.Find("PanelHead")!.gameObject.GetComponent<SpriteRenderer>()!;
+        var foot = root.Find("PanelFoot")!.gameObject.GetComponent<SpriteRenderer>()!;
+        float top = head.transform.position.Y + head.Size.Y * head.transform.lossyScale.Y * 0.5f;
+        float bottom = foot.transform.position.Y - foot.Size.Y * foot.transform.lossyScale.Y * 0.5f;
+        float halfWidth = head.Size.X * head.transform.lossyScale.X * 0.5f;
+        var texts = new List<TextRenderer>();
+        root.gameObject.GetComponentsInChildren(texts);
+        Assert.Equal(1 + 2 * 8 + 1, texts.Count); // title, eight rows of name and number, hint
+        foreach (var t in texts)
+        {
+            Assert.InRange(t.transform.position.Y, bottom, top);
+            Assert.InRange(t.transform.position.X, -halfWidth, halfWidth);
+        }
+        var hint = Assert.Single(texts, t => t.text == "Press to close");
+        float lowestRow = texts.Where(t => t != hint && t.text != "STATISTICS").Min(t => t.transform.position.Y);
+        Assert.True(lowestRow - hint.transform.position.Y > 0.3f, $"last row at {lowestRow}, hint at {hint.transform.position.Y}");
+
+        _h.TapDesign(100, 100);
+        Assert.Null(_host.StatsView);
+        Assert.Contains("window: stats closed", _trace);
+    }
+
+    [Theory]
+    [InlineData(0, "0:00 min")]
+    [InlineData(59, "0:59 min")]
+    [InlineData(61, "1:01 min")]
+    [InlineData(3599, "59:59 min")]
+    [InlineData(3600, "1:00 h")]
+    [InlineData(3725, "1:02 h")]
+    [InlineData(360_059, "100:00 h")]
+    public void Time_played_reads_as_minutes_and_seconds_under_an_hour_else_hours_and_minutes(long seconds, string shown) =>
+        Assert.Equal(shown, HostStatsView.Duration(seconds));
+
+    [Fact]
     public void A_toast_shows_near_the_bottom_for_about_two_seconds()
     {
         StartHost();

@@ -67,6 +67,33 @@ public sealed class MenuPageTests : IDisposable
     }
 
     [Fact]
+    public void The_stats_button_between_leaderboard_and_settings_opens_the_stats_and_the_menu_below_takes_no_press()
+    {
+        var menu = Menu(Start());
+        _h.Step(0.6f);
+        Tap(menu.SignObj!.Close!.gameObject);
+        _h.Step(0.6f);
+        var stats = menu.StatsButton!.transform.position;
+        Assert.True(menu.StatsButton.gameObject.activeInHierarchy);
+        Assert.Equal(menu.RankButton!.transform.position.Y, stats.Y, 3);
+        Assert.InRange(stats.X, menu.RankButton.transform.position.X + 0.85f, menu.SetButton!.transform.position.X - 0.85f);
+
+        var host = (DesktopHost)HostPlayer.currentActivity!;
+        int before = Bubbles;
+        Tap(menu.StatsButton.gameObject);
+        var view = Assert.IsType<HostStatsView>(host.StatsView);
+        Assert.Equal(before + 1, Bubbles);
+        Assert.Contains("window: stats open (0 games)", _trace);
+
+        // A press on Play goes to the stats window, which closes; the menu stays.
+        Tap(menu.PlayButton!.gameObject);
+        Assert.Null(host.StatsView);
+        Assert.Contains("window: stats closed", _trace);
+        Assert.Equal(1, GameControl.GAME_STATE);
+        Assert.False(view.IsAlive());
+    }
+
+    [Fact]
     public void The_settings_button_plays_its_sound_even_when_the_window_is_open_and_opens_one_window()
     {
         var menu = Menu(Start());
@@ -84,7 +111,7 @@ public sealed class MenuPageTests : IDisposable
     }
 
     [Fact]
-    public void Play_and_leaderboard_are_ignored_without_a_sound_while_the_settings_window_is_open()
+    public void Play_leaderboard_and_stats_are_ignored_without_a_sound_while_the_settings_window_is_open()
     {
         var control = Start();
         var menu = Menu(control);
@@ -92,9 +119,11 @@ public sealed class MenuPageTests : IDisposable
         int before = Bubbles;
         menu.PlayHandle();
         menu.RankHandle();
+        menu.StatsHandle();
         menu.MoreHandle();
         Assert.Equal(before, Bubbles);
         Assert.Equal(1, GameControl.GAME_STATE);
+        Assert.Null(((DesktopHost)HostPlayer.currentActivity!).StatsView);
 
         menu.ColseSet();
         Assert.Null(menu.Setwins_Obj);

@@ -117,6 +117,16 @@ public static class Icons
         return all;
     }
 
+    /// <summary>A bar chart: three rising bars standing on a base line.</summary>
+    public static SKPath BarChart()
+    {
+        using var low = Gfx.RoundRect(new SKRect(-32, 0, -14, 24), 4);
+        using var mid = Gfx.RoundRect(new SKRect(-9, -18, 9, 24), 4);
+        using var high = Gfx.RoundRect(new SKRect(14, -36, 32, 24), 4);
+        using var baseLine = Gfx.RoundRect(new SKRect(-40, 28, 40, 36), 4);
+        return Union(low, mid, high, baseLine);
+    }
+
     public static SKPath SpeechBubble()
     {
         using var body = Gfx.RoundRect(new SKRect(-36, -30, 36, 18), 16);

@@ -79,8 +79,9 @@ public static class Mockup
         Put(c, dir, "pages/background", 240, 400);
         Put(c, dir, "menu/logo", 240, 220);
         Put(c, dir, "menu/btn_play", 240, 470);
-        Put(c, dir, "menu/btn_leaderboard", 150, 600);
-        Put(c, dir, "menu/btn_settings", 330, 600);
+        Put(c, dir, "menu/btn_leaderboard", 120, 610);
+        Put(c, dir, "menu/btn_stats", 240, 610);
+        Put(c, dir, "menu/btn_settings", 360, 610);
         Put(c, dir, "menu/btn_feedback", 60, 740);
         Put(c, dir, "menu/btn_share", 420, 740);
         Put(c, dir, "windows/dimmer", 240, 400);

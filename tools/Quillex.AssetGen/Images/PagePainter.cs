@@ -13,8 +13,12 @@ public static class PagePainter
             "drawn at world (0, 0); opaque");
         s.Image("menu/logo", Logo(), "Menu title logo \"Quillex\".", "");
         s.Image("menu/btn_play", PlayButton(), "Menu play button (big green pill with a play sign).", "");
+        s.Image("menu/btn_continue", WindowPainter.Pill(440, 140, Palette.BlueTop, Palette.BlueBottom, "CONTINUE", 0),
+            "Menu continue button (blue pill), shown above Play when a game was left in play; its level is written under it.", "drawn at 0.6 scale");
         s.Image("menu/btn_leaderboard", DiscButton(170, Palette.OrangeTop, Palette.OrangeBottom, Icons.Trophy(), 1.05f),
             "Menu leaderboard button (trophy).", "");
+        s.Image("menu/btn_stats", DiscButton(170, Palette.BlueTop, Palette.BlueBottom, Icons.BarChart(), 1.05f),
+            "Menu stats button (bar chart), between the leaderboard and settings buttons.", "");
         s.Image("menu/btn_settings", DiscButton(170, Palette.PurpleTop, Palette.PurpleBottom, Icons.Gear(), 1.1f),
             "Menu settings button (gear).", "");
         s.Image("menu/btn_feedback", DiscButton(128, Palette.BlueTop, Palette.BlueBottom, Icons.SpeechBubble(), 0.85f),

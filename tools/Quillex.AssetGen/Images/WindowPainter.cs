@@ -20,7 +20,7 @@ public static class WindowPainter
             "Pause window panel with its header ribbon.", "buttons: btn_resume at design (0, -10) and btn_menu at (0, +80) from the panel centre (y down)");
         s.Image("windows/panel_gameover", Panel(800, 700, Palette.HeaderOver, "GAME OVER", GameOverBody),
             "Game-over window panel: \"Target not reached\" and a row of three headings, SCORE, TARGET and LEVEL, whose values the window shows in mainnum2 digits.",
-            "values at design (-120, -14), (0, -14), (+120, -14); btn_continue at (0, +40), btn_leaderboard at (0, +108) from the centre");
+            "values at design (-120, -14), (0, -14), (+120, -14); btn_play_again at (0, +45), btn_continue and btn_leaderboard at (-82, +112) and (+82, +112), smaller, from the centre");
         s.Image("windows/panel_settings", Panel(800, 620, Palette.HeaderSettings, "SETTINGS", SettingsBody),
             "Settings window panel with the words MUSIC and SOUND.", "toggle_music at design (+95, -45), toggle_sound at (+95, +50), btn_close at (+180, -140) from the centre");
         s.Image("windows/panel_shop", Panel(800, 660, Palette.HeaderShop, "FREE GEMS", ShopBody),
@@ -34,6 +34,7 @@ public static class WindowPainter
         s.Image("windows/btn_menu", Pill(440, 140, Palette.BlueTop, Palette.BlueBottom, "MENU", 0), "Pause window: back-to-menu button.", "");
         // The two game-over buttons sit one above the other: their labels share one size, the one the longer label fits at.
         s.Image("windows/btn_continue", Pill(440, 140, Palette.GreenTop, Palette.GreenBottom, "CONTINUE", 0, "LEADERBOARD"), "Game-over window: continue button (back to the menu).", "");
+        s.Image("windows/btn_play_again", Pill(440, 140, Palette.GreenTop, Palette.GreenBottom, "PLAY AGAIN", 0), "Game-over window: a new game at once.", "");
         s.Image("windows/btn_leaderboard", Pill(440, 140, Palette.OrangeTop, Palette.OrangeBottom, "LEADERBOARD", 0, "CONTINUE"), "Game-over window: leaderboard button.", "");
         s.Image("windows/btn_take_offer", Pill(440, 140, Palette.OrangeTop, Palette.OrangeBottom, "GET GEMS", 0), "Shop window: take the offer.", "");
         s.Image("windows/btn_ok", Pill(360, 140, Palette.GreenTop, Palette.GreenBottom, "OK", 0), "Sign-in window: close button (collect).", "");

@@ -19,10 +19,14 @@ public sealed class DesktopHost : Component, IHostActivity, IGameRecorder, IReco
     private readonly ConcurrentQueue<Callback> _callbacks = new();
     private HostToastView? _toast;
     private HostLeaderboardView? _board;
+    private HostStatsView? _statsView;
 
     public HostSettings Settings { get; set; } = new();
     public LocalLeaderboard? Leaderboard { get; set; }
     public RecordShelf? Records { get; set; }
+
+    /// <summary>The player's numbers over every game, folded in as each game ends.</summary>
+    public StatsBook? Stats { get; set; }
     public IPageOpener? Opener { get; set; }
     public INetworkProbe Probe { get; set; } = new TcpNetworkProbe();
 
@@ -39,6 +43,8 @@ public sealed class DesktopHost : Component, IHostActivity, IGameRecorder, IReco
         host.Settings = HostSettings.Load(dataDir, scene.Log);
         host.Leaderboard = LocalLeaderboard.Open(dataDir, scene.Log);
         host.Records = RecordShelf.Open(dataDir, scene.Log);
+        host.Stats = StatsBook.Open(dataDir, host.Records, scene.Log);
+        host.Stats.Follow(host.Records);
         host.Opener = opener;
         return host;
     }
@@ -202,6 +208,11 @@ public sealed class DesktopHost : Component, IHostActivity, IGameRecorder, IReco
 
     public HostLeaderboardView? LeaderboardView => _board.IsAlive() ? _board : null;
 
+    public HostStatsView? StatsView => _statsView.IsAlive() ? _statsView : null;
+
+    /// <summary>The host's window open over the game, if any: it takes the keys that close it.</summary>
+    public HostPlateView? Overlay => (HostPlateView?)StatsView ?? LeaderboardView;
+
     private void ShowToast(string text)
     {
         if (!_toast.IsAlive()) _toast = HostToastView.Create(this);
@@ -230,6 +241,8 @@ public sealed class DesktopHost : Component, IHostActivity, IGameRecorder, IReco
         else
         {
             string path = RecordShelf.PathOf(Records.Folder, record);
+            // The game just left may still be on its way to the disk.
+            Records.Flush(TimeSpan.FromSeconds(1));
             try
             {
                 if (new FileInfo(path).Length > GameRecord.MaxBytes) why = "its record is too large";
@@ -253,6 +266,16 @@ public sealed class DesktopHost : Component, IHostActivity, IGameRecorder, IReco
         Trace.Write("host", $"watching game {record}");
         control.Watch(game);
         return true;
+    }
+
+    /// <summary>Opens the stats window (the menu's stats button).</summary>
+    public void ShowStats()
+    {
+        Stats ??= StatsBook.InMemory(scene.Log);
+        if (_statsView.IsAlive()) _statsView!.gameObject.Destroy();
+        var today = DateOnly.FromDateTime(LocalTime.Now.ToUniversalTime());
+        _statsView = HostStatsView.Create(this, Stats, today);
+        Trace.Write("window", $"stats open ({Stats.GamesPlayed} games)");
     }
 
     /// <summary>Where the host's overlays hang: under the camera, so they stay put while pages slide.</summary>

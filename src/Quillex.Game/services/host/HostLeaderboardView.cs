@@ -5,66 +5,47 @@ using Quillex.Engine;
 namespace Quillex.Game.Services.Host;
 
 /// <summary>
-/// The desktop's leaderboard window: the best ten games (score, level reached, date) on an opaque plate over
-/// a dimmed game. A press anywhere (or Escape) closes it; while it is open the game below takes no
-/// presses, since its full-view touch area lies on the topmost layer.
+/// The desktop's leaderboard window: the best ten games (score, level reached, date) on the host's
+/// plate over a dimmed game. A game whose record was kept (marked "&gt;") is played again on the
+/// board when its row is pressed, or chosen with Up and Down and Enter; a press elsewhere, or
+/// Escape, closes the window (see <see cref="HostPlateView"/>).
 /// </summary>
-public sealed class HostLeaderboardView : Component
+public sealed class HostLeaderboardView : HostPlateView
 {
     public const int Rows = 10;
-    public const string DimmerPath = "images/windows/dimmer";
-    public const string PanelPath = "images/popup/panel";
     private const float RowPitch = 0.28f;
 
     /// <summary>Where the columns stand: rank and score right-aligned, level centred, date left-aligned (world units).</summary>
-    private const float RankX = -1.6f, ScoreX = -0.4f, LevelX = 0.2f, DateX = 0.62f;
-    private const float PanelWidth = 4.3f, PanelTop = 2.2f, PanelBottom = -2.1f;
-
-    /// <summary>Where the plate is cut, as parts of its height: under the header band, above the rounded foot.</summary>
-    private const float HeadCut = 0.3f, FootCut = 0.8f;
-
-    /// <summary>The header band's height on the screen (42 of the plate's 240 design px, at the plate's scale).</summary>
-    private const float BandHeight = 0.42f * PanelWidth / 3.8f;
-
-    /// <summary>
-    /// The stretched middle reaches a little under the header and the foot (drawn over it): each
-    /// band is put on the pixel grid on its own, which could otherwise leave a one-pixel gap.
-    /// </summary>
-    private const float SeamOverlap = 0.02f;
+    private const float RankX = -1.7f, ScoreX = -0.5f, LevelX = 0.1f, DateX = 0.5f;
 
     private const float FirstRowY = PanelTop - BandHeight - 0.3f;
 
-    /// <summary>Plum lettering: the glyphs' own dark rim then stands out on the pale plate; the hint paler.</summary>
-    private static readonly Color Ink = new(0.62f, 0.36f, 0.78f, 1f), Hint = new(0.70f, 0.55f, 0.80f, 1f);
-
     private readonly List<string> _lines = new();
+    private readonly List<int> _records = new();
+    private FrameBars? _ring;
+    private int _chosen = -1;
+
+    /// <summary>The ring around the row chosen with the keys: the keyboard navigator's colour.</summary>
+    private const float RingWidth = 4.0f, WatchX = 1.9f;
+
+    /// <summary>The row chosen with the keys (0 the best), -1 when none.</summary>
+    public int Chosen => _chosen;
+
+    /// <summary>The record file number of each row's game (0: none kept).</summary>
+    public IReadOnlyList<int> Records => _records;
 
     /// <summary>The rows as shown, "rank score level date", "-" for a level not known (for tests and the trace).</summary>
     public IReadOnlyList<string> Lines => _lines;
 
+    protected override string TraceName => "leaderboard";
+
     internal static HostLeaderboardView Create(DesktopHost host, LocalLeaderboard board)
     {
-        var scene = host.scene;
-        var parent = host.OverlayParent();
-        var cam = parent.gameObject.GetComponent<Camera>();
-        var root = new GameObject(scene, "HostLeaderboard", parent);
-        root.transform.localPosition = new Vector3(0f, 0f, 10f);
-
-        var dim = root.AddComponent<SpriteRenderer>();
-        dim.sprite = scene.Resources.LoadPicture(DimmerPath);
-        dim.sortingLayerName = "Overlay";
-        dim.sortingOrder = 0;
-        var hit = root.AddComponent<BoxCollider2D>();
-        hit.size = cam != null ? new Vector2(cam.ViewWidth, cam.ViewHeight) : new Vector2(4.8f, 8f);
-
-        BuildPanel(scene, root.transform);
-
-        var view = root.AddComponent<HostLeaderboardView>();
-        var font = scene.Resources.LoadFont(HostToastView.FontPath);
-        view.AddText(font, "BEST GAMES", 0f, PanelTop - BandHeight * 0.5f, 0.3f, TextAlign.Center, Color.white);
-        view.AddText(font, "SCORE", ScoreX, FirstRowY, 0.18f, TextAlign.Right, Hint);
-        view.AddText(font, "LEVEL", LevelX, FirstRowY, 0.18f, TextAlign.Center, Hint);
-        view.AddText(font, "DATE", DateX, FirstRowY, 0.18f, TextAlign.Left, Hint);
+        bool any = board.Top(Rows).Any(e => e.Record > 0);
+        var view = Open<HostLeaderboardView>(host, "HostLeaderboard", "BEST GAMES", any ? "Press a game to watch it, Esc to close" : "Press to close");
+        view.AddText("SCORE", ScoreX, FirstRowY, 0.18f, TextAlign.Right, Hint);
+        view.AddText("LEVEL", LevelX, FirstRowY, 0.18f, TextAlign.Center, Hint);
+        view.AddText("DATE", DateX, FirstRowY, 0.18f, TextAlign.Left, Hint);
         int rank = 0;
         foreach (var e in board.Top(Rows))
         {
@@ -73,77 +54,69 @@ public sealed class HostLeaderboardView : Component
             string score = e.Score.ToString(CultureInfo.InvariantCulture);
             string level = e.Level > 0 ? e.Level.ToString(CultureInfo.InvariantCulture) : "-";
             string date = e.Date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
-            view.AddText(font, rank.ToString(CultureInfo.InvariantCulture) + ".", RankX, y, 0.24f, TextAlign.Right, Ink);
-            view.AddText(font, score, ScoreX, y, 0.24f, TextAlign.Right, Ink);
-            view.AddText(font, level, LevelX, y, 0.24f, TextAlign.Center, Ink);
-            view.AddText(font, date, DateX, y, 0.22f, TextAlign.Left, Ink);
+            view.AddText(rank.ToString(CultureInfo.InvariantCulture) + ".", RankX, y, 0.24f, TextAlign.Right, Ink);
+            view.AddText(score, ScoreX, y, 0.24f, TextAlign.Right, Ink);
+            view.AddText(level, LevelX, y, 0.24f, TextAlign.Center, Ink);
+            view.AddText(date, DateX, y, 0.22f, TextAlign.Left, Ink);
+            if (e.Record > 0) view.AddText(">", WatchX, y, 0.24f, TextAlign.Center, Hint);
             view._lines.Add($"{rank} {score} {level} {date}");
+            view._records.Add(e.Record);
         }
-        if (rank == 0) view.AddText(font, "No scores yet", 0f, 0.3f, 0.26f, TextAlign.Center, Ink);
-        view.AddText(font, "Press to close", 0f, PanelBottom + 0.35f, 0.2f, TextAlign.Center, Hint);
+        if (rank == 0) view.AddText("No scores yet", 0f, 0.3f, 0.26f, TextAlign.Center, Ink);
         return view;
     }
 
-    /// <summary>
-    /// The popup plate cut in three bands: its coloured header and rounded foot keep their shape and
-    /// only the plain middle is stretched, so the plate grows to ten rows without squashed corners.
-    /// </summary>
-    private static void BuildPanel(Scene scene, Transform parent)
+    private static float RowY(int row) => FirstRowY - (row + 1) * RowPitch;
+
+    /// <summary>A press on a kept game's row plays it; anywhere else closes the window.</summary>
+    protected override void OnPointerUp(PointerEvent e)
     {
-        var whole = scene.Resources.LoadPicture(PanelPath);
-        if (whole == null) return;
-        var src = whole.Source;
-        float scale = PanelWidth / whole.WorldWidth;
-        float headPx = src.Height * HeadCut, footPx = src.Height * (1f - FootCut);
-        float headH = headPx / whole.PixelsPerUnit * scale, footH = footPx / whole.PixelsPerUnit * scale;
-        float middleH = PanelTop - PanelBottom - headH - footH;
-        float middlePx = src.Height - headPx - footPx;
-        Slice(scene, parent, "PanelHead", whole, new RectF(src.X, src.Y, src.Width, headPx),
-            PanelTop - headH * 0.5f, scale, scale, 2);
-        Slice(scene, parent, "PanelMiddle", whole, new RectF(src.X, src.Y + headPx, src.Width, middlePx),
-            PanelTop - headH - middleH * 0.5f, scale, (middleH + 2f * SeamOverlap) / (middlePx / whole.PixelsPerUnit), 1);
-        Slice(scene, parent, "PanelFoot", whole, new RectF(src.X, src.Bottom - footPx, src.Width, footPx),
-            PanelBottom + footH * 0.5f, scale, scale, 2);
+        var local = transform.InverseTransformPoint(new Vector3(e.World, 0f));
+        for (int i = 0; i < _records.Count; i++)
+        {
+            if (MathF.Abs(local.Y - RowY(i)) > RowPitch * 0.5f || MathF.Abs(local.X) > PanelWidth * 0.5f) continue;
+            if (_records[i] > 0)
+            {
+                Watch(i);
+                return;
+            }
+            break;
+        }
+        Close();
     }
 
-    private static void Slice(Scene scene, Transform parent, string name, Picture whole, RectF source, float y, float sx, float sy,
-        int order)
+    internal override void Keys(Func<Key, bool> take)
     {
-        var obj = new GameObject(scene, name, parent);
-        obj.transform.localPosition = new Vector3(0f, y, 0f);
-        obj.transform.localScale = new Vector3(sx, sy, 1f);
-        var sr = obj.AddComponent<SpriteRenderer>();
-        sr.sprite = new Picture(whole.Texture, source, 0.5f, 0.5f, whole.PixelsPerUnit);
-        sr.sortingLayerName = "Overlay";
-        sr.sortingOrder = order;
+        int moved = 0;
+        while (take(Key.Down)) moved++;
+        while (take(Key.Up)) moved--;
+        if (moved != 0 && _records.Count > 0)
+        {
+            _chosen = _chosen < 0 ? (moved > 0 ? 0 : _records.Count - 1) : Math.Clamp(_chosen + moved, 0, _records.Count - 1);
+            ShowRing();
+        }
+        if (take(Key.Escape) | take(Key.P))
+        {
+            Close();
+            return;
+        }
+        if (take(Key.Enter) | take(Key.Space))
+        {
+            if (_chosen >= 0 && _records[_chosen] > 0) Watch(_chosen);
+            else Close();
+        }
     }
 
-    private void AddText(GlyphFont? font, string text, float x, float y, float height, TextAlign align, Color color)
+    private void ShowRing()
     {
-        var obj = new GameObject(scene, "Text", transform);
-        obj.transform.localPosition = new Vector3(x, y, 0f);
-        var t = obj.AddComponent<TextRenderer>();
-        t.font = font;
-        t.text = text;
-        t.lineHeight = height;
-        t.align = align;
-        t.color = color;
-        t.sortingLayerName = "Overlay";
-        t.sortingOrder = 4;
+        _ring ??= new FrameBars(scene, "LeaderboardRing", transform, FocusNavigator.RingColor, "Overlay", 6);
+        var centre = transform.TransformPoint(new Vector3(0f, RowY(_chosen), 0f));
+        _ring.Show(new Vector2(centre.X, centre.Y), new Vector2(RingWidth, RowPitch * 0.9f), 0.03f);
     }
 
-    protected override void OnPointerUp(PointerEvent e) => Close();
-
-    protected override void Update()
+    private void Watch(int row)
     {
-        // Taken, not only read: the Escape that closes the board must not also reach the page below.
-        if (scene.Input.TakeKeyDown(Key.Escape) | scene.Input.TakeKeyDown(Key.Enter) | scene.Input.TakeKeyDown(Key.Space)) Close();
-    }
-
-    public void Close()
-    {
-        if (IsDestroyed) return;
-        Trace.Write("window", "leaderboard closed");
-        gameObject.Destroy();
+        Trace.Write("window", $"leaderboard: watch game {_records[row]}");
+        if (Host == null || !Host.WatchRecord(_records[row])) Close();
     }
 }

@@ -111,7 +111,7 @@ public sealed class RecordShelf : IDisposable
             _log.Warning($"the last game's record {path} was not used: {problem}; kept as {aside}");
             return;
         }
-        if (record!.Finished) return;
+        if (record!.Finished || record.Actions.Count == 0) return;
         Unfinished = record;
         UnfinishedState = state;
         UnfinishedId = newest;
@@ -126,7 +126,7 @@ public sealed class RecordShelf : IDisposable
 
     private int _doneUpTo;
 
-    /// <summary>Games numbered up to this one have come to their end in this session or before it (kept by the stats).</summary>
+    /// <summary>The number of the newest game's file: the game in play, or the one offered, or the last one played.</summary>
     public int LastId => _lastId;
 
     /// <summary>A number for a new game's file; the unfinished game's offer ends with it, and that game with it.</summary>
@@ -137,7 +137,7 @@ public sealed class RecordShelf : IDisposable
         Unfinished = null;
         UnfinishedState = null;
         UnfinishedId = 0;
-        if (left != null) Done(leftId, left);
+        if (left != null && left.Actions.Count > 0) Done(leftId, left);
         return ++_lastId;
     }
 
@@ -147,7 +147,8 @@ public sealed class RecordShelf : IDisposable
     /// </summary>
     public void Left(int id, GameRecord record)
     {
-        if (record.Finished) return;
+        // A game with nothing played in it is nothing to come back to.
+        if (record.Finished || record.Actions.Count == 0) return;
         var copy = new GameRecord();
         CopyInto(record, copy);
         var state = new Replay().Verify(copy, out string why);

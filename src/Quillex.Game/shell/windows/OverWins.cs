@@ -1,13 +1,18 @@
 namespace Quillex.Game.Shell.Windows;
 
 /// <summary>
-/// The game-over window: continue goes back to the menu page (not to a new game); the leaderboard
-/// button opens the leaderboard and leaves the window open. The promotion icon comes with it.
+/// The game-over window: play again starts a new game at once (the default of Enter and the pad);
+/// continue goes back to the menu page (Escape too); the leaderboard button opens the leaderboard
+/// and leaves the window open. The promotion icon comes with it.
 /// </summary>
 public class OverWins : WindowsBase, IKeyboardWindow
 {
-    public GameButton? DefaultButton => Again;
+    public GameButton? DefaultButton => PlayAgain ?? Again;
     public GameButton? BackButton => Again;
+
+    public const string PlayAgainAnswer = "again";
+
+    public GameButton? PlayAgain;
 
     public const float FlowAdsX = 240f, FlowAdsY = 120f;
 
@@ -52,6 +57,7 @@ public class OverWins : WindowsBase, IKeyboardWindow
     {
         WindowPromotion.Show(this, FlowAdsX, FlowAdsY);
         Wire(Again, MenuHandle);
+        Wire(PlayAgain, PlayAgainHandle);
         Wire(RankBtn, RankHandle);
     }
 
@@ -59,6 +65,12 @@ public class OverWins : WindowsBase, IKeyboardWindow
     {
         PlayBubble(0.3f);
         Hide("menu");
+    }
+
+    public void PlayAgainHandle()
+    {
+        PlayBubble(0.3f);
+        Hide(PlayAgainAnswer);
     }
 
     public void RankHandle()
@@ -75,7 +87,7 @@ public class OverWins : WindowsBase, IKeyboardWindow
     }
 
     /// <summary>The board page goes back to the menu; it needs no result text for that.</summary>
-    public override void WindowsOut(string Type) => TellPage("MenuHandle");
+    public override void WindowsOut(string Type) => TellPage(Type == PlayAgainAnswer ? "PlayAgainHandle" : "MenuHandle");
 
     public new void Dispose()
     {

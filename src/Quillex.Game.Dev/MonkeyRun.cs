@@ -175,6 +175,7 @@ public sealed class MonkeyRun
         {
             DeviceId = "monkey",
             Host = (built, data) => DesktopHost.Create(built, data, opener: null),
+            Tools = [DevTools.Attach],
         });
         _control = _scene.Find(GameScene.RootName)!.GetComponent<GameControl>()!;
     }

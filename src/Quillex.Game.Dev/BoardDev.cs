@@ -89,6 +89,8 @@ public static class BoardDev
         }
         page.CandyPressAble = true;
         page.GameStart = true;
+        // A board set up by hand is traced as the game's own: its removals and re-openings too.
+        BoardListeners.Add(page.scene, PlayTrace.BoardLines);
         if (Trace.Enabled) PlayTrace.LevelInPlay(page);
         if (!page.checkGameEnd()) page.StartCoroutine(page.HintHandle(), "HintHandle");
     }

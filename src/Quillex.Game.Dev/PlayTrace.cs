@@ -6,8 +6,9 @@ namespace Quillex.Game.Dev;
 /// <summary>
 /// Trace lines (<c>--trace</c>) about the play: the board as nine lines of colour digits when a
 /// level comes into play and each time it re-opens after a removal, the size and points of each
-/// removal with its blasts (the board page reports these three as they happen, through
-/// <see cref="LevelInPlay"/>, <see cref="RemovalSettled"/> and <see cref="BoardReopened"/>), each
+/// removal with its blasts (the board page reports these three as they happen to its listeners,
+/// <see cref="BoardLines"/> among them, which write them through <see cref="LevelInPlay"/>,
+/// <see cref="RemovalSettled"/> and <see cref="BoardReopened"/>), each
 /// level's result with the stored high score, the windows as they become usable and go, and where
 /// on the window (in pixels) the things a player presses are. It only watches; it changes nothing
 /// in the game.
@@ -147,6 +148,18 @@ public sealed class PlayTrace : Component
     {
         Trace.Write("level", $"{page.level} start, target {page.targetScore}, score {page.score}, best {StoredBest(page.scene)}");
         WriteGrid(page);
+    }
+
+    /// <summary>The board pages' listener that writes the three lines above; added by <see cref="DevTools.Attach"/> and by <see cref="BoardDev"/>.</summary>
+    public static readonly IBoardListener BoardLines = new Lines();
+
+    private sealed class Lines : IBoardListener
+    {
+        public void LevelInPlay(MainPage page) => PlayTrace.LevelInPlay(page);
+
+        public void RemovalSettled(MainPage page, int pieces, int points) => PlayTrace.RemovalSettled(page, pieces, points);
+
+        public void BoardReopened(MainPage page) => PlayTrace.BoardReopened(page);
     }
 
     private static void WriteGrid(MainPage page)

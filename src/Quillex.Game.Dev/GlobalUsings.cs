@@ -1,0 +1,24 @@
+// Written by scripts/house/namespaces.py: every namespace this project sees, so files need no using list of their own.
+global using Quillex.Engine.Audio;
+global using Quillex.Engine.Content;
+global using Quillex.Engine.Core;
+global using Quillex.Engine.Events;
+global using Quillex.Engine.Input;
+global using Quillex.Engine.Rendering;
+global using Quillex.Engine.Storage;
+global using Quillex.Engine.Timing;
+global using Quillex.Engine.Tweening;
+global using Quillex.Game;
+global using Quillex.Game.Board;
+global using Quillex.Game.Board.Props;
+global using Quillex.Game.Dev;
+global using Quillex.Game.Navigation;
+global using Quillex.Game.Presentation;
+global using Quillex.Game.Services;
+global using Quillex.Game.Services.Host;
+global using Quillex.Game.Services.Online;
+global using Quillex.Game.Services.Popups;
+global using Quillex.Game.Shell;
+global using Quillex.Game.Shell.Windows;
+global using Quillex.Game.Templates;
+global using Quillex.Rules;

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Quillex.Engine;
+
+namespace Quillex.Game.Services.Host;
+
+/// <summary>
+/// A window the desktop host draws over the game (the leaderboard, the stats): an opaque plate
+/// with a title in its header band and "Press to close" at its foot, over a dimmed game. A press
+/// anywhere, Escape, Enter or Space closes it; while it is open the game below takes no presses,
+/// since its full-view touch area lies on the topmost layer.
+/// </summary>
+public abstract class HostPlateView : Component
+{
+    public const string DimmerPath = "images/windows/dimmer";
+    public const string PanelPath = "images/popup/panel";
+
+    public const float PanelWidth = 4.3f, PanelTop = 2.2f, PanelBottom = -2.1f;
+
+    /// <summary>Where the plate is cut, as parts of its height: under the header band, above the rounded foot.</summary>
+    private const float HeadCut = 0.3f, FootCut = 0.8f;
+
+    /// <summary>The header band's height on the screen (42 of the plate's 240 design px, at the plate's scale).</summary>
+    public const float BandHeight = 0.42f * PanelWidth / 3.8f;
+
+    /// <summary>
+    /// The stretched middle reaches a little under the header and the foot (drawn over it): each
+    /// band is put on the pixel grid on its own, which could otherwise leave a one-pixel gap.
+    /// </summary>
+    private const float SeamOverlap = 0.02f;
+
+    /// <summary>Plum lettering: the glyphs' own dark rim then stands out on the pale plate; the hint paler.</summary>
+    protected static readonly Color Ink = new(0.62f, 0.36f, 0.78f, 1f), Hint = new(0.70f, 0.55f, 0.80f, 1f);
+
+    private GlyphFont? _font;
+
+    /// <summary>The host that opened the window.</summary>
+    protected DesktopHost? Host { get; private set; }
+
+    /// <summary>How the trace names the window ("leaderboard", "stats").</summary>
+    protected abstract string TraceName { get; }
+
+    /// <summary>The dimmer, the touch area over the whole view, the plate and the title: the view's root, under the host's overlay parent.</summary>
+    internal static T Open<T>(DesktopHost host, string name, string title, string hint = "Press to close") where T : HostPlateView, new()
+    {
+        var scene = host.scene;
+        var parent = host.OverlayParent();
+        var cam = parent.gameObject.GetComponent<Camera>();
+        var root = new GameObject(scene, name, parent);
+        root.transform.localPosition = new Vector3(0f, 0f, 10f);
+
+        var dim = root.AddComponent<SpriteRenderer>();
+        dim.sprite = scene.Resources.LoadPicture(DimmerPath);
+        dim.sortingLayerName = "Overlay";
+        dim.sortingOrder = 0;
+        var hit = root.AddComponent<BoxCollider2D>();
+        hit.size = cam != null ? new Vector2(cam.ViewWidth, cam.ViewHeight) : new Vector2(4.8f, 8f);
+
+        BuildPanel(scene, root.transform);
+
+        var view = root.AddComponent<T>();
+        view._font = scene.Resources.LoadFont(HostToastView.FontPath);
+        view.AddText(title, 0f, PanelTop - BandHeight * 0.5f, 0.3f, TextAlign.Center, Color.white);
+        view.Host = host;
+        view.AddText(hint, 0f, PanelBottom + 0.35f, hint.Length > 20 ? 0.17f : 0.2f, TextAlign.Center, Hint);
+        return view;
+    }
+
+    /// <summary>
+    /// The popup plate cut in three bands: its coloured header and rounded foot keep their shape and
+    /// only the plain middle is stretched, so the plate grows to ten rows without squashed corners.
+    /// </summary>
+    private static void BuildPanel(Scene scene, Transform parent)
+    {
+        var whole = scene.Resources.LoadPicture(PanelPath);
+        if (whole == null) return;
+        var src = whole.Source;
+        float scale = PanelWidth / whole.WorldWidth;
+        float headPx = src.Height * HeadCut, footPx = src.Height * (1f - FootCut);
+        float headH = headPx / whole.PixelsPerUnit * scale, footH = footPx / whole.PixelsPerUnit * scale;
+        float middleH = PanelTop - PanelBottom - headH - footH;
+        float middlePx = src.Height - headPx - footPx;
+        Slice(scene, parent, "PanelHead", whole, new RectF(src.X, src.Y, src.Width, headPx),
+            PanelTop - headH * 0.5f, scale, scale, 2);
+        Slice(scene, parent, "PanelMiddle", whole, new RectF(src.X, src.Y + headPx, src.Width, middlePx),
+            PanelTop - headH - middleH * 0.5f, scale, (middleH + 2f * SeamOverlap) / (middlePx / whole.PixelsPerUnit), 1);
+        Slice(scene, parent, "PanelFoot", whole, new RectF(src.X, src.Bottom - footPx, src.Width, footPx),
+            PanelBottom + footH * 0.5f, scale, scale, 2);
+    }
+
+    private static void Slice(Scene scene, Transform parent, string name, Picture whole, RectF source, float y, float sx, float sy,
+        int order)
+    {
+        var obj = new GameObject(scene, name, parent);
+        obj.transform.localPosition = new Vector3(0f, y, 0f);
+        obj.transform.localScale = new Vector3(sx, sy, 1f);
+        var sr = obj.AddComponent<SpriteRenderer>();
+        sr.sprite = new Picture(whole.Texture, source, 0.5f, 0.5f, whole.PixelsPerUnit);
+        sr.sortingLayerName = "Overlay";
+        sr.sortingOrder = order;
+    }
+
+    /// <summary>A line of text on the plate, at (<paramref name="x"/>, <paramref name="y"/>) from the view's centre.</summary>
+    protected TextRenderer AddText(string text, float x, float y, float height, TextAlign align, Color color)
+    {
+        var obj = new GameObject(scene, "Text", transform);
+        obj.transform.localPosition = new Vector3(x, y, 0f);
+        var t = obj.AddComponent<TextRenderer>();
+        t.font = _font;
+        t.text = text;
+        t.lineHeight = height;
+        t.align = align;
+        t.color = color;
+        t.sortingLayerName = "Overlay";
+        t.sortingOrder = 4;
+        return t;
+    }
+
+    protected override void OnPointerUp(PointerEvent e) => Close();
+
+    // Taken, not only read: the Escape that closes the window must not also reach the page below.
+    protected override void Update() => Keys(scene.Input.TakeKeyDown);
+
+    /// <summary>The keys while the window is open (the keyboard navigator hands them over too): Escape, Enter, Space or P close it.</summary>
+    internal virtual void Keys(Func<Key, bool> take)
+    {
+        if (take(Key.Escape) | take(Key.Enter) | take(Key.Space) | take(Key.P)) Close();
+    }
+
+    public void Close()
+    {
+        if (IsDestroyed) return;
+        Trace.Write("window", TraceName + " closed");
+        gameObject.Destroy();
+    }
+}

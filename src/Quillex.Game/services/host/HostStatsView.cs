@@ -1,0 +1,56 @@
+using System.Globalization;
+
+namespace Quillex.Game.Services.Host;
+
+/// <summary>
+/// The desktop's stats window, opened from the menu: the player's numbers over every game, one
+/// row each, the name on the left and the number on the right, on the host's plate over a dimmed
+/// game (see <see cref="HostPlateView"/> for how it closes).
+/// </summary>
+public sealed class HostStatsView : HostPlateView
+{
+    private const float RowPitch = 0.38f;
+    private const float FirstRowY = PanelTop - BandHeight - 0.36f;
+    private const float NameX = -1.75f, ValueX = 1.75f;
+
+    private readonly List<string> _lines = new();
+
+    /// <summary>The rows as shown, "name: value" (for tests and the trace).</summary>
+    public IReadOnlyList<string> Lines => _lines;
+
+    protected override string TraceName => "stats";
+
+    internal static HostStatsView Create(DesktopHost host, StatsBook stats, DateOnly todayUtc)
+    {
+        var view = Open<HostStatsView>(host, "HostStats", "STATISTICS");
+        view.Row("Games played", Number(stats.GamesPlayed));
+        view.Row("Best score", Number(stats.BestScore));
+        view.Row("Best level", Number(stats.BestLevel));
+        view.Row("Largest group", Number(stats.LargestGroup));
+        view.Row("Bombs set off", Number(stats.BombsSetOff));
+        view.Row("Average score", Number(stats.AverageScore));
+        view.Row("Time played", Duration(stats.SecondsPlayed));
+        view.Row("Daily streak", Number(stats.CurrentDailyStreak(todayUtc)) + " / " + Number(stats.LongestDailyStreak));
+        return view;
+    }
+
+    private void Row(string name, string value)
+    {
+        float y = FirstRowY - _lines.Count * RowPitch;
+        AddText(name, NameX, y, 0.24f, TextAlign.Left, Ink);
+        AddText(value, ValueX, y, 0.26f, TextAlign.Right, Ink);
+        _lines.Add(name + ": " + value);
+    }
+
+    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Time as h:mm once it reaches an hour, else m:ss, with its unit so the two are not mistaken.</summary>
+    public static string Duration(long seconds)
+    {
+        seconds = Math.Max(0, seconds);
+        long minutes = seconds / 60;
+        if (minutes >= 60)
+            return (minutes / 60).ToString(CultureInfo.InvariantCulture) + ":" + (minutes % 60).ToString("00", CultureInfo.InvariantCulture) + " h";
+        return minutes.ToString(CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture) + " min";
+    }
+}
