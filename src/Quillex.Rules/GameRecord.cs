@@ -14,6 +14,9 @@ public sealed class GameRecord
     /// <summary>The mode of a game played level after level from the menu.</summary>
     public const string GameMode = "game";
 
+    /// <summary>The mode of the daily puzzle: the board of <see cref="Date"/>, one level, no props.</summary>
+    public const string DailyMode = "daily";
+
     /// <summary>Largest record file read: a thousand levels of play fit many times over.</summary>
     public const int MaxBytes = 4 << 20;
 
@@ -25,6 +28,9 @@ public sealed class GameRecord
     public string Mode { get; set; } = GameMode;
 
     public int Seed { get; set; }
+
+    /// <summary>The UTC day of a daily puzzle, "YYYY-MM-DD"; empty for a game played from the menu.</summary>
+    public string Date { get; set; } = "";
 
     public List<GameAction> Actions { get; } = new(256);
 
@@ -51,6 +57,7 @@ public sealed class GameRecord
         writer.WriteStartObject();
         writer.WriteNumber("version", Version);
         writer.WriteString("mode", Mode);
+        if (Date.Length > 0) writer.WriteString("date", Date);
         writer.WriteNumber("seed", Seed);
         writer.WriteNumber("score", Score);
         writer.WriteNumber("level", Level);
@@ -154,6 +161,10 @@ public sealed class GameRecord
                     if (!mode) reason = "\"mode\" is not a text";
                     else r.Mode = reader.GetString()!;
                     break;
+                case "date":
+                    if (reader.TokenType == JsonTokenType.String) r.Date = reader.GetString()!;
+                    else reason = "\"date\" is not a text";
+                    break;
                 case "started":
                     if (reader.TokenType == JsonTokenType.String) r.Started = reader.GetString()!;
                     else reader.Skip();
@@ -188,6 +199,11 @@ public sealed class GameRecord
             reason = $"no \"{missing}\"";
             return null;
         }
+        if (r.Mode == DailyMode && !DailyBoard.TryParseDate(r.Date, out _))
+        {
+            reason = r.Date.Length == 0 ? "a daily record has no \"date\"" : "\"date\" is not a day written YYYY-MM-DD";
+            return null;
+        }
         return r;
     }
 
@@ -202,6 +218,7 @@ public sealed class GameRecord
         "started" => 64,
         "seconds" => 128,
         "actions" => 256,
+        "date" => 512,
         _ => 0,
     };
 

@@ -29,6 +29,19 @@ public sealed class GameRules
         return s;
     }
 
+    /// <summary>
+    /// The daily puzzle of a UTC day: the board of <see cref="DailyBoard.SeedFor"/> drawn as a new
+    /// game's level 1, played as one level with no target and no props; it ends, bombs and end
+    /// bonus as at any level's end, once no group is left.
+    /// </summary>
+    public static GameState NewDaily(DateOnly date)
+    {
+        var s = new GameState(DailyBoard.SeedFor(date)) { DailyDate = date };
+        NextLevel(s);
+        s.Target = 0;
+        return s;
+    }
+
     /// <summary>The level after the state's, with its board drawn.</summary>
     public static void NextLevel(GameState s)
     {
@@ -50,6 +63,7 @@ public sealed class GameRules
     public string? Check(GameState s, in GameAction a)
     {
         if (s.Over) return "the game is over";
+        if (s.Daily && a.Kind != ActionKind.Press) return $"the daily puzzle has no props: no {PropName(a.Kind)}";
         if (a.Kind == ActionKind.Refresh)
         {
             var g0 = s.AsGrid();
@@ -70,6 +84,13 @@ public sealed class GameRules
                 return null;
         }
     }
+
+    private static string PropName(ActionKind kind) => kind switch
+    {
+        ActionKind.Hammer => "hammer",
+        ActionKind.Paint => "colour pan",
+        _ => "refresh",
+    };
 
     /// <summary>Plays an action; false (and nothing changed) when <see cref="Check"/> refuses it.</summary>
     public bool Apply(GameState s, in GameAction a)
@@ -149,7 +170,9 @@ public sealed class GameRules
             s.Colour[k] = BoardRules.NoColour;
             s.Bonus[k] = 0;
         }
-        if (s.Score > s.Target) NextLevel(s);
+        // The daily puzzle is one level: its end is the game's, whatever the score.
+        if (s.Daily) s.Over = true;
+        else if (s.Score > s.Target) NextLevel(s);
         else s.Over = true;
     }
 

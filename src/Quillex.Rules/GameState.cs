@@ -55,8 +55,14 @@ public sealed class GameState
 
     public int Colours { get; internal set; }
 
-    /// <summary>The last level was judged short of its target: the game has ended.</summary>
+    /// <summary>The last level was judged short of its target (a daily game: its board has no group left): the game has ended.</summary>
     public bool Over { get; internal set; }
+
+    /// <summary>The day of a daily puzzle's game, null for a game played level after level.</summary>
+    public DateOnly? DailyDate { get; internal set; }
+
+    /// <summary>A daily puzzle: one level, no target, no props; it ends when no group is left.</summary>
+    public bool Daily => DailyDate.HasValue;
 
     /// <summary>Actions applied since the game began.</summary>
     public int Actions { get; internal set; }

@@ -22,12 +22,8 @@ public sealed class Replay
                 : $"rules version {record.Version} is not played by this game";
             return null;
         }
-        if (record.Mode != GameRecord.GameMode)
-        {
-            reason = $"mode \"{record.Mode}\" is not played from the menu";
-            return null;
-        }
-        var s = GameRules.NewGame(record.Seed);
+        var s = NewState(record, out reason);
+        if (s == null) return null;
         int n = count < 0 ? record.Actions.Count : Math.Min(count, record.Actions.Count);
         for (int i = 0; i < n; i++)
         {
@@ -39,6 +35,58 @@ public sealed class Replay
                 return null;
             }
             _rules.Apply(s, a);
+        }
+        return s;
+    }
+
+    // The game the record starts from: a new game from its seed, or the board of its day, whose seed it must carry.
+    private static GameState? NewState(GameRecord record, out string reason)
+    {
+        reason = "";
+        if (record.Mode == GameRecord.GameMode) return GameRules.NewGame(record.Seed);
+        if (record.Mode != GameRecord.DailyMode)
+        {
+            reason = $"mode \"{record.Mode}\" is not played from the menu";
+            return null;
+        }
+        if (!DailyBoard.TryParseDate(record.Date, out var date))
+        {
+            reason = record.Date.Length == 0 ? "a daily record has no \"date\"" : "\"date\" is not a day written YYYY-MM-DD";
+            return null;
+        }
+        int seed = DailyBoard.SeedFor(date);
+        if (record.Seed != seed)
+        {
+            reason = $"seed {record.Seed} is not the board of {record.Date} (its seed is {seed})";
+            return null;
+        }
+        return GameRules.NewDaily(date);
+    }
+
+    /// <summary>
+    /// A daily attempt as it is handed in for the day's board: a daily record of exactly that
+    /// date, finished (a daily score counts once no group is left), and valid (<see cref="Verify"/>).
+    /// The finished game, or null with the one reason it is refused.
+    /// </summary>
+    public GameState? VerifyDaily(GameRecord record, DateOnly date, out string reason)
+    {
+        if (record.Mode != GameRecord.DailyMode)
+        {
+            reason = $"a record of mode \"{record.Mode}\" is no daily attempt";
+            return null;
+        }
+        string day = DailyBoard.DateText(date);
+        if (record.Date != day)
+        {
+            reason = $"a record of {record.Date} is no attempt at the board of {day}";
+            return null;
+        }
+        var s = Verify(record, out reason);
+        if (s == null) return null;
+        if (!s.Over)
+        {
+            reason = "the attempt is not finished: its board still has a group";
+            return null;
         }
         return s;
     }

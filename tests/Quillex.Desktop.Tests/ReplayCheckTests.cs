@@ -51,7 +51,7 @@ public sealed class ReplayCheckTests : IDisposable
         { "binary", 2, @"^replay: cannot read .*: not JSON: .+$" },
         { "bad shape", 2, @"^replay: cannot read .*: ""actions"" is not a list$" },
         { "newer version", 2, @"^replay: cannot read .*: made by a newer version of the rules \(2; this game plays 1\)$" },
-        { "another mode", 2, @"^replay: cannot read .*: mode ""daily"" is not played from the menu$" },
+        { "another mode", 2, @"^replay: cannot read .*: mode ""race"" is not played from the menu$" },
     };
 
     [Theory]
@@ -75,7 +75,7 @@ public sealed class ReplayCheckTests : IDisposable
             "binary" => File("game.json", new byte[] { 0x89, 0x50, 0x4E, 0x47, 0, 0, 0xFF }),
             "bad shape" => File("game.json", json.Replace("\"actions\":[", "\"actions\":{\"a\":[").Replace("]}", "]}}")),
             "newer version" => File("game.json", json.Replace("\"version\":1", "\"version\":2")),
-            "another mode" => File("game.json", json.Replace("\"mode\":\"game\"", "\"mode\":\"daily\"")),
+            "another mode" => File("game.json", json.Replace("\"mode\":\"game\"", "\"mode\":\"race\"")),
             _ => throw new ArgumentException(name),
         };
         var output = new StringWriter();

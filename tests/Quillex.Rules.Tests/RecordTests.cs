@@ -140,7 +140,8 @@ public class RecordTests
         { "a paint to a missing colour", "no colour 9" },
         { "newer version", "newer version of the rules" },
         { "older version", "rules version 0 is not played" },
-        { "another mode", "mode \"daily\" is not played" },
+        { "another mode", "mode \"race\" is not played" },
+        { "daily with no date", "a daily record has no \"date\"" },
     };
 
     [Theory]
@@ -164,7 +165,8 @@ public class RecordTests
             case "a paint to a missing colour": r.Actions.Insert(0, GameAction.Paint(8, 0, 9)); break;
             case "newer version": r.Version = GameRules.Version + 1; break;
             case "older version": r.Version = 0; break;
-            case "another mode": r.Mode = "daily"; break;
+            case "another mode": r.Mode = "race"; break;
+            case "daily with no date": r.Mode = GameRecord.DailyMode; break;
         }
         Assert.Null(new Replay().Verify(r, out string why));
         Assert.Contains(reason, why);

@@ -70,6 +70,8 @@ internal static class ServerApp
         builder.Services.AddSingleton<IProgressStore>(_ => store);
         builder.Services.AddSingleton<UpdateEndpoint>();
         builder.Services.AddSingleton<ProgressEndpoint>();
+        builder.Services.AddSingleton(TimeProvider.System);
+        builder.Services.AddSingleton<DailyEndpoint>();
         builder.Services.AddHostedService<ConfigWatcher>();
         var app = builder.Build();
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Quillex.Server");
@@ -100,6 +102,10 @@ internal static class ServerApp
         app.MapGet("/app_update.php", (RequestDelegate)update.HandleAsync);
         app.MapGet("/app_request.php", (RequestDelegate)progress.GetAsync);
         app.MapPost("/app_request.php", (RequestDelegate)progress.PostAsync);
+        var daily = app.Services.GetRequiredService<DailyEndpoint>();
+        app.MapPost("/daily/{date}/scores", (RequestDelegate)daily.SubmitAsync);
+        app.MapGet("/daily/{date}/top", (RequestDelegate)daily.TopAsync);
+        app.MapGet("/daily/{date}/rank", (RequestDelegate)daily.RankAsync);
 
         logger.LogInformation("Configuration {Path} with {Count} app(s); store {Store}", config.FilePath, config.Current.Apps.Count, StoreFactory.Describe(options.Database));
         foreach (var missing in PublicFiles.MissingIcons(config))

@@ -18,4 +18,10 @@ internal static class ErrorType
 
     /// <summary>The client address sent too many requests (HTTP 429).</summary>
     public const int TooManyRequests = 5;
+
+    /// <summary>A daily attempt that is no proven game of that day's board (HTTP 422).</summary>
+    public const int AttemptRefused = 6;
+
+    /// <summary>The device has no entry on that day's board (HTTP 404).</summary>
+    public const int NoEntry = 7;
 }

@@ -1,10 +1,10 @@
 namespace Quillex.Server.Storage;
 
 /// <summary>
-/// Where the devices' progress lives. Every operation is one atomic step in the database, so
+/// Where the devices' progress and the daily board live. Every operation is one atomic step in the database, so
 /// several server instances may share one store.
 /// </summary>
-internal interface IProgressStore : IAsyncDisposable
+internal interface IProgressStore : IDailyStore, IAsyncDisposable
 {
     /// <summary>Creates the tables or brings them to the current schema version.</summary>
     Task MigrateAsync(CancellationToken cancellationToken);

@@ -7,7 +7,7 @@ namespace Quillex.Server.Storage;
 /// The shared store for several server instances behind a load balancer. Each operation is one
 /// transaction whose row lock orders racing requests for the same device.
 /// </summary>
-internal sealed class PostgresProgressStore : IProgressStore
+internal sealed partial class PostgresProgressStore : IProgressStore
 {
     private const string UpsertDetailsSql = """
         INSERT INTO device_progress (app_id, device_id, phone_type, ratio, phone_name, created_at, updated_at)
@@ -70,7 +70,16 @@ internal sealed class PostgresProgressStore : IProgressStore
 
     public PostgresProgressStore(string connectionString, TimeProvider? clock = null)
     {
-        dataSource = NpgsqlDataSource.Create(connectionString);
+        var builder = new NpgsqlDataSourceBuilder(connectionString);
+        // Statements run often are prepared on each connection after their second run. The daily
+        // rank lookup runs in about 0.2 ms in the database but took as long again to plan, every time.
+        // An operator's own "Max Auto Prepare" in the connection string is left as given.
+        if (builder.ConnectionStringBuilder.MaxAutoPrepare == 0)
+        {
+            builder.ConnectionStringBuilder.MaxAutoPrepare = 32;
+        }
+
+        dataSource = builder.Build();
         this.clock = clock ?? TimeProvider.System;
         uploads = new UploadQueue(WriteUploadsAsync, RefusesRow, GroupWriters);
     }

@@ -27,5 +27,8 @@ internal static class PostgresSchema
             PRIMARY KEY (app_id, device_id)
         );
         """,
+
+        // Version 2: the daily board.
+        DailySql.Schema,
     ];
 }

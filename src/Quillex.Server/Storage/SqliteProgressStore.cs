@@ -10,7 +10,7 @@ namespace Quillex.Server.Storage;
 /// Uploads go through an <see cref="UploadQueue"/> with a writer thread of its own: those that
 /// arrive together share one transaction, and so one commit.
 /// </summary>
-internal sealed class SqliteProgressStore : IProgressStore
+internal sealed partial class SqliteProgressStore : IProgressStore
 {
     private const string UpsertDetailsSql = """
         INSERT INTO device_progress (app_id, device_id, phone_type, ratio, phone_name, created_at, updated_at)
@@ -255,6 +255,7 @@ internal sealed class SqliteProgressStore : IProgressStore
             activate?.Dispose();
             readProgress?.Dispose();
             saveRow?.Dispose();
+            DisposeDailyStatements();
             if (writer is not null)
             {
                 await writer.DisposeAsync();

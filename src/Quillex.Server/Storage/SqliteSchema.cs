@@ -24,5 +24,8 @@ internal static class SqliteSchema
             PRIMARY KEY (app_id, device_id)
         ) WITHOUT ROWID;
         """,
+
+        // Version 2: the daily board.
+        DailySql.Schema,
     ];
 }

@@ -54,6 +54,32 @@ public sealed class RateLimitTests
     }
 
     [Fact]
+    public async Task A_flood_of_daily_attempts_from_one_address_is_held_to_its_burst_and_what_is_refused_is_not_stored()
+    {
+        await using var server = await TestServer.StartAsync(new TestConfig { RateLimitEnabled = true, Burst = 5, PermitsPerSecond = 1 });
+        var day = DailyGames.Open;
+        var game = DailyGames.Play(day);
+
+        var replies = new List<(string Device, int Status, string Text)>();
+        for (var i = 0; i < 30; i++)
+        {
+            var device = NewDeviceId();
+            var reply = await server.Client.SubmitAsync(DailyGames.ScoresUrl(DailyGames.Text(day), device), game);
+            replies.Add((device, reply.Status, reply.Text));
+        }
+
+        var taken = replies.Where(r => r.Status == 200).ToList();
+        Assert.InRange(taken.Count, 5, 25);
+        Assert.All(replies.Except(taken), r => Assert.Equal((429, """{"state":"error","error_type":5}"""), (r.Status, r.Text)));
+        var players = await server.Store.DailyPlayersAsync(day.DayNumber, default);
+        Assert.Equal(taken.Count, players);
+        foreach (var r in replies)
+        {
+            Assert.Equal(r.Status == 200, await server.Store.DailyStandingAsync(day.DayNumber, r.Device, default) is not null);
+        }
+    }
+
+    [Fact]
     public async Task Loopback_can_be_exempted_for_local_load_tests()
     {
         await using var server = await TestServer.StartAsync(new TestConfig { RateLimitEnabled = true, Burst = 2, PermitsPerSecond = 1, ExemptLoopback = true });

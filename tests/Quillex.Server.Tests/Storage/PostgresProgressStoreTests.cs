@@ -29,7 +29,7 @@ public sealed class PostgresProgressStoreTests : ProgressStoreContract, IClassFi
         {
             await Task.WhenAll(stores.Select(s => Task.Run(() => s.MigrateAsync(default))));
 
-            Assert.Equal(1, await stores[0].GetSchemaVersionAsync(default));
+            Assert.Equal(2, await stores[0].GetSchemaVersionAsync(default));
         }
         finally
         {

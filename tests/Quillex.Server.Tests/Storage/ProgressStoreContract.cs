@@ -4,7 +4,7 @@ using Quillex.Server.Tests.Support;
 namespace Quillex.Server.Tests.Storage;
 
 /// <summary>What every store must do, run against SQLite and PostgreSQL alike.</summary>
-public abstract class ProgressStoreContract
+public abstract partial class ProgressStoreContract
 {
     private static readonly DeviceDetails Android = new("android", "720x1280", "");
 
@@ -21,7 +21,7 @@ public abstract class ProgressStoreContract
         await Store.MigrateAsync(default);
         await Store.MigrateAsync(default);
 
-        Assert.Equal(1, await Store.GetSchemaVersionAsync(default));
+        Assert.Equal(2, await Store.GetSchemaVersionAsync(default));
     }
 
     [StoreFact]

@@ -173,10 +173,45 @@ public sealed class SqliteProgressStoreTests : ProgressStoreContract, IClassFixt
         await using (var store = new SqliteProgressStore(System.IO.Path.Combine(folder, "p.db")))
         {
             await store.MigrateAsync(default);
-            Assert.Equal(1, await store.GetSchemaVersionAsync(default));
+            Assert.Equal(2, await store.GetSchemaVersionAsync(default));
         }
 
         SqliteConnection.ClearAllPools();
         Directory.Delete(System.IO.Path.GetDirectoryName(folder)!, recursive: true);
+    }
+
+    [Fact]
+    public async Task A_database_of_schema_version_1_is_brought_to_version_2_with_its_progress_kept()
+    {
+        var path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "quillex-store-" + Guid.NewGuid().ToString("N") + ".db");
+        try
+        {
+            await using (var old = new SqliteConnection("Data Source=" + path))
+            {
+                await old.OpenAsync();
+                await using var command = old.CreateCommand();
+                command.CommandText = "CREATE TABLE schema_version (version INTEGER NOT NULL PRIMARY KEY, applied_at INTEGER NOT NULL);"
+                    + SqliteSchema.Migrations[0]
+                    + "INSERT INTO schema_version VALUES (1, 0);"
+                    + "INSERT INTO device_progress (app_id, device_id, phone_type, high_score, created_at, updated_at) VALUES (16, 'old', 'android', 4321, 0, 0);";
+                await command.ExecuteNonQueryAsync();
+            }
+
+            await using var store = new SqliteProgressStore(path);
+            await store.MigrateAsync(default);
+
+            Assert.Equal(2, await store.GetSchemaVersionAsync(default));
+            Assert.Equal(4321, (await store.FindAsync(new DeviceKey(16, "old"), default))!.HighScore);
+            await store.SaveDailyAsync(new DailyAttempt(1, "old", "Ann", 70, "{}", 0), default);
+            Assert.Equal(new DailyStanding(1, 70, "Ann", 1), await store.DailyStandingAsync(1, "old", default));
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            foreach (var file in new[] { path, path + "-wal", path + "-shm" })
+            {
+                File.Delete(file);
+            }
+        }
     }
 }
