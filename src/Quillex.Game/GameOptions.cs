@@ -27,6 +27,9 @@ public sealed class GameOptions
     /// <summary>Start on the scene of curved score flights and trails instead of the game.</summary>
     public bool Flights { get; set; }
 
+    /// <summary>The UTC day whose daily puzzle opens as soon as the game starts (the menu follows when it ends).</summary>
+    public DateOnly? Daily { get; set; }
+
     /// <summary>A game's record to watch on the board as soon as the game starts (the menu follows when it is left).</summary>
     public GameRecord? Watch { get; set; }
 

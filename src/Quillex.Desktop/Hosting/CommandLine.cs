@@ -25,6 +25,7 @@ public static class CommandLine
           --board ROWS                   start on a board in play: nine rows of colour digits 0-5
                                          ('.' empty) separated by '/', top row first
           --replay FILE                  watch the game a record file holds played out (docs/records.md)
+          --daily [YYYY-MM-DD]           play the daily puzzle of that UTC day (today's by default)
           --replay FILE --verify         no window: play the record through the rules and print one line,
                                          exit 0 valid, 1 not a legal game or not the one claimed, 2 unreadable
           --screenshot-after SECONDS PNG save the window's picture at that game time (repeatable)
@@ -61,6 +62,15 @@ public static class CommandLine
                 case "--flights": o.Game.Flights = true; break;
                 case "--board": o.Game.Board = ParseBoard(Value(args, ref i, a), a); break;
                 case "--replay": o.ReplayPath = Value(args, ref i, a); break;
+                case "--daily":
+                    // The day is optional: today's (UTC) when none follows.
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        if (!DailyBoard.TryParseDate(args[++i], out var day)) throw new CommandLineException($"--daily: \"{args[i]}\" is not a day written YYYY-MM-DD");
+                        o.Game.Daily = day;
+                    }
+                    else o.Game.Daily = DateOnly.FromDateTime(DateTime.UtcNow);
+                    break;
                 case "--verify": o.ReplayVerify = true; break;
                 case "--screenshot-after":
                 {

@@ -51,7 +51,7 @@ public partial class MainPage
             CurrentScoreScript?.TweenToNumber(d, _countPara.Clear().Set("addNum", step)
                 .Set("updateCallback", nameof(ScoreCountStep)).Set("callbackTarget", gameObject));
             // A record watched is not the watcher's score: the best shown stays theirs.
-            if (highscore < score && !Watching)
+            if (highscore < score && !Watching && !Daily)
             {
                 if (highscore == 0) newRecord = true;
                 else if (!newRecord) showNewRecord();
@@ -85,9 +85,11 @@ public partial class MainPage
         Control?.Music?.Pause();
         var watch = Para != null && Para.TryGetValue(WatchKey, out var w) ? w as GameRecord : null;
         Watching = watch != null;
+        DailyDate = Para != null && Para.TryGetValue(DailyKey, out var d) && d is DateOnly day ? day : null;
         initGame();
         bool resume = Para != null && Para.ContainsKey(ContinueKey);
         if (watch != null) BeginWatch(watch);
+        else if (DailyDate is { } today) BeginDaily(today);
         else BeginRecord(resume);
         if (_resumeFrom != null) TakeUpResumed(_resumeFrom);
         NextLevel();
@@ -161,7 +163,8 @@ public partial class MainPage
         isOver = false;
         GameStart = false;
         Draging = false;
-        TargetScore = Scoring.Target(level);
+        // The day's board has no target: its par takes the place once found.
+        TargetScore = Daily ? Par : Scoring.Target(level);
         if (Trace.Enabled) Trace.Write("board", $"level {level}, target {targetScore}, {GameConfig.CandyTypes} colours");
         ShowLevelTip();
         AddPaoZhu(0.1f, GameConfig.Firebomb1Clip);
@@ -169,7 +172,7 @@ public partial class MainPage
         AddPaoZhu(1.5f, GameConfig.Firebomb3Clip);
         AddPaoZhu(2.5f, GameConfig.Firebomb3Clip);
         GameData.HideAd();
-        if (level >= 5 && !Watching)
+        if (level >= 5 && !Watching && !Daily)
         {
             var rnd = scene.Random;
             if (rnd.Range(0, 10) <= 2)
@@ -185,6 +188,12 @@ public partial class MainPage
 
     public void ShowLevelTip()
     {
+        // The day's board is one level with no target to announce.
+        if (Daily)
+        {
+            CloseLevelTip();
+            return;
+        }
         LevelTipObj = LevelTip_link?.Instantiate(transform).GetComponent<TipScript>();
         if (LevelTipObj == null)
         {
@@ -440,8 +449,13 @@ public partial class MainPage
     public IEnumerator CheckGame()
     {
         yield return new WaitForSeconds(1.2f);
-        if (!Watching) GameData.saveHighSore(GameData.scoreMode_Index, score, true);
+        if (!Watching && !Daily) GameData.saveHighSore(GameData.scoreMode_Index, score, true);
         RecordJudged();
+        if (Daily)
+        {
+            EndDaily();
+            yield break;
+        }
         RecordGameStands();
         if (Trace.Enabled) Trace.Write("board", $"level {level} judged: score {score}, target {targetScore}");
         if (score > targetScore) NextLevel();
@@ -531,6 +545,7 @@ public partial class MainPage
 
     public new void Dispose()
     {
+        EndParSearch();
         RecordGameStands();
         RecordLeft();
         Control?.Music?.Resume();

@@ -14,7 +14,7 @@ public partial class MainPage
     public void ScoreCountStep()
     {
         // A record watched leaves the watcher's best as it is.
-        if (Watching) return;
+        if (Watching || Daily) return;
         var best = HighScoreScript;
         var shown = CurrentScoreScript;
         if (best == null || shown == null || best.crrrentScore >= shown.crrrentScore) return;

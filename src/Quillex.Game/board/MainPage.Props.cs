@@ -33,6 +33,9 @@ public partial class MainPage
     private bool _toolHold;
     private bool _toolHeldPressAble;
 
+    // A record watched uses its props unpaid: they are traced as the replay's, not the player's.
+    private string PropsChannel => Watching ? "replay" : "props";
+
     // ---- buying ----
 
     /// <summary>
@@ -45,7 +48,8 @@ public partial class MainPage
         // One tool at a time: a second purchase while one is out would be paid for and then refused.
         if (Draging) return false;
         if (!PropPrices.TryGetPrice(Name, out int price)) return false;
-        // A record's props were paid for when it was played.
+        // A record's props were paid for when it was played; the day's board has none.
+        if (Daily) return false;
         if (Watching) return !PressRefusedWhileWatching;
         if (GameConfig.GemsNum < price)
         {
@@ -62,6 +66,8 @@ public partial class MainPage
     /// <summary>Gives back the price of <paramref name="Name"/>.</summary>
     public void ResumeGemsNum(string Name)
     {
+        // Nothing was paid on a record watched or on the day's board: nothing goes back.
+        if (Watching || Daily) return;
         if (!PropPrices.TryGetPrice(Name, out int price)) return;
         GameConfig.GemsNum = Counters.Add(GameConfig.GemsNum, price);
         SaveGemNum();
@@ -134,7 +140,7 @@ public partial class MainPage
     public void DragToolToCandy(Candy? c, string Name)
     {
         if (c == null) return;
-        if (Trace.Enabled) Trace.Write("props", $"{Name} on piece {c.rowIndex}_{c.colIndex}");
+        if (Trace.Enabled) Trace.Write(PropsChannel, $"{Name} on piece {c.rowIndex}_{c.colIndex}");
         switch (Name)
         {
             case PropPrices.ColorPan:
@@ -175,7 +181,7 @@ public partial class MainPage
         if (!success) ResumeGemsNum(PropPrices.ColorPan);
         else
         {
-            if (Trace.Enabled) Trace.Write("props", $"{PropPrices.ColorPan} used");
+            if (Trace.Enabled) Trace.Write(PropsChannel, $"{PropPrices.ColorPan} used");
             if (painted != null) RecordAction(GameAction.Paint(painted.rowIndex, painted.colIndex, painted.type));
         }
         StartCoroutine(HintHandle(), HintSequence);
@@ -220,7 +226,7 @@ public partial class MainPage
             }
         Shuffle.Order(_shufflePieces.Count, Stream, _shuffleOrder, _shuffleScratch);
         _shuffles++;
-        if (Trace.Enabled) Trace.Write("props", $"shuffle of {_shuffleOrder.Count} pieces");
+        if (Trace.Enabled) Trace.Write(PropsChannel, $"shuffle of {_shuffleOrder.Count} pieces");
         for (int i = 1; i < _shuffleOrder.Count; i += 2)
         {
             var a = _shufflePieces[_shuffleOrder[i - 1]];

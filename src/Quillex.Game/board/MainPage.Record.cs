@@ -34,7 +34,7 @@ public partial class MainPage
 
     private void RecordGameStart()
     {
-        if (Watching) return;
+        if (Watching || Daily) return;
         if (HostPlayer.currentActivity is IGameRecorder host) _recordedGame = host.GameStarted();
     }
 
@@ -125,6 +125,7 @@ public partial class MainPage
         if (_rules == null || _apartLogged) return;
         bool passed = score > targetScore;
         if (score != _rules.Score) ComeApart($"the score is {score}, the rules say {_rules.Score}");
+        else if (Daily) { if (!_rules.Over) ComeApart("the day's board ended, the rules play on"); }
         else if (passed == _rules.Over || (passed && _rules.Level != level + 1)) ComeApart($"level {level} judged otherwise by the rules");
     }
 
@@ -138,7 +139,8 @@ public partial class MainPage
     private bool SameBoardAsRules()
     {
         var s = _rules!;
-        if (level != s.Level || targetScore != s.Target) return false;
+        // The day's board shows its par where the target would be.
+        if (level != s.Level || (!Daily && targetScore != s.Target)) return false;
         for (int r = 0; r < GameConfig.ROW_NUM; r++)
             for (int c = 0; c < GameConfig.COL_NUM; c++)
             {
@@ -169,7 +171,7 @@ public partial class MainPage
     // The page goes (the menu from the pause): a game still in play is offered again on the menu.
     private void RecordLeft()
     {
-        if (_record != null && _rules is { Over: false }) _shelf?.Left(_recordId, _record);
+        if (_record != null && !Daily && _rules is { Over: false }) _shelf?.Left(_recordId, _record);
     }
 
     public void OnApplicationQuit()

@@ -134,7 +134,8 @@ public partial class MainPage
     internal void AddRunningScore(int points)
     {
         tmpSaveScore = Counters.Add(tmpSaveScore, points);
-        if (tmpSaveScore > targetScore && !isGoal)
+        // The day's board has no target to pass: its par is shown, not celebrated.
+        if (tmpSaveScore > targetScore && !isGoal && !Daily)
         {
             isGoal = true;
             showLevelComplete();

@@ -66,6 +66,11 @@ public sealed class GameControl : Component
             WatchFirst = null;
             Watch(watch);
         }
+        else if (DailyFirst is { } day)
+        {
+            DailyFirst = null;
+            PlayDaily(day);
+        }
         var bridge = GameData.GameInterface;
         if (GameData.needUpdateOnline && bridge.IsAlive())
         {
@@ -104,6 +109,12 @@ public sealed class GameControl : Component
     // ---- page switching ----
 
     public void GoToPage(int Page_id, ParamTable? Para) => Switch(Page_id, Para, ComeDirection);
+
+    /// <summary>A day whose puzzle to play once the menu is up (the window's daily start).</summary>
+    public DateOnly? DailyFirst;
+
+    /// <summary>Plays the daily puzzle of <paramref name="day"/> (UTC) on the board page.</summary>
+    public void PlayDaily(DateOnly day) => GoToPage(MAIN_INDEX, ParamTable.Of(MainPage.DailyKey, day));
 
     /// <summary>A record to watch once the menu is up (the window's replay start).</summary>
     public GameRecord? WatchFirst;

@@ -25,6 +25,9 @@ public sealed class MenuPage : PageInterface
     public GameButton? FeedBackBtn;
     public GameButton? FaceBookBtn;
 
+    /// <summary>The day's puzzle: the same board for everyone, from today's UTC date.</summary>
+    public GameButton? DailyButton;
+
     /// <summary>Shown when the last session left a game in play: takes it on where it stood.</summary>
     public GameButton? ContinueButton;
     public TextRenderer? ContinueLabel;
@@ -48,6 +51,7 @@ public sealed class MenuPage : PageInterface
         if (PlayButton != null) MoveLocalBy(PlayButton.gameObject, by);
         if (RankButton != null) MoveLocalBy(RankButton.gameObject, by);
         if (SetButton != null) MoveLocalBy(SetButton.gameObject, by);
+        if (DailyButton != null) MoveLocalBy(DailyButton.gameObject, by);
         if (StatsButton != null) MoveLocalBy(StatsButton.gameObject, by);
         if (ContinueButton != null) MoveLocalBy(ContinueButton.gameObject, by);
         if (ContinueLabel != null) MoveLocalBy(ContinueLabel.gameObject, by);
@@ -64,6 +68,7 @@ public sealed class MenuPage : PageInterface
 
         PlayButton?.addEventListener(UEvent.EVENT_MOUSE_UP, PlayHandle);
         ShowContinue();
+        DailyButton?.addEventListener(UEvent.EVENT_MOUSE_UP, DailyHandle);
         RankButton?.addEventListener(UEvent.EVENT_MOUSE_UP, RankHandle);
         SetButton?.addEventListener(UEvent.EVENT_MOUSE_UP, SetHandle);
         StatsButton?.gameObject.SetActive(StatsHost != null);
@@ -136,6 +141,17 @@ public sealed class MenuPage : PageInterface
         }
     }
 
+    public void DailyHandle()
+    {
+        if (SettingsOpen)
+        {
+            DailyButton?.StayLive();
+            return;
+        }
+        PlayBubble();
+        Control?.GoToPage(PAGE_INDEX + 1, ParamTable.Of(MainPage.DailyKey, DateOnly.FromDateTime(LocalTime.Now.ToUniversalTime())));
+    }
+
     public void ContinueHandle()
     {
         if (SettingsOpen)
@@ -192,6 +208,7 @@ public sealed class MenuPage : PageInterface
     {
         PlayButton?.removeEventListener(UEvent.EVENT_MOUSE_UP, PlayHandle);
         ContinueButton?.removeEventListener(UEvent.EVENT_MOUSE_UP, ContinueHandle);
+        DailyButton?.removeEventListener(UEvent.EVENT_MOUSE_UP, DailyHandle);
         base.Dispose();
         gameObject.Destroy();
     }

@@ -83,6 +83,7 @@ public static class GameScene
         control.Sound = sound;
         control.FlowAdsObject = FlowAdsTemplates.Create(scene, control);
         control.WatchFirst = options.Watch;
+        control.DailyFirst = options.Daily;
         foreach (var attach in head.Tools) attach(scene, options);
 
         if (Trace.Enabled) Trace.Write("shell", $"scene built: data in {dataDir}, server {GameData.ServerHost}");

@@ -12,9 +12,12 @@ namespace Quillex.Game.Templates;
 public static class MenuTemplates
 {
     public const float PlayX = 240, PlayY = 480;
-    public const float RankX = 120, RankY = 610;
-    public const float StatsX = 240, StatsY = 610;
-    public const float SetX = 360, SetY = 610;
+    public const float RankX = 120, RankY = 662;
+    public const float StatsX = 240, StatsY = 662;
+    public const float SetX = 360, SetY = 662;
+
+    /// <summary>The daily puzzle's button, under Play and above the row of three.</summary>
+    public const float DailyX = 240, DailyY = 570, DailyScale = 0.62f;
     public const float FeedBackX = 52, FeedBackY = 52;
     public const float FaceBookX = 428, FaceBookY = 52;
     public const float LogoX = 240, LogoY = 215;
@@ -42,6 +45,10 @@ public static class MenuTemplates
         page.PlayButton = Button(scene, root.transform, "PlayButton", "images/menu/btn_play", PlayX, PlayY, out page.Play_Anim);
         // One press starts the slide; a second one during it must not start another switch.
         page.PlayButton.onceClick = true;
+        page.DailyButton = Button(scene, root.transform, "DailyButton", "images/menu/btn_daily", 1);
+        page.DailyButton.onceClick = true;
+        Place(page.DailyButton.gameObject, DailyX, DailyY);
+        page.DailyButton.transform.localScale = new Vector3(DailyScale, DailyScale, 1f);
         page.RankButton = Button(scene, root.transform, "RankButton", "images/menu/btn_leaderboard", RankX, RankY, out page.Rank_Anim);
         page.StatsButton = Button(scene, root.transform, "StatsButton", "images/menu/btn_stats", StatsX, StatsY, out page.Stats_Anim);
         page.SetButton = Button(scene, root.transform, "SetButton", "images/menu/btn_settings", SetX, SetY, out page.Set_Anim);

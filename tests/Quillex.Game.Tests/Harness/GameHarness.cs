@@ -115,7 +115,11 @@ public sealed class GameHarness : IDisposable
     {
         var errors = Log.Errors.ToArray();
         // The scene is not torn down: the record shelf's writer is stopped here, its last record on disk.
-        (HostPlayer.currentActivity as IRecordKeeper)?.Records?.Dispose();
+        if (HostPlayer.currentActivity is IRecordKeeper keeper)
+        {
+            keeper.Records?.Dispose();
+            keeper.DailyRecords?.Dispose();
+        }
         _current.Dispose();
         GameStatics.Reset();
         if (FailOnErrors && errors.Length > 0)

@@ -156,7 +156,9 @@ public sealed class MenuKeysTests : IDisposable
         Key(Quillex.Engine.Input.Key.Enter, 0.6f); // the reward window's OK
         Assert.Same(menu.PlayButton, Nav.Focus);
         Key(Quillex.Engine.Input.Key.Down);
-        Assert.Same(menu.StatsButton, Nav.Focus); // straight under Play
+        Assert.Same(menu.DailyButton, Nav.Focus); // straight under Play
+        Key(Quillex.Engine.Input.Key.Down);
+        Assert.Same(menu.StatsButton, Nav.Focus); // straight under the daily puzzle
         Key(Quillex.Engine.Input.Key.Left);
         Assert.Same(menu.RankButton, Nav.Focus);
         Key(Quillex.Engine.Input.Key.Right);

@@ -13,6 +13,8 @@ public static class PagePainter
             "drawn at world (0, 0); opaque");
         s.Image("menu/logo", Logo(), "Menu title logo \"Quillex\".", "");
         s.Image("menu/btn_play", PlayButton(), "Menu play button (big green pill with a play sign).", "");
+        s.Image("menu/btn_daily", WindowPainter.Pill(440, 140, Palette.PinkTop, Palette.PinkBottom, "DAILY", 0, "CONTINUE"),
+            "Menu daily puzzle button (pink pill), under Play.", "drawn at 0.62 scale");
         s.Image("menu/btn_continue", WindowPainter.Pill(440, 140, Palette.BlueTop, Palette.BlueBottom, "CONTINUE", 0),
             "Menu continue button (blue pill), shown above Play when a game was left in play; its level is written under it.", "drawn at 0.6 scale");
         s.Image("menu/btn_leaderboard", DiscButton(170, Palette.OrangeTop, Palette.OrangeBottom, Icons.Trophy(), 1.05f),
@@ -33,6 +35,7 @@ public static class PagePainter
         s.Image("board/plate_small", Plate(300, 104, false), "Small plate behind level, target, high score or gem digits (mainnum2).", "");
         s.Image("board/label_level", Label("LEVEL", 34), "Word \"LEVEL\" for the level plate.", "");
         s.Image("board/label_target", Label("TARGET", 34), "Word \"TARGET\" for the target plate.", "");
+        s.Image("board/label_par", Label("PAR", 34), "Word \"PAR\" for the target plate on the daily puzzle's board.", "");
         s.Image("board/label_best", Label("BEST", 34), "Word \"BEST\" for the high-score plate.", "");
         s.Image("board/label_score", Label("SCORE", 34), "Word \"SCORE\" above the score plate.", "");
         s.Image("board/icon_gem", GemIcon(80), "Gem icon for the gem count.", "");

@@ -20,10 +20,12 @@ public sealed class DesktopHost : Component, IHostActivity, IGameRecorder, IReco
     private HostToastView? _toast;
     private HostLeaderboardView? _board;
     private HostStatsView? _statsView;
+    private HostDailyView? _dailyView;
 
     public HostSettings Settings { get; set; } = new();
     public LocalLeaderboard? Leaderboard { get; set; }
     public RecordShelf? Records { get; set; }
+    public RecordShelf? DailyRecords { get; set; }
 
     /// <summary>The player's numbers over every game, folded in as each game ends.</summary>
     public StatsBook? Stats { get; set; }
@@ -43,6 +45,7 @@ public sealed class DesktopHost : Component, IHostActivity, IGameRecorder, IReco
         host.Settings = HostSettings.Load(dataDir, scene.Log);
         host.Leaderboard = LocalLeaderboard.Open(dataDir, scene.Log);
         host.Records = RecordShelf.Open(dataDir, scene.Log);
+        host.DailyRecords = RecordShelf.Open(dataDir, scene.Log, RecordShelf.DailyPrefix);
         host.Stats = StatsBook.Open(dataDir, host.Records, scene.Log);
         host.Stats.Follow(host.Records);
         host.Opener = opener;
@@ -73,6 +76,7 @@ public sealed class DesktopHost : Component, IHostActivity, IGameRecorder, IReco
     {
         if (HostPlayer.currentActivity == this) HostPlayer.currentActivity = null;
         Records?.Dispose();
+        DailyRecords?.Dispose();
     }
 
     /// <summary>Queues a callback for the main thread; safe from any thread.</summary>
@@ -211,7 +215,20 @@ public sealed class DesktopHost : Component, IHostActivity, IGameRecorder, IReco
     public HostStatsView? StatsView => _statsView.IsAlive() ? _statsView : null;
 
     /// <summary>The host's window open over the game, if any: it takes the keys that close it.</summary>
-    public HostPlateView? Overlay => (HostPlateView?)StatsView ?? LeaderboardView;
+    public HostDailyView? DailyView => _dailyView.IsAlive() ? _dailyView : null;
+
+    public HostPlateView? Overlay => (HostPlateView?)DailyView ?? (HostPlateView?)StatsView ?? LeaderboardView;
+
+    /// <summary>The daily attempts kept so far, proven; empty without a shelf for them.</summary>
+    public DailyResults ReadDailyResults() => DailyRecords != null ? DailyResults.Read(DailyRecords.Folder) : new DailyResults();
+
+    /// <summary>The end of a daily attempt (the board page's): its window, and <paramref name="closed"/> once the player has read it.</summary>
+    public void ShowDaily(DateOnly day, int score, int par, Action closed)
+    {
+        DailyRecords?.Flush(TimeSpan.FromSeconds(1));
+        if (_dailyView.IsAlive()) _dailyView!.gameObject.Destroy();
+        _dailyView = HostDailyView.Create(this, day, score, par, ReadDailyResults(), LocalTime.Now.ToUniversalTime(), closed);
+    }
 
     private void ShowToast(string text)
     {
@@ -274,7 +291,7 @@ public sealed class DesktopHost : Component, IHostActivity, IGameRecorder, IReco
         Stats ??= StatsBook.InMemory(scene.Log);
         if (_statsView.IsAlive()) _statsView!.gameObject.Destroy();
         var today = DateOnly.FromDateTime(LocalTime.Now.ToUniversalTime());
-        _statsView = HostStatsView.Create(this, Stats, today);
+        _statsView = HostStatsView.Create(this, Stats, today, DailyRecords != null ? ReadDailyResults() : null);
         Trace.Write("window", $"stats open ({Stats.GamesPlayed} games)");
     }
 

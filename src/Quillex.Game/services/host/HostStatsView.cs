@@ -20,7 +20,7 @@ public sealed class HostStatsView : HostPlateView
 
     protected override string TraceName => "stats";
 
-    internal static HostStatsView Create(DesktopHost host, StatsBook stats, DateOnly todayUtc)
+    internal static HostStatsView Create(DesktopHost host, StatsBook stats, DateOnly todayUtc, DailyResults? daily = null)
     {
         var view = Open<HostStatsView>(host, "HostStats", "STATISTICS");
         view.Row("Games played", Number(stats.GamesPlayed));
@@ -30,7 +30,10 @@ public sealed class HostStatsView : HostPlateView
         view.Row("Bombs set off", Number(stats.BombsSetOff));
         view.Row("Average score", Number(stats.AverageScore));
         view.Row("Time played", Duration(stats.SecondsPlayed));
-        view.Row("Daily streak", Number(stats.CurrentDailyStreak(todayUtc)) + " / " + Number(stats.LongestDailyStreak));
+        // The daily puzzle's attempts are kept apart from the games; with them at hand, they count.
+        view.Row("Daily streak", daily != null
+            ? Number(daily.Streak(todayUtc)) + " / " + Number(daily.LongestStreak)
+            : Number(stats.CurrentDailyStreak(todayUtc)) + " / " + Number(stats.LongestDailyStreak));
         return view;
     }
 

@@ -4,4 +4,7 @@ namespace Quillex.Game.Services.Host;
 public interface IRecordKeeper
 {
     RecordShelf? Records { get; }
+
+    /// <summary>The daily puzzle's attempts, numbered apart from the games.</summary>
+    RecordShelf? DailyRecords { get; }
 }

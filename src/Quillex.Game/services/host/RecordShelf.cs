@@ -20,7 +20,8 @@ public sealed class RecordShelf : IDisposable
     /// 450): its list, and the shelf's copies of it, do not grow on the frame in a game of that length.
     /// </summary>
     public const int ActionRoom = 1024;
-    private const string Prefix = "game-";
+    /// <summary>The games played from the menu are game-NNNNNN.json; the daily puzzle's attempts daily-NNNNNN.json, numbered apart.</summary>
+    public const string GamePrefix = "game-", DailyPrefix = "daily-";
     private const string Suffix = ".json";
 
     private readonly string _folder;
@@ -37,9 +38,12 @@ public sealed class RecordShelf : IDisposable
     private bool _dirty, _failed;
     private volatile bool _stopping;
 
-    private RecordShelf(string folder, EngineLog log)
+    private readonly string _prefix;
+
+    private RecordShelf(string folder, string prefix, EngineLog log)
     {
         _folder = folder;
+        _prefix = prefix;
         _log = log;
         _json = new Utf8JsonWriter(_buffer);
         _pending.Actions.EnsureCapacity(ActionRoom);
@@ -58,15 +62,20 @@ public sealed class RecordShelf : IDisposable
     public int UnfinishedId { get; private set; }
 
     /// <summary>Opens the shelf; the newest record is read and proven, and kept aside with one line when it is damaged.</summary>
-    public static RecordShelf Open(string dataDir, EngineLog log)
+    public static RecordShelf Open(string dataDir, EngineLog log, string prefix = GamePrefix)
     {
-        var shelf = new RecordShelf(Path.Combine(dataDir, FolderName), log);
+        var shelf = new RecordShelf(Path.Combine(dataDir, FolderName), prefix, log);
         shelf.ReadNewest();
         return shelf;
     }
 
     /// <summary>The file of game number <paramref name="id"/>.</summary>
-    public static string PathOf(string folder, int id) => Path.Combine(folder, Prefix + id.ToString("D6", CultureInfo.InvariantCulture) + Suffix);
+    public static string PathOf(string folder, int id) => PathOf(folder, GamePrefix, id);
+
+    public static string PathOf(string folder, string prefix, int id) => Path.Combine(folder, prefix + id.ToString("D6", CultureInfo.InvariantCulture) + Suffix);
+
+    /// <summary>The file of this shelf's record number <paramref name="id"/>.</summary>
+    public string PathFor(int id) => PathOf(_folder, _prefix, id);
 
     private void ReadNewest()
     {
@@ -74,7 +83,7 @@ public sealed class RecordShelf : IDisposable
         try
         {
             if (!Directory.Exists(_folder)) return;
-            files = Directory.GetFiles(_folder, Prefix + "*" + Suffix);
+            files = Directory.GetFiles(_folder, _prefix + "*" + Suffix);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -85,12 +94,12 @@ public sealed class RecordShelf : IDisposable
         foreach (var f in files)
         {
             var name = Path.GetFileName(f);
-            if (int.TryParse(name.AsSpan(Prefix.Length, name.Length - Prefix.Length - Suffix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int id))
+            if (int.TryParse(name.AsSpan(_prefix.Length, name.Length - _prefix.Length - Suffix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int id))
                 newest = Math.Max(newest, id);
         }
         _lastId = newest;
         if (newest == 0) return;
-        string path = PathOf(_folder, newest);
+        string path = PathFor(newest);
         string? problem = null;
         GameRecord? record = null;
         try
@@ -225,6 +234,7 @@ public sealed class RecordShelf : IDisposable
     {
         to.Version = from.Version;
         to.Mode = from.Mode;
+        to.Date = from.Date;
         to.Seed = from.Seed;
         to.Score = from.Score;
         to.Level = from.Level;
@@ -280,7 +290,7 @@ public sealed class RecordShelf : IDisposable
 
     private void Write(int id)
     {
-        string path = PathOf(_folder, id);
+        string path = PathFor(id);
         string temp = path + ".tmp";
         try
         {
@@ -303,7 +313,7 @@ public sealed class RecordShelf : IDisposable
 
     private void Delete(int id)
     {
-        string path = PathOf(_folder, id);
+        string path = PathFor(id);
         try
         {
             File.Delete(path);
