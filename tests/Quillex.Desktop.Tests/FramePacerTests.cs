@@ -65,7 +65,7 @@ public class FramePacerTests
 
     [Theory]
     [InlineData(true, false, 60)]
-    [InlineData(false, false, 10)]
+    [InlineData(false, false, 2)]
     [InlineData(false, true, 0)]
     [InlineData(true, true, 0)]
     public void Pictures_a_second_by_the_window_s_state(bool focused, bool minimized, int pictures)

@@ -359,17 +359,19 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (shown) _pacer.Shown(Seconds(now));
         var (seconds, inputWakes) = _pacer.After(Seconds(now), shown);
         if (seconds <= 0) return;
+        // Whole milliseconds, rounded up: a frame never starts before it is due.
+        int ms = (int)Math.Ceiling(seconds * 1000);
         if (inputWakes && _watching)
         {
             // SDL's wait leaves the event queued for MonoGame's own loop; the watch has seen it by then.
             try
             {
-                Sdl.WaitEventTimeout(IntPtr.Zero, (int)Math.Ceiling(seconds * 1000));
+                Sdl.WaitEventTimeout(IntPtr.Zero, ms);
                 return;
             }
             catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }
         }
-        Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        Thread.Sleep(ms);
     }
 
     // Uploads what is decoded; false while the first page cannot be shown yet.
@@ -506,7 +508,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         base.EndDraw();
         if (_tookPress && _sceneDrawn) _stats?.Presented(Stopwatch.GetTimestamp(), _watch.LastPressAt);
+        ReportStartOnce();
         WaitForNextFrame(shown: true);
+    }
+
+    private void ReportStartOnce()
+    {
         if (!_options.ReportStart || _startReported || !_sceneDrawn) return;
         // The first frame of the scene (not of the loading screen before it) has just been
         // presented: what a player sees first, and the end of start-up.

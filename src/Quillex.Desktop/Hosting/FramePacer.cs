@@ -6,15 +6,17 @@ namespace Quillex.Desktop.Hosting;
 /// whose swap does not wait for the vertical blank never gets more pictures than it shows. A frame
 /// that showed nothing new may be cut short by input, so a press on a still screen is answered at
 /// once; after a frame that showed a picture the next one waits for its turn. An unfocused window
-/// shows at most ten pictures a second and a minimized one none; the frames themselves (the
+/// shows at most two pictures a second and a minimized one none; the frames themselves (the
 /// scene's step) go on at the same rate in every state. Times are in seconds on any steady clock.
+/// (Two, not ten: in software rendering one picture of the menu costs about 20 ms of CPU over all
+/// of Mesa's threads, so ten a second would cost a sixth of what a plain 60-frame window does.)
 /// </summary>
 public sealed class FramePacer
 {
     public const double DefaultRefreshRate = 60;
 
     /// <summary>The shortest time between two pictures of an unfocused window.</summary>
-    public const double UnfocusedPicturePeriod = 0.1;
+    public const double UnfocusedPicturePeriod = 0.5;
 
     private double _next = double.NaN;
     private double _lastPicture = double.NegativeInfinity;
@@ -41,7 +43,7 @@ public sealed class FramePacer
         _next += Period;
     }
 
-    /// <summary>Whether the frame may show a picture: never while minimized, at most every tenth of a second while unfocused.</summary>
+    /// <summary>Whether the frame may show a picture: never while minimized, at most every half second while unfocused.</summary>
     public bool MayShow(double now, bool focused, bool minimized) =>
         !minimized && (focused || now - _lastPicture >= UnfocusedPicturePeriod - Period / 2);
 

@@ -6,7 +6,7 @@ namespace Quillex.Desktop.Tests.Window;
 /// The frame loop in the real window (--frame-stats prints a line a second of frames run and
 /// pictures presented, and one for each frame that took a press): a still board presents nothing
 /// while its frames go on, a tap on it is answered by a picture in the very frame that took it, and
-/// the animated menu presents at most ten pictures a second unfocused and none while unmapped.
+/// the animated menu presents at most two pictures a second unfocused and none while unmapped.
 /// </summary>
 public class PacingWindowTests
 {
@@ -52,7 +52,7 @@ public class PacingWindowTests
     }
 
     [WindowFact]
-    public void The_menu_presents_at_most_ten_pictures_a_second_unfocused_and_none_unmapped_while_its_frames_go_on()
+    public void The_menu_presents_at_most_two_pictures_a_second_unfocused_and_none_unmapped_while_its_frames_go_on()
     {
         using var tmp = new TempFolder();
         using var screen = VirtualScreen.Start(1024, 900);
@@ -70,9 +70,9 @@ public class PacingWindowTests
         var unfocused = Enumerable.Range(0, 4).Select(_ => NextSecond(t)).ToList();
         Assert.All(unfocused, s => Assert.Equal("unfocused", s.State));
         Assert.All(unfocused, s => Assert.InRange(s.Frames, 1, 1000));
-        // The frames go on; the pictures come ten a second (a second's count may catch one at each end).
-        Assert.All(unfocused, s => Assert.InRange(s.Pictures, 1, 11));
-        Assert.InRange(unfocused.Sum(s => s.Pictures), 4, 41);
+        // The frames go on; the pictures come two a second (a second's count may catch one more at an end).
+        Assert.All(unfocused, s => Assert.InRange(s.Pictures, 1, 3));
+        Assert.InRange(unfocused.Sum(s => s.Pictures), 6, 9);
 
         screen.Run("xdotool", "windowunmap", window);
         Assert.True(TwoSecondsInARow(t, s => s.State == "minimized" && s.Pictures == 0 && s.Frames > 0), "the unmapped window went on presenting");
