@@ -57,10 +57,21 @@ public class FramePacerTests
         // Woken early by input: the next frame is a whole period after the woken one (not at 0.54).
         pacer.FrameStarts(0.505);
         Assert.Equal(0.019, pacer.After(0.506, shown: true).Seconds, 9);
-        // With the virtual clock input never starts a frame early.
-        var fixedStep = new FramePacer(60, wakeOnInput: false);
+        // With the virtual clock input never starts a frame early, and frames that fell behind
+        // (a tenth of a second here) run back to back until game time has caught up with the schedule.
+        var fixedStep = new FramePacer(60, wakeOnInput: false, catchUp: true);
         fixedStep.FrameStarts(0);
         Assert.False(fixedStep.After(0.001, shown: false).InputWakes);
+        double now = 0.1 + 1 / 60.0;
+        int backToBack = 0;
+        while (true)
+        {
+            fixedStep.FrameStarts(now);
+            now += 0.001;
+            if (fixedStep.After(now, shown: true).Seconds > 0) break;
+            backToBack++;
+        }
+        Assert.Equal(6, backToBack);
     }
 
     [Theory]

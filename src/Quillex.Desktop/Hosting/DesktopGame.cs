@@ -248,7 +248,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _watch = new SdlInputWatch(_scene.Input);
         _windowedSize = client;
         UpdateViewport();
-        if (!_unpaced) _pacer = new FramePacer(_clock.FixedStep ? FramePacer.DefaultRefreshRate : DisplayRefreshRate(), wakeOnInput: !_clock.FixedStep);
+        if (!_unpaced) _pacer = new FramePacer(_clock.FixedStep ? FramePacer.DefaultRefreshRate : DisplayRefreshRate(), wakeOnInput: !_clock.FixedStep, catchUp: _clock.FixedStep);
         _log.Info($"window: {client.Width}x{client.Height}, showing the {what} scene{(_clock.FixedStep ? ", virtual clock" : "")}, "
             + (_pacer == null ? "frames unpaced" : $"frames paced at {_pacer.RefreshRate:0.##} a second"));
     }

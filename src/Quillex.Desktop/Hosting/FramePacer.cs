@@ -23,12 +23,22 @@ public sealed class FramePacer
 
     /// <param name="refreshRate">The display's refresh rate; anything outside 20..1000 counts as unknown.</param>
     /// <param name="wakeOnInput">Whether input may start a frame before its time (not with the virtual clock, whose game time follows the frame count).</param>
-    public FramePacer(double refreshRate, bool wakeOnInput)
+    /// <param name="catchUp">
+    /// The virtual clock's frames are its game time: frames that fell behind (up to half a second)
+    /// run back to back until the schedule is met again, as MonoGame's fixed step does.
+    /// </param>
+    public FramePacer(double refreshRate, bool wakeOnInput, bool catchUp = false)
     {
         RefreshRate = refreshRate is >= 20 and <= 1000 ? refreshRate : DefaultRefreshRate;
         Period = 1.0 / RefreshRate;
         WakeOnInput = wakeOnInput;
+        _behindLimit = catchUp ? MaxCatchUp : Period;
     }
+
+    /// <summary>How far behind the virtual clock's frames may fall and still be caught up with.</summary>
+    public const double MaxCatchUp = 0.5;
+
+    private readonly double _behindLimit;
 
     public double RefreshRate { get; }
 
@@ -36,10 +46,13 @@ public sealed class FramePacer
 
     public bool WakeOnInput { get; }
 
-    /// <summary>A frame starts. One on time keeps the schedule; one started early by input, or more than a frame late, starts it again from now.</summary>
+    /// <summary>
+    /// A frame starts. One on time keeps the schedule; one started early by input, or more than a
+    /// frame late (half a second when catching up), starts it again from now.
+    /// </summary>
     public void FrameStarts(double now)
     {
-        if (double.IsNaN(_next) || now < _next - 0.0005 || now - _next >= Period) _next = now;
+        if (double.IsNaN(_next) || now < _next - 0.0005 || now - _next >= _behindLimit) _next = now;
         _next += Period;
     }
 
