@@ -344,7 +344,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (_preload != null && _heldSince is long since && PicturePreloader.ShouldShowBar(Stopwatch.GetElapsedTime(since).TotalSeconds)) return true;
         bool must = !_sceneDrawn || _screenshots.Due(_scene.TimeExact);
         double now = Seconds(Stopwatch.GetTimestamp());
-        if (!must && !pacer.MayShow(now, IsActive, WindowHidden())) return false;
+        bool hidden = WindowHidden();
+        // A press on an unfocused window (an X server without a window manager focuses nothing on a
+        // click) is answered at once, not at the next of its two pictures a second.
+        if (!must && !(_tookPress && !hidden) && !pacer.MayShow(now, IsActive, hidden)) return false;
         bool changed;
         using (_scene.Enter()) changed = _drawer.Compose(_scene);
         _composed = true;
