@@ -10,6 +10,17 @@
 #   BENCH_PACED (1: also 60 s of autoplay paced at 60 frames a second; 0 skips it)
 #   BENCH_BASELINE (a Quillex.dll of another build, with its assets beside it: its menu, board and
 #   flat-out autoplay are measured in the same rounds, as the "before" of a change)
+#   BENCH_ONLY (frames: only the frame times above; idle: only the CPU time of the window left
+#   alone, below; both by default)
+#
+# The idle part runs under openbox in the same virtual screen: the CPU time (user and system, all
+# threads) each program takes over BENCH_IDLE_SECONDS (10) once settled, in cores, for the bare
+# MonoGame window at its default 60 frames a second drawing the menu's quads, and the game's window
+# on the menu, on a full board, with the pause window open, unfocused (another window activated)
+# and minimized; the menu and the board also with the frame loop as it was before pacing
+# (QUILLEX_FRAMES=unpaced). Then press-to-picture on the board: BENCH_PRESSES (20) arrow keys, each
+# from just before xdotool sends it to the wall clock the game prints once the answering picture is
+# presented (--frame-stats), paced and unpaced.
 set -euo pipefail
 
 repo="$(cd "$(dirname "$0")/.." && pwd)"
@@ -17,6 +28,9 @@ frames="${BENCH_FRAMES:-600}"
 rounds="${BENCH_ROUNDS:-3}"
 paced="${BENCH_PACED:-1}"
 baseline="${BENCH_BASELINE:-}"
+only="${BENCH_ONLY:-}"
+idle_seconds="${BENCH_IDLE_SECONDS:-10}"
+presses="${BENCH_PRESSES:-20}"
 log() { echo "window-frames: $*" >&2; }
 
 if [[ -z "${DISPLAY:-}" ]]; then
@@ -42,6 +56,126 @@ run_game() { # name args...
 run_bare() { # name form quads
     dotnet "$bare" --quads "$3" --assets "$assets" --form "$2" --frames "${frames}" 2>>"$work/bare.err" | grep '^bench:' | sed "s/^bench: bare picture/bench: $1/"
 }
+
+idle_part() {
+    command -v openbox >/dev/null || { log "openbox is missing: no idle figures"; return 0; }
+    openbox >/dev/null 2>&1 &
+    local wm=$!
+    sleep 1
+    rm -rf "$work/qdata"
+    dotnet "$game" --data-dir "$work/qdata" --seed 3 --bench-frames 5 --bench-quads "$work/menu-idle.quads" >/dev/null 2>>"$work/game.err"
+    ticks_per_s="$(getconf CLK_TCK)"
+    cpu() { awk '{print $14 + $15}' "/proc/$1/stat"; }
+    window_of() { # pid: the id of its visible window, once it is there
+        local id=""
+        for _ in $(seq 1 100); do
+            id="$(xdotool search --onlyvisible --pid "$1" 2>/dev/null | head -n 1 || true)"
+            [[ -n "$id" ]] && break
+            sleep 0.1
+        done
+        echo "$id"
+    }
+    measure() { # name pid: cores over idle_seconds
+        local c0 c1 t0 t1
+        c0="$(cpu "$2")"; t0="$(date +%s.%N)"
+        sleep "$idle_seconds"
+        c1="$(cpu "$2")"; t1="$(date +%s.%N)"
+        awk -v n="$1" -v c="$((c1 - c0))" -v hz="$ticks_per_s" -v t0="$t0" -v t1="$t1" \
+            'BEGIN { printf "idle: %s cores=%.3f\n", n, c / hz / (t1 - t0) }'
+    }
+    stop() { kill "$1" 2>/dev/null || true; wait "$1" 2>/dev/null || true; }
+    run_idle() { # name state env-setting args...
+        local name="$1" state="$2" setting="$3"; shift 3
+        rm -rf "$work/qdata"
+        env ${setting:+"$setting"} dotnet "$game" --data-dir "$work/qdata" --seed 3 --frame-stats "$@" >"$work/$name.out" 2>>"$work/game.err" &
+        local pid=$! win dummy=""
+        win="$(window_of "$pid")"
+        sleep 4
+        case "$state" in
+            pause) xdotool windowactivate --sync "$win" key Escape; sleep 3 ;;
+            unfocused)
+                xmessage -geometry 200x100+700+0 -title OtherWindow "another window" & dummy=$!
+                local other=""
+                for _ in $(seq 1 100); do
+                    other="$(xdotool search --onlyvisible --name '^OtherWindow$' 2>/dev/null | head -n 1 || true)"
+                    [[ -n "$other" ]] && break
+                    sleep 0.1
+                done
+                xdotool windowactivate --sync "$other"; sleep 1 ;;
+            minimized) xdotool windowminimize --sync "$win"; sleep 1 ;;
+        esac
+        measure "$name" "$pid"
+        grep '^frames: second' "$work/$name.out" | tail -n 2 | sed "s/^/idle: $name: /" >&2 || true
+        stop "$pid"
+        if [[ -n "$dummy" ]]; then stop "$dummy"; fi
+    }
+    for r in $(seq 1 "$rounds"); do
+        log "idle round $r of $rounds"
+        dotnet "$bare" --quads "$work/menu-idle.quads" --assets "$assets" --form atlas --paced --frames 100000000 >/dev/null 2>>"$work/bare.err" &
+        local bp=$!
+        window_of "$bp" >/dev/null
+        sleep 4
+        measure bare-paced "$bp"
+        stop "$bp"
+        run_idle menu none ""
+        run_idle board none "" --board "$board"
+        run_idle pause pause "" --board "$board"
+        run_idle unfocused unfocused ""
+        run_idle minimized minimized ""
+        run_idle menu-unpaced none QUILLEX_FRAMES=unpaced
+        run_idle board-unpaced none QUILLEX_FRAMES=unpaced --board "$board"
+    done >"$work/idle"
+    for setting in "" QUILLEX_FRAMES=unpaced; do
+        local name="press${setting:+-unpaced}"
+        rm -rf "$work/qdata"
+        env ${setting:+"$setting"} dotnet "$game" --data-dir "$work/qdata" --seed 3 --frame-stats --board "$board" >"$work/$name.out" 2>>"$work/game.err" &
+        local pid=$! win
+        win="$(window_of "$pid")"
+        xdotool windowactivate --sync "$win"
+        sleep 4
+        : >"$work/$name.sent"
+        for i in $(seq 1 "$presses"); do
+            local key=Right
+            if (( i % 2 == 0 )); then key=Left; fi
+            date +%s%N >>"$work/$name.sent"
+            xdotool key "$key"
+            sleep 0.4
+        done
+        sleep 0.5
+        stop "$pid"
+        grep -o 'answered in the frame that took it, picture presented [0-9.]* ms after the press came in, at UNIX-MS [0-9.]*' "$work/$name.out" \
+            | awk '{print $10, $NF}' >"$work/$name.got" || true
+        paste -d ' ' "$work/$name.sent" "$work/$name.got" | awk -v n="$name" '
+            NF == 3 { d[++k] = $3 - $1 / 1e6; inside[k] = $2 }
+            END {
+                if (k == 0) { print "idle: " n " no answers"; exit }
+                for (i = 1; i <= k; i++) for (j = i + 1; j <= k; j++) { if (d[j] < d[i]) { t = d[i]; d[i] = d[j]; d[j] = t }; if (inside[j] < inside[i]) { t = inside[i]; inside[i] = inside[j]; inside[j] = t } }
+                printf "idle: %s answered=%d p50_ms=%.1f max_ms=%.1f inside_p50_ms=%.1f\n", n, k, d[int((k + 1) / 2)], d[k], inside[int((k + 1) / 2)]
+            }' >>"$work/idle"
+        grep -c 'nothing on the screen changed' "$work/$name.out" | sed "s/^/idle: $name unanswered presses: /" >&2 || true
+    done
+    stop "$wm"
+    cat "$work/idle" >&2
+    awk -v rounds="$rounds" '
+    function median(n,    k, i, j, t, a) { k = count[n]; for (i = 1; i <= k; i++) a[i] = v[n, i]
+        for (i = 1; i <= k; i++) for (j = i + 1; j <= k; j++) if (a[j] < a[i]) { t = a[i]; a[i] = a[j]; a[j] = t }
+        return a[int((k + 1) / 2)] }
+    /cores=/ { n = $2; sub(/:$/, "", n); split($3, p, "="); v[n, ++count[n]] = p[2] }
+    /answered=/ { press[$2] = $0 }
+    END {
+        printf "| window left alone (median of %d rounds) | cores | against the bare window |\n|---|---|---|\n", rounds
+        split("bare-paced menu board pause unfocused minimized menu-unpaced board-unpaced", order, " ")
+        b = median("bare-paced")
+        for (i = 1; i <= 8; i++) { n = order[i]; if (n in count) printf "| %s | %.3f | %.3f |\n", n, median(n), (b > 0 ? median(n) / b : 0) }
+        print ""
+        for (n in press) print "- " press[n]
+    }' "$work/idle"
+}
+
+if [[ "$only" == idle ]]; then
+    idle_part
+    exit 0
+fi
 
 : >"$work/lines"
 for r in $(seq 1 "$rounds"); do
@@ -131,3 +265,7 @@ END {
     if ("bare-long-atlas" in count)
         printf "- bare board from the atlas pages, 3600 frames: frame p50 %s ms, max %s ms, worst/median %.2f\n", p50["bare-long-atlas"], mx["bare-long-atlas"], mx["bare-long-atlas"] / p50["bare-long-atlas"]
 }' "$work/lines"
+if [[ "$only" != frames ]]; then
+    echo
+    idle_part
+fi

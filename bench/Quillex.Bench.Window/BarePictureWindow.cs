@@ -18,8 +18,8 @@ public enum PictureForm
 /// <summary>
 /// Draws the very quads the game's window drew in one frame (as written by Quillex --bench-quads):
 /// the same pictures at the same places and sizes, the same count, with one SpriteBatch in
-/// premultiplied alpha, no vsync, no fixed step. Only the game's own work around the drawing is
-/// missing, so the game's frame against this one is the cost of everything the game adds.
+/// premultiplied alpha, no vsync, no fixed step (or, paced, at MonoGame's default 60 frames a
+/// second). Only the game's own work around the drawing is missing, so the game's frame against this one is the cost of everything the game adds.
 /// </summary>
 public sealed class BarePictureWindow : Game
 {
@@ -45,7 +45,7 @@ public sealed class BarePictureWindow : Game
 
     private readonly record struct Item(Texture2D Texture, Vector2 Position, Rectangle Source, float Rotation, Vector2 Scale, SpriteEffects Effects, Color Color, bool Additive);
 
-    public BarePictureWindow(string quadsFile, string assetsDir, PictureForm form, int frames, int width, int height)
+    public BarePictureWindow(string quadsFile, string assetsDir, PictureForm form, int frames, int width, int height, bool paced = false)
     {
         _form = form;
         _assets = assetsDir;
@@ -55,9 +55,10 @@ public sealed class BarePictureWindow : Game
         {
             PreferredBackBufferWidth = width,
             PreferredBackBufferHeight = height,
-            SynchronizeWithVerticalRetrace = false,
+            // Paced: MonoGame's defaults, a fixed step of 1/60 s and vsync, as a plain MonoGame game runs.
+            SynchronizeWithVerticalRetrace = paced,
         };
-        IsFixedTimeStep = false;
+        IsFixedTimeStep = paced;
         Window.Title = "Quillex.Bench.Window";
     }
 

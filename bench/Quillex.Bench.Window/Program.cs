@@ -7,7 +7,9 @@ namespace Quillex.Bench.Window;
 ///   Quillex.Bench.Window --quads FILE --assets DIR --form unsorted|sorted|atlas [--frames N] [--width W --height H]
 /// draws the quads the game wrote with --bench-quads (the same pictures, places, sizes and count):
 /// unsorted from the pictures' own files in the game's order, sorted by texture, or from the game's
-/// own atlas pages. bench/window-frames.sh runs the game and every form side by side.
+/// own atlas pages. bench/window-frames.sh runs the game and every form side by side. --paced runs it
+/// as a plain MonoGame game does, at the default fixed step of 60 frames a second with vsync (the
+/// counterpart of the game's window left alone, whose cost the benchmark measures in CPU time).
 ///   Quillex.Bench.Window [--sprites N] [--frames N] [--width W --height H] [--backdrop]
 /// draws N quads of one made-up texture (--backdrop first covers the window with a 960x1600 picture).
 /// --report-start prints "start: first frame at UNIX-MS" once the first frame is shown and closes
@@ -18,7 +20,7 @@ public static class Program
     public static int Main(string[] args)
     {
         int sprites = 250, frames = 600, width = 480, height = 800;
-        bool backdrop = false, reportStart = false;
+        bool backdrop = false, reportStart = false, paced = false;
         string? quads = null, assets = null;
         var form = PictureForm.Unsorted;
         for (int i = 0; i < args.Length; i++)
@@ -35,6 +37,7 @@ public static class Program
                     case "--width": width = Number(); break;
                     case "--height": height = Number(); break;
                     case "--backdrop": backdrop = true; break;
+                    case "--paced": paced = true; break;
                     case "--report-start": reportStart = true; break;
                     case "--quads": quads = Next(); break;
                     case "--assets": assets = Next(); break;
@@ -63,7 +66,7 @@ public static class Program
                 Console.Error.WriteLine("Quillex.Bench.Window: --quads needs --assets");
                 return 2;
             }
-            using var picture = new BarePictureWindow(quads, assets, form, frames, width, height);
+            using var picture = new BarePictureWindow(quads, assets, form, frames, width, height, paced);
             picture.Run();
             Console.Out.WriteLine(picture.Report);
             return 0;

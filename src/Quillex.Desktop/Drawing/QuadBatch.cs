@@ -1,17 +1,19 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using XColor = Microsoft.Xna.Framework.Color;
 
 namespace Quillex.Desktop.Drawing;
 
 /// <summary>
-/// Collects textured quads (any four corners, so turned, squeezed and skewed sprites are drawn as
-/// they are) and sends them to the GPU in as few calls as possible: a flush happens only when the
-/// texture or the blend changes, or the buffer is full. Everything is premultiplied alpha.
+/// Sends a frame's quads (any four corners, so turned, squeezed and skewed sprites are drawn as
+/// they are) to the GPU in as few calls as possible: one call per run of quads that share a
+/// texture and a blend, split only where a run outgrows the index buffer. Everything is
+/// premultiplied alpha.
 /// </summary>
 public sealed class QuadBatch : IDisposable
 {
     private const int MaxQuads = 2048;
+
+    public const int Opaque = 0, Alpha = 1, Additive = 2;
 
     /// <summary>Additive light for premultiplied colours: add what the source brings, keep the rest.</summary>
     public static readonly BlendState PremultipliedAdditive = new()
@@ -25,12 +27,7 @@ public sealed class QuadBatch : IDisposable
 
     private readonly GraphicsDevice _device;
     private readonly BasicEffect _effect;
-    private readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[MaxQuads * 4];
     private readonly short[] _indices = new short[MaxQuads * 6];
-    private int _quads;
-    private Texture2D? _texture;
-    private BlendState _blend = BlendState.AlphaBlend;
-    private bool _begun;
 
     public QuadBatch(GraphicsDevice device)
     {
@@ -66,58 +63,37 @@ public sealed class QuadBatch : IDisposable
         QuadsDrawn = 0;
     }
 
-    /// <summary>Starts a run of quads whose corner positions <paramref name="projection"/> takes to clip space.</summary>
-    public void Begin(Matrix projection)
+    public static BlendState StateOf(int blend) => blend switch
     {
-        _effect.Projection = projection;
-        _quads = 0;
-        _texture = null;
-        _blend = BlendState.AlphaBlend;
-        _begun = true;
-    }
+        Opaque => BlendState.Opaque,
+        Additive => PremultipliedAdditive,
+        _ => BlendState.AlphaBlend,
+    };
 
-    /// <summary>
-    /// Adds one quad. Corners run top-left, top-right, bottom-left, bottom-right with their texture
-    /// coordinates; <paramref name="color"/> must already be premultiplied.
-    /// </summary>
-    public void Add(Texture2D texture, BlendState blend,
-        Vector2 tl, Vector2 tr, Vector2 bl, Vector2 br,
-        float u0, float v0, float u1, float v1, XColor color)
+    /// <summary>Draws every run of <paramref name="frame"/> through its projection, into the device's current viewport.</summary>
+    public void Submit(QuadFrame<Texture2D> frame)
     {
-        if (!_begun) throw new InvalidOperationException("Begin first");
-        if (_quads > 0 && (!ReferenceEquals(texture, _texture) || !ReferenceEquals(blend, _blend) || _quads == MaxQuads)) Flush();
-        _texture = texture;
-        _blend = blend;
-        int v = _quads * 4;
-        _vertices[v] = new VertexPositionColorTexture(new Vector3(tl, 0), color, new Vector2(u0, v0));
-        _vertices[v + 1] = new VertexPositionColorTexture(new Vector3(tr, 0), color, new Vector2(u1, v0));
-        _vertices[v + 2] = new VertexPositionColorTexture(new Vector3(bl, 0), color, new Vector2(u0, v1));
-        _vertices[v + 3] = new VertexPositionColorTexture(new Vector3(br, 0), color, new Vector2(u1, v1));
-        _quads++;
-    }
-
-    public void End()
-    {
-        Flush();
-        _begun = false;
-    }
-
-    private void Flush()
-    {
-        if (_quads == 0 || _texture == null) return;
-        _device.BlendState = _blend;
-        _device.SamplerStates[0] = SamplerState.LinearClamp;
-        _device.DepthStencilState = DepthStencilState.None;
-        _device.RasterizerState = RasterizerState.CullNone;
-        _effect.Texture = _texture;
-        foreach (var pass in _effect.CurrentTechnique.Passes)
+        _effect.Projection = frame.View.Projection;
+        var vertices = frame.VertexArray;
+        foreach (var run in frame.Runs)
         {
-            pass.Apply();
-            _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _quads * 4, _indices, 0, _quads * 2);
+            _device.BlendState = StateOf(run.Blend);
+            _device.SamplerStates[0] = SamplerState.LinearClamp;
+            _device.DepthStencilState = DepthStencilState.None;
+            _device.RasterizerState = RasterizerState.CullNone;
+            _effect.Texture = run.Texture;
+            for (int done = 0; done < run.Count; done += MaxQuads)
+            {
+                int quads = Math.Min(MaxQuads, run.Count - done);
+                foreach (var pass in _effect.CurrentTechnique.Passes)
+                {
+                    pass.Apply();
+                    _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, (run.First + done) * 4, quads * 4, _indices, 0, quads * 2);
+                }
+                DrawCalls++;
+                QuadsDrawn += quads;
+            }
         }
-        DrawCalls++;
-        QuadsDrawn += _quads;
-        _quads = 0;
     }
 
     public void Dispose() => _effect.Dispose();

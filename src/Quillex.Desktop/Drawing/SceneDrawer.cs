@@ -14,6 +14,9 @@ namespace Quillex.Desktop.Drawing;
 /// transparent quads and quads wholly outside the camera's view are dropped. Packed pictures are
 /// drawn from their atlas page, so neighbours in the drawing order that share a page share a
 /// draw call. Allocation-free per frame once the draw list has grown to the scene's size.
+/// A frame is first composed on the CPU (<see cref="Compose"/>: every quad as the GPU would get it)
+/// and compared with the picture on the screen; the window draws and presents it
+/// (<see cref="Render"/>) only when it differs.
 /// </summary>
 public sealed class SceneDrawer : IDisposable
 {
@@ -25,6 +28,10 @@ public sealed class SceneDrawer : IDisposable
     private readonly QuadBatch _batch;
     private readonly Texture2D _white;
     private readonly List<Renderer> _drawList = new(512);
+
+    // The picture being worked out and the one on the screen; swapped when a picture is drawn.
+    private QuadFrame<Texture2D> _composed = new(), _shown = new();
+    private bool _shownValid;
 
     // Per frame: world units to viewport pixels, for snapping upright sprites to the pixel grid.
     private float _viewLeft, _viewTop, _viewRight, _viewBottom, _pixelsPerUnit;
@@ -48,20 +55,31 @@ public sealed class SceneDrawer : IDisposable
     /// <summary>When set, receives every quad sent in a frame (benchmarks copy the board's picture with it).</summary>
     public IQuadWitness? Witness { get; set; }
 
+    /// <summary>Composes and draws the scene's picture at once (a frame that is always presented).</summary>
     public void Draw(Scene scene)
     {
-        _batch.ResetCounters();
+        Compose(scene);
+        Render();
+    }
+
+    /// <summary>
+    /// Works out the scene's picture without touching the GPU: every quad, as it would be sent.
+    /// True when it differs from the picture on the screen (or the screen must be drawn again).
+    /// </summary>
+    public bool Compose(Scene scene)
+    {
         LastCulled = 0;
         var full = _device.PresentationParameters;
-        _device.Viewport = new XViewport(0, 0, full.BackBufferWidth, full.BackBufferHeight);
-        _device.Clear(OutsideColor);
-
         var cam = scene.MainCamera;
         var vp = scene.Viewport;
         int vx = (int)MathF.Round(vp.X), vy = (int)MathF.Round(vp.Y);
         int vw = (int)MathF.Round(vp.Width), vh = (int)MathF.Round(vp.Height);
-        if (cam == null || vw <= 0 || vh <= 0) { LastRenderers = 0; return; }
-        _device.Viewport = new XViewport(vx, vy, vw, vh);
+        if (cam == null || vw <= 0 || vh <= 0)
+        {
+            _composed.Begin(new FrameView(full.BackBufferWidth, full.BackBufferHeight, 0, 0, 0, 0, Matrix.Identity));
+            LastRenderers = 0;
+            return Changed;
+        }
 
         var c = cam.transform.position;
         float halfH = cam.ViewHeight * 0.5f, halfW = cam.ViewWidth * 0.5f;
@@ -71,11 +89,12 @@ public sealed class SceneDrawer : IDisposable
         _viewBottom = c.Y - halfH;
         _pixelsPerUnit = vh / cam.ViewHeight;
         Witness?.Begin(_viewLeft, _viewTop, _pixelsPerUnit, vx, vy, vw, vh);
-        _batch.Begin(Matrix.CreateOrthographicOffCenter(c.X - halfW, c.X + halfW, c.Y - halfH, c.Y + halfH, -1f, 1f));
+        _composed.Begin(new FrameView(full.BackBufferWidth, full.BackBufferHeight, vx, vy, vw, vh,
+            Matrix.CreateOrthographicOffCenter(c.X - halfW, c.X + halfW, c.Y - halfH, c.Y + halfH, -1f, 1f)));
 
         // The camera's own background fills its rectangle; the bars keep the outside colour.
         var bg = Premultiplied(cam.backgroundColor);
-        _batch.Add(_white, BlendState.Opaque,
+        _composed.Add(_white, QuadBatch.Opaque,
             new Vector2(c.X - halfW, c.Y + halfH), new Vector2(c.X + halfW, c.Y + halfH),
             new Vector2(c.X - halfW, c.Y - halfH), new Vector2(c.X + halfW, c.Y - halfH), 0, 0, 1, 1, bg);
         Witness?.Quad(null, _white, false, new Vector2(c.X - halfW, c.Y + halfH), new Vector2(c.X + halfW, c.Y + halfH),
@@ -91,29 +110,53 @@ public sealed class SceneDrawer : IDisposable
                 case TextRenderer t: DrawText(t); break;
             }
         }
-        _batch.End();
+        return Changed;
+    }
+
+    // The composed picture against the one on the screen.
+    private bool Changed => !_shownValid || !_composed.SamePicture(_shown);
+
+    /// <summary>The picture on the screen must be drawn again whatever the next one holds (the window was exposed, resized, moved).</summary>
+    public void Invalidate() => _shownValid = false;
+
+    /// <summary>Draws the composed picture into the back buffer; it becomes the picture on the screen.</summary>
+    public void Render()
+    {
+        _batch.ResetCounters();
+        var full = _device.PresentationParameters;
         _device.Viewport = new XViewport(0, 0, full.BackBufferWidth, full.BackBufferHeight);
+        _device.Clear(OutsideColor);
+        var view = _composed.View;
+        if (view.Width > 0 && view.Height > 0)
+        {
+            _device.Viewport = new XViewport(view.X, view.Y, view.Width, view.Height);
+            _batch.Submit(_composed);
+            _device.Viewport = new XViewport(0, 0, full.BackBufferWidth, full.BackBufferHeight);
+        }
+        (_composed, _shown) = (_shown, _composed);
+        _shownValid = true;
     }
 
     /// <summary>The loading screen: the outside colour and, when <paramref name="showBar"/>, a bar filled to <paramref name="progress"/> (0..1).</summary>
     public void DrawLoading(bool showBar, float progress)
     {
-        _batch.ResetCounters();
         var full = _device.PresentationParameters;
         int w = full.BackBufferWidth, h = full.BackBufferHeight;
-        _device.Viewport = new XViewport(0, 0, w, h);
-        _device.Clear(OutsideColor);
-        if (!showBar || w <= 0 || h <= 0) return;
         // Window pixels, y down.
-        _batch.Begin(Matrix.CreateOrthographicOffCenter(0, w, h, 0, -1f, 1f));
-        var (frame, fill) = LoadingBar.Rects(w, h, progress);
-        Rect(frame, new XColor(70, 70, 90));
-        var inner = new Rectangle(frame.X + 2, frame.Y + 2, frame.Width - 4, frame.Height - 4);
-        Rect(inner, OutsideColor);
-        if (fill.Width > 0) Rect(fill, new XColor(240, 190, 60));
-        _batch.End();
+        _composed.Begin(new FrameView(w, h, 0, 0, showBar ? w : 0, showBar ? h : 0, Matrix.CreateOrthographicOffCenter(0, w, h, 0, -1f, 1f)));
+        if (showBar && w > 0 && h > 0)
+        {
+            var (frame, fill) = LoadingBar.Rects(w, h, progress);
+            Rect(frame, new XColor(70, 70, 90));
+            var inner = new Rectangle(frame.X + 2, frame.Y + 2, frame.Width - 4, frame.Height - 4);
+            Rect(inner, OutsideColor);
+            if (fill.Width > 0) Rect(fill, new XColor(240, 190, 60));
+        }
+        Render();
+        // The scene's first picture is drawn whatever it holds.
+        _shownValid = false;
 
-        void Rect(Rectangle r, XColor c) => _batch.Add(_white, BlendState.Opaque,
+        void Rect(Rectangle r, XColor c) => _composed.Add(_white, QuadBatch.Opaque,
             new Vector2(r.Left, r.Top), new Vector2(r.Right, r.Top), new Vector2(r.Left, r.Bottom), new Vector2(r.Right, r.Bottom), 0, 0, 1, 1, c);
     }
 
@@ -200,9 +243,9 @@ public sealed class SceneDrawer : IDisposable
             var d = QuadGeometry.SnapOffset(tl, br, _viewLeft, _viewTop, _pixelsPerUnit);
             tl += d; tr += d; bl += d; br += d;
         }
-        var blend = r.material.blend == BlendMode.Additive ? QuadBatch.PremultipliedAdditive : BlendState.AlphaBlend;
-        _batch.Add(tex, blend, tl, tr, bl, br, u0, v0, u1, v1, color);
-        Witness?.Quad(picture, tex, blend == QuadBatch.PremultipliedAdditive, tl, tr, bl, br, u0, v0, u1, v1, color);
+        bool additive = r.material.blend == BlendMode.Additive;
+        _composed.Add(tex, additive ? QuadBatch.Additive : QuadBatch.Alpha, tl, tr, bl, br, u0, v0, u1, v1, color);
+        Witness?.Quad(picture, tex, additive, tl, tr, bl, br, u0, v0, u1, v1, color);
     }
 
     public static XColor Premultiplied(EColor c)

@@ -105,10 +105,21 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Window.Title = Title;
         Window.AllowUserResizing = true;
         IsMouseVisible = true;
-        // The virtual clock is paced at 60 frames a second so a player (or xdotool) can still use it;
-        // the benchmark runs flat out.
-        IsFixedTimeStep = options.FixedStep && !options.BenchFrames.HasValue;
-        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        // The window paces its frames itself (FramePacer, set up once the window is there): MonoGame's
+        // fixed step would spin for the last milliseconds of every frame, and its sleep while the window
+        // is not active would hold input up. The benchmark runs flat out; so does the loop as it was
+        // before pacing, kept for measuring against (QUILLEX_FRAMES=unpaced).
+        IsFixedTimeStep = false;
+        InactiveSleepTime = TimeSpan.Zero;
+        _unpaced = options.BenchFrames.HasValue || Environment.GetEnvironmentVariable("QUILLEX_FRAMES") == "unpaced";
+        if (_unpaced && options.FixedStep && !options.BenchFrames.HasValue)
+        {
+            IsFixedTimeStep = true;
+            TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+            InactiveSleepTime = TimeSpan.FromMilliseconds(20);
+        }
+        else if (_unpaced) InactiveSleepTime = TimeSpan.FromMilliseconds(20);
+        if (options.FrameStats && !options.BenchFrames.HasValue) _stats = new FrameTally(stdout);
         if (options.BenchFrames is int frames) _bench = new FrameCostMeter(frames);
         // Room for ten minutes at 60 frames a second; a longer run keeps its first ten minutes.
         else if (options.FrameStats) _bench = new FrameCostMeter(60 * 60 * 10);
@@ -237,7 +248,27 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _watch = new SdlInputWatch(_scene.Input);
         _windowedSize = client;
         UpdateViewport();
-        _log.Info($"window: {client.Width}x{client.Height}, showing the {what} scene{(_clock.FixedStep ? ", virtual clock" : "")}");
+        if (!_unpaced) _pacer = new FramePacer(_clock.FixedStep ? FramePacer.DefaultRefreshRate : DisplayRefreshRate(), wakeOnInput: !_clock.FixedStep, catchUp: _clock.FixedStep);
+        _log.Info($"window: {client.Width}x{client.Height}, showing the {what} scene{(_clock.FixedStep ? ", virtual clock" : "")}, "
+            + (_pacer == null ? "frames unpaced" : $"frames paced at {_pacer.RefreshRate:0.##} a second"));
+    }
+
+    // The display's refresh rate as SDL knows it; 0 where it does not say.
+    private double DisplayRefreshRate()
+    {
+        try
+        {
+            int display = Math.Max(0, Sdl.GetWindowDisplayIndex(Window.Handle));
+            return Sdl.GetCurrentDisplayMode(display, out var mode) == 0 ? mode.RefreshRate : 0;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { return 0; }
+    }
+
+    // Minimized or hidden: nothing of the window can be seen.
+    private bool WindowHidden()
+    {
+        try { return (Sdl.GetWindowFlags(Window.Handle) & (Sdl.WindowMinimized | Sdl.WindowHidden)) != 0; }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { return false; }
     }
 
     private (int Width, int Height) ClientSize()
@@ -261,6 +292,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         _frameStart = Stopwatch.GetTimestamp();
+        _pacer?.FrameStarts(Seconds(_frameStart));
+        _composed = _tookPress = false;
         if (!_watchTried)
         {
             // SDL's event stream is watched from the first frame on, once MonoGame has set it up.
@@ -279,12 +312,69 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             base.Update(gameTime);
             return;
         }
+        long presses = _watch.Presses;
+        _tookPress = presses != _pressesTaken;
+        _pressesTaken = presses;
         long before = GC.GetAllocatedBytesForCurrentThread();
         using (_scene.Enter()) _scene.Step(_clock.Next(gameTime.ElapsedGameTime.TotalSeconds));
         _updateBytes = GC.GetAllocatedBytesForCurrentThread() - before;
         UpdateViewport();
         _updateMs = Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
+        if (_pacer != null && !ShowsPicture())
+        {
+            // Nothing new to show: no drawing and no swap this frame; the scene has stepped all the same.
+            SuppressDraw();
+            base.Update(gameTime);
+            FrameEnds(shown: false, 0, 0);
+            WaitForNextFrame(shown: false);
+            return;
+        }
         base.Update(gameTime);
+    }
+
+    private static double Seconds(long timestamp) => timestamp / (double)Stopwatch.Frequency;
+
+    // Whether this frame draws and presents: the picture differs from the one on the screen (or the
+    // screen must be drawn again), and the window's state allows a picture now.
+    private bool ShowsPicture()
+    {
+        var pacer = _pacer!;
+        if (_watch.TakeRepaintRequest()) _drawer.Invalidate();
+        // The loading bar over a held page, the first picture of the scene and a screenshot due are drawn whatever the state.
+        if (_preload != null && _heldSince is long since && PicturePreloader.ShouldShowBar(Stopwatch.GetElapsedTime(since).TotalSeconds)) return true;
+        bool must = !_sceneDrawn || _screenshots.Due(_scene.TimeExact);
+        double now = Seconds(Stopwatch.GetTimestamp());
+        bool hidden = WindowHidden();
+        // A press on an unfocused window (an X server without a window manager focuses nothing on a
+        // click) is answered at once, not at the next of its two pictures a second.
+        if (!must && !(_tookPress && !hidden) && !pacer.MayShow(now, IsActive, hidden)) return false;
+        bool changed;
+        using (_scene.Enter()) changed = _drawer.Compose(_scene);
+        _composed = true;
+        return changed || must;
+    }
+
+    // After the frame: the wait until the next one is due, which input cuts short after a frame that showed nothing.
+    private void WaitForNextFrame(bool shown)
+    {
+        if (_pacer == null) return;
+        long now = Stopwatch.GetTimestamp();
+        if (shown) _pacer.Shown(Seconds(now));
+        var (seconds, inputWakes) = _pacer.After(Seconds(now), shown);
+        if (seconds <= 0) return;
+        // Whole milliseconds, rounded up: a frame never starts before it is due.
+        int ms = (int)Math.Ceiling(seconds * 1000);
+        if (inputWakes && _watching)
+        {
+            // SDL's wait leaves the event queued for MonoGame's own loop; the watch has seen it by then.
+            try
+            {
+                Sdl.WaitEventTimeout(IntPtr.Zero, ms);
+                return;
+            }
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }
+        }
+        Thread.Sleep(ms);
     }
 
     // Uploads what is decoded; false while the first page cannot be shown yet.
@@ -369,7 +459,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         long drawStart = Stopwatch.GetTimestamp();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        using (_scene.Enter()) _drawer.Draw(_scene);
+        using (_scene.Enter())
+        {
+            if (!_composed) _drawer.Compose(_scene);
+            _drawer.Render();
+        }
         if (!_sceneDrawn && _options.ReportStart)
             _log.Info($"start: first scene drawn {ProcessAgeMs():0} ms after the process started (step {_updateMs:0} ms, drawing {Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds:0} ms)");
         _sceneDrawn = true;
@@ -377,7 +471,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         double drawMs = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
         _screenshots.AfterDraw(GraphicsDevice, _scene.TimeExact);
         base.Draw(gameTime);
+        FrameEnds(shown: true, drawMs, drawBytes);
+    }
 
+    // Every frame of the scene ends here, whether it showed a picture or not.
+    private void FrameEnds(bool shown, double drawMs, long drawBytes)
+    {
+        _stats?.Frame(Stopwatch.GetTimestamp(), shown, _tookPress, IsActive, _stats != null && WindowHidden());
         if (_bench != null)
         {
             if (_benchWarmup < BenchWarmupFrames) _benchWarmup++;
@@ -410,6 +510,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void EndDraw()
     {
         base.EndDraw();
+        if (_tookPress && _sceneDrawn) _stats?.Presented(Stopwatch.GetTimestamp(), _watch.LastPressAt);
+        ReportStartOnce();
+        WaitForNextFrame(shown: true);
+    }
+
+    private void ReportStartOnce()
+    {
         if (!_options.ReportStart || _startReported || !_sceneDrawn) return;
         // The first frame of the scene (not of the loading screen before it) has just been
         // presented: what a player sees first, and the end of start-up.
@@ -422,6 +529,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     }
 
     private bool _startReported, _sceneDrawn;
+
+    // The frame loop's pacing (null: flat out, for the benchmark, or as before pacing).
+    private readonly bool _unpaced;
+    private FramePacer? _pacer;
+    private readonly FrameTally? _stats;
+    private bool _composed, _tookPress;
+    private long _pressesTaken;
 
     private bool IsFullScreen => _graphics.IsFullScreen || _selfFullScreen;
 

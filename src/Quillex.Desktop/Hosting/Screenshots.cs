@@ -23,6 +23,9 @@ public sealed class Screenshots
 
     public bool AnyPending => _pending.Count > 0;
 
+    /// <summary>Whether a picture is to be saved at this game time (the frame must then be drawn).</summary>
+    public bool Due(double gameTime) => _pending.Count > 0 && _pending[0].AtSeconds <= gameTime;
+
     /// <summary>Call after the frame is drawn and before it is shown.</summary>
     public void AfterDraw(GraphicsDevice device, double gameTime)
     {

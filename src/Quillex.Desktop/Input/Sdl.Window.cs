@@ -32,3 +32,27 @@ internal static unsafe partial class Sdl
         return p == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(p);
     }
 }
+
+// The frame loop's waits and the window's state.
+internal static unsafe partial class Sdl
+{
+    public const uint WindowHidden = 0x8, WindowMinimized = 0x40;
+
+    [StructLayout(LayoutKind.Sequential)]
+    public struct DisplayMode
+    {
+        public uint Format;
+        public int W, H, RefreshRate;
+        public IntPtr DriverData;
+    }
+
+    /// <summary>With a null event: waits until an event is queued (it stays queued) or the time is up; 1 when there is one.</summary>
+    [LibraryImport(Lib, EntryPoint = "SDL_WaitEventTimeout")]
+    public static partial int WaitEventTimeout(IntPtr sdlEvent, int timeoutMs);
+
+    [LibraryImport(Lib, EntryPoint = "SDL_GetWindowFlags")]
+    public static partial uint GetWindowFlags(IntPtr window);
+
+    [LibraryImport(Lib, EntryPoint = "SDL_GetCurrentDisplayMode")]
+    public static partial int GetCurrentDisplayMode(int displayIndex, out DisplayMode mode);
+}

@@ -16,6 +16,7 @@ public readonly record struct RawInput(RawInputKind Kind, float X, float Y, Key 
 /// </summary>
 public sealed class SdlEventDecoder
 {
+    public const uint WindowEvent = 0x200;
     public const uint KeyDownEvent = 0x300;
     public const uint MouseMotionEvent = 0x400;
     public const uint MouseButtonDownEvent = 0x401;
@@ -103,6 +104,18 @@ public sealed class SdlEventDecoder
         }
         return default;
     }
+
+    // SDL_WINDOWEVENT kinds after which the window's picture must be drawn again.
+    private const byte Shown = 1, Exposed = 3, Moved = 4, Resized = 5, SizeChanged = 6, Maximized = 8, Restored = 9;
+
+    /// <summary>
+    /// Whether the event leaves the window's picture to be drawn again: shown, exposed, moved,
+    /// resized, maximized or restored (an X server without a compositor keeps nothing of a window
+    /// that was covered or unmapped).
+    /// </summary>
+    public static bool NeedsRepaint(ReadOnlySpan<byte> e) =>
+        e.Length >= 16 && BinaryPrimitives.ReadUInt32LittleEndian(e) == WindowEvent
+        && e[12] is Shown or Exposed or Moved or Resized or SizeChanged or Maximized or Restored;
 
     /// <summary>The game's key for an SDL key code (letters come lower case); none for the keys the game does not use.</summary>
     public static Key GameKey(int sym, bool shift) => sym switch

@@ -18,6 +18,8 @@ public sealed unsafe class SdlInputWatch : IDisposable
 
     private readonly PointerInput _input;
     private volatile bool _fullScreenRequested;
+    private volatile bool _repaint;
+    private long _presses, _lastPressAt;
 
     public SdlInputWatch(PointerInput input) => _input = input;
 
@@ -30,6 +32,20 @@ public sealed unsafe class SdlInputWatch : IDisposable
         _fullScreenRequested = false;
         return true;
     }
+
+    /// <summary>True once the window was shown, exposed, moved or resized since the last call; reading it clears it.</summary>
+    public bool TakeRepaintRequest()
+    {
+        if (!_repaint) return false;
+        _repaint = false;
+        return true;
+    }
+
+    /// <summary>Presses, releases and keys fed in so far (pointing moves do not count).</summary>
+    public long Presses => Interlocked.Read(ref _presses);
+
+    /// <summary>The <see cref="System.Diagnostics.Stopwatch"/> time the latest press, release or key came in.</summary>
+    public long LastPressAt => Interlocked.Read(ref _lastPressAt);
 
     /// <summary>Starts watching; false (and nothing watched) when this SDL cannot be reached.</summary>
     public bool Start(EngineLog log)
@@ -59,6 +75,11 @@ public sealed unsafe class SdlInputWatch : IDisposable
     /// <summary>Feeds one decoded input to the scene (also the way tests and the polling fallback come in).</summary>
     public void Apply(RawInput raw)
     {
+        if (raw.Kind is RawInputKind.PointerDown or RawInputKind.PointerUp or RawInputKind.Escape or RawInputKind.Key)
+        {
+            Interlocked.Exchange(ref _lastPressAt, System.Diagnostics.Stopwatch.GetTimestamp());
+            Interlocked.Increment(ref _presses);
+        }
         switch (raw.Kind)
         {
             case RawInputKind.PointerDown: _input.PointerDown(new Vector2(raw.X, raw.Y)); break;
@@ -78,7 +99,9 @@ public sealed unsafe class SdlInputWatch : IDisposable
         if (watch == null || sdlEvent == IntPtr.Zero) return 0;
         try
         {
-            watch.Apply(watch.Decoder.Decode(new ReadOnlySpan<byte>((void*)sdlEvent, SdlEventDecoder.EventSize)));
+            var e = new ReadOnlySpan<byte>((void*)sdlEvent, SdlEventDecoder.EventSize);
+            if (SdlEventDecoder.NeedsRepaint(e)) watch._repaint = true;
+            watch.Apply(watch.Decoder.Decode(e));
         }
         catch (Exception)
         {
