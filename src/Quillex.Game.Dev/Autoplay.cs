@@ -251,6 +251,15 @@ public sealed class Autoplay : Component
         }
         _paintWanted = false;
         if (PressAnyWindow(page.transform)) return true;
+        // A game watched (the leaderboard's row a hasty tap may press) is left once it has played
+        // out: its board takes no presses of the player's.
+        if (page.Watching)
+        {
+            bool done = page.Watcher is { Ended: true } w ? page.StandsBetweenActions() : page.Watcher is { Stopped: true };
+            if (!done) return false;
+            _plan = Plan.PauseAndLeave;
+            return page.PauseButtom.IsAlive() && Pressable(page.PauseButtom!) && Press(page.PauseButtom!.transform.position, "pause");
+        }
         if (!InPlay(page)) return false;
 
         if (_plan != Plan.None && _moves >= _planMove || Stuck(page))

@@ -52,6 +52,7 @@ public sealed class ReplayCheckTests : IDisposable
         { "bad shape", 2, @"^replay: cannot read .*: ""actions"" is not a list$" },
         { "newer version", 2, @"^replay: cannot read .*: made by a newer version of the rules \(2; this game plays 1\)$" },
         { "another mode", 2, @"^replay: cannot read .*: mode ""race"" is not played from the menu$" },
+        { "a daily attempt", 0, @"^replay: level 1, score \d+, 1 actions, valid$" },
     };
 
     [Theory]
@@ -76,6 +77,7 @@ public sealed class ReplayCheckTests : IDisposable
             "bad shape" => File("game.json", json.Replace("\"actions\":[", "\"actions\":{\"a\":[").Replace("]}", "]}}")),
             "newer version" => File("game.json", json.Replace("\"version\":1", "\"version\":2")),
             "another mode" => File("game.json", json.Replace("\"mode\":\"game\"", "\"mode\":\"race\"")),
+            "a daily attempt" => File("daily-000001.json", DailyAttempt().ToJson()),
             _ => throw new ArgumentException(name),
         };
         var output = new StringWriter();
@@ -84,6 +86,26 @@ public sealed class ReplayCheckTests : IDisposable
         Assert.Single(lines);
         Assert.Matches(line, lines[0].TrimEnd('\r'));
         if (name == "valid") Assert.Equal($"replay: level {valid.Level}, score {valid.Score}, {valid.Actions.Count} actions, valid", lines[0].TrimEnd('\r'));
+    }
+
+    // One press on a day's board, claimed in play.
+    private static GameRecord DailyAttempt()
+    {
+        var day = new DateOnly(2026, 12, 30);
+        var s = GameRules.NewDaily(day);
+        var r = new GameRecord { Mode = GameRecord.DailyMode, Date = DailyBoard.DateText(day), Seed = s.Seed };
+        var g = s.AsGrid();
+        var cells = new List<int>();
+        for (int k = 0; k < GameState.Cells && r.Actions.Count == 0; k++)
+        {
+            BoardRules.FindGroup(ref g, k / 9, k % 9, s.ColourAt(k / 9, k % 9), cells);
+            if (cells.Count < 2) continue;
+            var a = GameAction.Press(k / 9, k % 9);
+            new GameRules().Apply(s, a);
+            r.Actions.Add(a);
+        }
+        (r.Score, r.Level, r.Finished) = (s.Score, s.Level, s.Over);
+        return r;
     }
 
     // The first few presses of the same game, claimed as a game in play.

@@ -51,7 +51,7 @@ public static class ReplayCheck
         var bytes = ReadBounded(path, out string reason);
         var record = bytes == null ? null : GameRecord.Read(bytes, out reason);
         // A record of another rules version or mode is well formed, but not one this game can judge.
-        if (record != null && (record.Version != GameRules.Version || record.Mode != GameRecord.GameMode))
+        if (record != null && (record.Version != GameRules.Version || record.Mode is not (GameRecord.GameMode or GameRecord.DailyMode)))
         {
             new Replay().Run(record, out reason, count: 0);
             record = null;

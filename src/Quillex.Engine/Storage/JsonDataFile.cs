@@ -126,7 +126,7 @@ public sealed class JsonDataFile : IDisposable
     {
         if (Directory.Exists(path))
         {
-            log.Warning($"{what} {path} is a folder, not a file: nothing was read from it and nothing will be saved this session");
+            log.Warning($"{what} {path} is a folder, not a file: nothing was read from it and nothing will be saved while the game runs");
             var none = new JsonDataFile(EmptyObject(), path, what, log) { NotAFile = true, HadFile = false, _finished = true };
             return none;
         }

@@ -39,6 +39,9 @@ public sealed class RecordWatcher : Component
 
     public bool Paused => _paused;
 
+    /// <summary>The record could not go on here (said once in the log).</summary>
+    public bool Stopped => _failed;
+
     /// <summary>True once every action of the record has been played.</summary>
     public bool Ended => _record != null && _next >= _record.Actions.Count;
 

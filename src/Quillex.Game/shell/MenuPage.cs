@@ -28,7 +28,7 @@ public sealed class MenuPage : PageInterface
     /// <summary>The day's puzzle: the same board for everyone, from today's UTC date.</summary>
     public GameButton? DailyButton;
 
-    /// <summary>Shown when the last session left a game in play: takes it on where it stood.</summary>
+    /// <summary>Shown when the game last ran left a game in play: takes it on where it stood.</summary>
     public GameButton? ContinueButton;
     public TextRenderer? ContinueLabel;
 

@@ -52,6 +52,35 @@ public sealed class MenuKeysTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(KeySource.Keyboard)]
+    [InlineData(KeySource.Pad)]
+    public void The_game_left_in_play_is_continued_with_the_keys_or_the_pad(KeySource source)
+    {
+        // A game of some presses left in play by an earlier run.
+        var left = RulesPlayer.Played(seed: 21, actions: 6);
+        Directory.CreateDirectory(Path.Combine(_dir.FullName, RecordShelf.FolderName));
+        File.WriteAllText(RecordShelf.PathOf(Path.Combine(_dir.FullName, RecordShelf.FolderName), 1), left.ToJson());
+        var state = new Replay().Verify(left, out _)!;
+
+        var control = Start();
+        var menu = control.CurGameView!.GetComponent<MenuPage>()!;
+        _h.Step(0.6f);
+        Key(Quillex.Engine.Input.Key.Enter, 0.6f); // the reward window's OK
+        Assert.True(menu.ContinueButton!.gameObject.activeInHierarchy);
+        _h.Scene.Input.KeyDown(Quillex.Engine.Input.Key.Up, source);
+        _h.Tick();
+        _h.Tick();
+        Assert.Same(menu.ContinueButton, Nav.Focus); // straight over Play
+        _h.Scene.Input.KeyDown(Quillex.Engine.Input.Key.Enter, source);
+        _h.Tick();
+        _h.Tick();
+        StepUntil(() => control.CurGameView?.GetComponent<MainPage>() is { GameStart: true, CandyPressAble: true });
+        var page = control.CurGameView!.GetComponent<MainPage>()!;
+        Assert.Equal((state.Level, state.Score, state.BoardText()), (page.level, page.score, page.RulesState!.BoardText()));
+        for (int r = 0; r < 9; r++) Assert.Equal(state.RowText(r), AutoplayBoard.RowText(page, r));
+    }
+
     [Fact]
     public void From_the_menu_to_a_removed_group_and_back_to_the_menu_with_keys_only()
     {

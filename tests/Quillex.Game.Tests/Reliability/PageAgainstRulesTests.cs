@@ -38,7 +38,7 @@ public sealed class PageAgainstRulesTests : IDisposable
         private GameState? _state;
         private int _applied;
 
-        public int Games, Checks, Actions, Levels, Hammers, Paints, Refreshes, BombPieces;
+        public int Games, Watched, Checks, Actions, Levels, Hammers, Paints, Refreshes, BombPieces;
         public string? Problem;
 
         /// <summary>Looks at the page after a frame; compares once the page stands between actions.</summary>
@@ -51,7 +51,9 @@ public sealed class PageAgainstRulesTests : IDisposable
                 _record = record;
                 _state = GameRules.NewGame(record.Seed);
                 _applied = 0;
-                Games++;
+                // A game watched again (a hasty tap may open one from the leaderboard) is checked the same way, but is no new game.
+                if (page.Watching) Watched++;
+                else Games++;
             }
             var s = _state!;
             bool between = page.GameStart && page.CandyPressAble && !page.isOver && page.ExplisionNum == 0 && page.SelectPanObj == null;
@@ -127,7 +129,7 @@ public sealed class PageAgainstRulesTests : IDisposable
         var follower = new Follower();
         var frames = new Random(99);
 
-        while (follower.Games <= Games && follower.Problem == null && _h.Scene.TimeExact < Games * 3600.0)
+        while (follower.Games <= Games && follower.Problem == null && _h.Scene.TimeExact < Games * 600.0)
         {
             // Mostly even frames, now and then a long or a very short one.
             double roll = frames.NextDouble();
@@ -138,7 +140,7 @@ public sealed class PageAgainstRulesTests : IDisposable
             var page = control.CurGameView?.GetComponent<MainPage>();
             if (page != null && page.init) follower.Look(page);
         }
-        _out.WriteLine($"{follower.Games} games, {follower.Actions} actions ({follower.Hammers} hammers, {follower.Paints} paints, " +
+        _out.WriteLine($"{follower.Games} games ({follower.Watched} watched again), {follower.Actions} actions ({follower.Hammers} hammers, {follower.Paints} paints, " +
                        $"{follower.Refreshes} refreshes), {follower.Levels} levels passed, {follower.Checks} checks, " +
                        $"{player.HastyTaps} hasty taps, {_h.Scene.TimeExact:0} s of game time");
 

@@ -105,7 +105,7 @@ public sealed class StatsBookTests : IDisposable
     [Fact]
     public void Games_whose_end_the_stats_missed_are_folded_in_at_the_start_but_not_the_newest_in_play()
     {
-        // The stats stood at game 1 when the last session stopped.
+        // The stats stood at game 1 when the game last stopped.
         var one = StatsBook.Open(_dir.FullName, null, Log);
         one.GameDone(null, 1, Over);
         ShelfWithoutStats();

@@ -52,7 +52,7 @@ public sealed class RecordShelf : IDisposable
 
     public string Folder => _folder;
 
-    /// <summary>The game left in play when the last session ended, proven by the rules; null when there is none.</summary>
+    /// <summary>The game left in play when the game last ran, proven by the rules; null when there is none.</summary>
     public GameRecord? Unfinished { get; private set; }
 
     /// <summary>What the unfinished game stands at (its level and score), from running its record.</summary>
