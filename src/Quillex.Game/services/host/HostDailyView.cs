@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Quillex.Game.Services.Host;
 
 /// <summary>
@@ -11,7 +9,6 @@ public sealed class HostDailyView : HostPlateView
 {
     private const float RowPitch = 0.4f;
     private const float FirstRowY = PanelTop - BandHeight - 0.4f;
-    private const float NameX = -1.75f, ValueX = 1.75f;
 
     private readonly List<string> _lines = new();
     private Action? _closed;
@@ -35,15 +32,7 @@ public sealed class HostDailyView : HostPlateView
         return view;
     }
 
-    private void Row(string name, string value)
-    {
-        float y = FirstRowY - _lines.Count * RowPitch;
-        AddText(name, NameX, y, 0.24f, TextAlign.Left, Ink);
-        AddText(value, ValueX, y, 0.26f, TextAlign.Right, Ink);
-        _lines.Add(name + ": " + value);
-    }
-
-    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+    private void Row(string name, string value) => _lines.Add(NamedRow(name, value, FirstRowY - _lines.Count * RowPitch));
 
     protected override void OnDestroy() => _closed?.Invoke();
 }

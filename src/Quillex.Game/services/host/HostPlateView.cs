@@ -99,6 +99,19 @@ public abstract class HostPlateView : Component
         sr.sortingOrder = order;
     }
 
+    /// <summary>Where a window of named numbers puts its name (left-aligned) and its value (right-aligned).</summary>
+    protected const float NameX = -1.75f, ValueX = 1.75f;
+
+    /// <summary>A row of a window of named numbers at height <paramref name="y"/>: the name left, the value right; its line for tests and the trace.</summary>
+    protected string NamedRow(string name, string value, float y)
+    {
+        AddText(name, NameX, y, 0.24f, TextAlign.Left, Ink);
+        AddText(value, ValueX, y, 0.26f, TextAlign.Right, Ink);
+        return name + ": " + value;
+    }
+
+    protected static string Number(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>A line of text on the plate, at (<paramref name="x"/>, <paramref name="y"/>) from the view's centre.</summary>
     protected TextRenderer AddText(string text, float x, float y, float height, TextAlign align, Color color)
     {

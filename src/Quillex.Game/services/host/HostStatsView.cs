@@ -11,7 +11,6 @@ public sealed class HostStatsView : HostPlateView
 {
     private const float RowPitch = 0.38f;
     private const float FirstRowY = PanelTop - BandHeight - 0.36f;
-    private const float NameX = -1.75f, ValueX = 1.75f;
 
     private readonly List<string> _lines = new();
 
@@ -37,15 +36,7 @@ public sealed class HostStatsView : HostPlateView
         return view;
     }
 
-    private void Row(string name, string value)
-    {
-        float y = FirstRowY - _lines.Count * RowPitch;
-        AddText(name, NameX, y, 0.24f, TextAlign.Left, Ink);
-        AddText(value, ValueX, y, 0.26f, TextAlign.Right, Ink);
-        _lines.Add(name + ": " + value);
-    }
-
-    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+    private void Row(string name, string value) => _lines.Add(NamedRow(name, value, FirstRowY - _lines.Count * RowPitch));
 
     /// <summary>Time as h:mm once it reaches an hour, else m:ss, with its unit so the two are not mistaken.</summary>
     public static string Duration(long seconds)
