@@ -81,7 +81,7 @@ public sealed class FocusNavigator : Component
         var overlay = (HostPlayer.currentActivity as DesktopHost)?.Overlay;
         if (overlay != null)
         {
-            overlay.Keys(Take);
+            overlay.Keys(_take ??= Take);
             _ring?.Hide();
             return;
         }
@@ -205,6 +205,9 @@ public sealed class FocusNavigator : Component
             if (roots[i].activeInHierarchy && roots[i].GetComponent<PageInterface>() != null) return roots[i];
         return null;
     }
+
+    // The key-taking handed to the host's windows, made once rather than once a frame.
+    private Func<Key, bool>? _take;
 
     private bool Take(Key k)
     {

@@ -131,7 +131,10 @@ public abstract class HostPlateView : Component
     protected override void OnPointerUp(PointerEvent e) => Close();
 
     // Taken, not only read: the Escape that closes the window must not also reach the page below.
-    protected override void Update() => Keys(scene.Input.TakeKeyDown);
+    protected override void Update() => Keys(_take ??= scene.Input.TakeKeyDown);
+
+    // Made once: a method group handed over each frame would be a new delegate each frame.
+    private Func<Key, bool>? _take;
 
     /// <summary>The keys while the window is open (the keyboard navigator hands them over too): Escape, Enter, Space or P close it.</summary>
     internal virtual void Keys(Func<Key, bool> take)
