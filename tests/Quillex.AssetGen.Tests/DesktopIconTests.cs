@@ -87,6 +87,60 @@ public sealed class DesktopIconTests
     }
 
     [Fact]
+    public void The_ico_file_holds_each_windows_size_as_windows_reads_it_and_the_same_picture_as_the_hicolor_icon()
+    {
+        var b = File.ReadAllBytes(Path.Combine(_fx.OutDir, "icons", "quillex.ico"));
+        int U16(int at) => BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(at));
+        int I32(int at) => BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(at));
+        Assert.Equal((0, 1), (U16(0), U16(2)));
+        int count = U16(4);
+        var sizes = new List<int>();
+        int end = 6 + 16 * count;
+        for (int i = 0; i < count; i++)
+        {
+            int e = 6 + 16 * i;
+            int size = b[e] == 0 ? 256 : b[e];
+            Assert.Equal(b[e], b[e + 1]);
+            Assert.Equal((1, 32), (U16(e + 4), U16(e + 6)));
+            int length = I32(e + 8), at = I32(e + 12);
+            Assert.Equal(end, at); // the images follow one another, none overlapping
+            end = at + length;
+            sizes.Add(size);
+            using var hicolor = SKBitmap.Decode(Path.Combine(_fx.OutDir, "icons", "hicolor", $"{size}x{size}", "apps", "quillex.png"));
+            if (size == 256)
+            {
+                using var png = SKBitmap.Decode(b.AsSpan(at, length));
+                Assert.Equal((256, 256), (png.Width, png.Height));
+                Assert.Equal(hicolor.GetPixel(128, 128), png.GetPixel(128, 128));
+                continue;
+            }
+            // A bitmap: a 40-byte header, twice the height for the mask, rows bottom-up, then the mask.
+            Assert.Equal((40, size, size * 2, 32), (I32(at), I32(at + 4), I32(at + 8), U16(at + 14)));
+            int maskRow = (size + 31) / 32 * 4;
+            Assert.Equal(40 + size * size * 4 + maskRow * size, length);
+            for (int y = 0; y < size; y += 3)
+                for (int x = 0; x < size; x += 3)
+                {
+                    var c = hicolor.GetPixel(x, y);
+                    int px = at + 40 + ((size - 1 - y) * size + x) * 4;
+                    Assert.Equal(c.Alpha, b[px + 3]);
+                    if (c.Alpha == 255) Assert.Equal((c.Red, c.Green, c.Blue), (b[px + 2], b[px + 1], b[px]));
+                    bool masked = (b[at + 40 + size * size * 4 + (size - 1 - y) * maskRow + x / 8] & (0x80 >> (x % 8))) != 0;
+                    Assert.Equal(c.Alpha == 0, masked);
+                }
+        }
+        Assert.Equal(b.Length, end);
+        Assert.Equal(new[] { 16, 24, 32, 48, 64, 256 }, sizes);
+    }
+
+    [Fact]
+    public void An_ico_image_must_have_the_pixels_of_its_size()
+    {
+        Assert.Throws<ArgumentException>(() => DesktopIconPainter.Ico(new[] { (16, new byte[16 * 16 * 4 - 1]) }));
+        Assert.Throws<ArgumentException>(() => DesktopIconPainter.Ico(new[] { (512, new byte[512 * 512 * 4]) }));
+    }
+
+    [Fact]
     public void An_icns_entry_type_must_be_four_letters()
     {
         Assert.Throws<ArgumentException>(() => DesktopIconPainter.Icns(new[] { ("ic7", new byte[] { 1 }) }));

@@ -7,7 +7,8 @@ namespace Quillex.AssetGen.Images;
 /// <summary>
 /// The game's icon for the desktop: a night-sky tile with a gold rim holding four pieces (one big
 /// piece at the small sizes, where four would blur into each other). Written in the freedesktop
-/// hicolor sizes for Linux menus, and packed as an .icns file for the macOS app bundle. The icons
+/// hicolor sizes for Linux menus, packed as an .icns file for the macOS app bundle and as an .ico
+/// file for the Windows program. The icons
 /// live in their own folder: they travel with the packages, not with the game's pictures.
 /// </summary>
 public static class DesktopIconPainter
@@ -27,6 +28,9 @@ public static class DesktopIconPainter
         ("ic11", 32), ("ic12", 64), ("ic07", 128), ("ic13", 256), ("ic08", 256), ("ic14", 512), ("ic09", 512), ("ic10", 1024),
     };
 
+    /// <summary>The .ico entries: the sizes Windows asks for (lists, the task bar, large tiles).</summary>
+    public static readonly int[] IcoSizes = { 16, 24, 32, 48, 64, 256 };
+
     public static void Paint(Section s)
     {
         foreach (int size in HicolorSizes)
@@ -44,6 +48,14 @@ public static class DesktopIconPainter
         }
         s.File($"{Folder}/{Name}.icns", Icns(IcnsEntries.Select(e => (e.Type, pngs[e.Size]))), "32-1024 px",
             "Desktop icon for the macOS app bundle: every size from 32 to 1024 px as PNG entries.");
+        var ico = new List<(int, byte[])>();
+        foreach (int size in IcoSizes)
+        {
+            using var bmp = Icon(size);
+            ico.Add((size, AssetSink.Unpremultiply(bmp)));
+        }
+        s.File($"{Folder}/{Name}.ico", Ico(ico), "16-256 px",
+            "Desktop icon for the Windows program (built into Quillex.exe): 16 to 64 px as 32-bit bitmaps, 256 px as PNG.");
         using (var window = Icon(WindowIconSize))
         {
             s.File($"{Folder}/window/{Name}.bmp", Bmp(AssetSink.Unpremultiply(window), WindowIconSize, WindowIconSize),
@@ -71,6 +83,70 @@ public static class DesktopIconPainter
         var bytes = ms.ToArray();
         BinaryPrimitives.WriteUInt32BigEndian(bytes.AsSpan(4, 4), (uint)bytes.Length);
         return bytes;
+    }
+
+    /// <summary>
+    /// An .ico file: the directory (type 1, one entry a size), then the images. Sizes up to 64 px are
+    /// 32-bit bitmaps as Windows keeps them (a header without the file header, twice the height for
+    /// the mask, rows bottom-up as B, G, R, A, then the 1-bit mask); 256 px is a PNG, which Windows
+    /// reads in an icon since Vista and which keeps the file small.
+    /// </summary>
+    public static byte[] Ico(IReadOnlyList<(int Size, byte[] Rgba)> images)
+    {
+        var data = new List<byte[]>();
+        foreach (var (size, rgba) in images)
+        {
+            if (size < 1 || size > 256 || rgba.Length != size * size * 4)
+                throw new ArgumentException($"an icon image of {size} px needs {size * size * 4} bytes of RGBA, not {rgba.Length}");
+            data.Add(size >= 256 ? PngEncoder.Encode(rgba, size, size) : IconDib(rgba, size));
+        }
+        int offset = 6 + 16 * images.Count;
+        var b = new byte[offset + data.Sum(d => d.Length)];
+        var span = b.AsSpan();
+        BinaryPrimitives.WriteUInt16LittleEndian(span[2..], 1);   // an icon, not a cursor
+        BinaryPrimitives.WriteUInt16LittleEndian(span[4..], (ushort)images.Count);
+        for (int i = 0; i < images.Count; i++)
+        {
+            int size = images[i].Size;
+            var e = span[(6 + 16 * i)..];
+            e[0] = (byte)(size >= 256 ? 0 : size);                 // 0 stands for 256
+            e[1] = (byte)(size >= 256 ? 0 : size);
+            BinaryPrimitives.WriteUInt16LittleEndian(e[4..], 1);  // planes
+            BinaryPrimitives.WriteUInt16LittleEndian(e[6..], 32); // bits per pixel
+            BinaryPrimitives.WriteInt32LittleEndian(e[8..], data[i].Length);
+            BinaryPrimitives.WriteInt32LittleEndian(e[12..], offset);
+            data[i].CopyTo(span[offset..]);
+            offset += data[i].Length;
+        }
+        return b;
+    }
+
+    private static byte[] IconDib(byte[] rgba, int size)
+    {
+        const int header = 40;
+        int pixels = size * size * 4, maskRow = (size + 31) / 32 * 4;
+        var b = new byte[header + pixels + maskRow * size];
+        var h = b.AsSpan();
+        BinaryPrimitives.WriteInt32LittleEndian(h, header);
+        BinaryPrimitives.WriteInt32LittleEndian(h[4..], size);
+        BinaryPrimitives.WriteInt32LittleEndian(h[8..], size * 2);  // the picture and its mask
+        BinaryPrimitives.WriteInt16LittleEndian(h[12..], 1);
+        BinaryPrimitives.WriteInt16LittleEndian(h[14..], 32);
+        BinaryPrimitives.WriteInt32LittleEndian(h[20..], pixels + maskRow * size);
+        for (int y = 0; y < size; y++)
+        {
+            int src = (size - 1 - y) * size * 4, dst = header + y * size * 4, mask = header + pixels + y * maskRow;
+            for (int x = 0; x < size; x++, src += 4, dst += 4)
+            {
+                b[dst] = rgba[src + 2];
+                b[dst + 1] = rgba[src + 1];
+                b[dst + 2] = rgba[src];
+                b[dst + 3] = rgba[src + 3];
+                // The mask marks clear pixels; the alpha channel is what Windows draws with.
+                if (rgba[src + 3] == 0) b[mask + x / 8] |= (byte)(0x80 >> (x % 8));
+            }
+        }
+        return b;
     }
 
     /// <summary>

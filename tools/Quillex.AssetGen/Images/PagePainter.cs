@@ -6,6 +6,11 @@ namespace Quillex.AssetGen.Images;
 /// <summary>Background, menu page, board panel, board labels and the board's buttons.</summary>
 public static class PagePainter
 {
+    /// <summary>Where the quit question's two buttons stand, design pixels from its centre (y down).</summary>
+    public const int QuitButtonDx = 85, QuitButtonsDy = 45;
+
+    private static void QuitBody(SKCanvas c) => WindowPainter.BodyText(c, 400, 214, "Leave Quillex?", 46);
+
     public static void Paint(Section s)
     {
         s.Image("pages/background", Background(),
@@ -17,6 +22,15 @@ public static class PagePainter
             "Menu daily puzzle button (pink pill), under Play.", "drawn at 0.62 scale");
         s.Image("menu/btn_continue", WindowPainter.Pill(440, 140, Palette.BlueTop, Palette.BlueBottom, "CONTINUE", 0),
             "Menu continue button (blue pill), shown above Play when a game was left in play; its level is written under it.", "drawn at 0.6 scale");
+        s.Image("menu/btn_quit", WindowPainter.Pill(440, 140, Palette.GreyTop, Palette.GreyBottom, "QUIT", 0, "DAILY"),
+            "Menu quit button (grey pill) at the bottom of the menu: asks whether to leave the game.", "drawn at 0.5 scale");
+        s.Image("menu/panel_quit", WindowPainter.Panel(800, 470, Palette.HeaderOver, "QUIT", QuitBody),
+            "The menu's quit question: a window panel with its header and the line \"Leave Quillex?\".",
+            $"btn_quit_yes at design ({-QuitButtonDx}, +{QuitButtonsDy}) and btn_quit_no at (+{QuitButtonDx}, +{QuitButtonsDy}) from the centre, at 0.7 scale");
+        s.Image("menu/btn_quit_yes", WindowPainter.Pill(440, 140, Palette.RedTop, Palette.RedBottom, "QUIT", 0, "CANCEL"),
+            "Quit question: leave the game.", "");
+        s.Image("menu/btn_quit_no", WindowPainter.Pill(440, 140, Palette.GreenTop, Palette.GreenBottom, "CANCEL", 0, "QUIT"),
+            "Quit question: back to the menu.", "");
         s.Image("menu/btn_leaderboard", DiscButton(170, Palette.OrangeTop, Palette.OrangeBottom, Icons.Trophy(), 1.05f),
             "Menu leaderboard button (trophy).", "");
         s.Image("menu/btn_stats", DiscButton(170, Palette.BlueTop, Palette.BlueBottom, Icons.BarChart(), 1.05f),

@@ -131,7 +131,7 @@ public static class WindowPainter
         return bmp;
     }
 
-    private static void BodyText(SKCanvas c, float cx, float cy, string text, float size)
+    public static void BodyText(SKCanvas c, float cx, float cy, string text, float size)
     {
         using var p = Gfx.TextPath(text, size, cx, cy);
         using var f = Gfx.Fill(Palette.InkSoft);
