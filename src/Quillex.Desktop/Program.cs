@@ -37,6 +37,17 @@ public static class Program
             options.Game.Watch = ReplayCheck.ForWatching(options.ReplayPath, Console.Out, out int why);
             if (options.Game.Watch == null) return why;
         }
+        // The data folder is made (or refused) before any window: a file there, or a folder that
+        // cannot be made, ends the run in one line; a folder that cannot be written is played
+        // from, and the menu says nothing will be kept.
+        string data = DesktopPaths.DataDirectory(options.Game.DataDirectory);
+        var check = DesktopPaths.CheckDataDirectory(data);
+        if (check.Problem != null)
+        {
+            Console.Error.WriteLine($"Quillex: the data folder {data} {check.Problem}; start with --data-dir and another folder.");
+            return ExitBadArguments;
+        }
+        options.Game.ProgressNotKept = !check.Writable;
         // Before anything is read or written: a second copy on the same folder stops here.
         using var folder = DataFolderLock.TakeOrExplain(options.Game.DataDirectory, Console.Error, DataFolderLock.PlayerPresent(options));
         if (folder == null) return DataFolderLock.ExitFolderHeld;

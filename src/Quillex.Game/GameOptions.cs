@@ -33,6 +33,9 @@ public sealed class GameOptions
     /// <summary>A game's record to watch on the board as soon as the game starts (the menu follows when it is left).</summary>
     public GameRecord? Watch { get; set; }
 
+    /// <summary>The data folder cannot be written: the game plays, and the menu says that nothing will be kept.</summary>
+    public bool ProgressNotKept { get; set; }
+
     /// <summary>Start on a board page in play with these nine rows of colour digits (0-5, '.' empty).</summary>
     public IReadOnlyList<string>? Board { get; set; }
 }

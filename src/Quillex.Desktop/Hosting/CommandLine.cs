@@ -52,7 +52,7 @@ public static class CommandLine
             string a = args[i];
             switch (a)
             {
-                case "--data-dir": o.Game.DataDirectory = Value(args, ref i, a); break;
+                case "--data-dir": o.Game.DataDirectory = ParseFolder(Value(args, ref i, a), a); break;
                 case "--seed": o.Game.Seed = ParseInt(Value(args, ref i, a), a, int.MinValue); break;
                 case "--trace": o.Game.Trace = true; break;
                 case "--autoplay": o.Game.Autoplay = true; break;
@@ -105,6 +105,14 @@ public static class CommandLine
         if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
             throw new CommandLineException($"{option} needs a value");
         return args[++i];
+    }
+
+    /// <summary>A folder name: never empty or blank (which would quietly mean the player's own folder).</summary>
+    private static string ParseFolder(string text, string option)
+    {
+        if (string.IsNullOrWhiteSpace(text)) throw new CommandLineException($"{option} needs a folder, not an empty name");
+        if (text.Contains('\0')) throw new CommandLineException($"{option}: a folder name cannot hold a NUL character");
+        return text;
     }
 
     private static IReadOnlyList<string> ParseBoard(string text, string option)

@@ -47,6 +47,53 @@ public static class DesktopPaths
         return Path.Combine(parent, AppFolder(os));
     }
 
+    /// <summary>What a data folder is good for: refused (with the reason), or usable, written to or only read.</summary>
+    public readonly record struct DataFolderCheck(string? Problem, bool Writable);
+
+    /// <summary>
+    /// Makes the data folder when it is not there yet and finds out what it is good for: a path
+    /// that names a file (or lies under one), or that cannot be made, is refused with the reason;
+    /// a folder the game may not write to (read-only, or another user's) can still be played from,
+    /// but nothing the game keeps will outlive the run.
+    /// </summary>
+    public static DataFolderCheck CheckDataDirectory(string folder)
+    {
+        if (File.Exists(folder)) return new("is a file, not a folder", false);
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            // An existing folder is fine even when its parents cannot be written.
+            if (!Directory.Exists(folder)) return new($"cannot be made ({Reason(folder, ex)})", false);
+        }
+        return new(null, CanWrite(folder));
+    }
+
+    /// <summary>The reason a folder could not be made, in words: a file on the way, or the system's own message.</summary>
+    private static string Reason(string folder, Exception ex)
+    {
+        for (var dir = Path.GetDirectoryName(folder); !string.IsNullOrEmpty(dir); dir = Path.GetDirectoryName(dir))
+            if (File.Exists(dir)) return $"{dir} is a file";
+        return ex.Message.TrimEnd('.');
+    }
+
+    /// <summary>Whether a file can be made in the folder: the only sure answer is to make one (and remove it).</summary>
+    public static bool CanWrite(string folder)
+    {
+        var probe = Path.Combine(folder, $".quillex-write-check-{Environment.ProcessId}.tmp");
+        try
+        {
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     private static string? Rooted(string? path) => !string.IsNullOrWhiteSpace(path) && Path.IsPathRooted(path) ? path : null;
 
     /// <summary>The assets folder for this run (null when there is none: the game then runs without pictures).</summary>
