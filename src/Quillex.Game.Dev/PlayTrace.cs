@@ -23,7 +23,7 @@ namespace Quillex.Game.Dev;
 /// </summary>
 public sealed class PlayTrace : Component
 {
-    private const int Slots = 7;
+    private const int Slots = 8;
 
     private GameControl? _control;
     private GameObject? _view;
@@ -82,9 +82,12 @@ public sealed class PlayTrace : Component
             WriteUi("MenuPage.PlayButton", menu.PlayButton!.transform.position);
             if (menu.ContinueButton.IsAlive() && menu.ContinueButton!.gameObject.activeInHierarchy)
                 WriteUi("MenuPage.ContinueButton", menu.ContinueButton.transform.position);
+            if (menu.QuitButton.IsAlive() && menu.QuitButton!.gameObject.activeInHierarchy)
+                WriteUi("MenuPage.QuitButton", menu.QuitButton.transform.position);
         }
         WatchWindow(0, menu.SignObj);
         WatchWindow(1, menu.Setwins_Obj);
+        WatchWindow(7, menu.QuitObj);
     }
 
     // ---- the board ----

@@ -86,6 +86,10 @@ public sealed class PreloadStageTests : IDisposable
         Assert.NotNull(menu.Setwins_Obj);
         for (int i = 0; i < 120; i++) { scene.Step(1f / 60f); Look(); }
         menu.ColseSet();
+        menu.QuitHandle(); // the quit question, answered Cancel
+        Assert.NotNull(menu.QuitObj);
+        for (int i = 0; i < 120; i++) { scene.Step(1f / 60f); Look(); }
+        menu.CloseQuitWin(QuitWin.Cancel);
         menu.ShowPopUpRate(true);
         for (int i = 0; i < 120; i++) { scene.Step(1f / 60f); Look(); }
         // Every prompt the menu can raise (the rating one on phone builds, the recommendation when

@@ -320,6 +320,16 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _updateBytes = GC.GetAllocatedBytesForCurrentThread() - before;
         UpdateViewport();
         _updateMs = Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
+        if (_control is { QuitAsked: true })
+        {
+            // The player answered the menu's quit question: the same close as the window's close
+            // button (OnExiting tells the scene, which keeps its records, settings and uploads).
+            _log.Info("window: closing, as the player asked on the menu");
+            SuppressDraw();
+            Exit();
+            base.Update(gameTime);
+            return;
+        }
         if (_pacer != null && !ShowsPicture())
         {
             // Nothing new to show: no drawing and no swap this frame; the scene has stepped all the same.

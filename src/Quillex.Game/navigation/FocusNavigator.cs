@@ -13,7 +13,7 @@ namespace Quillex.Game.Navigation;
 /// way; Enter (or Space) presses the focused one, else the window's default button. A press is a
 /// real press and release at the button's centre, so it goes the way a click goes.</item>
 /// <item>Escape presses the window's back button (its close, resume, continue...); on the board
-/// with no window it opens the pause; on the menu it does nothing.</item>
+/// with no window it opens the pause; on the menu it asks whether to quit.</item>
 /// <item>On the board with no window and no button focused the arrows move the board cursor and
 /// Space or Enter press its piece; H, C and R take the hammer, the colour pan and the refresh
 /// onto the cursor's piece, P pauses (and resumes).</item>
@@ -162,10 +162,10 @@ public sealed class FocusNavigator : Component
             // A button's press is handed out next frame; one press of a window is enough.
             if (!onBoard || _focus != null) break;
         }
-        if (Take(Key.Escape)) Back(window, board, settled);
+        if (Take(Key.Escape)) Back(window, board, page as MenuPage, settled);
         if (Take(Key.P))
         {
-            if (window is PauseWins) Back(window, board, settled);
+            if (window is PauseWins) Back(window, board, null, settled);
             else if (onBoard) board!.PauseHandle();
         }
         if (onBoard)
@@ -225,15 +225,16 @@ public sealed class FocusNavigator : Component
         return c;
     }
 
-    private void Back(IKeyboardWindow? window, MainPage? board, bool settled)
+    private void Back(IKeyboardWindow? window, MainPage? board, MenuPage? menu, bool settled)
     {
         if (window != null)
         {
             if (settled && window.BackButton is { } back && _buttons.Contains(back)) PressButton(back);
             return;
         }
-        // On the board Escape is the pause button; on the menu there is nothing to back out of.
-        board?.PauseHandle();
+        // On the board Escape is the pause button; on the menu it asks whether to leave the game.
+        if (board != null) board.PauseHandle();
+        else menu?.QuitHandle();
     }
 
     private static void UseTool(MainPage board, BoardCursor? cursor, string name)

@@ -147,6 +147,23 @@ public sealed class GameControl : Component
 
     private (int Page, ParamTable? Para, string Direction)? _held;
 
+    /// <summary>
+    /// Set once the player has asked to leave the game (the menu's quit question answered Quit).
+    /// The host closes the window at the next frame, the same way as when its close button is
+    /// pressed, so the records, settings and uploads are seen to as at any close.
+    /// </summary>
+    public bool QuitAsked { get; private set; }
+
+    public void AskToQuit()
+    {
+        if (QuitAsked) return;
+        QuitAsked = true;
+        Trace.Write("shell", "quit asked");
+    }
+
+    /// <summary>The host cannot write the data folder: nothing the game keeps outlives this run, and the menu says so.</summary>
+    public bool ProgressNotKept { get; set; }
+
     /// <summary>The page a held switch waits to show; null when none is held.</summary>
     public int? HeldPage => _held?.Page;
 

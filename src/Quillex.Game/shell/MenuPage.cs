@@ -5,6 +5,8 @@ namespace Quillex.Game.Shell;
 /// <summary>
 /// The title screen: play, leaderboard, stats, settings, feedback and Facebook buttons with idle
 /// animations; grants the daily sign-in reward when one is due and otherwise offers a prompt.
+/// Quit (its button, or Escape) asks first, in a small window, whether to leave the game. When the
+/// host cannot write the data folder, a notice at the top says that progress will not be kept.
 /// </summary>
 public sealed class MenuPage : PageInterface
 {
@@ -32,6 +34,17 @@ public sealed class MenuPage : PageInterface
     public GameButton? ContinueButton;
     public TextRenderer? ContinueLabel;
 
+    /// <summary>Asks whether to leave the game (<see cref="QuitWin"/>); a Quit closes the window.</summary>
+    public GameButton? QuitButton;
+    public Template? QuitWin_Link;
+    public QuitWin? QuitObj;
+
+    /// <summary>"Progress will not be kept": shown while the data folder cannot be written.</summary>
+    public GameObject? ProgressNotice;
+
+    /// <summary>The notice's words, two lines.</summary>
+    public const string ProgressNoticeText = "Progress will not be kept:\nthe data folder cannot be written";
+
     /// <summary>The game the continue button takes on, as the host's record shelf holds it.</summary>
     private static RecordShelf? Shelf => (HostPlayer.currentActivity as IRecordKeeper)?.Records;
 
@@ -55,6 +68,7 @@ public sealed class MenuPage : PageInterface
         if (StatsButton != null) MoveLocalBy(StatsButton.gameObject, by);
         if (ContinueButton != null) MoveLocalBy(ContinueButton.gameObject, by);
         if (ContinueLabel != null) MoveLocalBy(ContinueLabel.gameObject, by);
+        if (QuitButton != null) MoveLocalBy(QuitButton.gameObject, by);
     }
 
     public void OnInit(GameControl game, int PAGE_INDEX, ParamTable? Para)
@@ -75,6 +89,10 @@ public sealed class MenuPage : PageInterface
         StatsButton?.addEventListener(UEvent.EVENT_MOUSE_UP, StatsHandle);
         FeedBackBtn?.addEventListener(UEvent.EVENT_MOUSE_UP, FeedBackHandle);
         FaceBookBtn?.addEventListener(UEvent.EVENT_MOUSE_UP, FaceBookHandle);
+        QuitButton?.addEventListener(UEvent.EVENT_MOUSE_UP, QuitHandle);
+        bool notKept = Control?.ProgressNotKept == true;
+        ProgressNotice?.SetActive(notKept);
+        if (notKept) Trace.Write("page", "notice: progress will not be kept, the data folder cannot be written");
 
         Play_Anim?.init(ParamTable.Of("Type", 3));
         Rank_Anim?.init(ParamTable.Of("Type", 4, "StartDelay", 0.2f, "CenterPaused", 4.0f));
@@ -110,6 +128,28 @@ public sealed class MenuPage : PageInterface
     }
 
     private bool SettingsOpen => Setwins_Obj.IsAlive();
+
+    private bool QuitOpen => QuitObj.IsAlive();
+
+    /// <summary>The quit button, and Escape on the menu: the question whether to leave.</summary>
+    public void QuitHandle()
+    {
+        if (SettingsOpen || QuitOpen || QuitWin_Link == null || Control?.QuitAsked == true) return;
+        PlayBubble();
+        QuitObj = QuitWin_Link.Instantiate(transform).GetComponent<QuitWin>()!;
+        QuitObj.Game = this;
+        QuitObj.init();
+        Trace.Write("window", "quit question open");
+    }
+
+    /// <summary>The question is answered and has shrunk away: Quit leaves the game, Cancel stays on the menu.</summary>
+    public void CloseQuitWin(string Type)
+    {
+        if (QuitObj.IsAlive()) QuitObj!.Dispose();
+        QuitObj = null;
+        if (Type == QuitWin.Quit) Control?.AskToQuit();
+        else Trace.Write("window", "quit question cancelled");
+    }
 
     public void PlayHandle()
     {
@@ -209,6 +249,7 @@ public sealed class MenuPage : PageInterface
         PlayButton?.removeEventListener(UEvent.EVENT_MOUSE_UP, PlayHandle);
         ContinueButton?.removeEventListener(UEvent.EVENT_MOUSE_UP, ContinueHandle);
         DailyButton?.removeEventListener(UEvent.EVENT_MOUSE_UP, DailyHandle);
+        QuitButton?.removeEventListener(UEvent.EVENT_MOUSE_UP, QuitHandle);
         base.Dispose();
         gameObject.Destroy();
     }

@@ -84,6 +84,7 @@ public static class GameScene
         control.FlowAdsObject = FlowAdsTemplates.Create(scene, control);
         control.WatchFirst = options.Watch;
         control.DailyFirst = options.Daily;
+        control.ProgressNotKept = options.ProgressNotKept;
         foreach (var attach in head.Tools) attach(scene, options);
 
         if (Trace.Enabled) Trace.Write("shell", $"scene built: data in {dataDir}, server {GameData.ServerHost}");

@@ -22,12 +22,33 @@ public static class MenuTemplates
     public const float FaceBookX = 428, FaceBookY = 52;
     public const float LogoX = 240, LogoY = 215;
 
+    /// <summary>The quit button, a small grey pill under the row of three.</summary>
+    public const float QuitX = 240, QuitY = 752, QuitScale = 0.55f;
+
+    /// <summary>The notice that progress will not be kept, on a toast plate at the top.</summary>
+    public const float NoticeX = 240, NoticeY = 40, NoticeLineHeight = 0.19f;
+    public const float NoticePlateScaleX = 0.95f, NoticePlateScaleY = 1.25f;
+
+    /// <summary>The quit question's buttons: design pixels from its centre (the panel's artwork leaves them room there).</summary>
+    public const float QuitAnswerDx = 85, QuitAnswersDy = 45, QuitAnswerScale = 0.7f;
+
     /// <summary>The continue offer between the logo and Play: a smaller button with its level under it.</summary>
     public const float ContinueX = 240, ContinueY = 345, ContinueScale = 0.6f, ContinueLabelY = 392;
 
     /// <summary>Settings and sign-in windows the menu opens (the windows' own scene data).</summary>
     public static Template? SettingsWindow = WindowTemplates.Setwins_link;
     public static Template? SignInWindow = WindowTemplates.SigninWin_Link;
+
+    /// <summary>The quit question: its panel over the windows' dimmer, Quit on the left and Cancel on the right.</summary>
+    public static readonly Template QuitWin_link = new("QuitWin", scene =>
+    {
+        var w = WindowParts.Root<QuitWin>(scene, "QuitWin");
+        WindowParts.Dimmer(scene, w.transform);
+        var panel = WindowParts.Picture(scene, w.transform, "Panel", "images/menu/panel_quit", 0, 0, WindowParts.PanelOrder).transform;
+        w.QuitBtn = WindowParts.Button(scene, panel, "QuitBtn", "images/menu/btn_quit_yes", -QuitAnswerDx, QuitAnswersDy, closesWindow: true, size: QuitAnswerScale);
+        w.CancelBtn = WindowParts.Button(scene, panel, "CancelBtn", "images/menu/btn_quit_no", QuitAnswerDx, QuitAnswersDy, closesWindow: true, size: QuitAnswerScale);
+        return w.gameObject;
+    });
 
     public static readonly Template MenuPage_link = new("MenuPage", Build);
 
@@ -68,6 +89,12 @@ public static class MenuTemplates
         page.ContinueButton.gameObject.SetActive(false);
         label.SetActive(false);
 
+        page.QuitButton = Button(scene, root.transform, "QuitButton", "images/menu/btn_quit", 1);
+        Place(page.QuitButton.gameObject, QuitX, QuitY);
+        page.QuitButton.transform.localScale = new Vector3(QuitScale, QuitScale, 1f);
+        page.QuitWin_Link = QuitWin_link;
+        page.ProgressNotice = Notice(scene, root.transform);
+
         page.FeedBackBtn = Button(scene, root.transform, "FeedBackBtn", "images/menu/btn_feedback", 0);
         Place(page.FeedBackBtn.gameObject, FeedBackX, FeedBackY);
         page.FaceBookBtn = Button(scene, root.transform, "FaceBookBtn", "images/menu/btn_share", 0);
@@ -76,6 +103,26 @@ public static class MenuTemplates
         page.Setwins_link = SettingsWindow;
         page.SigninWin_Link = SignInWindow;
         return root;
+    }
+
+    /// <summary>The notice that progress will not be kept: two lines of the game's font on a toast plate, hidden until the page shows it.</summary>
+    private static GameObject Notice(Scene scene, Transform parent)
+    {
+        var obj = new GameObject(scene, "ProgressNotice", parent);
+        Place(obj, NoticeX, NoticeY);
+        // At the notice's own centre: the design centre is the page's origin.
+        var plate = Picture(scene, obj.transform, "Plate", HostToastView.PlatePath, 240, 400, "UI", 2);
+        plate.transform.localScale = new Vector3(NoticePlateScaleX, NoticePlateScaleY, 1f);
+        var textObj = new GameObject(scene, "Text", obj.transform);
+        var text = textObj.AddComponent<TextRenderer>();
+        text.font = scene.Resources.LoadFont(HostToastView.FontPath);
+        text.text = MenuPage.ProgressNoticeText;
+        text.lineHeight = NoticeLineHeight;
+        text.align = TextAlign.Center;
+        text.sortingLayerName = "UI";
+        text.sortingOrder = 3;
+        obj.SetActive(false);
+        return obj;
     }
 
     /// <summary>Design point to a position local to the page (the page's origin is the design centre).</summary>

@@ -95,11 +95,16 @@ public sealed class MenuKeysTests : IDisposable
         Key(Quillex.Engine.Input.Key.Enter, 0.6f);
         Assert.Null(menu.SignObj);
 
-        // On the menu the focus starts on Play; Escape there does nothing.
+        // On the menu the focus starts on Play; Escape there asks whether to quit, and a second
+        // Escape goes back to the menu with the focus on Play again.
         Assert.Same(menu.PlayButton, Nav.Focus);
-        Key(Quillex.Engine.Input.Key.Escape, 0.2f);
+        Key(Quillex.Engine.Input.Key.Escape, 0.6f);
         Assert.Equal(1, GameControl.GAME_STATE);
         Assert.Null(menu.Setwins_Obj);
+        Assert.NotNull(menu.QuitObj);
+        Key(Quillex.Engine.Input.Key.Escape, 0.6f);
+        Assert.Null(menu.QuitObj);
+        Assert.False(control.QuitAsked);
         Assert.Same(menu.PlayButton, Nav.Focus);
         Key(Quillex.Engine.Input.Key.Enter);
         Assert.Equal(2, GameControl.GAME_STATE);
