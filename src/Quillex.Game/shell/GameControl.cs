@@ -322,22 +322,29 @@ public sealed class GameControl : Component
         if (GameConfig.GemChange || marked) GameData.SaveDataToServer();
     }
 
-    /// <summary>How long quitting waits for an upload in flight (the process ends right after).</summary>
+    /// <summary>How long quitting waits for an upload in flight to a server that is answering (the process ends right after).</summary>
     public static readonly TimeSpan QuitUploadWait = TimeSpan.FromSeconds(2);
 
     public void OnApplicationQuit()
     {
         if (GameConfig.GemChange) GameData.SaveDataToServer();
         else if (MarkedForUpload()) GameData.SaveDataToServer();
-        // The process ends when this returns: give an upload in flight a short while to arrive.
-        // One that does not stays marked in the store, and the next start sends it.
-        if (GameData.UploadsInFlight > 0)
+        // The process ends when this returns: give an upload in flight a short while to arrive,
+        // but only while the server is answering. One that does not arrive stays marked in the
+        // store, and the next start sends it.
+        if (GameData.UploadsInFlight == 0) return;
+        var http = OnlineHttp.For(scene);
+        // What has ended already (an upload refused at once) is handed back first, without waiting.
+        bool ended = http.WaitUntil(() => GameData.UploadsInFlight == 0, TimeSpan.Zero);
+        if (!ended && !http.ServerAnswering)
         {
-            OnlineHttp.For(scene).WaitUntil(() => GameData.UploadsInFlight == 0, QuitUploadWait);
-            Log.Info(GameData.UploadPending
-                ? "the upload did not reach the server before quitting; the next start sends it"
-                : "the upload reached the server before quitting");
+            Log.Info("the upload was not waited for: the server is not answering; the next start sends it");
+            return;
         }
+        if (!ended) http.WaitUntil(() => GameData.UploadsInFlight == 0, QuitUploadWait);
+        Log.Info(GameData.UploadPending
+            ? "the upload did not reach the server before quitting; the next start sends it"
+            : "the upload reached the server before quitting");
     }
 
     private static bool MarkedForUpload()

@@ -40,6 +40,16 @@ public sealed class OnlineHttp : Component
     /// <summary>Requests started and not yet handed back.</summary>
     public int InFlight => Volatile.Read(ref _inFlight);
 
+    private int _answering;
+
+    /// <summary>
+    /// Whether the server is answering: a request of this run got an HTTP reply (whatever its
+    /// status), and none since ended without one (nothing listening, no route, no reply in time).
+    /// False until the first reply. Quitting waits for an upload only while this holds: a server
+    /// that is not answering would only make the player wait for the upload to fail.
+    /// </summary>
+    public bool ServerAnswering => Volatile.Read(ref _answering) == 1;
+
     /// <summary>The scene's runner, made on first use (again if its object was destroyed).</summary>
     public static OnlineHttp For(Scene scene)
     {
@@ -144,6 +154,7 @@ public sealed class OnlineHttp : Component
         {
             // The reply and the deadline race; whichever comes first is the outcome.
             if (Interlocked.Exchange(ref settled, 1) != 0) return;
+            if (httpStatus) Volatile.Write(ref _answering, status > 0 ? 1 : 0);
             _finished.Enqueue((request, status, body, error));
             _arrived.Release();
         }
