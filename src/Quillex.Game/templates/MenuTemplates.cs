@@ -26,8 +26,8 @@ public static class MenuTemplates
     public const float QuitX = 240, QuitY = 752, QuitScale = 0.55f;
 
     /// <summary>The notice that progress will not be kept, on a toast plate at the top.</summary>
-    public const float NoticeX = 240, NoticeY = 40, NoticeLineHeight = 0.19f;
-    public const float NoticePlateScaleX = 0.95f, NoticePlateScaleY = 1.25f;
+    public const float NoticeX = 240, NoticeY = 40, NoticeLineHeight = 0.17f;
+    public const float NoticePlateScaleX = 1f, NoticePlateScaleY = 1.15f;
 
     /// <summary>The quit question's buttons: design pixels from its centre (the panel's artwork leaves them room there).</summary>
     public const float QuitAnswerDx = 85, QuitAnswersDy = 45, QuitAnswerScale = 0.7f;

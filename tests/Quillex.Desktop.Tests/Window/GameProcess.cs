@@ -25,15 +25,22 @@ public sealed class GameProcess : IDisposable
     /// <summary>The program beside the tests (the test project references it, so it is built with them).</summary>
     public static string ProgramDll => Path.Combine(AppContext.BaseDirectory, "Quillex.dll");
 
-    public static GameProcess Start(VirtualScreen screen, IEnumerable<string> args, IDictionary<string, string>? env = null)
+    /// <param name="launcher">A program (and its arguments) that starts dotnet in turn, as a wrapper does; none by default.</param>
+    public static GameProcess Start(VirtualScreen screen, IEnumerable<string> args, IDictionary<string, string>? env = null,
+        IReadOnlyList<string>? launcher = null)
     {
-        var psi = new ProcessStartInfo("dotnet")
+        var psi = new ProcessStartInfo(launcher?[0] ?? "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = Path.GetTempPath(),
         };
+        if (launcher != null)
+        {
+            foreach (var a in launcher.Skip(1)) psi.ArgumentList.Add(a);
+            psi.ArgumentList.Add("dotnet");
+        }
         psi.ArgumentList.Add(ProgramDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = screen.Display;
