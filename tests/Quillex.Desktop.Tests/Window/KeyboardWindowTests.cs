@@ -90,7 +90,7 @@ public class KeyboardWindowTests
             Keys("Escape"); // Continue, the game-over window's way back
         }
         t.Next("^page: start 1 \\(MenuPage\\)$");
-        // On the menu Escape does nothing.
+        // On the menu Escape asks whether to quit: no settings window, and no new game.
         Keys("Escape");
         Thread.Sleep(300);
         Assert.DoesNotContain(game.Trace, l => l.StartsWith("window: Setwins", StringComparison.Ordinal));
