@@ -45,6 +45,13 @@ public static class QuadGeometry
         return maxX > viewLeft && minX < viewRight && maxY > viewBottom && minY < viewTop;
     }
 
+    /// <summary>
+    /// Whether an upright quad (corners top-left and bottom-right) is as big as the camera's view,
+    /// to a tenth of a design pixel: a picture of the whole design area.
+    /// </summary>
+    public static bool CoversView(XVector2 tl, XVector2 br, float viewWidth, float viewHeight) =>
+        MathF.Abs(MathF.Abs(br.X - tl.X) - viewWidth) < 1e-3f && MathF.Abs(MathF.Abs(tl.Y - br.Y) - viewHeight) < 1e-3f;
+
     /// <summary>True when the matrix keeps the picture upright (no turn in the picture plane, no skew).</summary>
     public static bool IsUpright(in NMatrix m) => MathF.Abs(m.M12) < 1e-6f && MathF.Abs(m.M21) < 1e-6f;
 

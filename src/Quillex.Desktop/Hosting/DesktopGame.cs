@@ -284,9 +284,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     // the window through. It depends on the window's size alone, never on the scene.
     private static RectF ViewportFor((int Width, int Height) size) => Letterbox.Fit(size.Width, size.Height);
 
+    // The client size the scene's viewport was last worked out for.
+    private (int Width, int Height) _viewportFor;
+
     private void UpdateViewport()
     {
         var (w, h) = ClientSize();
+        _viewportFor = (w, h);
         var viewport = ViewportFor((w, h));
         if (viewport != _scene.Viewport) TraceScreen(_scene, (w, h), viewport);
         _scene.ScreenWidth = w;
@@ -476,6 +480,14 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         long drawStart = Stopwatch.GetTimestamp();
         long before = GC.GetAllocatedBytesForCurrentThread();
+        // The window may have changed size since the frame was composed (its events come between
+        // the update and the drawing): the picture is then worked out again for the new size, not
+        // drawn where the old one had the design.
+        if (ClientSize() != _viewportFor)
+        {
+            UpdateViewport();
+            _composed = false;
+        }
         using (_scene.Enter())
         {
             if (!_composed) _drawer.Compose(_scene);
