@@ -205,7 +205,10 @@ public sealed class SceneDrawer : IDisposable
         var tex = _textures.Get(pic.Texture);
         if (tex == null) return;
 
-        QuadGeometry.UvWindow(QuadGeometry.SourceOnHolder(pic.Texture, pic.Source), r.material, r.flipX, r.flipY, tex.Width, tex.Height, out float u0, out float v0, out float u1, out float v1);
+        // Counted against the holder's own size, not the GPU texture's: the sharper set's pages are
+        // the same pages at twice the size, and the same coordinates read them.
+        var holder = pic.Texture.Holder;
+        QuadGeometry.UvWindow(QuadGeometry.SourceOnHolder(pic.Texture, pic.Source), r.material, r.flipX, r.flipY, holder.Width, holder.Height, out float u0, out float v0, out float u1, out float v1);
         QuadGeometry.LocalRect(pic, out float left, out float right, out float top, out float bottom);
         AddQuad(tex, r, pic.Texture, left, right, top, bottom, u0, v0, u1, v1, Premultiplied(color), snap: true, continues: _hasAround);
     }
@@ -223,6 +226,7 @@ public sealed class SceneDrawer : IDisposable
         // Glyph rectangles are counted on the font's own picture; packed, it lies somewhere on a page.
         var origin = QuadGeometry.SourceOnHolder(font.Texture, default);
         float ox = origin.X, oy = origin.Y;
+        float holderW = font.Texture.Holder.Width, holderH = font.Texture.Holder.Height;
 
         // World units per font pixel: a line is lineHeight tall.
         float k = r.lineHeight / font.LineHeight;
@@ -246,7 +250,7 @@ public sealed class SceneDrawer : IDisposable
                     float left = pen + g.XOffset * k, top = lineTop - (font.Baseline + g.YOffset) * k;
                     float right = left + g.Source.Width * k, bottom = top - g.Source.Height * k;
                     AddQuad(tex, r, font.Texture, left, right, top, bottom,
-                        (g.Source.X + ox) / tex.Width, (g.Source.Y + oy) / tex.Height, (g.Source.Right + ox) / tex.Width, (g.Source.Bottom + oy) / tex.Height,
+                        (g.Source.X + ox) / holderW, (g.Source.Y + oy) / holderH, (g.Source.Right + ox) / holderW, (g.Source.Bottom + oy) / holderH,
                         premul, snap: false);
                 }
                 pen += g.Advance * k;

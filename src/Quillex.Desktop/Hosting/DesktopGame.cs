@@ -71,10 +71,16 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         var log = new EngineLog { Sink = new StderrLogSink(), DebugEnabled = options.Game.Debug };
         var resources = new ResourceLoader(DesktopPaths.AssetsDirectory(), log);
+        // A window opening tall draws from the sharper pages; chosen here, once, before any is read.
+        bool sharper = PictureSet.SharperFor(options.WindowSize?.Height ?? DesignHeight);
+        if (sharper)
+            log.Info(Directory.Exists(Path.Combine(DesktopPaths.AssetsDirectory(), PictureSet.SharperFolder))
+                ? $"pictures: a window {options.WindowSize!.Value.Height} pixels high draws from the sharper set ({PictureSet.SharperFolder}/)"
+                : $"pictures: a window {options.WindowSize!.Value.Height} pixels high would draw from the sharper set, but there is no {PictureSet.SharperFolder}/");
         var pictures = Task.Run(() =>
         {
             var (menuPictures, boardPictures) = PreloadStages.Split(resources.PictureHolders());
-            return PicturePreloader.Start(menuPictures, boardPictures);
+            return PicturePreloader.Start(menuPictures, boardPictures, sharper);
         });
         return (log, resources, pictures);
     }

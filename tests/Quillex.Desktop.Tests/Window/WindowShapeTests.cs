@@ -18,7 +18,7 @@ public class WindowShapeTests
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(90);
     private const double ShotAt = 3.0;
 
-    private sealed record Run(Dictionary<string, (int X, int Y)> Places, (int X, int Y, int W, int H) Design, RgbImage Picture, string Png);
+    private sealed record Run(Dictionary<string, (int X, int Y)> Places, (int X, int Y, int W, int H) Design, RgbImage Picture, string Png, IReadOnlyList<string> Log);
 
     private static readonly Regex ScreenLine = new(@"^screen: (\d+)x(\d+), design at (-?\d+),(-?\d+) size (\d+)x(\d+)$");
     private static readonly Regex UiLine = new(@"^ui: (\S+) at (-?\d+),(-?\d+)$");
@@ -64,7 +64,7 @@ public class WindowShapeTests
             if (UiLine.Match(l) is { Success: true } m) places[m.Groups[1].Value] = (Int(m, 2), Int(m, 3));
         Assert.True(places.ContainsKey("MenuPage.PlayButton") && places.ContainsKey("SigninWin.Close"), string.Join('\n', trace));
         Assert.DoesNotContain(game.EngineLog, l => l.StartsWith("[error]", StringComparison.Ordinal));
-        return new Run(places, design, picture, png);
+        return new Run(places, design, picture, png, game.EngineLog);
     }
 
     private static int Int(Match m, int group) => int.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
@@ -73,11 +73,12 @@ public class WindowShapeTests
     [InlineData(1280, 720, 0, 0)]
     [InlineData(480, 1600, 0, 0)]
     [InlineData(300, 300, 0, 0)]
+    [InlineData(2560, 1440, 0, 0)]    // tall enough for the sharper set: drawn from it, the same picture
     [InlineData(480, 800, 1280, 720)] // opened at the design size, then made landscape
     public void The_whole_design_shows_scaled_and_centred_where_the_trace_says(int w, int h, int resizeW, int resizeH)
     {
         using var tmp = new TempFolder();
-        using var screen = VirtualScreen.Start(1600, 1700);
+        using var screen = VirtualScreen.Start(2600, 1700);
         var design = Open(screen, tmp, 480, 800);
         Assert.Equal((0, 0, 480, 800), design.Design);
         bool resized = resizeW > 0;
@@ -85,6 +86,7 @@ public class WindowShapeTests
         if (resized) (w, h) = (resizeW, resizeH);
         string name = $"shape-{w}x{h}{(resized ? "-resized" : "")}";
         Shots.Keep(name, shape.Png);
+        Assert.Equal(h >= 1440, shape.Log.Any(l => l.Contains("draws from the sharper set", StringComparison.Ordinal)));
         Assert.Equal((w, h), (shape.Picture.Width, shape.Picture.Height));
 
         // The largest 3:5 rectangle the window holds, centred: nothing of the design cut off.
