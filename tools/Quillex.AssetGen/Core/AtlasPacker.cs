@@ -182,7 +182,16 @@ public static class AtlasPacker
     public const int SharperScale = 2;
 
     /// <summary>
-    /// The sharper set: every page of <paramref name="packed"/> again at <see cref="SharperScale"/>
+    /// Groups left out of the sharper set: the effects are soft glows, smoke and trails that twice
+    /// the pixels would not sharpen, and their page alone would be half the set (7 of 13 MB, 63 of
+    /// 255 MB on the GPU). The window draws them from their page.
+    /// </summary>
+    public static readonly string[] NotSharper = { "effects" };
+
+    public static bool InSharperSet(string pagePath) => !NotSharper.Any(g => pagePath.StartsWith($"atlas/{g}_", StringComparison.Ordinal));
+
+    /// <summary>
+    /// The sharper set: every page of <paramref name="packed"/> (but <see cref="NotSharper"/>) again at <see cref="SharperScale"/>
     /// times its size, each picture drawn at that scale (read from <paramref name="sharperRoot"/>,
     /// where the painters wrote it) in the very place its rectangle has on the page, times the scale,
     /// with a border as many times as wide. So the map, every rectangle read against the page's own
@@ -193,7 +202,7 @@ public static class AtlasPacker
     {
         const int k = SharperScale;
         var map = packed.Map;
-        var pages = map.Pages.Select((page, index) => (page, index)).AsParallel().AsOrdered().Select(p =>
+        var pages = map.Pages.Select((page, index) => (page, index)).Where(p => InSharperSet(p.page.Path)).AsParallel().AsOrdered().Select(p =>
         {
             int pw = p.page.Width * k, ph = p.page.Height * k;
             var rgba = new byte[(long)pw * ph * 4];
