@@ -129,7 +129,7 @@ public sealed class AtlasTests
     }
 
     [Fact]
-    public void The_sharper_set_is_every_page_at_twice_the_size_with_each_picture_in_its_place()
+    public void The_sharper_set_is_every_page_but_the_effects_at_twice_the_size_with_each_picture_in_its_place()
     {
         const int k = AtlasPacker.SharperScale;
         foreach (var root in new[] { _fx.OutDir, _fx.RepoAssets })
@@ -138,8 +138,12 @@ public sealed class AtlasTests
             var far = new List<string>();
             for (int i = 0; i < map.Pages.Count; i++)
             {
+                string copy = Path.Combine(root, AtlasPacker.SharperFolder, Path.GetFileName(map.Pages[i].Path) + ".png");
+                bool effects = map.Pages[i].Path.StartsWith("atlas/effects_", StringComparison.Ordinal);
+                Assert.True(File.Exists(copy) != effects, $"{map.Pages[i].Path}: only the effects' pages have no sharper copy");
+                if (effects) continue;
                 var page = PngDecoder.DecodeFile(Path.Combine(root, map.Pages[i].Path + ".png"));
-                var sharp = PngDecoder.DecodeFile(Path.Combine(root, AtlasPacker.SharperFolder, Path.GetFileName(map.Pages[i].Path) + ".png"));
+                var sharp = PngDecoder.DecodeFile(copy);
                 Assert.Equal((page.Width * k, page.Height * k), (sharp.Width, sharp.Height));
                 // Each picture's rectangle, its border included, read at the sharper page's scale:
                 // a 2x2 block there averages to about the page's pixel (the same drawing at twice
