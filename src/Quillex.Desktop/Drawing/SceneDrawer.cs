@@ -298,12 +298,9 @@ public sealed class SceneDrawer : IDisposable
     private void AddAround(Texture2D tex, int blend, Vector2 tl, Vector2 tr, Vector2 bl, Vector2 br,
         float u0, float v0, float u1, float v1, XColor color)
     {
-        float minX = MathF.Min(tl.X, tr.X), maxY = MathF.Max(tl.Y, bl.Y);
         float w = MathF.Abs(tr.X - tl.X), h = MathF.Abs(tl.Y - bl.Y);
-        int i0 = Math.Max(-MaxCopiesOut, (int)MathF.Floor((_outLeft - minX) / w));
-        int i1 = Math.Min(MaxCopiesOut, (int)MathF.Ceiling((_outRight - minX) / w) - 1);
-        int j0 = Math.Max(-MaxCopiesOut, (int)MathF.Floor((maxY - _outTop) / h));
-        int j1 = Math.Min(MaxCopiesOut, (int)MathF.Ceiling((maxY - _outBottom) / h) - 1);
+        var (i0, i1, j0, j1) = QuadGeometry.CopiesAround(MathF.Min(tl.X, tr.X), MathF.Max(tl.Y, bl.Y), w, h,
+            _outLeft, _outRight, _outTop, _outBottom, MaxCopiesOut);
         for (int j = j0; j <= j1; j++)
         {
             bool flipV = (j & 1) != 0;
