@@ -49,9 +49,24 @@ public sealed class PlayTrace : Component
         var view = _control.CurGameView;
         if (view != _view) SwitchTo(view);
         if (_control.PreGameView != null) return;
+        if (scene.Viewport != _viewport) ViewportChanged();
         if (_menu != null && _menu.init) WatchMenu(_menu);
         if (_page != null && _page.init) WatchBoard(_page);
     }
+
+    // The window took another size or shape: what was traced lies elsewhere now, so the places of
+    // the page and of the windows in use are written again.
+    private void ViewportChanged()
+    {
+        bool first = _viewport == null;
+        _viewport = scene.Viewport;
+        if (first) return;
+        _menuShown = _pageShown = false;
+        for (int i = 0; i < Slots; i++)
+            if (_ready[i] && _windows[i].IsAlive()) WriteWindowUi(_windows[i]!);
+    }
+
+    private RectF? _viewport;
 
     private void SwitchTo(GameObject? view)
     {
@@ -190,8 +205,13 @@ public sealed class PlayTrace : Component
         }
         if (window == null || _ready[slot] || !Usable(window, scene.TimeExact - _seen[slot])) return;
         _ready[slot] = true;
+        Trace.Write("window", $"{window.GetType().Name} ready");
+        WriteWindowUi(window);
+    }
+
+    private void WriteWindowUi(WindowsBase window)
+    {
         string name = window.GetType().Name;
-        Trace.Write("window", $"{name} ready");
         if (window is TipScript)
         {
             WriteUi(name, window.transform.position);

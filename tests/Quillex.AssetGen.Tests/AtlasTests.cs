@@ -129,6 +129,48 @@ public sealed class AtlasTests
     }
 
     [Fact]
+    public void The_sharper_set_is_every_page_but_the_effects_at_twice_the_size_with_each_picture_in_its_place()
+    {
+        const int k = AtlasPacker.SharperScale;
+        foreach (var root in new[] { _fx.OutDir, _fx.RepoAssets })
+        {
+            var map = Map(root);
+            var far = new List<string>();
+            for (int i = 0; i < map.Pages.Count; i++)
+            {
+                string copy = Path.Combine(root, AtlasPacker.SharperFolder, Path.GetFileName(map.Pages[i].Path) + ".png");
+                bool effects = map.Pages[i].Path.StartsWith("atlas/effects_", StringComparison.Ordinal);
+                Assert.True(File.Exists(copy) != effects, $"{map.Pages[i].Path}: only the effects' pages have no sharper copy");
+                if (effects) continue;
+                var page = PngDecoder.DecodeFile(Path.Combine(root, map.Pages[i].Path + ".png"));
+                var sharp = PngDecoder.DecodeFile(copy);
+                Assert.Equal((page.Width * k, page.Height * k), (sharp.Width, sharp.Height));
+                // Each picture's rectangle, its border included, read at the sharper page's scale:
+                // a 2x2 block there averages to about the page's pixel (the same drawing at twice
+                // the resolution), and nothing lies where it does not on the page.
+                foreach (var e in map.Entries.Where(e => e.Page == i))
+                {
+                    double sum = 0;
+                    int n = 0;
+                    for (int y = -map.Border; y < e.OnPageHeight + map.Border; y += 3)
+                        for (int x = -map.Border; x < e.OnPageWidth + map.Border; x += 3, n++)
+                            for (int c = 0; c < 4; c++)
+                            {
+                                int sx = (e.X + x) * k, sy = (e.Y + y) * k;
+                                double block = 0;
+                                for (int dy = 0; dy < k; dy++)
+                                    for (int dx = 0; dx < k; dx++) block += sharp.Rgba[((sy + dy) * sharp.Width + sx + dx) * 4 + c];
+                                sum += Math.Abs(block / (k * k) - page.Rgba[((e.Y + y) * page.Width + e.X + x) * 4 + c]);
+                            }
+                    double mean = sum / (4 * n);
+                    if (mean > 12) far.Add($"{e.Path} ({mean:0.0})");
+                }
+            }
+            Assert.True(far.Count == 0, $"{root}: pictures unlike their sharper copies: " + string.Join(", ", far));
+        }
+    }
+
+    [Fact]
     public void Rectangles_with_their_borders_never_overlap()
     {
         var map = Map(_fx.OutDir);

@@ -8,7 +8,7 @@ public static class CatalogueReader
         var rows = new List<CatalogueRow>();
         foreach (var line in File.ReadAllLines(readmePath))
         {
-            if (!line.StartsWith("| images/") && !line.StartsWith("| sounds/") && !line.StartsWith("| atlas/") && !line.StartsWith("| icons/")) continue;
+            if (!line.StartsWith("| images/") && !line.StartsWith("| sounds/") && !line.StartsWith("| atlas/") && !line.StartsWith("| atlas-2x/") && !line.StartsWith("| icons/")) continue;
             var cells = line.Trim('|').Split(" | ");
             rows.Add(new CatalogueRow(cells[0].Trim(), cells[1].Trim(), cells[2].Trim()));
         }

@@ -111,4 +111,29 @@ public class DrawingMathTests
         var clear = SceneDrawer.Premultiplied(new Color(1f, 1f, 1f, -1f));
         Assert.Equal(0, clear.A);
     }
+
+    [Theory]
+    // the window in world units around the design (-2.4..2.4, 4..-4), then the copies it touches
+    [InlineData(-7.111f, 7.111f, 4f, -4f, -1, 1, 0, 0)]     // 1280x720: a copy each side, none above or below
+    [InlineData(-7.3f, 7.3f, 4f, -4f, -2, 2, 0, 0)]         // a little wider: a second one each side
+    [InlineData(-2.4f, 2.4f, 8f, -8f, 0, 0, -1, 1)]         // 480x1600: one above, one below
+    [InlineData(-2.4f, 2.4f, 4f, -4f, 0, 0, 0, 0)]          // the design window: none
+    [InlineData(-3.2f, 3.2f, 4f, -4f, -1, 1, 0, 0)]         // 300x300: a strip each side
+    [InlineData(-2.4f, 2.4f, 4.0001f, -4f, 0, 0, -1, 0)]    // a sliver above is still covered
+    [InlineData(-400f, 400f, 4f, -4f, -16, 16, 0, 0)]       // a window a hundred designs wide: at most 16 out
+    public void A_picture_of_the_whole_design_is_copied_over_exactly_the_window_around_it(
+        float outLeft, float outRight, float outTop, float outBottom, int i0, int i1, int j0, int j1)
+    {
+        Assert.Equal((i0, i1, j0, j1), QuadGeometry.CopiesAround(-2.4f, 4f, 4.8f, 8f, outLeft, outRight, outTop, outBottom, 16));
+    }
+
+    [Theory]
+    [InlineData(4.8f, 8f, true)]
+    [InlineData(4.8005f, 7.9995f, true)]   // within a tenth of a design pixel
+    [InlineData(4.8f, 7.9f, false)]        // the board's panel, a shade shorter: not continued
+    [InlineData(9.6f, 16f, false)]
+    public void Only_a_picture_the_size_of_the_view_covers_it(float w, float h, bool covers)
+    {
+        Assert.Equal(covers, QuadGeometry.CoversView(new XVector2(-w / 2, h / 2), new XVector2(w / 2, -h / 2), 4.8f, 8f));
+    }
 }

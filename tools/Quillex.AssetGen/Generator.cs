@@ -24,6 +24,27 @@ public static class Generator
         return Path.Combine(dir.FullName, "assets");
     }
 
+    /// <summary>Runs the painters of the pictures the game draws (not the sounds, not the desktop icons) at a scale, into <paramref name="sink"/>.</summary>
+    private static void PaintPictures(AssetSink sink, int scale)
+    {
+        Gfx.Scale = scale;
+        try
+        {
+            Parallel.Invoke(new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount },
+                () => PiecePainter.Paint(new Section(sink, 1, "Pieces")),
+                () => DigitPainter.Paint(new Section(sink, 2, "Digits")),
+                () => PagePainter.Paint(new Section(sink, 3, "Pages and board")),
+                () => BannerPainter.Paint(new Section(sink, 4, "Banners and badges")),
+                () => WindowPainter.Paint(new Section(sink, 5, "Windows, tips and popups")),
+                () => EffectPainter.Paint(new Section(sink, 6, "Effects")),
+                () => FontAtlasPainter.Paint(new Section(sink, 7, "Text atlas")));
+        }
+        finally
+        {
+            Gfx.Scale = 1;
+        }
+    }
+
     public static Result Run(string outDir)
     {
         Directory.CreateDirectory(outDir);
@@ -35,7 +56,7 @@ public static class Generator
         {
             throw new InvalidOperationException($"{outDir} is not empty and holds no earlier asset output; choose an empty folder.");
         }
-        foreach (var sub in new[] { "images", "sounds", "atlas", DesktopIconPainter.Folder })
+        foreach (var sub in new[] { "images", "sounds", "atlas", AtlasPacker.SharperFolder, DesktopIconPainter.Folder })
         {
             string p = Path.Combine(outDir, sub);
             if (Directory.Exists(p)) Directory.Delete(p, true);
@@ -57,7 +78,21 @@ public static class Generator
         Parallel.Invoke(new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, jobs.ToArray());
 
         // After every painter: the pages are made from the pictures as written.
-        AtlasPacker.Write(sink, 9);
+        var packed = AtlasPacker.Write(sink, 9);
+
+        // The sharper set: the pictures painted again at twice the size, into a folder of their own
+        // that is thrown away once their pages are made.
+        string sharper = Path.Combine(Path.GetTempPath(), $"quillex-sharper-{Environment.ProcessId}");
+        try
+        {
+            if (Directory.Exists(sharper)) Directory.Delete(sharper, true);
+            PaintPictures(new AssetSink(sharper), AtlasPacker.SharperScale);
+            AtlasPacker.WriteSharper(sink, packed, sharper, 11);
+        }
+        finally
+        {
+            if (Directory.Exists(sharper)) Directory.Delete(sharper, true);
+        }
 
         ContactSheet.Write(sink, Path.Combine(outDir, "preview.png"));
         CatalogueWriter.Write(sink, Path.Combine(outDir, "README.md"));

@@ -45,6 +45,9 @@ public sealed class PicturePreloader
     private int _done, _firstDone;
     private readonly int _firstCount;
 
+    // The atlas pages are read from the sharper set (PictureSet).
+    private bool _sharper;
+
     private PicturePreloader(List<Job> jobs)
     {
         _jobs = jobs;
@@ -60,9 +63,10 @@ public sealed class PicturePreloader
 
     /// <summary>
     /// Starts decoding on worker threads: <paramref name="first"/>, which the first page needs,
-    /// then <paramref name="rest"/>, once the first stage is decoded.
+    /// then <paramref name="rest"/>, once the first stage is decoded; the atlas pages from the
+    /// sharper set when <paramref name="sharper"/> (<see cref="PictureSet"/>).
     /// </summary>
-    public static PicturePreloader Start(IEnumerable<Texture> first, IEnumerable<Texture> rest)
+    public static PicturePreloader Start(IEnumerable<Texture> first, IEnumerable<Texture> rest, bool sharper = false)
     {
         static List<Texture> Usable(IEnumerable<Texture> list) =>
             list.Where(t => t.DeviceHandle == null && t.FilePath != null).Distinct()
@@ -71,6 +75,7 @@ public sealed class PicturePreloader
         var a = Usable(first);
         var b = Usable(rest).Except(a).ToList();
         var p = new PicturePreloader(a.Select(t => new Job(t, true)).Concat(b.Select(t => new Job(t, false))).ToList());
+        p._sharper = sharper;
         var firstJobs = p._jobs.Where(j => j.First).ToList();
         var restJobs = p._jobs.Where(j => !j.First).ToList();
         var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
@@ -89,7 +94,7 @@ public sealed class PicturePreloader
         job.DecodeFrom = ElapsedSeconds;
         try
         {
-            var image = PngDecoder.DecodeFile(job.Holder.FilePath!);
+            var image = PngDecoder.DecodeFile(PictureSet.FileOf(job.Holder, _sharper)!);
             TextureStore.Premultiply(image.Rgba);
             job.Image = image;
         }

@@ -45,6 +45,27 @@ public static class QuadGeometry
         return maxX > viewLeft && minX < viewRight && maxY > viewBottom && minY < viewTop;
     }
 
+    /// <summary>
+    /// Whether an upright quad (corners top-left and bottom-right) is as big as the camera's view,
+    /// to a tenth of a design pixel: a picture of the whole design area.
+    /// </summary>
+    public static bool CoversView(XVector2 tl, XVector2 br, float viewWidth, float viewHeight) =>
+        MathF.Abs(MathF.Abs(br.X - tl.X) - viewWidth) < 1e-3f && MathF.Abs(MathF.Abs(tl.Y - br.Y) - viewHeight) < 1e-3f;
+
+    /// <summary>
+    /// The copies of an upright picture (left edge <paramref name="left"/>, top edge
+    /// <paramref name="top"/>, <paramref name="width"/> by <paramref name="height"/> world units)
+    /// laid edge to edge that the window's rectangle in world units touches: copy (i, j) lies i
+    /// widths right and j heights down, (0, 0) being the picture; at most <paramref name="max"/>
+    /// out on each side.
+    /// </summary>
+    public static (int Left, int Right, int Top, int Bottom) CopiesAround(float left, float top, float width, float height,
+        float outLeft, float outRight, float outTop, float outBottom, int max) =>
+        (Math.Max(-max, (int)MathF.Floor((outLeft - left) / width)),
+         Math.Min(max, (int)MathF.Ceiling((outRight - left) / width) - 1),
+         Math.Max(-max, (int)MathF.Floor((top - outTop) / height)),
+         Math.Min(max, (int)MathF.Ceiling((top - outBottom) / height) - 1));
+
     /// <summary>True when the matrix keeps the picture upright (no turn in the picture plane, no skew).</summary>
     public static bool IsUpright(in NMatrix m) => MathF.Abs(m.M12) < 1e-6f && MathF.Abs(m.M21) < 1e-6f;
 

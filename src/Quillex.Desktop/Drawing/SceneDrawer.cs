@@ -9,7 +9,11 @@ namespace Quillex.Desktop.Drawing;
 
 /// <summary>
 /// Draws what the scene holds: every sprite and text renderer in the scene's drawing order,
-/// through the main camera, into the letterboxed viewport; a dark colour around it. Nothing that
+/// through the main camera, into the scene's viewport (the whole design, fitted into the window).
+/// Around it, a picture that covers the whole design area (a page's backdrop, a window's veil)
+/// is continued to the window's edges by mirrored copies of itself, so a wide window's sides and
+/// a tall one's top and bottom show the game's own sky and darken with the page under a window;
+/// nothing else is drawn outside the viewport, and a window the design fills has no outside. Nothing that
 /// cannot be seen is sent: inactive and disabled renderers are not in the draw list, and fully
 /// transparent quads and quads wholly outside the camera's view are dropped. Packed pictures are
 /// drawn from their atlas page, so neighbours in the drawing order that share a page share a
@@ -29,12 +33,21 @@ public sealed class SceneDrawer : IDisposable
     private readonly Texture2D _white;
     private readonly List<Renderer> _drawList = new(512);
 
-    // The picture being worked out and the one on the screen; swapped when a picture is drawn.
+    // The picture being worked out and the one on the screen, each with what lies around the
+    // viewport; swapped when a picture is drawn.
     private QuadFrame<Texture2D> _composed = new(), _shown = new();
+    private QuadFrame<Texture2D> _around = new(), _aroundShown = new();
     private bool _shownValid;
 
     // Per frame: world units to viewport pixels, for snapping upright sprites to the pixel grid.
     private float _viewLeft, _viewTop, _viewRight, _viewBottom, _pixelsPerUnit;
+
+    // Per frame: the whole window in world units, when the viewport leaves some of it outside.
+    private bool _hasAround;
+    private float _outLeft, _outTop, _outRight, _outBottom;
+
+    /// <summary>Copies of a full-design picture at most this far out on each side (a window 33 designs wide).</summary>
+    public const int MaxCopiesOut = 16;
 
     public SceneDrawer(GraphicsDevice device, TextureStore textures)
     {
@@ -74,6 +87,8 @@ public sealed class SceneDrawer : IDisposable
         var vp = scene.Viewport;
         int vx = (int)MathF.Round(vp.X), vy = (int)MathF.Round(vp.Y);
         int vw = (int)MathF.Round(vp.Width), vh = (int)MathF.Round(vp.Height);
+        _around.Begin(new FrameView(full.BackBufferWidth, full.BackBufferHeight, 0, 0, 0, 0, Matrix.Identity));
+        _hasAround = false;
         if (cam == null || vw <= 0 || vh <= 0)
         {
             _composed.Begin(new FrameView(full.BackBufferWidth, full.BackBufferHeight, 0, 0, 0, 0, Matrix.Identity));
@@ -88,6 +103,19 @@ public sealed class SceneDrawer : IDisposable
         _viewRight = c.X + halfW;
         _viewBottom = c.Y - halfH;
         _pixelsPerUnit = vh / cam.ViewHeight;
+        int bw = full.BackBufferWidth, bh = full.BackBufferHeight;
+        if (vx > 0 || vy > 0 || vx + vw < bw || vy + vh < bh)
+        {
+            // The window past the viewport, in world units at the viewport's own scale.
+            float perUnitX = vw / cam.ViewWidth, perUnitY = vh / cam.ViewHeight;
+            _outLeft = _viewLeft - vx / perUnitX;
+            _outRight = _viewRight + (bw - vx - vw) / perUnitX;
+            _outTop = _viewTop + vy / perUnitY;
+            _outBottom = _viewBottom - (bh - vy - vh) / perUnitY;
+            _hasAround = true;
+            _around.Begin(new FrameView(bw, bh, 0, 0, bw, bh,
+                Matrix.CreateOrthographicOffCenter(_outLeft, _outRight, _outBottom, _outTop, -1f, 1f)));
+        }
         Witness?.Begin(_viewLeft, _viewTop, _pixelsPerUnit, vx, vy, vw, vh);
         _composed.Begin(new FrameView(full.BackBufferWidth, full.BackBufferHeight, vx, vy, vw, vh,
             Matrix.CreateOrthographicOffCenter(c.X - halfW, c.X + halfW, c.Y - halfH, c.Y + halfH, -1f, 1f)));
@@ -114,7 +142,10 @@ public sealed class SceneDrawer : IDisposable
     }
 
     // The composed picture against the one on the screen.
-    private bool Changed => !_shownValid || !_composed.SamePicture(_shown);
+    private bool Changed => !_shownValid || !_composed.SamePicture(_shown) || !_around.SamePicture(_aroundShown);
+
+    /// <summary>Quads of the last composed picture drawn outside the viewport.</summary>
+    public int LastQuadsAround => _around.QuadCount;
 
     /// <summary>The picture on the screen must be drawn again whatever the next one holds (the window was exposed, resized, moved).</summary>
     public void Invalidate() => _shownValid = false;
@@ -126,6 +157,9 @@ public sealed class SceneDrawer : IDisposable
         var full = _device.PresentationParameters;
         _device.Viewport = new XViewport(0, 0, full.BackBufferWidth, full.BackBufferHeight);
         _device.Clear(OutsideColor);
+        // First what lies around the viewport, over the whole window; the viewport's own picture,
+        // which starts with the camera's opaque background, then covers its part of that.
+        if (_around.QuadCount > 0) _batch.Submit(_around);
         var view = _composed.View;
         if (view.Width > 0 && view.Height > 0)
         {
@@ -134,6 +168,7 @@ public sealed class SceneDrawer : IDisposable
             _device.Viewport = new XViewport(0, 0, full.BackBufferWidth, full.BackBufferHeight);
         }
         (_composed, _shown) = (_shown, _composed);
+        (_around, _aroundShown) = (_aroundShown, _around);
         _shownValid = true;
     }
 
@@ -144,6 +179,7 @@ public sealed class SceneDrawer : IDisposable
         int w = full.BackBufferWidth, h = full.BackBufferHeight;
         // Window pixels, y down.
         _composed.Begin(new FrameView(w, h, 0, 0, showBar ? w : 0, showBar ? h : 0, Matrix.CreateOrthographicOffCenter(0, w, h, 0, -1f, 1f)));
+        _around.Begin(new FrameView(w, h, 0, 0, 0, 0, Matrix.Identity));
         if (showBar && w > 0 && h > 0)
         {
             var (frame, fill) = LoadingBar.Rects(w, h, progress);
@@ -169,9 +205,12 @@ public sealed class SceneDrawer : IDisposable
         var tex = _textures.Get(pic.Texture);
         if (tex == null) return;
 
-        QuadGeometry.UvWindow(QuadGeometry.SourceOnHolder(pic.Texture, pic.Source), r.material, r.flipX, r.flipY, tex.Width, tex.Height, out float u0, out float v0, out float u1, out float v1);
+        // Counted against the holder's own size, not the GPU texture's: the sharper set's pages are
+        // the same pages at twice the size, and the same coordinates read them.
+        var holder = pic.Texture.Holder;
+        QuadGeometry.UvWindow(QuadGeometry.SourceOnHolder(pic.Texture, pic.Source), r.material, r.flipX, r.flipY, holder.Width, holder.Height, out float u0, out float v0, out float u1, out float v1);
         QuadGeometry.LocalRect(pic, out float left, out float right, out float top, out float bottom);
-        AddQuad(tex, r, pic.Texture, left, right, top, bottom, u0, v0, u1, v1, Premultiplied(color), snap: true);
+        AddQuad(tex, r, pic.Texture, left, right, top, bottom, u0, v0, u1, v1, Premultiplied(color), snap: true, continues: _hasAround);
     }
 
     private void DrawText(TextRenderer r)
@@ -187,6 +226,7 @@ public sealed class SceneDrawer : IDisposable
         // Glyph rectangles are counted on the font's own picture; packed, it lies somewhere on a page.
         var origin = QuadGeometry.SourceOnHolder(font.Texture, default);
         float ox = origin.X, oy = origin.Y;
+        float holderW = font.Texture.Holder.Width, holderH = font.Texture.Holder.Height;
 
         // World units per font pixel: a line is lineHeight tall.
         float k = r.lineHeight / font.LineHeight;
@@ -210,7 +250,7 @@ public sealed class SceneDrawer : IDisposable
                     float left = pen + g.XOffset * k, top = lineTop - (font.Baseline + g.YOffset) * k;
                     float right = left + g.Source.Width * k, bottom = top - g.Source.Height * k;
                     AddQuad(tex, r, font.Texture, left, right, top, bottom,
-                        (g.Source.X + ox) / tex.Width, (g.Source.Y + oy) / tex.Height, (g.Source.Right + ox) / tex.Width, (g.Source.Bottom + oy) / tex.Height,
+                        (g.Source.X + ox) / holderW, (g.Source.Y + oy) / holderH, (g.Source.Right + ox) / holderW, (g.Source.Bottom + oy) / holderH,
                         premul, snap: false);
                 }
                 pen += g.Advance * k;
@@ -229,23 +269,50 @@ public sealed class SceneDrawer : IDisposable
     }
 
     private void AddQuad(Texture2D tex, Renderer r, Quillex.Engine.Rendering.Texture picture, float left, float right, float top, float bottom,
-        float u0, float v0, float u1, float v1, XColor color, bool snap)
+        float u0, float v0, float u1, float v1, XColor color, bool snap, bool continues = false)
     {
         var m = r.transform.localToWorldMatrix;
         QuadGeometry.Corners(m, left, right, top, bottom, out var tl, out var tr, out var bl, out var br);
+        bool upright = QuadGeometry.IsUpright(m);
+        if (snap && upright)
+        {
+            var d = QuadGeometry.SnapOffset(tl, br, _viewLeft, _viewTop, _pixelsPerUnit);
+            tl += d; tr += d; bl += d; br += d;
+        }
+        if (continues && upright && QuadGeometry.CoversView(tl, br, _viewRight - _viewLeft, _viewTop - _viewBottom))
+            AddAround(tex, r.material.blend == BlendMode.Additive ? QuadBatch.Additive : QuadBatch.Alpha, tl, tr, bl, br, u0, v0, u1, v1, color);
         if (!QuadGeometry.Overlaps(tl, tr, bl, br, _viewLeft, _viewRight, _viewBottom, _viewTop))
         {
             LastCulled++;
             return;
         }
-        if (snap && QuadGeometry.IsUpright(m))
-        {
-            var d = QuadGeometry.SnapOffset(tl, br, _viewLeft, _viewTop, _pixelsPerUnit);
-            tl += d; tr += d; bl += d; br += d;
-        }
         bool additive = r.material.blend == BlendMode.Additive;
         _composed.Add(tex, additive ? QuadBatch.Additive : QuadBatch.Alpha, tl, tr, bl, br, u0, v0, u1, v1, color);
         Witness?.Quad(picture, tex, additive, tl, tr, bl, br, u0, v0, u1, v1, color);
+    }
+
+    // A picture the size of the design area, continued over the window around the viewport: the
+    // copies lie edge to edge with it, each mirrored across the edge it shares with its neighbour
+    // (every other one flipped), so the picture runs on without a seam. The copy in the picture's
+    // own place is the one the viewport draws.
+    private void AddAround(Texture2D tex, int blend, Vector2 tl, Vector2 tr, Vector2 bl, Vector2 br,
+        float u0, float v0, float u1, float v1, XColor color)
+    {
+        float w = MathF.Abs(tr.X - tl.X), h = MathF.Abs(tl.Y - bl.Y);
+        var (i0, i1, j0, j1) = QuadGeometry.CopiesAround(MathF.Min(tl.X, tr.X), MathF.Max(tl.Y, bl.Y), w, h,
+            _outLeft, _outRight, _outTop, _outBottom, MaxCopiesOut);
+        for (int j = j0; j <= j1; j++)
+        {
+            bool flipV = (j & 1) != 0;
+            for (int i = i0; i <= i1; i++)
+            {
+                if (i == 0 && j == 0) continue;
+                bool flipU = (i & 1) != 0;
+                var d = new Vector2(i * w, -j * h);
+                _around.Add(tex, blend, tl + d, tr + d, bl + d, br + d,
+                    flipU ? u1 : u0, flipV ? v1 : v0, flipU ? u0 : u1, flipV ? v0 : v1, color);
+            }
+        }
     }
 
     public static XColor Premultiplied(EColor c)

@@ -71,10 +71,16 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         var log = new EngineLog { Sink = new StderrLogSink(), DebugEnabled = options.Game.Debug };
         var resources = new ResourceLoader(DesktopPaths.AssetsDirectory(), log);
+        // A window opening tall draws from the sharper pages; chosen here, once, before any is read.
+        bool sharper = PictureSet.SharperFor(options.WindowSize?.Height ?? DesignHeight);
+        if (sharper)
+            log.Info(Directory.Exists(Path.Combine(DesktopPaths.AssetsDirectory(), PictureSet.SharperFolder))
+                ? $"pictures: a window {options.WindowSize!.Value.Height} pixels high draws from the sharper set ({PictureSet.SharperFolder}/)"
+                : $"pictures: a window {options.WindowSize!.Value.Height} pixels high would draw from the sharper set, but there is no {PictureSet.SharperFolder}/");
         var pictures = Task.Run(() =>
         {
             var (menuPictures, boardPictures) = PreloadStages.Split(resources.PictureHolders());
-            return PicturePreloader.Start(menuPictures, boardPictures);
+            return PicturePreloader.Start(menuPictures, boardPictures, sharper);
         });
         return (log, resources, pictures);
     }
@@ -154,7 +160,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         scene.Trace.Sink = held.Add;
         scene.ScreenWidth = size.Width;
         scene.ScreenHeight = size.Height;
-        scene.Viewport = ViewportFor(scene, size);
+        scene.Viewport = ViewportFor(size);
+        TraceScreen(scene, size, scene.Viewport);
         // The loader's list of pictures is complete before the scene asks it for any.
         _preloadStart.Wait();
 
@@ -169,7 +176,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             _control = control;
             control.PageReady = page => page == Quillex.Game.Shell.GameControl.MENU_INDEX || _allPicturesIn;
         }
-        scene.Viewport = ViewportFor(scene, size);
         long stepStart = Stopwatch.GetTimestamp();
         using (scene.Enter()) scene.Step(_clock.Next(0));
         return new SceneAhead(scene, what, held, buildMs, Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds, _options.ReportStart ? ProcessAgeMs() : 0);
@@ -236,15 +242,18 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _buildMs = ahead.BuildMs;
         _firstStepMs = ahead.StepMs;
         var stdout = _stdout;
-        _scene.Trace.Sink = line => stdout.WriteLine(line);
+        // Until the first frame the trace is still held, so what the window adds (its size) keeps its order.
+        _scene.Trace.Sink = line =>
+        {
+            if (_heldTrace != null) _heldTrace.Add(line);
+            else stdout.WriteLine(line);
+        };
         _heldTrace = ahead.HeldTrace;
         string what = ahead.What;
         // Only the game opens on the menu; the other scenes show the board (or everything) at once.
         _firstNeedsAll = what != "game";
 
         var client = ClientSize();
-        _scene.ScreenWidth = client.Width;
-        _scene.ScreenHeight = client.Height;
         _watch = new SdlInputWatch(_scene.Input);
         _windowedSize = client;
         UpdateViewport();
@@ -277,16 +286,33 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         return (pp.BackBufferWidth, pp.BackBufferHeight);
     }
 
-    // The design's shape (the camera's, once there is one) fitted into the window.
-    private static RectF ViewportFor(Scene scene, (int Width, int Height) size) =>
-        Letterbox.Fit(size.Width, size.Height, scene.MainCamera?.aspect ?? DesignWidth / (float)DesignHeight);
+    // The whole design fitted into the window: the one rectangle drawing, input and the trace read
+    // the window through. It depends on the window's size alone, never on the scene.
+    private static RectF ViewportFor((int Width, int Height) size) => Letterbox.Fit(size.Width, size.Height);
+
+    // The client size the scene's viewport was last worked out for.
+    private (int Width, int Height) _viewportFor;
 
     private void UpdateViewport()
     {
         var (w, h) = ClientSize();
-        _scene.Viewport = ViewportFor(_scene, (w, h));
+        _viewportFor = (w, h);
+        var viewport = ViewportFor((w, h));
+        if (viewport != _scene.Viewport) TraceScreen(_scene, (w, h), viewport);
+        _scene.ScreenWidth = w;
+        _scene.ScreenHeight = h;
+        _scene.Viewport = viewport;
         _watch?.Decoder.ClientWidth = w;
         _watch?.Decoder.ClientHeight = h;
+    }
+
+    // "screen: 1280x720, design at 424,0 size 432x720": where the design lies in the window, at the
+    // start and whenever that changes; the positions traced after it are in that window.
+    private static void TraceScreen(Scene scene, (int Width, int Height) size, RectF v)
+    {
+        if (!scene.Trace.Enabled) return;
+        scene.Trace.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"screen: {size.Width}x{size.Height}, design at {v.X:0},{v.Y:0} size {v.Width:0}x{v.Height:0}"));
     }
 
     protected override void Update(GameTime gameTime)
@@ -413,8 +439,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             _firstStarted = true;
             if (_heldTrace != null)
             {
-                foreach (var line in _heldTrace) _scene.Trace.Sink?.Invoke(line);
+                var held = _heldTrace;
                 _heldTrace = null;
+                foreach (var line in held) _scene.Trace.Sink?.Invoke(line);
             }
             if (_options.ReportStart)
             {
@@ -469,6 +496,14 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         long drawStart = Stopwatch.GetTimestamp();
         long before = GC.GetAllocatedBytesForCurrentThread();
+        // The window may have changed size since the frame was composed (its events come between
+        // the update and the drawing): the picture is then worked out again for the new size, not
+        // drawn where the old one had the design.
+        if (ClientSize() != _viewportFor)
+        {
+            UpdateViewport();
+            _composed = false;
+        }
         using (_scene.Enter())
         {
             if (!_composed) _drawer.Compose(_scene);

@@ -1,14 +1,27 @@
+using System.Numerics;
 using Quillex.Engine;
 
 namespace Quillex.Desktop.Hosting;
 
-/// <summary>Where the camera's picture goes in the window, and how big the window opens.</summary>
+/// <summary>
+/// Where the design goes in the window, and how big the window opens. The design is always the
+/// 480x800 area the game's camera shows; every window shape shows all of it, scaled uniformly and
+/// centred (<see cref="Fit(int, int)"/>). That rectangle is the scene's viewport, and it is the one
+/// mapping between window pixels and the design: the drawer draws the camera's view into it, a
+/// press is read against it and the trace's positions are worked out through it (the camera's
+/// <c>ScreenToWorldPoint</c> and <c>WorldToScreenPoint</c>).
+/// </summary>
 public static class Letterbox
 {
+    public const int DesignWidth = 480, DesignHeight = 800;
+
+    /// <summary>The design area's rectangle in a window of that client size.</summary>
+    public static RectF Fit(int clientWidth, int clientHeight) => Fit(clientWidth, clientHeight, DesignWidth / (float)DesignHeight);
+
     /// <summary>
-    /// The largest rectangle of the camera's aspect (width / height) centred in the client area, on
-    /// whole pixels so sprite edges land on the pixel grid. Bars go left and right of a wide window,
-    /// above and below a tall one.
+    /// The largest rectangle of the given aspect (width / height) centred in the client area, on
+    /// whole pixels so sprite edges land on the pixel grid. The rest of a wide window lies left and
+    /// right of it, of a tall one above and below.
     /// </summary>
     public static RectF Fit(int clientWidth, int clientHeight, float aspect)
     {
@@ -25,6 +38,18 @@ public static class Letterbox
         float y = MathF.Floor((clientHeight - h) * 0.5f);
         return new RectF(x, y, w, h);
     }
+
+    /// <summary>A point of the design (design pixels, top-left origin, y down) in window pixels, through the viewport.</summary>
+    public static Vector2 DesignToWindow(RectF viewport, Vector2 design) =>
+        new(viewport.X + design.X * viewport.Width / DesignWidth, viewport.Y + design.Y * viewport.Height / DesignHeight);
+
+    /// <summary>A window pixel in design pixels, through the viewport: the inverse of <see cref="DesignToWindow"/>.</summary>
+    public static Vector2 WindowToDesign(RectF viewport, Vector2 window) =>
+        new(viewport.Width <= 0 ? 0 : (window.X - viewport.X) * DesignWidth / viewport.Width,
+            viewport.Height <= 0 ? 0 : (window.Y - viewport.Y) * DesignHeight / viewport.Height);
+
+    /// <summary>Window pixels per design pixel in that viewport.</summary>
+    public static float Scale(RectF viewport) => viewport.Height / DesignHeight;
 
     /// <summary>
     /// The client size to open with: the design size, scaled down (keeping its ratio) when the

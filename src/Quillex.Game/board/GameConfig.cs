@@ -3,8 +3,8 @@ namespace Quillex.Game.Board;
 /// <summary>
 /// The game's constants: board geometry, scoring, bomb kinds, prop prices, gem earning, the
 /// platform codes and the sound ids. They are plain static fields rather than constants because
-/// several of them move at run time (the colour count per level, the board's vertical offset after
-/// screen adaptation, the gems, and whatever the configuration server overrides).
+/// several of them move at run time (the colour count per level, the gems, and whatever the
+/// configuration server overrides).
 /// </summary>
 public static class GameConfig
 {

@@ -3,12 +3,12 @@ using Quillex.Engine;
 
 namespace Quillex.Game.Presentation;
 
-/// <summary>Base of pages and windows: the small vertical shifts that follow the screen adaptation.</summary>
+/// <summary>Base of pages and windows: the hook a page's own layout runs at its start, and small vertical shifts.</summary>
 public class AdapteInterface : Sprite
 {
     public bool Adapted;
 
-    /// <summary>Nothing at this level; a page's own Adaptation calls this first, then shifts its controls.</summary>
+    /// <summary>Nothing at this level; a page's own Adaptation calls this first, then lays out its controls.</summary>
     public void Adaptation() { }
 
     /// <summary>Adds <paramref name="byNum"/> world units to the world y of <paramref name="Obj"/>.</summary>

@@ -5,7 +5,8 @@ namespace Quillex.Game.Presentation;
 /// <summary>
 /// The design area's constants and the conversions between design coordinates (top-left origin,
 /// y down), centred coordinates (design pixels from the centre, y up) and world units (centred / 100).
-/// It is a component only so a scene can carry it; everything is static.
+/// The design area is 480x800 on every screen (<see cref="ScreenAdaptation"/>). It is a component
+/// only so a scene can carry it; everything is static.
 /// </summary>
 public class CoordinateSystem : Component
 {
@@ -13,22 +14,6 @@ public class CoordinateSystem : Component
     public static float Game_Height = 8f;
     public static float Game_DesignW = 480f;
     public static float Game_DesignH = 800f;
-    public static float XRatio = 1f;
-    public static float YRatio = 1f;
-    public static float Clip_width = 480f;
-    public static float Clip_height = 800f;
-
-    public static void Reinit(float ClipW, float ClipH)
-    {
-        Clip_width = ClipW;
-        Clip_height = ClipH;
-        XRatio = Game_DesignW / ClipW;
-        YRatio = Game_DesignH / ClipH;
-    }
-
-    public static float DesignToRealX(float dX) => XRatio * dX;
-
-    public static float DesignToRealY(float dY) => YRatio * dY;
 
     /// <summary>Design pixels to world units.</summary>
     public static float getRealPos(float DesignW) => DesignW / 100f;

@@ -24,7 +24,6 @@ public static class GameStatics
         typeof(GameControl),
         typeof(PageInterface),
         typeof(HostPlayer),
-        typeof(ScreenAdaptation),
         typeof(CoordinateSystem),
         typeof(BaseSpriteAnim),
         typeof(IntervalTimer),

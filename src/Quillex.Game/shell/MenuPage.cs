@@ -60,15 +60,6 @@ public sealed class MenuPage : PageInterface
             FeedBackBtn?.gameObject.SetActive(false);
             FaceBookBtn?.gameObject.SetActive(false);
         }
-        float by = 1.5f * ScreenAdaptation.clip_height;
-        if (PlayButton != null) MoveLocalBy(PlayButton.gameObject, by);
-        if (RankButton != null) MoveLocalBy(RankButton.gameObject, by);
-        if (SetButton != null) MoveLocalBy(SetButton.gameObject, by);
-        if (DailyButton != null) MoveLocalBy(DailyButton.gameObject, by);
-        if (StatsButton != null) MoveLocalBy(StatsButton.gameObject, by);
-        if (ContinueButton != null) MoveLocalBy(ContinueButton.gameObject, by);
-        if (ContinueLabel != null) MoveLocalBy(ContinueLabel.gameObject, by);
-        if (QuitButton != null) MoveLocalBy(QuitButton.gameObject, by);
     }
 
     public void OnInit(GameControl game, int PAGE_INDEX, ParamTable? Para)

@@ -6,8 +6,7 @@ namespace Quillex.Game.Templates;
 /// <summary>
 /// Scene data of the menu page: the evening background, the title logo, the play button with its
 /// breathing holder, the leaderboard, stats and settings buttons with their shaking holders, and the
-/// feedback and Facebook buttons in the top corners (they stay on screen when a wide window cuts
-/// off the bottom of the design). Positions are design pixels (480x800, y down).
+/// feedback and Facebook buttons in the top corners. Positions are design pixels (480x800, y down).
 /// </summary>
 public static class MenuTemplates
 {

@@ -91,14 +91,11 @@ public static class WindowTips
         return w.gameObject;
     });
 
-    /// <summary>
-    /// The board's centre as a place local to the page, less the rise every window gets when it
-    /// opens on a wide screen (the board moves up with the screen's adaptation by itself).
-    /// </summary>
+    /// <summary>The board's centre as a place local to the page.</summary>
     public static Vector3 LevelTipPlace()
     {
         float y = GameConfig.yOff + 4f * GameConfig.gemWidth;
-        return MenuTemplates.Local(240f, y) - new Vector3(0f, ScreenAdaptation.clip_height, 0f);
+        return MenuTemplates.Local(240f, y);
     }
 
     private static Template TextPicture(string path) => new(path, scene =>

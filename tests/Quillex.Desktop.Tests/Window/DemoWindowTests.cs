@@ -131,7 +131,7 @@ public class DemoWindowTests
     }
 
     [WindowFact]
-    public void A_wide_window_is_letterboxed_and_presses_still_land_on_the_button()
+    public void A_wide_window_shows_the_picture_centred_with_the_sky_beside_it_and_presses_still_land_on_the_button()
     {
         using var tmp = new TempFolder();
         using var screen = VirtualScreen.Start(1024, 900);
@@ -146,10 +146,10 @@ public class DemoWindowTests
         var window = screen.FindWindow("Quillex", Wait);
         var shot = screen.GrabDrawn(window, tmp.File("wide.xwd"), Wait);
         Assert.Equal((800, 800), (shot.Width, shot.Height));
-        // The bars are the dark outside colour; the picture between them is not.
-        Assert.Equal((12, 12, 16), shot[20, 400]);
-        Assert.Equal((12, 12, 16), shot[780, 100]);
-        Assert.NotEqual((12, 12, 16), shot[400, 100]);
+        // Beside the picture the sky goes on, mirrored across its edges: no dark bars.
+        Assert.NotEqual((12, 12, 16), shot[20, 400]);
+        Assert.InRange(WindowShapeTests.AcrossEdge(shot, 160, vertical: true, 0, 800), 0, 6);
+        Assert.InRange(WindowShapeTests.AcrossEdge(shot, 640, vertical: true, 0, 800), 0, 6);
 
         screen.Click(window, button.X, button.Y);
         game.WaitForTrace("^demo: button released$", Wait);
@@ -160,7 +160,7 @@ public class DemoWindowTests
     }
 
     [WindowFact]
-    public void Resizing_the_window_letterboxes_the_picture_and_presses_follow_it()
+    public void Resizing_the_window_moves_the_picture_to_its_middle_and_presses_follow_it()
     {
         using var tmp = new TempFolder();
         using var screen = VirtualScreen.Start(1024, 1300);
@@ -169,14 +169,17 @@ public class DemoWindowTests
         game.WaitForTrace(Ready, Wait);
         var window = screen.FindWindow("Quillex", Wait);
         screen.Run("xdotool", "windowsize", "--sync", window, "480", "1000");
-        // Both bars, since under load the X server can show the grown window before its lower part is painted.
+        // A tall window: the picture 100 pixels down, the sky going on mirrored above and below it
+        // (both edges, since under load the X server can show the grown window before its lower
+        // part is painted).
         var shot = screen.GrabWhen(window, tmp.File("tall.xwd"),
-            img => img.Height == 1000 && img[240, 50] == (12, 12, 16) && img[240, 950] == (12, 12, 16), Wait);
+            img => img.Height == 1000 && img[240, 50] != (12, 12, 16) && img[240, 950] != (12, 12, 16)
+                && WindowShapeTests.AcrossEdge(img, 100, vertical: false, 0, 480) < 6 && WindowShapeTests.AcrossEdge(img, 900, vertical: false, 0, 480) < 6, Wait);
         Assert.Equal((480, 1000), (shot.Width, shot.Height));
-        // A tall window: bars above and below, the picture 100 pixels down.
-        Assert.Equal((12, 12, 16), shot[240, 50]);
-        Assert.Equal((12, 12, 16), shot[240, 950]);
-        Assert.NotEqual((12, 12, 16), shot[240, 150]);
+        Assert.InRange(WindowShapeTests.AcrossEdge(shot, 100, vertical: false, 0, 480), 0, 6);
+        Assert.InRange(WindowShapeTests.AcrossEdge(shot, 900, vertical: false, 0, 480), 0, 6);
+        Assert.NotEqual((12, 12, 16), shot[240, 50]);
+        Assert.NotEqual((12, 12, 16), shot[240, 950]);
         // The button was at 240,600 of the picture; it is now 100 pixels lower in the window.
         screen.Click(window, 240, 700);
         game.WaitForTrace("^demo: button released$", Wait);

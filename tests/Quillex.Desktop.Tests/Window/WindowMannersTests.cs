@@ -55,14 +55,16 @@ public class WindowMannersTests
         WaitForLog(game, "[info] window: fullscreen 1024x900");
         var full = WaitForGeometry(screen, window, g => (g.X, g.Y, g.W, g.H) == (0, 0, 1024, 900));
         Assert.Equal((0, 0, 1024, 900), full);
-        // The picture is drawn for the window's real size: the whole screen shows the scene, with
-        // bars at the sides, not a screen-sized picture cut to the old window.
+        // The picture is drawn for the window's real size: the whole screen shows the scene in the
+        // middle (540x900 at 242,0), the sky going on mirrored at the sides, not a screen-sized
+        // picture cut to the old window.
         var shot = screen.GrabWhen(window, tmp.File("full.xwd"),
-            img => img.Width == 1024 && img.DistinctColours() > 500 && ColumnColours(img, 20) == 1, Wait);
+            img => img.Width == 1024 && img.DistinctColours() > 500 && WindowShapeTests.AcrossEdge(img, 242, vertical: true, 0, 900) < 6, Wait);
         Assert.Equal((1024, 900), (shot.Width, shot.Height));
         Assert.True(shot.DistinctColours() > 500, "the fullscreen window shows next to nothing");
         Assert.True(ColumnColours(shot, 512) > 20, "the middle of the screen shows no picture");
-        Assert.Equal(1, ColumnColours(shot, 20));
+        Assert.InRange(WindowShapeTests.AcrossEdge(shot, 242, vertical: true, 0, 900), 0, 6);
+        Assert.InRange(WindowShapeTests.AcrossEdge(shot, 782, vertical: true, 0, 900), 0, 6);
 
         screen.Run("xdotool", "key", "--window", window, "F11");
         WaitForLog(game, "[info] window: windowed 480x800");

@@ -197,17 +197,24 @@ public sealed class GameControlTests : IDisposable
         Assert.Equal(1, page.GetComponent<MenuPage>()!.PAGE_INDEX);
     }
 
-    [Fact]
-    public void The_camera_keeps_its_adapted_height_through_a_slide()
+    [Theory]
+    [InlineData(600, 800)]   // 3:4, where the camera was once raised and the bottom cut off
+    [InlineData(1280, 720)]  // a landscape window, where Play once went under the sign-in window
+    public void A_wide_screen_leaves_the_camera_and_the_menu_where_the_design_puts_them(int w, int h)
     {
-        _h.Scene.ScreenWidth = 600;
-        _h.Scene.ScreenHeight = 800; // 3:4 gives a raised camera
+        _h.Scene.ScreenWidth = w;
+        _h.Scene.ScreenHeight = h;
         var control = Start();
-        float y = CameraObj.transform.position.Y;
-        Assert.True(y > 0.4f);
+        Assert.Equal(new Vector3(0, 0, -10), CameraObj.transform.position);
+        var menu = control.CurGameView!.GetComponent<MenuPage>()!;
+        // Play at design (240, 480): world (0, -0.8).
+        Assert.Equal(new Vector3(0, -0.8f, 0), menu.PlayButton!.transform.position);
+        // The first start of the day opens the sign-in window, on the design's centre.
+        Assert.NotNull(menu.SignObj);
+        Assert.Equal(0f, menu.SignObj.transform.position.Y, 5);
         control.GoToPage(2, null);
         _h.Step(0.6f);
-        Assert.Equal(new Vector3(0, y, -10), CameraObj.transform.position);
+        Assert.Equal(new Vector3(0, 0, -10), CameraObj.transform.position);
     }
 
     [Fact]

@@ -95,16 +95,6 @@ public sealed class WindowLifeTests : IDisposable
         Assert.Equal(Vector3.Zero, w.transform.position);
     }
 
-    [Theory]
-    [InlineData(0f)]
-    [InlineData(0.4706f)]
-    public void Opening_raises_the_window_by_the_height_the_camera_was_raised(float clip)
-    {
-        ScreenAdaptation.clip_height = clip;
-        var w = Open(WindowsBase.GrowStyle);
-        Assert.Equal(clip, w.transform.position.Y, 5);
-    }
-
     [Fact]
     public void Dispose_forgets_the_page_and_takes_the_window_out_with_its_children()
     {

@@ -153,8 +153,8 @@ public static class AtlasPacker
         return new Packed(new AtlasMap(pages, entries, Border), pagePixels);
     }
 
-    /// <summary>Packs the pictures and writes the pages and the map into the assets folder, listed in the catalogue.</summary>
-    public static void Write(AssetSink sink, int section)
+    /// <summary>Packs the pictures and writes the pages and the map into the assets folder, listed in the catalogue; what was packed.</summary>
+    public static Packed Write(AssetSink sink, int section)
     {
         var packed = Pack(sink.Root);
         const string title = "Atlas pages";
@@ -172,6 +172,63 @@ public static class AtlasPacker
         sink.File(order, title, AtlasMap.FileName, System.Text.Encoding.UTF8.GetBytes(packed.Map.ToJson()), "-",
             "Where every packed picture lies: per page its path and size; per picture (resource path) its page and rectangle x, y, w, h in texture pixels, without the border. A bigger picture of one colour (the windows' dimmer) is kept as a small cell of that colour, cw x ch pixels at x, y, and drawn stretched to w x h.",
             "pictures missing from it are loaded from their own files");
+        return packed;
+    }
+
+    /// <summary>The folder of the sharper set's pages, beside atlas/: the same pages at twice the size.</summary>
+    public const string SharperFolder = "atlas-2x";
+
+    /// <summary>Texture pixels of the sharper set per texture pixel of the pages.</summary>
+    public const int SharperScale = 2;
+
+    /// <summary>
+    /// Groups left out of the sharper set: the effects are soft glows, smoke and trails that twice
+    /// the pixels would not sharpen, and their page alone would be half the set (7 of 13 MB, 63 of
+    /// 255 MB on the GPU). The window draws them from their page.
+    /// </summary>
+    public static readonly string[] NotSharper = { "effects" };
+
+    public static bool InSharperSet(string pagePath) => !NotSharper.Any(g => pagePath.StartsWith($"atlas/{g}_", StringComparison.Ordinal));
+
+    /// <summary>
+    /// The sharper set: every page of <paramref name="packed"/> (but <see cref="NotSharper"/>) again at <see cref="SharperScale"/>
+    /// times its size, each picture drawn at that scale (read from <paramref name="sharperRoot"/>,
+    /// where the painters wrote it) in the very place its rectangle has on the page, times the scale,
+    /// with a border as many times as wide. So the map, every rectangle read against the page's own
+    /// size and every texture coordinate worked out from it hold for both sets: the window takes
+    /// one set or the other and draws the same.
+    /// </summary>
+    public static void WriteSharper(AssetSink sink, Packed packed, string sharperRoot, int section)
+    {
+        const int k = SharperScale;
+        var map = packed.Map;
+        var pages = map.Pages.Select((page, index) => (page, index)).Where(p => InSharperSet(p.page.Path)).AsParallel().AsOrdered().Select(p =>
+        {
+            int pw = p.page.Width * k, ph = p.page.Height * k;
+            var rgba = new byte[(long)pw * ph * 4];
+            foreach (var e in map.Entries.Where(e => e.Page == p.index))
+            {
+                var image = PngDecoder.DecodeFile(Path.Combine(sharperRoot, e.Path + ".png"));
+                if (image.Width != e.Width * k || image.Height != e.Height * k)
+                    throw new InvalidOperationException($"{e.Path} is {image.Width}x{image.Height} in the sharper set, not {k} x {e.Width}x{e.Height}");
+                if (e.Stretched)
+                {
+                    var cell = OnPage(image);
+                    if (cell.Width != UniformCell) throw new InvalidOperationException($"{e.Path} is of one colour in the pictures but not in the sharper set");
+                    image = new PngDecoder.Image(e.CellWidth * k, e.CellHeight * k, Enumerable.Repeat(cell.Rgba[..4], e.CellWidth * k * e.CellHeight * k).SelectMany(b => b).ToArray());
+                }
+                Blit(rgba, pw, image, e.X * k, e.Y * k, map.Border * k);
+            }
+            return (p.page.Path, Width: pw, Height: ph, Png: PngEncoder.Encode(rgba, pw, ph));
+        }).ToList();
+        int order = section * 100000;
+        foreach (var p in pages)
+        {
+            string path = SharperFolder + p.Path["atlas".Length..];
+            sink.File(order++, "Atlas pages, sharper set", path + ".png", p.Png, $"{p.Width}x{p.Height}",
+                $"{p.Path} at {k} times its size, every picture drawn at that scale in the same place (times {k}).",
+                "the window draws from these on a window of 1440 or more pixels high");
+        }
     }
 
     /// <summary>Side of the cell a picture of one colour is kept as (its border around it repeats the colour too).</summary>
@@ -201,19 +258,19 @@ public static class AtlasPacker
 
     private static int RoundUp(int n, int step) => (n + step - 1) / step * step;
 
-    /// <summary>Copies the picture to (x, y) and repeats its edge pixels <see cref="Border"/> pixels outwards on every side.</summary>
-    public static void Blit(byte[] page, int pageWidth, PngDecoder.Image image, int x, int y)
+    /// <summary>Copies the picture to (x, y) and repeats its edge pixels <paramref name="border"/> pixels outwards on every side.</summary>
+    public static void Blit(byte[] page, int pageWidth, PngDecoder.Image image, int x, int y, int border = Border)
     {
         int w = image.Width, h = image.Height;
-        for (int row = -Border; row < h + Border; row++)
+        for (int row = -border; row < h + border; row++)
         {
             int sy = Math.Clamp(row, 0, h - 1);
-            int dst = ((y + row) * pageWidth + x - Border) * 4;
+            long dst = ((long)(y + row) * pageWidth + x - border) * 4;
             int src = sy * w * 4;
-            for (int k = 0; k < Border; k++, dst += 4) Buffer.BlockCopy(image.Rgba, src, page, dst, 4);
-            Buffer.BlockCopy(image.Rgba, src, page, dst, w * 4);
+            for (int k = 0; k < border; k++, dst += 4) Array.Copy(image.Rgba, src, page, dst, 4);
+            Array.Copy(image.Rgba, src, page, dst, w * 4);
             dst += w * 4;
-            for (int k = 0; k < Border; k++, dst += 4) Buffer.BlockCopy(image.Rgba, src + (w - 1) * 4, page, dst, 4);
+            for (int k = 0; k < border; k++, dst += 4) Array.Copy(image.Rgba, src + (w - 1) * 4, page, dst, 4);
         }
     }
 

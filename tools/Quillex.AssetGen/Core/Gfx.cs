@@ -5,11 +5,34 @@ namespace Quillex.AssetGen.Core;
 /// <summary>Drawing helpers shared by the painters: canvases, text paths, shadows, gloss.</summary>
 public static class Gfx
 {
+    /// <summary>
+    /// Texture pixels per picture pixel of the run: 1 for the pictures themselves, 2 for the sharper
+    /// set. Painters draw in picture pixels; a bitmap is made this many times as big and a canvas
+    /// (<see cref="Canvas"/>) scaled to match, so the same painting gives the sharper set.
+    /// </summary>
+    public static int Scale { get; set; } = 1;
+
+    /// <summary>A transparent picture of that size in picture pixels (times <see cref="Scale"/> in texture pixels).</summary>
     public static SKBitmap NewBitmap(int width, int height)
     {
-        var bmp = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        var bmp = new SKBitmap(new SKImageInfo(width * Scale, height * Scale, SKColorType.Rgba8888, SKAlphaType.Premul));
         bmp.Erase(SKColors.Transparent);
         return bmp;
+    }
+
+    /// <summary>A canvas on a picture made by <see cref="NewBitmap"/>, drawing in picture pixels.</summary>
+    public static SKCanvas Canvas(SKBitmap bitmap)
+    {
+        var c = new SKCanvas(bitmap);
+        if (Scale != 1) c.Scale(Scale);
+        return c;
+    }
+
+    /// <summary>Undoes a painter's own moves and turns: the canvas draws in picture pixels again.</summary>
+    public static void ResetToPicture(SKCanvas c)
+    {
+        c.ResetMatrix();
+        if (Scale != 1) c.Scale(Scale);
     }
 
     public static SKPaint Fill(SKColor color) => new() { IsAntialias = true, Color = color, Style = SKPaintStyle.Fill };
@@ -135,7 +158,8 @@ public static class Gfx
     private static SKShader EdgeRamp(float from, float to, bool horizontal)
     {
         float len = to - from;
-        float ramp = Math.Min(SoftEdgeRamp, (len - 2) / 2);
+        // The ramp is as wide on the picture whatever the scale it is drawn at (len is in texture pixels).
+        float ramp = Math.Min(SoftEdgeRamp * Scale, (len - 2) / 2);
         // The ramp starts one pixel in, so the outermost pixel (centre half a pixel in) is exactly 0.
         float a = 1 / len, r = ramp / len;
         float[] rise = { 0f, 0.156f, 0.5f, 0.844f, 1f };

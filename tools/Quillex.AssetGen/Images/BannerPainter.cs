@@ -33,7 +33,7 @@ public static class BannerPainter
         int h = (int)Math.Ceiling(b.Height) + 90;
         w += w % 2; h += h % 2;
         var bmp = Gfx.NewBitmap(w, h);
-        using var c = new SKCanvas(bmp);
+        using var c = Gfx.Canvas(bmp);
         float cx = w / 2f, cy = h / 2f - 4;
         // Burst of light behind the word.
         using (var glow = Gfx.Fill(to.WithAlpha(90)))
@@ -78,7 +78,7 @@ public static class BannerPainter
         int h = (int)Math.Ceiling(b.Height) + 60;
         w += w % 2; h += h % 2;
         var bmp = Gfx.NewBitmap(w, h);
-        using var c = new SKCanvas(bmp);
+        using var c = Gfx.Canvas(bmp);
         using var path = Gfx.TextPath(text, size, w / 2f, h / 2f - 3, -0.15f, 2);
         Gfx.StyledText(c, path, top, bottom, SKColors.White, size * 0.12f, outer, size * 0.06f, 6, 5);
         return bmp;
@@ -87,7 +87,7 @@ public static class BannerPainter
     public static SKBitmap GoldStar(int size)
     {
         var bmp = Gfx.NewBitmap(size, size);
-        using var c = new SKCanvas(bmp);
+        using var c = Gfx.Canvas(bmp);
         float cx = size / 2f, cy = size / 2f + size * 0.02f;
         float r = size * 0.44f;
         using var star = Gfx.Rounded(Gfx.Star(cx, cy, r, r * 0.48f, 5), size * 0.05f);
@@ -115,7 +115,7 @@ public static class BannerPainter
     {
         const int w = 380, h = 320;
         var bmp = Gfx.NewBitmap(w, h);
-        using var c = new SKCanvas(bmp);
+        using var c = Gfx.Canvas(bmp);
         float cx = w / 2f, cy = 128;
         // Rays.
         using (var rays = Gfx.Fill(new SKColor(0xFF, 0xE0, 0x80, 80)))
@@ -162,7 +162,7 @@ public static class BannerPainter
     {
         const int w = 440, h = 300;
         var bmp = Gfx.NewBitmap(w, h);
-        using var c = new SKCanvas(bmp);
+        using var c = Gfx.Canvas(bmp);
         float cx = w / 2f, cy = 134;
         using (var burst = Gfx.Rounded(Gfx.Star(cx, cy, 124, 88, 14), 6))
         {
@@ -262,7 +262,7 @@ public static class BannerPainter
     {
         const int w = 840, h = 340;
         var bmp = Gfx.NewBitmap(w, h);
-        using var c = new SKCanvas(bmp);
+        using var c = Gfx.Canvas(bmp);
         var r = new SKRect(20, 20, w - 20, h - 30);
         using var p = Gfx.RoundRect(r, 70);
         Gfx.DropShadow(c, p, 0, 8, 8, new SKColor(0, 0, 20, 120));

@@ -36,7 +36,7 @@ public static class DigitPainter
     public static SKBitmap Digit(DigitStyle st, string glyph)
     {
         var bmp = Gfx.NewBitmap(st.Width, st.Height);
-        using var c = new SKCanvas(bmp);
+        using var c = Gfx.Canvas(bmp);
         using var font = Fonts.Font(st.FontSize);
         // Digits of DejaVu Sans Bold are 0.729 em tall; place that box in the middle.
         float capHeight = st.FontSize * 0.729f;

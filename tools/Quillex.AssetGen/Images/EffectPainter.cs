@@ -59,7 +59,7 @@ public static class EffectPainter
         // the centre of the 160 px canvas.
         const int size = 160;
         var bmp = Gfx.NewBitmap(size, size);
-        using var c = new SKCanvas(bmp);
+        using var c = Gfx.Canvas(bmp);
         float cx = size / 2f, cy = size / 2f;
         float t = frame / (float)(PopFrames - 1);
         float fade = 1 - t;
@@ -109,7 +109,7 @@ public static class EffectPainter
     {
         const int size = 32;
         var bmp = Gfx.NewBitmap(size, size);
-        using var c = new SKCanvas(bmp);
+        using var c = Gfx.Canvas(bmp);
         Gfx.GlowDot(c, 16, 16, 15, Vivid(colour).WithAlpha(210));
         using var star = Gfx.Star(16, 16, 9, 3.5f, 4, 0.4);
         using var p = Gfx.Fill(Palette.Lerp(SKColors.White, Palette.PieceLight[colour], 0.3f));
@@ -121,7 +121,7 @@ public static class EffectPainter
     public static SKBitmap Star(int size, int points)
     {
         var bmp = Gfx.NewBitmap(size, size);
-        using var c = new SKCanvas(bmp);
+        using var c = Gfx.Canvas(bmp);
         float cx = size / 2f, cy = size / 2f;
         float r = size * 0.46f;
         Gfx.GlowDot(c, cx, cy, r, new SKColor(0xFF, 0xD0, 0x50, 140));
@@ -140,7 +140,7 @@ public static class EffectPainter
     {
         const int w = 480, h = 120;
         var bmp = Gfx.NewBitmap(w, h);
-        using var c = new SKCanvas(bmp);
+        using var c = Gfx.Canvas(bmp);
         // Across the band: a white core in a gold halo whose light falls as (1 - d²)² to exactly
         // nothing two pixels inside the edge; along it, the same falloff over the last 70 px.
         const int Stops = 13;
@@ -180,7 +180,7 @@ public static class EffectPainter
     {
         const int size = 48;
         var bmp = Gfx.NewBitmap(size, size);
-        using var c = new SKCanvas(bmp);
+        using var c = Gfx.Canvas(bmp);
         Gfx.GlowDot(c, 24, 24, 22, colour.WithAlpha(190));
         Gfx.GlowDot(c, 24, 24, 11, Palette.Lerp(colour, SKColors.White, 0.6f));
         Gfx.GlowDot(c, 24, 24, 5.5f, SKColors.White);
@@ -193,7 +193,7 @@ public static class EffectPainter
         // glow: thin lines would break up into flickering dots when scaled down unfiltered.
         const int size = 480;
         var bmp = Gfx.NewBitmap(size, size);
-        using var c = new SKCanvas(bmp);
+        using var c = Gfx.Canvas(bmp);
         float cx = size / 2f, cy = size / 2f;
         var a = SparkColours[k % SparkColours.Length];
         var b = SparkColours[(k + 2) % SparkColours.Length];
@@ -245,7 +245,7 @@ public static class EffectPainter
     private static SKBitmap Glow(int size, SKColor colour)
     {
         var bmp = Gfx.NewBitmap(size, size);
-        using var c = new SKCanvas(bmp);
+        using var c = Gfx.Canvas(bmp);
         Gfx.GlowDot(c, size / 2f, size / 2f, size / 2f - 1, colour.WithAlpha(210));
         Gfx.GlowDot(c, size / 2f, size / 2f, size / 4.5f, Palette.GoldLight);
         return bmp;
@@ -260,7 +260,7 @@ public static class EffectPainter
     {
         const int w = 160, h = 64;
         var bmp = Gfx.NewBitmap(w, h);
-        using var c = new SKCanvas(bmp);
+        using var c = Gfx.Canvas(bmp);
         // A row of overlapping soft dots makes an even band; the dots are faint, so their sum stays flat.
         for (int i = 0; i <= 8; i++)
         {
@@ -274,7 +274,7 @@ public static class EffectPainter
     {
         const int size = 48;
         var bmp = Gfx.NewBitmap(size, size);
-        using var c = new SKCanvas(bmp);
+        using var c = Gfx.Canvas(bmp);
         Gfx.GlowDot(c, 24, 24, 22, new SKColor(0xFF, 0xD0, 0x50, 190));
         using var star = Gfx.Star(24, 24, 20, 4, 4);
         using var p = Gfx.Fill(SKColors.White);

@@ -47,7 +47,7 @@ public static class ExplosionPainter
         // The bitmap is premultiplied RGBA with no row padding, as the field was written.
         System.Runtime.InteropServices.Marshal.Copy(pixels, 0, bmp.GetPixels(), pixels.Length);
         bmp.NotifyPixelsChanged();
-        using var c = new SKCanvas(bmp);
+        using var c = Gfx.Canvas(bmp);
         for (int k = 0; k < Frames; k++)
         {
             float ox = (k % 4) * Cell + Cell / 2f, oy = (k / 4) * Cell + Cell / 2f;
@@ -71,11 +71,13 @@ public static class ExplosionPainter
         double tear = k < 9 ? 0 : 0.08 + 0.045 * (k - 9);
         float flashR = k < FlashRadius.Length ? FlashRadius[k] : 0;
         float flashS = k < FlashStrength.Length ? FlashStrength[k] : 0;
-        for (int y = 0; y < Cell; y++)
+        // The field is worked out at every texture pixel: Gfx.Scale of them to a picture pixel.
+        int scale = Gfx.Scale, side = Cell * scale;
+        for (int y = 0; y < side; y++)
         {
-            for (int x = 0; x < Cell; x++)
+            for (int x = 0; x < side; x++)
             {
-                double dx = x + 0.5 - Cell / 2.0, dy = y + 0.5 - Cell / 2.0;
+                double dx = (x + 0.5) / scale - Cell / 2.0, dy = (y + 0.5) / scale - Cell / 2.0;
                 double edgeDist = Math.Sqrt(dx * dx + dy * dy);
                 // Nothing may reach the cell's edge: a soft round window from 104 to 122 px.
                 double window = 1 - DMath.SmoothStep((edgeDist - 104) / 18);
@@ -123,7 +125,7 @@ public static class ExplosionPainter
                     a = outA;
                 }
                 if (a <= 0.0005) continue;
-                int i = ((y0 + y) * stride + x0 + x) * 4;
+                int i = ((y0 * scale + y) * stride + x0 * scale + x) * 4;
                 px[i] = (byte)Math.Round(Math.Clamp(cr, 0, 255) * a);
                 px[i + 1] = (byte)Math.Round(Math.Clamp(cg, 0, 255) * a);
                 px[i + 2] = (byte)Math.Round(Math.Clamp(cb, 0, 255) * a);

@@ -72,7 +72,7 @@ public static class FontAtlasPainter
         while (atlasHeight < height) atlasHeight *= 2;
 
         var bmp = Gfx.NewBitmap(AtlasWidth, atlasHeight);
-        using (var c = new SKCanvas(bmp))
+        using (var c = Gfx.Canvas(bmp))
         {
             using var outline = Gfx.Stroke(Palette.Ink, Outline * 2);
             using var fill = Gfx.Fill(SKColors.White);

@@ -67,7 +67,7 @@ public static class PagePainter
     {
         const int w = 960, h = 1600;
         var bmp = Gfx.NewBitmap(w, h);
-        using var c = new SKCanvas(bmp);
+        using var c = Gfx.Canvas(bmp);
         using (var sky = Gfx.Fill(SKColors.Black))
         {
             sky.Shader = Gfx.Vertical(0, h,
@@ -117,14 +117,19 @@ public static class PagePainter
             p.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, r * 0.08f + 1);
             c.DrawCircle(x, y, r, p);
         }
-        // Soft silhouette of distant hills at the very bottom.
+        // Soft silhouette of distant hills at the very bottom. It runs on past the picture's sides
+        // and bottom, so its soft edge falls outside: a window wider or taller than the design
+        // continues the picture mirrored across its edges, where a faded rim would show as a line.
         {
+            const float past = 16;
             using var hillsBuilder = new SKPathBuilder();
-            hillsBuilder.MoveTo(0, h);
+            hillsBuilder.MoveTo(-past, h + past);
+            hillsBuilder.LineTo(-past, h - 150);
             hillsBuilder.LineTo(0, h - 150);
             hillsBuilder.CubicTo(w * 0.2f, h - 230, w * 0.35f, h - 120, w * 0.55f, h - 170);
             hillsBuilder.CubicTo(w * 0.72f, h - 215, w * 0.85f, h - 140, w, h - 190);
-            hillsBuilder.LineTo(w, h);
+            hillsBuilder.LineTo(w + past, h - 190);
+            hillsBuilder.LineTo(w + past, h + past);
             hillsBuilder.Close();
             using var hills = hillsBuilder.Detach();
             using var hp = Gfx.Fill(new SKColor(0x3A, 0x1C, 0x56, 150));
@@ -139,7 +144,7 @@ public static class PagePainter
     {
         const int w = 820, h = 330;
         var bmp = Gfx.NewBitmap(w, h);
-        using var c = new SKCanvas(bmp);
+        using var c = Gfx.Canvas(bmp);
         // Glow behind the word, an ellipse that has faded to nothing well inside the canvas.
         Gfx.GlowEllipse(c, w / 2f, h / 2f + 4, w / 2f - 16, h / 2f - 16, new SKColor(0xFF, 0xC8, 0x70, 70));
         using var text = Gfx.TextPath("Quillex", 178, w / 2f, h / 2f + 4, -0.12f, 2);
@@ -169,7 +174,7 @@ public static class PagePainter
     {
         const int w = 480, h = 176;
         var bmp = Gfx.NewBitmap(w, h);
-        using var c = new SKCanvas(bmp);
+        using var c = Gfx.Canvas(bmp);
         var r = new SKRect(10, 8, w - 10, h - 16);
         Gfx.GlossyBody(c, r, r.Height / 2, Palette.GreenTop, Palette.GreenBottom, 8, 5);
         c.Save();
@@ -186,7 +191,7 @@ public static class PagePainter
     public static SKBitmap DiscButton(int size, SKColor top, SKColor bottom, SKPath icon, float iconScale)
     {
         var bmp = Gfx.NewBitmap(size, size);
-        using var c = new SKCanvas(bmp);
+        using var c = Gfx.Canvas(bmp);
         float radius = size / 2f - size * 0.06f;
         float cx = size / 2f, cy = size / 2f - size * 0.025f;
         Gfx.GlossyDisc(c, cx, cy, radius, top, bottom, size * 0.04f);
@@ -203,7 +208,7 @@ public static class PagePainter
     {
         const int size = 152;
         var bmp = Gfx.NewBitmap(size, size);
-        using var c = new SKCanvas(bmp);
+        using var c = Gfx.Canvas(bmp);
         Gfx.GlossyDisc(c, 76, 72, 67, Palette.PinkTop, Palette.PinkBottom, 6);
         Icons.Gem(c, 72, 72, 1.25f);
         using var plusBg = Gfx.Circle(112, 106, 19);
@@ -222,7 +227,7 @@ public static class PagePainter
     {
         const int size = 168;
         var bmp = Gfx.NewBitmap(size, size);
-        using var c = new SKCanvas(bmp);
+        using var c = Gfx.Canvas(bmp);
         var (top, bottom) = kind switch
         {
             0 => (Palette.BlueTop, Palette.BlueBottom),
@@ -254,7 +259,7 @@ public static class PagePainter
     {
         const int size = 200;
         var bmp = Gfx.NewBitmap(size, size);
-        using var c = new SKCanvas(bmp);
+        using var c = Gfx.Canvas(bmp);
         // The hammer's head sits over the picture's centre so the strike point is the pivot.
         if (pose == 0)
         {
@@ -281,7 +286,7 @@ public static class PagePainter
     {
         const int size = 200;
         var bmp = Gfx.NewBitmap(size, size);
-        using var c = new SKCanvas(bmp);
+        using var c = Gfx.Canvas(bmp);
         Gfx.SoftDot(c, 100, 100, 96, new SKColor(255, 255, 255, 40));
         Icons.ColourPan(c, 100, 100, 2.0f);
         return bmp;
@@ -300,7 +305,7 @@ public static class PagePainter
     {
         const int w = BoardPanelWidth * 2, h = BoardPanelHeight * 2;
         var bmp = Gfx.NewBitmap(w, h);
-        using var c = new SKCanvas(bmp);
+        using var c = Gfx.Canvas(bmp);
         const float rimWidth = 2.5f;
         var r = new SKRect(rimWidth / 2f, rimWidth / 2f, w - rimWidth / 2f, h - rimWidth / 2f);
         using var path = Gfx.RoundRect(r, 20);
@@ -325,7 +330,7 @@ public static class PagePainter
     private static SKBitmap Plate(int w, int h, bool gold)
     {
         var bmp = Gfx.NewBitmap(w, h);
-        using var c = new SKCanvas(bmp);
+        using var c = Gfx.Canvas(bmp);
         var r = new SKRect(6, 4, w - 6, h - 10);
         using var path = Gfx.RoundRect(r, r.Height / 2);
         Gfx.DropShadow(c, path, 0, 4, 3, new SKColor(0, 0, 20, 100));
@@ -359,7 +364,7 @@ public static class PagePainter
         int h = (int)Math.Ceiling(b.Height) + pad * 2;
         w += w % 2; h += h % 2;
         var bmp = Gfx.NewBitmap(w, h);
-        using var c = new SKCanvas(bmp);
+        using var c = Gfx.Canvas(bmp);
         using var path = Gfx.TextPath(text, size, w / 2f, h / 2f - size * 0.03f, 0, size * 0.04f);
         var f = face ?? SKColors.White;
         Gfx.StyledText(c, path, f, Palette.Lerp(f, new SKColor(0xFF, 0xE8, 0xC8), 0.5f), rim ?? Palette.Ink, size * 0.2f,
@@ -370,7 +375,7 @@ public static class PagePainter
     private static SKBitmap GemIcon(int size)
     {
         var bmp = Gfx.NewBitmap(size, size);
-        using var c = new SKCanvas(bmp);
+        using var c = Gfx.Canvas(bmp);
         Icons.Gem(c, size / 2f, size / 2f - 2, size / 72f);
         return bmp;
     }

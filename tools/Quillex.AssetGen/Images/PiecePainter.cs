@@ -45,7 +45,7 @@ public static class PiecePainter
     public static SKBitmap Piece(int colour, int canvasSize = PieceCanvas, float scale = 1f)
     {
         var bmp = Gfx.NewBitmap(canvasSize, canvasSize);
-        using var c = new SKCanvas(bmp);
+        using var c = Gfx.Canvas(bmp);
         c.Translate(canvasSize / 2f, canvasSize / 2f);
         c.Scale(scale);
         DrawPiece(c, colour);
@@ -166,7 +166,7 @@ public static class PiecePainter
     {
         const int size = 132;
         var bmp = Gfx.NewBitmap(size, size);
-        using var c = new SKCanvas(bmp);
+        using var c = Gfx.Canvas(bmp);
         c.Translate(size / 2f, size / 2f);
         var r = new SKRect(-55, -55, 55, 55);
         using var ring = Gfx.RoundRect(r, 29);
@@ -206,7 +206,7 @@ public static class PiecePainter
     {
         const int size = 100;
         var bmp = Gfx.NewBitmap(size, size);
-        using var c = new SKCanvas(bmp);
+        using var c = Gfx.Canvas(bmp);
         // Drawn on an 80-unit grid and enlarged so it reads at board size.
         c.Translate(size / 2f, size / 2f);
         c.Scale(1.25f);
@@ -249,7 +249,7 @@ public static class PiecePainter
 
         // Spark at the tip, drawn in canvas pixels: it must stay whole inside the canvas, whose
         // centre is pinned to the collar. Size and spin change per frame.
-        c.ResetMatrix();
+        Gfx.ResetToPicture(c);
         float sx = size / 2f + (58 - 40) * 1.25f, sy = size / 2f + (22 - 42) * 1.25f;
         float[] sizes = { 13f, 16f, 11.5f, 14.5f };
         float sz = sizes[frame % sizes.Length];
@@ -286,7 +286,7 @@ public static class PiecePainter
     {
         const int size = 100;
         var bmp = Gfx.NewBitmap(size, size);
-        using var c = new SKCanvas(bmp);
+        using var c = Gfx.Canvas(bmp);
         float[] glow = { 0.55f, 0.8f, 1f, 0.8f };
         float g = glow[frame % glow.Length];
         const float cx = size / 2f, cy = size / 2f, radius = 34f;
@@ -323,7 +323,7 @@ public static class PiecePainter
     {
         const int size = 56;
         var bmp = Gfx.NewBitmap(size, size);
-        using var c = new SKCanvas(bmp);
+        using var c = Gfx.Canvas(bmp);
         float[] offsets = { 0f, 2.5f, 5f, 2.5f };
         float[] glow = { 0.55f, 0.8f, 1f, 0.8f };
         float dy = offsets[frame % offsets.Length] - 2.5f;

@@ -50,7 +50,7 @@ public static class WindowPainter
         s.Image("windows/tip_bubble_right", right, "Text tip bubble, right cap (64 px = 32 design wide).",
             "pivot at the LEFT edge, vertical centre: put that point at the middle piece's right edge");
         var tip0 = TextPicture(TextTip0, 40, Palette.Ink);
-        TextTip0DesignWidth = tip0.Width / 2;
+        TextTip0DesignWidth = tip0.Width / (2 * Gfx.Scale);
         s.Image("windows/text_tip_0", tip0, $"Picture of text id 0: \"{TextTip0}\". widths[0] = {TextTip0DesignWidth} design px.", "");
 
         s.Image("windows/level_tip_panel", LevelTipPanel(), "Level tip panel (slides in before each board).",
@@ -91,7 +91,7 @@ public static class WindowPainter
     {
         // Wide enough for the longer messages in the run-time font (its letters leave room for their outlines).
         var bmp = Gfx.NewBitmap(680, 100);
-        using var c = new SKCanvas(bmp);
+        using var c = Gfx.Canvas(bmp);
         var r = new SKRect(8, 6, 672, 88);
         using var p = Gfx.RoundRect(r, 41);
         Gfx.DropShadow(c, p, 0, 4, 3, new SKColor(0, 0, 0, 110));
@@ -104,7 +104,7 @@ public static class WindowPainter
     public static SKBitmap Panel(int w, int h, SKColor header, string title, Action<SKCanvas>? body)
     {
         var bmp = Gfx.NewBitmap(w, h);
-        using var c = new SKCanvas(bmp);
+        using var c = Gfx.Canvas(bmp);
         var r = new SKRect(24, 56, w - 24, h - 28);
         using var path = Gfx.RoundRect(r, 48);
         Gfx.DropShadow(c, path, 0, 12, 10, new SKColor(10, 0, 30, 130));
@@ -171,7 +171,7 @@ public static class WindowPainter
     private static SKBitmap SignInGem()
     {
         var bmp = Gfx.NewBitmap(160, 144);
-        using var c = new SKCanvas(bmp);
+        using var c = Gfx.Canvas(bmp);
         Icons.Gem(c, 80, 72, 2.4f);
         return bmp;
     }
@@ -180,7 +180,7 @@ public static class WindowPainter
     public static SKBitmap Pill(int w, int h, SKColor top, SKColor bottom, string label, int icon, string? sizeLike = null)
     {
         var bmp = Gfx.NewBitmap(w, h);
-        using var c = new SKCanvas(bmp);
+        using var c = Gfx.Canvas(bmp);
         float shadow = h * 0.06f;
         var r = new SKRect(6, 4, w - 6, h - shadow - 6);
         Gfx.GlossyBody(c, r, r.Height / 2, top, bottom, shadow, Math.Max(2.5f, h * 0.03f));
@@ -210,7 +210,7 @@ public static class WindowPainter
     {
         const int size = 160;
         var bmp = Gfx.NewBitmap(size, size);
-        using var c = new SKCanvas(bmp);
+        using var c = Gfx.Canvas(bmp);
         var r = new SKRect(10, 8, size - 10, size - 20);
         Gfx.GlossyBody(c, r, 34, Palette.BlueTop, Palette.BlueBottom, 8, 4);
         c.Save();
@@ -226,7 +226,7 @@ public static class WindowPainter
     {
         const int size = 96;
         var bmp = Gfx.NewBitmap(size, size);
-        using var c = new SKCanvas(bmp);
+        using var c = Gfx.Canvas(bmp);
         using var check = Icons.Check();
         // With its white rim the mark is 88 px wide: it stays whole inside the 96 px canvas.
         check.Transform(SKMatrix.CreateTranslation(48, 46));
@@ -248,7 +248,7 @@ public static class WindowPainter
         // One full bubble is drawn and cut into three, so the pieces join without seams.
         const int capW = 64, midW = 20, h = 128;
         using var whole = Gfx.NewBitmap(capW * 2 + midW, h);
-        using (var c = new SKCanvas(whole))
+        using (var c = Gfx.Canvas(whole))
         {
             var r = new SKRect(6, 8, capW * 2 + midW - 6, h - 20);
             // A bubble drawn wider than the canvas keeps the middle column straight.
@@ -265,9 +265,10 @@ public static class WindowPainter
 
     private static SKBitmap Cut(SKBitmap src, int x, int w)
     {
-        var bmp = Gfx.NewBitmap(w, src.Height);
-        using var c = new SKCanvas(bmp);
-        c.DrawBitmap(src, new SKRect(x, 0, x + w, src.Height), new SKRect(0, 0, w, src.Height), SKSamplingOptions.Default, null);
+        int k = Gfx.Scale, h = src.Height / k;
+        var bmp = Gfx.NewBitmap(w, h);
+        using var c = Gfx.Canvas(bmp);
+        c.DrawBitmap(src, new SKRect(x * k, 0, (x + w) * k, src.Height), new SKRect(0, 0, w, h), SKSamplingOptions.Default, null);
         return bmp;
     }
 
@@ -281,7 +282,7 @@ public static class WindowPainter
         int h = (int)Math.Ceiling(b.Height) + pad * 2;
         w += w % 2; h += h % 2;
         var bmp = Gfx.NewBitmap(w, h);
-        using var c = new SKCanvas(bmp);
+        using var c = Gfx.Canvas(bmp);
         using var path = Gfx.TextPath(text, size, w / 2f, h / 2f - (rim.HasValue ? size * 0.03f : 0));
         if (rim.HasValue)
         {
@@ -300,7 +301,7 @@ public static class WindowPainter
     {
         const int w = 720, h = 440;
         var bmp = Gfx.NewBitmap(w, h);
-        using var c = new SKCanvas(bmp);
+        using var c = Gfx.Canvas(bmp);
         var r = new SKRect(20, 20, w - 20, h - 30);
         using var p = Gfx.RoundRect(r, 56);
         Gfx.DropShadow(c, p, 0, 10, 8, new SKColor(10, 0, 30, 130));
@@ -327,7 +328,7 @@ public static class WindowPainter
     {
         const int w = 300, h = 100;
         var bmp = Gfx.NewBitmap(w, h);
-        using var c = new SKCanvas(bmp);
+        using var c = Gfx.Canvas(bmp);
         var r = new SKRect(6, 6, w - 6, h - 12);
         using var p = Gfx.RoundRect(r, r.Height / 2);
         Gfx.DropShadow(c, p, 0, 4, 3, new SKColor(0, 0, 0, 110));
@@ -359,7 +360,7 @@ public static class WindowPainter
     {
         const int w = 760, h = 168;
         var bmp = Gfx.NewBitmap(w, h);
-        using var c = new SKCanvas(bmp);
+        using var c = Gfx.Canvas(bmp);
         var r = new SKRect(10, 10, w - 10, h - 20);
         using var p = Gfx.RoundRect(r, 52);
         Gfx.DropShadow(c, p, 0, 6, 5, new SKColor(10, 0, 30, 130));
@@ -377,7 +378,7 @@ public static class WindowPainter
     {
         const int w = 72, h = 52;
         var bmp = Gfx.NewBitmap(w, h);
-        using var c = new SKCanvas(bmp);
+        using var c = Gfx.Canvas(bmp);
         using var triBuilder = new SKPathBuilder();
         triBuilder.MoveTo(6, 6); triBuilder.LineTo(w - 6, 6); triBuilder.LineTo(w / 2f, h - 8); triBuilder.Close();
         using var tri = triBuilder.Detach();
@@ -396,7 +397,7 @@ public static class WindowPainter
     {
         const int w = 760, h = 480;
         var bmp = Gfx.NewBitmap(w, h);
-        using var c = new SKCanvas(bmp);
+        using var c = Gfx.Canvas(bmp);
         var r = new SKRect(16, 8, w - 16, h - 24);
         using var p = Gfx.RoundRect(r, 40);
         Gfx.DropShadow(c, p, 0, 10, 8, new SKColor(10, 0, 30, 130));
@@ -423,7 +424,7 @@ public static class WindowPainter
     {
         const int size = 176;
         var bmp = Gfx.NewBitmap(size, size);
-        using var c = new SKCanvas(bmp);
+        using var c = Gfx.Canvas(bmp);
         var r = new SKRect(8, 6, size - 8, size - 14);
         using var p = Gfx.RoundRect(r, 30);
         Gfx.DropShadow(c, p, 0, 4, 3, new SKColor(0, 0, 0, 90));

@@ -37,11 +37,9 @@ public class WindowsBase : AdapteInterface
     /// <summary>Animation style: <see cref="GrowStyle"/> (the default) or <see cref="SlideStyle"/>; any other value never animates.</summary>
     public int IOType = GrowStyle;
 
-    /// <summary>Follows the screen adaptation and starts the entrance.</summary>
+    /// <summary>Lays the window over the open ones and starts the entrance.</summary>
     public new void init()
     {
-        // A wide screen raises the camera by clip_height; the window rises with it to stay centred.
-        MoveBy(gameObject, ScreenAdaptation.clip_height);
         if (gameObject.GetComponentInChildren<WindowVeil>(true) != null)
         {
             RaiseOverOpenWindows();
