@@ -70,11 +70,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private static (EngineLog Log, ResourceLoader Resources, Task<PicturePreloader> Pictures) StartPictures(HostOptions options)
     {
         var log = new EngineLog { Sink = new StderrLogSink(), DebugEnabled = options.Game.Debug };
-        var resources = new ResourceLoader(DesktopPaths.AssetsDirectory(), log);
+        var assets = DesktopPaths.AssetsDirectory();
+        var resources = new ResourceLoader(assets, log);
         // A window opening tall draws from the sharper pages; chosen here, once, before any is read.
         bool sharper = PictureSet.SharperFor(options.WindowSize?.Height ?? DesignHeight);
         if (sharper)
-            log.Info(Directory.Exists(Path.Combine(DesktopPaths.AssetsDirectory(), PictureSet.SharperFolder))
+            log.Info(assets != null && Directory.Exists(Path.Combine(assets, PictureSet.SharperFolder))
                 ? $"pictures: a window {options.WindowSize!.Value.Height} pixels high draws from the sharper set ({PictureSet.SharperFolder}/)"
                 : $"pictures: a window {options.WindowSize!.Value.Height} pixels high would draw from the sharper set, but there is no {PictureSet.SharperFolder}/");
         var pictures = Task.Run(() =>
