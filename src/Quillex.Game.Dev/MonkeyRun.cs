@@ -251,7 +251,9 @@ public sealed class MonkeyRun
                 var look = p.bg.GetComponent<Renderer>();
                 float alpha = look?.material.color.a ?? 0f;
                 var size = p.bg.transform.localScale * p.transform.localScale.X;
-                if (!p.bg.activeInHierarchy || MathF.Abs(alpha - 1f) > 1e-3f || MathF.Abs(size.X - 1f) > 1e-3f || MathF.Abs(size.Y - 1f) > 1e-3f)
+                // A selected piece stands raised, a little larger than its cell.
+                float whole = p.selected ? Candy.LiftScale : 1f;
+                if (!p.bg.activeInHierarchy || MathF.Abs(alpha - 1f) > 1e-3f || MathF.Abs(size.X - whole) > 1e-3f || MathF.Abs(size.Y - whole) > 1e-3f)
                 {
                     Problem($"a piece at rest in cell {r}_{c} is not drawn whole: shown {p.bg.activeInHierarchy}, alpha {alpha:0.###}, scale {size.X:0.###} x {size.Y:0.###}");
                     return;

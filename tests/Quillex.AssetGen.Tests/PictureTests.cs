@@ -71,6 +71,7 @@ public sealed class PictureTests
     [InlineData("mainnum2")]
     [InlineData("tiplevelnum")]
     [InlineData("num3")]
+    [InlineData("flynum")]
     public void Digit_set_is_complete_with_one_canvas_size(string set)
     {
         var sizes = Enumerable.Range(0, 10).Select(d => $"digits/{set}_{d}").Append($"digits/{set}_plus")

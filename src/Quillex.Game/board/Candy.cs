@@ -66,10 +66,12 @@ public class Candy : CandyBg
                 }
                 if (SelectObj == null && SelectLink != null)
                 {
-                    var at = bg != null ? bg.transform.position : transform.position;
                     SelectObj = PoolSet.Spawn(SelectLink, transform);
-                    SelectObj.transform.position = new Vector3(at.X, at.Y, 0f);
+                    SelectObj.transform.localPosition = Vector3.Zero;
                 }
+                Lift(true);
+                RefreshOutline();
+                RefreshNeighbours();
                 runAnim(1);
             }
             else if (SelectObj != null)
@@ -77,8 +79,53 @@ public class Candy : CandyBg
                 // The hop, if any, is left to finish by itself.
                 SelectObj.Destroy();
                 SelectObj = null;
+                Lift(false);
+                RefreshNeighbours();
             }
         }
+    }
+
+    /// <summary>How much larger a selected piece's picture stands: the group rises from the board.</summary>
+    public const float LiftScale = 1.07f;
+
+    /// <summary>The size the picture rests at: raised while selected, else its own.</summary>
+    public Vector3 RestScale => selected && !Removed ? new Vector3(LiftScale, LiftScale, 1f) : Vector3.One;
+
+    private void Lift(bool up)
+    {
+        if (bg == null || Removed) return;
+        float s = up ? LiftScale : 1f;
+        bg.transform.localScale = new Vector3(s, s, 1f);
+        // A wobble under way would settle at the size it began with.
+        var shaker = bg.GetComponent<CandyScaleShake>();
+        if (shaker != null && shaker.IsRunning) shaker.Begin(Vector3.Zero, 0f, new Vector3(s, s, 1f));
+    }
+
+    /// <summary>A neighbour of the same selection, by side: 0 up (the row above), 1 right, 2 down, 3 left.</summary>
+    private Candy? SelectedNeighbour(int side)
+    {
+        if (game == null) return null;
+        var n = side switch
+        {
+            0 => game.GetCandy(rowIndex - 1, colIndex),
+            1 => game.GetCandy(rowIndex, colIndex + 1),
+            2 => game.GetCandy(rowIndex + 1, colIndex),
+            _ => game.GetCandy(rowIndex, colIndex - 1),
+        };
+        return n != null && n != this && n.selected && !n.Removed ? n : null;
+    }
+
+    /// <summary>Shows this piece's share of the group's outline: a bar on every side without a selected neighbour.</summary>
+    public void RefreshOutline()
+    {
+        if (SelectObj == null) return;
+        var outline = SelectObj.GetComponent<SelectOutline>();
+        outline?.Show(SelectedNeighbour(0) == null, SelectedNeighbour(1) == null, SelectedNeighbour(2) == null, SelectedNeighbour(3) == null);
+    }
+
+    private void RefreshNeighbours()
+    {
+        for (int side = 0; side < 4; side++) SelectedNeighbour(side)?.RefreshOutline();
     }
 
     public int Bonus
@@ -122,7 +169,7 @@ public class Candy : CandyBg
     }
 
     /// <summary>How far a line bomb's arrows stand from the piece's centre, and their size: inside the piece's own square.</summary>
-    public const float ArrowOffset = 0.2f, ArrowScale = 0.75f;
+    public const float ArrowOffset = 0.2f, ArrowScale = 0.98f;
 
     private void AddArrow(Vector3 at, float turn)
     {
@@ -135,8 +182,53 @@ public class Candy : CandyBg
 
     public bool IsBonus() => bonus > 0;
 
-    // Its picture, the selection mark and a bomb's ring or two arrows: room for them all from the start.
-    protected override void Awake() => transform.ReserveChildren(6);
+    // The cues on this piece still showing, given back to the page's pools if the piece goes first.
+    private readonly List<GameObject> _cues = new(4);
+
+    private GameObject Cue(Template template, Vector3 local)
+    {
+        for (int i = _cues.Count - 1; i >= 0; i--)
+            if (!OwnCue(_cues[i])) _cues.RemoveAt(i);
+        var cue = BoardCues.Show(template, transform, local);
+        _cues.Add(cue);
+        return cue;
+    }
+
+    // A cue that ended went back to its pool and may have been taken again for another piece.
+    private bool OwnCue(GameObject cue) => !cue.IsDestroyed && cue.transform.parent == transform;
+
+    /// <summary>How long the word over a new bomb stays up.</summary>
+    public static float BirthLabelTime => 1.4f;
+
+    /// <summary>Where the word over a new bomb starts, above the piece's centre, and how far from the middle of the window it may reach (world units).</summary>
+    public const float BirthLabelRise = 0.2f, BirthLabelReach = 2.36f;
+
+    /// <summary>
+    /// A bomb was just made on this piece: a flash on it and its kind's word ("BOMB!", "ROW!",
+    /// "COLUMN!") rising over it, so the player sees where the award landed.
+    /// </summary>
+    public void ShowBirth()
+    {
+        int k = bonus == GameConfig.BombType ? 0 : bonus == GameConfig.RowBombType ? 1 : bonus == GameConfig.RowVBombType ? 2 : -1;
+        if (k < 0) return;
+        Cue(BoardCues.BombFlash, Vector3.Zero);
+        var word = Cue(BoardCues.BombLabels[k], new Vector3(0f, BirthLabelRise, 0f));
+        // The word is wider than a piece: over an edge column it moves in, to stay in the window.
+        var picture = word.GetComponent<SpriteRenderer>()?.sprite;
+        if (picture != null)
+        {
+            float half = picture.WorldWidth * 0.5f * BoardCues.BombLabelScale, x = transform.position.X, dx = 0f;
+            if (x - half < -BirthLabelReach) dx = -BirthLabelReach - (x - half);
+            else if (x + half > BirthLabelReach) dx = BirthLabelReach - (x + half);
+            word.transform.localPosition = new Vector3(dx, BirthLabelRise, 0f);
+            word.GetComponent<CueFade>()?.Play();
+        }
+        if (Trace.Enabled) Trace.Write("board", $"bomb born: {(k == 0 ? "area" : k == 1 ? "row" : "column")} at {rowIndex}_{colIndex}");
+    }
+
+    // Its picture, the selection's outline, a bomb's ring or two arrows and up to three cues
+    // (a birth's flash and word, a repaint's flash and ring, and an old picture shrinking away).
+    protected override void Awake() => transform.ReserveChildren(10);
 
     // The bomb's ring or arrows, which go back to the page's pools with the piece.
     private readonly List<GameObject> _marks = new(3);
@@ -229,7 +321,7 @@ public class Candy : CandyBg
     public void MoveComplete()
     {
         game?.PlaySound(GameConfig.LandClip, 1f, 0.1f);
-        if (bg != null) CandyScaleShake.Shake(bg, new Vector3(0f, 0.5f, 0f), 0.2f, Vector3.One);
+        if (bg != null) CandyScaleShake.Shake(bg, new Vector3(0f, 0.5f, 0f), 0.2f, RestScale);
     }
 
     public void TweentoPosition()
@@ -275,7 +367,12 @@ public class Candy : CandyBg
         bg = bgs[Type].Instantiate(transform);
         bg.transform.position = transform.position;
         if (old != null)
+        {
             Tween.ScaleFrom(bg, Tween.Params().Set("scale", Vector3.Zero).Set("easeType", "easeInBack").Set("time", 0.3f));
+            // The new colour is announced: a flash on the piece and a ring growing out of it.
+            Cue(BoardCues.PaintFlash, Vector3.Zero);
+            Cue(BoardCues.PaintRing, Vector3.Zero);
+        }
     }
 
     public void FadeBbgComplete(GameObject old) => old.Destroy();
@@ -284,7 +381,7 @@ public class Candy : CandyBg
 
     public void ShakeScale()
     {
-        if (bg != null) CandyScaleShake.Shake(bg, new Vector3(0.15f, 0.15f, 0f), 0.5f, Vector3.One);
+        if (bg != null) CandyScaleShake.Shake(bg, new Vector3(0.15f, 0.15f, 0f), 0.5f, RestScale);
     }
 
     /// <summary>How far (world units per axis) and how long the "no" shake of a lone piece goes.</summary>
@@ -338,6 +435,9 @@ public class Candy : CandyBg
         SelectObj = null;
         for (int i = 0; i < _marks.Count; i++) _marks[i].Destroy();
         _marks.Clear();
+        for (int i = 0; i < _cues.Count; i++)
+            if (OwnCue(_cues[i])) _cues[i].Destroy();
+        _cues.Clear();
         base.Dispose();
     }
 }

@@ -42,4 +42,13 @@ public partial class MainPage
     {
         if (SelectTipObj.IsAlive() && SelectTipObj!.alpha > 0f) SelectTipObj.WaitDissComplete();
     }
+
+    /// <summary>
+    /// A removal begins: the readout of the group's count and points leaves at once, quicker
+    /// than its usual fade, so no flying points cross it and it never reads over the pop.
+    /// </summary>
+    internal void SendSelectTipAwayNow()
+    {
+        if (SelectTipObj.IsAlive() && SelectTipObj!.alpha > 0f) SelectTipObj.LeaveQuickly();
+    }
 }

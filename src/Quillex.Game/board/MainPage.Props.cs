@@ -53,6 +53,7 @@ public partial class MainPage
         if (Watching) return !PressRefusedWhileWatching;
         if (GameConfig.GemsNum < price)
         {
+            SayNotEnoughGems(Name, price);
             ShowShopWin();
             return false;
         }
@@ -61,6 +62,17 @@ public partial class MainPage
         ShowGems();
         if (Trace.Enabled) Trace.Write("props", $"bought {Name}, gems {GameConfig.GemsNum}");
         return true;
+    }
+
+    /// <summary>The last "not enough gems" shown, still up or gone back to the pool.</summary>
+    internal GameObject? NotEnoughGemsTip { get; private set; }
+
+    /// <summary>Says "not enough gems" first, whatever answers next (the shop, a text tip or a toast).</summary>
+    private void SayNotEnoughGems(string name, int price)
+    {
+        if (Trace.Enabled) Trace.Write("props", $"not enough gems for {name}: costs {price}, gems {GameConfig.GemsNum}");
+        if (NotEnoughGemsTip != null && !NotEnoughGemsTip.IsDestroyed) NotEnoughGemsTip.Destroy();
+        NotEnoughGemsTip = BoardCues.Show(BoardCues.NotEnoughGems, transform, BoardTemplates.Local(BoardCues.NotEnoughX, BoardCues.NotEnoughY));
     }
 
     /// <summary>Gives back the price of <paramref name="Name"/>.</summary>

@@ -55,6 +55,8 @@ public partial class MainPage
                 _begun = true;
                 _start = now;
                 _next = 0;
+                // The pieces go: the readout of what they would earn has said its piece.
+                _page.SendSelectTipAwayNow();
             }
             var steps = _page._plan.Steps;
             // Half a millisecond of slack: a wait of 0.08 s in single precision ends a hair early.
@@ -64,6 +66,7 @@ public partial class MainPage
                 var step = steps[_next++];
                 if (step.Kind == StepKind.Settle)
                 {
+                    _page.FlyBlastPoints();
                     // The settling may begin the next removal at once (a bomb left at a level's
                     // end), played by this same object from the start: this run ends first.
                     _begun = false;
@@ -72,6 +75,8 @@ public partial class MainPage
                 }
                 _page.PlayStep(step);
             }
+            // The pieces a blast took at this moment fly their points as one number.
+            _page.FlyBlastPoints();
             if (_next >= steps.Count)
             {
                 _begun = false;
@@ -127,7 +132,33 @@ public partial class MainPage
         ShowExplisionEffect(p.transform.position, p.type);
         AddRunningScore(step.Points);
         if (step.Layer == 0) PlaySound(GameConfig.PopPieceClip, 1f, step.Points >= Scoring.PieceWorth(4) ? 0.1f : 0f);
-        FlyScore(p.transform.position, step.Points);
+        if (step.Layer == 0)
+        {
+            FlyScore(p.transform.position, step.Points);
+            return;
+        }
+        // A blast takes its pieces all at once: their points, each flying from its own piece,
+        // would pile up into an unreadable heap. They are summed and fly from the pieces' middle.
+        _blastPoints += step.Points;
+        _blastPieces++;
+        _blastFrom += p.transform.position;
+    }
+
+    // The points of the blast pieces popped at the current moment, not yet sent flying.
+    private int _blastPoints, _blastPieces;
+    private Vector3 _blastFrom;
+
+    /// <summary>Sends the points of the blast pieces popped at this moment to the score, as one flight.</summary>
+    internal void FlyBlastPoints()
+    {
+        if (_blastPieces == 0) return;
+        var from = _blastFrom / _blastPieces;
+        int points = _blastPoints;
+        _blastPoints = 0;
+        _blastPieces = 0;
+        _blastFrom = Vector3.Zero;
+        if (Trace.Enabled) Trace.Write("board", $"blast points {points} fly as one");
+        FlyScore(from, points);
     }
 
     /// <summary>Adds popped points to the running score and shows the level-passed banner the first time it passes the target.</summary>
@@ -146,7 +177,8 @@ public partial class MainPage
     public void DelayExpEnd()
     {
         var grid = new PieceGrid(this);
-        Settling.PlaceBomb(ref grid, BonusBomb ? BounsType : 0, Stream);
+        int born = Settling.PlaceBomb(ref grid, BonusBomb ? BounsType : 0, Stream);
+        if (born >= 0) GetCandy(born / GameConfig.COL_NUM, born % GameConfig.COL_NUM)?.ShowBirth();
         ExplisionNum = 0;
         MoveCandies.Clear();
         int points = tmpSaveScore - _removalScoreBefore;
@@ -244,12 +276,75 @@ public partial class MainPage
         fw.init(delay, SoundId);
     }
 
-    /// <summary>A flying score of <paramref name="points"/> from a world point; it adds them to <see cref="Score"/> when it lands.</summary>
+    /// <summary>A flight's digits: their pitch, the rim around them and their height (world units).</summary>
+    public const float FlightPitch = 0.2f, FlightRim = 0.16f, FlightHeight = 0.42f;
+
+    // The flights on their way, oldest first, to merge a new one into when it would cover one.
+    private readonly List<FlySmallScore> _flights = new(32);
+
+    /// <summary>Whether the digits of two flights, at those places and with those points, would cover each other.</summary>
+    public static bool FlightsCover(Vector3 a, int aPoints, Vector3 b, int bPoints)
+    {
+        float half = (FlightWidth(aPoints) + FlightWidth(bPoints)) * 0.5f;
+        return MathF.Abs(a.X - b.X) < half && MathF.Abs(a.Y - b.Y) < FlightHeight;
+    }
+
+    private static float FlightWidth(int points)
+    {
+        int digits = 1;
+        for (int v = points; v >= 10; v /= 10) digits++;
+        return digits * FlightPitch + FlightRim;
+    }
+
+    /// <summary>
+    /// A flying score of <paramref name="points"/> from a world point; it adds them to
+    /// <see cref="Score"/> when it lands. Pieces popped one above the other rise as fast as the
+    /// pops climb, and neighbours' points stand wider than a cell: a new flight that would cover
+    /// one still on its way joins it instead, and the two fly on as one number.
+    /// </summary>
     internal void FlyScore(Vector3 from, int points)
     {
         if (FlySmall == null) return;
+        var start = new Vector3(from.X, from.Y + 0.25f, from.Z);
+        for (int i = _flights.Count - 1; i >= 0; i--)
+        {
+            var f = _flights[i];
+            if (!f.IsAlive() || !f.FliesFor(this))
+            {
+                _flights.RemoveAt(i);
+                continue;
+            }
+            if (FlightsCover(f.transform.position, f.score, start, points))
+            {
+                f.AddPoints(points);
+                return;
+            }
+        }
         var obj = PoolSet.Spawn(FlySmall, transform);
-        obj.transform.position = new Vector3(from.X, from.Y + 0.25f, from.Z);
-        obj.GetComponent<FlySmallScore>()?.init(from.X, from.Y, points, this, "linear");
+        obj.transform.position = start;
+        var fly = obj.GetComponent<FlySmallScore>();
+        if (fly == null) return;
+        fly.init(from.X, from.Y, points, this, "linear");
+        if (!_flights.Contains(fly)) _flights.Add(fly);
+    }
+
+    /// <summary>
+    /// Each frame, a flight that has come to cover an older one on the way (their paths meet at
+    /// the score) hands its points to the older one and goes: one number, never two on top.
+    /// </summary>
+    internal void MergeIfCovering(FlySmallScore f)
+    {
+        var at = f.transform.position;
+        for (int i = 0; i < _flights.Count; i++)
+        {
+            var older = _flights[i];
+            if (older == f) return;
+            if (!older.IsAlive() || !older.FliesFor(this)) continue;
+            if (!FlightsCover(older.transform.position, older.score, at, f.score)) continue;
+            older.AddPoints(f.score);
+            _flights.Remove(f);
+            f.Abandon();
+            return;
+        }
     }
 }

@@ -32,6 +32,32 @@ public class FlySmallScore : Component
             .Set("oncomplete", "MoveComplete"));
     }
 
+    /// <summary>
+    /// More points join this flight: a piece popped where the flight still is would fly its own
+    /// number right over this one, so the two become one number.
+    /// </summary>
+    public void AddPoints(int points)
+    {
+        score += points;
+        ScoreScript?.setNumber(score);
+    }
+
+    /// <summary>Still on its way, and of this page.</summary>
+    public bool FliesFor(MainPage page) => game == page && !gameObject.IsDestroyed;
+
+    protected override void Update()
+    {
+        if (game.IsAlive()) game!.MergeIfCovering(this);
+    }
+
+    /// <summary>Goes without paying: its points have joined another flight.</summary>
+    public void Abandon()
+    {
+        score = 0;
+        Tween.Stop(gameObject, TweenKind.Move);
+        Dispose();
+    }
+
     public void MoveComplete()
     {
         var page = game;

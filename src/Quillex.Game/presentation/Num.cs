@@ -14,6 +14,7 @@ public class Num : Component
     public Template[] MainNum2 = Array.Empty<Template>();
     public Template[] TipLevelNum = Array.Empty<Template>();
     public Template[] Num3 = Array.Empty<Template>();
+    public Template[] FlyNum = Array.Empty<Template>();
     public string NumName = "";
     public int currentNum;
     public List<GameObject?>? NumberArray;
@@ -103,6 +104,7 @@ public class Num : Component
             "MainNum2" => MainNum2,
             "TipLevelNum" => TipLevelNum,
             "Num3" => Num3,
+            "FlyNum" => FlyNum,
             _ => null,
         };
         return set != null && index >= 0 && index < set.Length ? set[index] : null;

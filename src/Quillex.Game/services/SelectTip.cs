@@ -25,6 +25,14 @@ public class SelectTip : Sprite
     public float Out_scale = 0.2f;
     public IntervalTimer? DimissTime;
 
+    /// <summary>How long the readout takes to go when a removal begins: gone before the first points fly.</summary>
+    public const float QuickOutTime = 0.12f;
+
+    // The current exit is the quick one of a removal's start.
+    private bool _quick;
+
+    public bool LeavingQuickly => _quick;
+
     public new void init()
     {
         SelectNum?.init();
@@ -38,6 +46,7 @@ public class SelectTip : Sprite
     public void ShowIn(int Num, int Score)
     {
         DimissTime?.ClearInterval();
+        _quick = false;
         SelectNum?.setNumber(Num);
         SelectScore?.setNumber(Score);
         tmp_time = 0f;
@@ -55,13 +64,28 @@ public class SelectTip : Sprite
 
     public void WaitDissComplete() => TipMotion.Leave(this, ref tmp_time, DimissTime);
 
+    /// <summary>The pieces it counted are popping: the readout goes now, in <see cref="QuickOutTime"/>.</summary>
+    public void LeaveQuickly()
+    {
+        if (_quick) return;
+        _quick = true;
+        TipMotion.Leave(this, ref tmp_time, DimissTime);
+    }
+
     public void UpdateOutAnimhandle()
     {
-        if (TipMotion.FadeOut(this, ref tmp_time, OutTimes, Out_scale, TipCurve.InBack)) StopOutAnim();
+        bool gone = _quick
+            ? TipMotion.FadeOut(this, ref tmp_time, QuickOutTime, Out_scale, TipCurve.Linear)
+            : TipMotion.FadeOut(this, ref tmp_time, OutTimes, Out_scale, TipCurve.InBack);
+        if (gone) StopOutAnim();
     }
 
     /// <summary>The readout stays, invisible, for the next selection.</summary>
-    public void StopOutAnim() => RemoveEnterFrame();
+    public void StopOutAnim()
+    {
+        _quick = false;
+        RemoveEnterFrame();
+    }
 
     public float easeOutBack(float start, float end, float value) => TipEase.OutBack(start, end, value);
 

@@ -63,16 +63,8 @@ public static class BoardTemplates
 
     public static readonly Template Candy_link = new("Candy", BuildCandy);
 
-    public static readonly Template Select_link = new("Select", scene =>
-    {
-        var obj = new GameObject(scene, "Select");
-        var sr = obj.AddComponent<SpriteRenderer>();
-        sr.sprite = scene.Resources.LoadPicture("images/pieces/piece_select");
-        // Over the pieces, under the fuses of bomb pieces.
-        sr.sortingLayerName = "Effect";
-        sr.sortingOrder = -1;
-        return obj;
-    });
+    /// <summary>A selected piece's share of the group's outline (see <see cref="SelectOutline"/>).</summary>
+    public static readonly Template Select_link = SelectOutline.Link;
 
     public static readonly Template FireBomb_link = new("FireBomb", scene =>
         Looping(scene, "FireBomb", "images/pieces/bomb_fuse_", 4, 1f / 12f, "Effect", 1));

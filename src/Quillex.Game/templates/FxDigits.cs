@@ -13,6 +13,7 @@ public static class FxDigits
     public const string MainNum2 = "MainNum2";
     public const string TipLevelNum = "TipLevelNum";
     public const string Num3 = "Num3";
+    public const string FlyNum = "FlyNum";
 
     /// <summary>Where digits draw unless a display names its own layer: above pages and pieces.</summary>
     public const string DefaultLayer = "UI";
@@ -22,8 +23,9 @@ public static class FxDigits
     public static readonly Template[] MainNum2Digits = DigitSet("mainnum2");
     public static readonly Template[] TipLevelNumDigits = DigitSet("tiplevelnum");
     public static readonly Template[] Num3Digits = DigitSet("num3");
+    public static readonly Template[] FlyNumDigits = DigitSet("flynum");
 
-    /// <summary>One digit position knowing all four sets; the display's set name picks one.</summary>
+    /// <summary>One digit position knowing all the sets; the display's set name picks one.</summary>
     public static readonly Template Num_link = new("num", scene =>
     {
         var obj = new GameObject(scene, "num");
@@ -32,6 +34,7 @@ public static class FxDigits
         n.MainNum2 = MainNum2Digits;
         n.TipLevelNum = TipLevelNumDigits;
         n.Num3 = Num3Digits;
+        n.FlyNum = FlyNumDigits;
         return obj;
     });
 
@@ -64,6 +67,7 @@ public static class FxDigits
         MainNum2 => 0.3f,
         TipLevelNum => 0.58f,
         Num3 => 0.22f,
+        FlyNum => 0.2f,
         _ => 0.5f,
     };
 

@@ -14,25 +14,33 @@ public static class FxScores
     public static readonly Vector3 BonusPlace = new(0f, -1.5f, 0f);
 
     /// <summary>
-    /// Flying points draw on the tips' layer, above the selection readout: their flight ends at
-    /// the score (world 0, 2.2), just over the readout's top edge, and under it the last stretch
-    /// of every flight would vanish behind the readout's plate.
+    /// Flying points draw over the HUD's plates and digits but under the tips' layer: the readout
+    /// leaves as a pop begins, and a readout of the next selection, made while the last points
+    /// are still on their way, stays whole in front of them.
     /// </summary>
-    public const string FlyLayer = "txttip";
+    public const string FlyLayer = "UI";
     public const int FlyGlowOrder = 11, FlyDigitOrder = 12;
 
-    /// <summary>The points of a popped piece: small digits on a soft glow. Three places hold the most a piece or a bonus chunk pays.</summary>
+    /// <summary>
+    /// The points of a popped piece (or of a whole blast): large white digits on a dark rim, set
+    /// tight, over a soft dark shade so they read on a yellow piece as on the sky. Four places
+    /// hold the most a blast or a bonus chunk pays.
+    /// </summary>
     public static readonly Template FlySmall_link = new("FlySmallScore", scene =>
     {
         var obj = new GameObject(scene, "FlySmallScore");
-        // An even halo: a round glow's bright core showed between two digits like a dot.
-        var glow = FxEffects.Art(scene, "Glow", "images/effects/fly_score_glow", FlyLayer, additive: true);
-        glow.transform.SetParent(obj.transform, false);
-        glow.GetComponent<Renderer>()!.sortingOrder = FlyGlowOrder;
+        // The shade keeps the name of the halo it replaced: the layout tests measure a flight by it.
+        var shade = FxEffects.Art(scene, "Glow", "images/board/fly_score_shade", FlyLayer, additive: false);
+        shade.transform.SetParent(obj.transform, false);
+        shade.transform.localScale = new Vector3(FlyShadeScaleX, FlyShadeScaleY, 1f);
+        shade.GetComponent<Renderer>()!.sortingOrder = FlyGlowOrder;
         var digits = new GameObject(scene, "Txt", obj.transform);
-        obj.AddComponent<FlySmallScore>().ScoreScript = FxDigits.AddDisplay(digits, FxDigits.Num3, 3, sortName: FlyLayer, sortId: FlyDigitOrder);
+        obj.AddComponent<FlySmallScore>().ScoreScript = FxDigits.AddDisplay(digits, FxDigits.FlyNum, 4, sortName: FlyLayer, sortId: FlyDigitOrder);
         return obj;
     });
+
+    /// <summary>The shade's size against its 100x48 design px picture: about three digits wide.</summary>
+    public const float FlyShadeScaleX = 0.72f, FlyShadeScaleY = 0.8f;
 
     /// <summary>The end-of-level bonus: the word BONUS over large digits.</summary>
     public static readonly Template BonusScore_link = new("BonusScore", scene =>

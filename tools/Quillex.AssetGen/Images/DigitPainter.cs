@@ -16,6 +16,11 @@ public static class DigitPainter
             new SKColor(0xFF, 0xE3, 0x6E), new SKColor(0xFF, 0x8A, 0x1E), SKColors.White, 9f, new SKColor(0x5A, 0x2A, 0x9A), 6f, 5f, 0.58f),
         new("num3", "flying scores and the selection tip: small white digits with a dark outline", 44, 56, 44f,
             SKColors.White, new SKColor(0xFF, 0xF4, 0xDC), Palette.Ink, 6f, Palette.Ink, 0f, 2f, 0.22f),
+        // The points of popped pieces fly over pieces of every colour and over the sky: a white
+        // face on a thick dark rim reads on yellow as on indigo. The pitch
+        // is a hair under the font's own advance (0.696 em), so "65" reads as one number.
+        new("flynum", "flying points: large white digits on a thick dark rim, set tight", 64, 80, 60f,
+            SKColors.White, new SKColor(0xFF, 0xEA, 0xB0), Palette.Ink, 9f, Palette.Ink, 1f, 3f, 0.2f),
     };
 
     public static void Paint(Section s)

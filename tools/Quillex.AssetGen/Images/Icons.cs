@@ -350,19 +350,24 @@ public static class Icons
         c.Restore();
     }
 
-    /// <summary>A small round gem price tag with a digit, for the prop buttons.</summary>
+    /// <summary>
+    /// The price of a prop: a dark pill with a gold edge holding a small gem and the number, so
+    /// it reads as a price in gems, not as a count. Centred on (cx, cy), 64 by 38 units.
+    /// </summary>
     public static void PriceTag(SKCanvas c, float cx, float cy, string text)
     {
-        using var disc = Gfx.Circle(cx, cy, 19);
-        Gfx.DropShadow(c, disc, 0, 2, 1.5f, new SKColor(0, 0, 0, 90));
-        using (var d = Gfx.Fill(Palette.Ink)) c.DrawPath(disc, d);
-        using (var d2 = Gfx.Fill(Palette.Gold))
+        var r = new SKRect(cx - 32, cy - 19, cx + 32, cy + 19);
+        using var pill = Gfx.RoundRect(r, 19);
+        Gfx.DropShadow(c, pill, 0, 2, 1.5f, new SKColor(0, 0, 0, 110));
+        using (var d = Gfx.Fill(Palette.Ink))
         {
-            d2.Shader = Gfx.Vertical(cy - 16, cy + 16, Palette.GoldLight, Palette.Gold, Palette.GoldDark);
-            c.DrawCircle(cx, cy, 16, d2);
+            d.Shader = Gfx.Vertical(r.Top, r.Bottom, Palette.InkSoft, Palette.Ink);
+            c.DrawPath(pill, d);
         }
-        using var t = Gfx.TextPath(text, 24, cx, cy);
-        using var tp = Gfx.Fill(Palette.Ink);
+        using (var edge = Gfx.Stroke(Palette.Gold, 3f)) c.DrawPath(pill, edge);
+        Gem(c, cx - 12, cy + 1, 0.46f);
+        using var t = Gfx.TextPath(text, 26, cx + 15, cy);
+        using var tp = Gfx.Fill(SKColors.White);
         c.DrawPath(t, tp);
     }
 }

@@ -55,9 +55,9 @@ public static class PagePainter
         s.Image("board/icon_gem", GemIcon(80), "Gem icon for the gem count.", "");
         s.Image("board/btn_pause", DiscButton(152, Palette.BlueTop, Palette.BlueBottom, Icons.Pause(), 0.9f), "Pause button.", "");
         s.Image("board/btn_shop", ShopButton(), "Shop button (gem with a plus).", "");
-        s.Image("board/btn_refresh", PropButton(0), "Refresh prop button (circular arrows, price tag 2).", "");
-        s.Image("board/btn_hammer", PropButton(1), "Hammer prop button (price tag 1); press and drag from it.", "");
-        s.Image("board/btn_colorpan", PropButton(2), "Colour pan prop button (palette, price tag 1); press and drag from it.", "");
+        s.Image("board/btn_refresh", PropButton(0), "Refresh prop button (circular arrows, price tag: a gem and 2).", "");
+        s.Image("board/btn_hammer", PropButton(1), "Hammer prop button (price tag: a gem and 1); press and drag from it.", "");
+        s.Image("board/btn_colorpan", PropButton(2), "Colour pan prop button (palette, price tag: a gem and 1); press and drag from it.", "");
         s.Image("board/drag_hammer", DragHammer(0), "The hammer as it looks while dragged (follows the finger).", "the head is over the centre: the piece under the centre is hit");
         s.Image("board/drag_hammer_strike", DragHammer(1), "The hammer's strike pose, shown for the 0.2 s strike before it acts.", "same pivot as drag_hammer");
         s.Image("board/drag_colorpan", DragPan(), "The colour pan as it looks while dragged.", "");
@@ -251,7 +251,7 @@ public static class PagePainter
                 Icons.ColourPan(c, 80, 78, 1.25f);
                 break;
         }
-        Icons.PriceTag(c, 138, 136, kind == 0 ? "2" : "1");
+        Icons.PriceTag(c, 130, 138, kind == 0 ? "2" : "1");
         return bmp;
     }
 

@@ -40,6 +40,7 @@ public static class PiecePainter
                 $"Line-blast arrow, frame {f} of {ArrowFrames} (loop at about 10 frames per second); drawn pointing DOWN (towards -y world).",
                 "pairs of these are placed 0.2 world units from the piece centre and turned as the piece rules say, so each points away from the piece");
         }
+        CuePainter.Paint(s);
     }
 
     public static SKBitmap Piece(int colour, int canvasSize = PieceCanvas, float scale = 1f)
@@ -278,9 +279,10 @@ public static class PiecePainter
     }
 
     /// <summary>
-    /// The area bomb's mark, the size of a piece (100 px = 50 design): a ring between the symbol
-    /// and the piece's rim with eight rays, a blast radius at a glance. Row and column bombs wear
-    /// arrows instead, so the three kinds differ in shape, not only in colour.
+    /// The area bomb's mark, the size of a piece (100 px = 50 design): a bold fiery ring between
+    /// the symbol and the piece's rim with eight filled spikes, all on a thick dark outline, so it
+    /// reads on yellow and orange as on blue. Row and column bombs wear arrows instead, so the
+    /// three kinds differ in shape, not only in colour.
     /// </summary>
     private static SKBitmap AreaMark(int frame)
     {
@@ -289,63 +291,79 @@ public static class PiecePainter
         using var c = Gfx.Canvas(bmp);
         float[] glow = { 0.55f, 0.8f, 1f, 0.8f };
         float g = glow[frame % glow.Length];
-        const float cx = size / 2f, cy = size / 2f, radius = 34f;
-        using var ringBuilder = new SKPathBuilder();
-        ringBuilder.AddCircle(cx, cy, radius);
-        using var ring = ringBuilder.Detach();
-        // White on a dark rim: it must stand out on all six colours, yellow and orange too.
-        var rim = new SKColor(0x1C, 0x12, 0x30, 220);
-        Gfx.Glow(c, ring, 4f, Palette.Alpha(SKColors.White, 0.6f * g), 6);
-        using (var dark = Gfx.Stroke(rim, 7f)) c.DrawPath(ring, dark);
-        using (var light = Gfx.Stroke(SKColors.White, 3.5f)) c.DrawPath(ring, light);
-        // Eight rays from the ring outwards, turning a little each frame.
+        const float cx = size / 2f, cy = size / 2f, radius = 33f;
+        var rim = new SKColor(0x1C, 0x0C, 0x24);
+        var hot = new SKColor(0xFF, 0x6A, 0x1A);
+        using var shapeBuilder = new SKPathBuilder();
+        shapeBuilder.AddCircle(cx, cy, radius + 5f);
+        shapeBuilder.AddCircle(cx, cy, radius - 5f, SKPathDirection.CounterClockwise);
+        // Eight spikes from the ring outwards, turning a little each frame.
         double turn = frame * DMath.Pi / 16;
         for (int i = 0; i < 8; i++)
         {
             double a = turn + i * DMath.Pi / 4;
-            float x0 = cx + (radius + 4f) * DMath.CosF(a), y0 = cy + (radius + 4f) * DMath.SinF(a);
-            float x1 = cx + (radius + 11f) * DMath.CosF(a), y1 = cy + (radius + 11f) * DMath.SinF(a);
-            using var rayBuilder = new SKPathBuilder();
-            rayBuilder.MoveTo(x0, y0);
-            rayBuilder.LineTo(x1, y1);
-            using var ray = rayBuilder.Detach();
-            using var dark = Gfx.Stroke(rim, 5.5f);
-            dark.StrokeCap = SKStrokeCap.Round;
-            c.DrawPath(ray, dark);
-            using var light = Gfx.Stroke(SKColors.White, 2.5f);
-            light.StrokeCap = SKStrokeCap.Round;
-            c.DrawPath(ray, light);
+            double side = DMath.Pi / 14;
+            shapeBuilder.MoveTo(cx + (radius + 3f) * DMath.CosF(a - side), cy + (radius + 3f) * DMath.SinF(a - side));
+            shapeBuilder.LineTo(cx + 45f * DMath.CosF(a), cy + 45f * DMath.SinF(a));
+            shapeBuilder.LineTo(cx + (radius + 3f) * DMath.CosF(a + side), cy + (radius + 3f) * DMath.SinF(a + side));
+            shapeBuilder.Close();
+        }
+        using var raw = shapeBuilder.Detach();
+        using var shape = Gfx.Rounded(raw, 1.5f);
+        Gfx.Glow(c, shape, 3f, Palette.Alpha(new SKColor(0xFF, 0xE0, 0x80), 0.7f * g), 4);
+        using (var dark = Gfx.Stroke(rim, 5f))
+        {
+            dark.StrokeJoin = SKStrokeJoin.Round;
+            c.DrawPath(shape, dark);
+        }
+        using (var fill = Gfx.Fill(hot))
+        {
+            fill.Shader = Gfx.Vertical(cy - 46, cy + 46, Palette.GoldLight, Palette.Gold, hot);
+            c.DrawPath(shape, fill);
+        }
+        // A light lip on the ring's upper half.
+        using (var lip = Gfx.Stroke(new SKColor(255, 255, 255, (byte)(140 + 80 * g)), 2f))
+        {
+            c.Save();
+            c.ClipRect(new SKRect(0, 0, size, cy));
+            c.DrawCircle(cx, cy, radius + 2f, lip);
+            c.Restore();
         }
         return bmp;
     }
 
+    /// <summary>
+    /// One of a line bomb's two arrows: a bold filled arrow, white to pale gold on a thick dark
+    /// outline, drawn pointing down; the tip stays 10 px past the canvas centre.
+    /// </summary>
     private static SKBitmap Arrow(int frame)
     {
         const int size = 56;
         var bmp = Gfx.NewBitmap(size, size);
         using var c = Gfx.Canvas(bmp);
-        float[] offsets = { 0f, 2.5f, 5f, 2.5f };
+        float[] offsets = { 0f, 1.5f, 3f, 1.5f };
         float[] glow = { 0.55f, 0.8f, 1f, 0.8f };
-        float dy = offsets[frame % offsets.Length] - 2.5f;
+        float dy = offsets[frame % offsets.Length] - 1.5f;
         using var arrowBuilder = new SKPathBuilder();
-        arrowBuilder.MoveTo(28 - 17, 20 + dy);
+        arrowBuilder.MoveTo(28 - 20, 19 + dy);
         arrowBuilder.LineTo(28, 38 + dy);
-        arrowBuilder.LineTo(28 + 17, 20 + dy);
-        arrowBuilder.LineTo(28 + 8, 20 + dy);
-        arrowBuilder.LineTo(28 + 8, 10 + dy);
-        arrowBuilder.LineTo(28 - 8, 10 + dy);
-        arrowBuilder.LineTo(28 - 8, 20 + dy);
+        arrowBuilder.LineTo(28 + 20, 19 + dy);
+        arrowBuilder.LineTo(28 + 9, 19 + dy);
+        arrowBuilder.LineTo(28 + 9, 8 + dy);
+        arrowBuilder.LineTo(28 - 9, 8 + dy);
+        arrowBuilder.LineTo(28 - 9, 19 + dy);
         arrowBuilder.Close();
         using var arrow = arrowBuilder.Detach();
         using var rounded = Gfx.Rounded(arrow, 2.5f);
-        Gfx.Glow(c, rounded, 4f, Palette.Alpha(Palette.Gold, glow[frame % glow.Length]), 6);
-        using (var dark = Gfx.Stroke(Palette.GoldDeep, 4))
+        Gfx.Glow(c, rounded, 3f, Palette.Alpha(SKColors.White, 0.6f * glow[frame % glow.Length]), 5);
+        using (var dark = Gfx.Stroke(new SKColor(0x1C, 0x0C, 0x24), 5.5f))
         {
+            dark.StrokeJoin = SKStrokeJoin.Round;
             c.DrawPath(rounded, dark);
         }
         using (var fill = Gfx.Fill(SKColors.White))
         {
-            fill.Shader = Gfx.Vertical(8 + dy, 40 + dy, SKColors.White, Palette.GoldLight, Palette.Gold);
+            fill.Shader = Gfx.Vertical(8 + dy, 38 + dy, SKColors.White, new SKColor(0xE6, 0xF6, 0xFF), new SKColor(0x7C, 0xD4, 0xFF));
             c.DrawPath(rounded, fill);
         }
         return bmp;

@@ -30,10 +30,26 @@ public class ToolDragObject : DragSprite
 
     public bool Striking => _striking;
 
+    /// <summary>How near the button (world units) a release counts as a tap on it rather than a drag.</summary>
+    public const float TapReach = 0.45f;
+
+    // The lesson a tap shows, made at the first tap; the mark on the piece the tool is over.
+    private PropCoach? _coach;
+    private GameObject? _aim;
+    private Candy? _aimed;
+
+    public PropCoach? Coach => _coach;
+
+    /// <summary>The piece the dragged tool is over now (marked on the board), if any.</summary>
+    public Candy? Aimed => _aimed;
+
+    public GameObject? AimMark => _aim;
+
     protected override void OnPointerDown(PointerEvent e)
     {
         var game = Game;
         if (!game.IsAlive()) return;
+        _coach?.Hide();
         // A use still running (its strike) or a drag left over: this press buys nothing.
         if (Draging || DragSelectObj.IsAlive()) return;
         if (!game!.CanyDrag(DragName)) return;
@@ -41,7 +57,40 @@ public class ToolDragObject : DragSprite
         game.DragDown();
     }
 
-    protected override void OnPointerDrag(PointerEvent e) => DragMove(e);
+    protected override void OnPointerDrag(PointerEvent e)
+    {
+        DragMove(e);
+        if (!Draging || _striking || !DragSelectObj.IsAlive() || !Game.IsAlive()) return;
+        Aim(Game!.GetCandyByPostion(PointerWorld(e.Screen)));
+    }
+
+    /// <summary>Marks the piece the tool would hit if let go now; none takes the mark away.</summary>
+    private void Aim(Candy? c)
+    {
+        if (c == _aimed) return;
+        _aimed = c;
+        var game = Game;
+        if (c == null || !game.IsAlive())
+        {
+            _aim?.SetActive(false);
+            return;
+        }
+        if (_aim == null || _aim.IsDestroyed)
+        {
+            _aim = PoolSet.Spawn(BoardCues.ToolTarget, game!.transform);
+            _aim.GetComponent<CueFade>()?.Play();
+        }
+        _aim.SetActive(true);
+        _aim.transform.position = c.transform.position;
+        if (Trace.Enabled) Trace.Write("props", $"{DragName} aims at {c.rowIndex}_{c.colIndex}");
+    }
+
+    private void ClearAim()
+    {
+        _aimed = null;
+        if (_aim != null && !_aim.IsDestroyed) _aim.Destroy();
+        _aim = null;
+    }
 
     protected override void OnPointerUp(PointerEvent e)
     {
@@ -52,12 +101,16 @@ public class ToolDragObject : DragSprite
             DropDragObject();
             return;
         }
-        TmpCandy = game!.GetCandyByPostion(PointerWorld(e.Screen));
+        var at = PointerWorld(e.Screen);
+        TmpCandy = game!.GetCandyByPostion(at);
         if (TmpCandy == null)
         {
             CancelDrag();
+            var here = transform.position;
+            if (MathF.Abs(at.X - here.X) < TapReach && MathF.Abs(at.Y - here.Y) < TapReach) ShowHowTo();
             return;
         }
+        ClearAim();
         _striking = true;
         // Taps on pieces would be read as hammer blows while the page is dragging a tool.
         game.HoldPressesForTool();
@@ -115,10 +168,28 @@ public class ToolDragObject : DragSprite
         game.DragUp();
     }
 
+    /// <summary>
+    /// A tap on the tool (a press let go on the button itself): it is shown how the tool is used,
+    /// a short tip and a ghost of the tool dragged onto a piece.
+    /// </summary>
+    public void ShowHowTo()
+    {
+        var game = Game;
+        if (!game.IsAlive()) return;
+        var piece = game!.GetCandy(GameConfig.ROW_NUM / 2, GameConfig.COL_NUM / 2);
+        for (int i = 0; piece == null && i < GameConfig.ROW_NUM * GameConfig.COL_NUM; i++)
+            piece = game.GetCandy(i / GameConfig.COL_NUM, i % GameConfig.COL_NUM);
+        if (piece == null) return;
+        _coach ??= gameObject.AddComponent<PropCoach>();
+        _coach.Show(this, piece, DragName == PropPrices.ColorPan ? "images/tips/drag_pan" : "images/tips/drag_hammer");
+        if (Trace.Enabled) Trace.Write("props", $"how to use {DragName}: drag it onto a piece");
+    }
+
     /// <summary>Ends a drag that hit no piece: the gem goes back.</summary>
     public void CancelDrag()
     {
         if (_striking || !Draging) return;
+        ClearAim();
         DropDragObject();
         TmpCandy = null;
         var game = Game;
@@ -138,6 +209,7 @@ public class ToolDragObject : DragSprite
 
     public new void Dispose()
     {
+        ClearAim();
         Game = null;
         base.Dispose();
         gameObject.Destroy();
