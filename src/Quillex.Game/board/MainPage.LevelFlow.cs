@@ -55,23 +55,49 @@ public partial class MainPage
             {
                 if (highscore == 0) newRecord = true;
                 else if (!newRecord) showNewRecord();
-                HighScore = score;
+                // A new best is the score itself: it has no count of its own, the score's count
+                // lifts it step by step once the score shown passes it (ScoreCountStep), so the
+                // two never read apart.
+                BeforeHighScore = highscore;
+                highscore = score;
             }
         }
     }
 
+    /// <summary>The best, shown at once (the stored best at a game's start).</summary>
     public int HighScore
     {
         get => highscore;
         set
         {
-            int old = highscore;
-            BeforeHighScore = old;
+            BeforeHighScore = highscore;
             highscore = value;
-            int d = value - old;
-            int step = d >= 100 ? d / 25 : 4;
-            HighScoreScript?.TweenToNumber(d, _countPara.Clear().Set("addNum", step));
+            HighScoreScript?.ReInit(value);
         }
+    }
+
+    /// <summary>
+    /// The HUD's numbers up before the page has started, while it still slides in: the level and
+    /// target it is about to start, a score of 0, the stored best and the gems. The page's start
+    /// then sets the same values, so nothing jumps.
+    /// </summary>
+    public void ShowHudAhead(ParamTable? para)
+    {
+        LevelScript?.init();
+        HighScoreScript?.init();
+        TargetScoreScript?.init();
+        CurrentScoreScript?.init();
+        GemNum?.init();
+        bool daily = para != null && para.ContainsKey(DailyKey);
+        var resumed = para != null && para.ContainsKey(ContinueKey)
+            ? (HostPlayer.currentActivity as IRecordKeeper)?.Records?.UnfinishedState
+            : null;
+        int first = resumed?.Level ?? 1;
+        LevelScript?.setNumber(first);
+        TargetScoreScript?.setNumber(daily ? 0 : Scoring.Target(first));
+        CurrentScoreScript?.setNumber(0);
+        HighScoreScript?.setNumber(GameData.getHighScore(GameData.scoreMode_Index));
+        GemNum?.setNumber(GameConfig.GemsNum);
     }
 
     // ---- opening the page and starting a game ----
