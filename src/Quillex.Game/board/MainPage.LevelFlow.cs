@@ -183,6 +183,8 @@ public partial class MainPage
     public void NextLevel()
     {
         ResetLevelState();
+        _removalsBefore = SettledRemovals;
+        DisposeSummary();
         Level = level + 1;
         GameConfig.CandyTypes = Scoring.Colours(level);
         isGoal = false;
@@ -357,8 +359,12 @@ public partial class MainPage
             for (int c = 0; c < row.Count; c++)
                 if (row[c] != null && !row[c]!.Removed) live.Add(row[c]!);
         }
+        _leftAtEnd = live.Count;
+        _levelBonus = Scoring.EndBonus(live.Count);
         BonusPop = BonusScore_link?.Instantiate(transform).GetComponent<BonusScoreScript>();
         BonusPop?.init(getBonus(0), this);
+        // Too many pieces left for a bonus: the figure says so rather than count down to 0.
+        if (live.Count >= Scoring.NoBonusFrom) BonusPop?.ShowNoBonus(live.Count);
         if (live.Count == 0)
         {
             int full = Scoring.EndBonus(0);
@@ -469,12 +475,30 @@ public partial class MainPage
             PassTipObj = null;
         }
         BonusPop = null;
+        // The board is empty now: the level summed up fills the wait before what comes next.
+        if (!Daily && !_summary.IsAlive())
+            _summary = LevelSummary.Show(transform, SettledRemovals - _removalsBefore, _leftAtEnd, _levelBonus, tmpSaveScore, targetScore, tmpSaveScore > targetScore);
         StartCoroutine(CheckGame(), "CheckGame");
+    }
+
+    // ---- the level's summary ----
+
+    private LevelSummary? _summary;
+    private int _removalsBefore, _leftAtEnd, _levelBonus;
+
+    /// <summary>The summary of the level just ended while it is up (for tests).</summary>
+    public LevelSummary? Summary => _summary.IsAlive() ? _summary : null;
+
+    private void DisposeSummary()
+    {
+        if (_summary.IsAlive()) _summary!.Dispose();
+        _summary = null;
     }
 
     public IEnumerator CheckGame()
     {
         yield return new WaitForSeconds(1.2f);
+        DisposeSummary();
         if (!Watching && !Daily) GameData.saveHighSore(GameData.scoreMode_Index, score, true);
         RecordJudged();
         if (Daily)
