@@ -29,7 +29,7 @@ public static class PagePainter
             "Menu share button (share sign), the Facebook button of the menu.", "");
 
         s.Image("board/panel", BoardPanel(),
-            "Translucent dark panel behind the 9x9 board: 480x490 design px, the whole design width from 10 px above the board's top to the bottom edge, its slim rim 6 px inside the sides and bottom (cell pitch 53).",
+            "Translucent dark panel behind the 9x9 board: 480x490 design px, the whole design width from 10 px above the board's top to the bottom edge, its slim rim 7 px inside the sides and bottom (cell pitch 53).",
             "centre on the board centre, design (240, 559) = world (0, -1.59) at the default yOff 347");
         s.Image("board/plate_score", Plate(760, 156, true), "Gold-rimmed plate behind the score digits: room for 7 mainnum digits at 0.5 pitch.", "centre on the score display, world (0, 2.2)");
         s.Image("board/plate_small", Plate(300, 104, false), "Small plate behind level, target, high score or gem digits (mainnum2).", "");
@@ -276,12 +276,12 @@ public static class PagePainter
     /// <summary>The board panel's size in design px: the whole design width, from 10 px above the board to the bottom edge.</summary>
     public const int BoardPanelWidth = 480, BoardPanelHeight = 490;
 
-    /// <summary>Where the panel's rim runs, in design px in from the window's sides and bottom edge.</summary>
-    public const float BoardRimInset = 6f;
+    /// <summary>Where the panel's rim runs (its middle), in design px in from the window's sides and bottom edge: 6 px of margin outside it.</summary>
+    public const float BoardRimInset = 7f;
 
     /// <summary>
     /// The board fills the design width but for 1.5 px a side and ends 2.5 px above the bottom
-    /// edge, so the panel is the whole width: its dark body reaches the edges and its slim rim runs 6 design px inside the window's sides and bottom,
+    /// edge, so the panel is the whole width: its dark body reaches the edges and its slim rim runs 7 design px inside the window's sides and bottom (6 px clear outside it),
     /// passing behind the outer pieces' edges, so the board's edge never sits on the window's edge.
     /// No drop shadow: there is no room outside for one.
     /// </summary>
