@@ -29,7 +29,7 @@ if [ -f tests/Quillex.Server.Tests/pg-setup.sh ]; then
 fi
 
 log=$(mktemp)
-trap 'rm -f "$log"' EXIT
+trap 'rm -f "$log" "$log.total"' EXIT
 status=0
 
 # The house style: a file that `dotnet format` would change fails the run (the tests still run).
@@ -38,7 +38,12 @@ if ! dotnet format Quillex.sln --verify-no-changes -v q; then
   status=1
 fi
 
+# Screenshots of an earlier run would be laid out with this run's: the folder starts empty.
+rm -rf tests/Quillex.Desktop.Tests/bin/Debug/net10.0/screens
 dotnet test Quillex.sln -p:TreatWarningsAsErrors=true "$@" 2>&1 | tee "$log" || status=$?
+
+# The contact sheet of the screenshots the window tests kept (scripts/contact-sheet.sh).
+sheet=$(bash scripts/contact-sheet.sh || true)
 
 # Sum the per-project result lines into one closing line.
 awk '
@@ -51,5 +56,7 @@ awk '
     }
   }
   END { printf "%d passed, %d failed, %d skipped\n", p, f, s }
-' "$log"
+' "$log" > "$log.total"
+[ -n "$sheet" ] && echo "contact sheet of the kept screenshots: $sheet"
+cat "$log.total"
 exit $status

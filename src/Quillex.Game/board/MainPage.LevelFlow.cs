@@ -55,23 +55,49 @@ public partial class MainPage
             {
                 if (highscore == 0) newRecord = true;
                 else if (!newRecord) showNewRecord();
-                HighScore = score;
+                // A new best is the score itself: it has no count of its own, the score's count
+                // lifts it step by step once the score shown passes it (ScoreCountStep), so the
+                // two never read apart.
+                BeforeHighScore = highscore;
+                highscore = score;
             }
         }
     }
 
+    /// <summary>The best, shown at once (the stored best at a game's start).</summary>
     public int HighScore
     {
         get => highscore;
         set
         {
-            int old = highscore;
-            BeforeHighScore = old;
+            BeforeHighScore = highscore;
             highscore = value;
-            int d = value - old;
-            int step = d >= 100 ? d / 25 : 4;
-            HighScoreScript?.TweenToNumber(d, _countPara.Clear().Set("addNum", step));
+            HighScoreScript?.ReInit(value);
         }
+    }
+
+    /// <summary>
+    /// The HUD's numbers up before the page has started, while it still slides in: the level and
+    /// target it is about to start, a score of 0, the stored best and the gems. The page's start
+    /// then sets the same values, so nothing jumps.
+    /// </summary>
+    public void ShowHudAhead(ParamTable? para)
+    {
+        LevelScript?.init();
+        HighScoreScript?.init();
+        TargetScoreScript?.init();
+        CurrentScoreScript?.init();
+        GemNum?.init();
+        bool daily = para != null && para.ContainsKey(DailyKey);
+        var resumed = para != null && para.ContainsKey(ContinueKey)
+            ? (HostPlayer.currentActivity as IRecordKeeper)?.Records?.UnfinishedState
+            : null;
+        int first = resumed?.Level ?? 1;
+        LevelScript?.setNumber(first);
+        TargetScoreScript?.setNumber(daily ? 0 : Scoring.Target(first));
+        CurrentScoreScript?.setNumber(0);
+        HighScoreScript?.setNumber(GameData.getHighScore(GameData.scoreMode_Index));
+        GemNum?.setNumber(GameConfig.GemsNum);
     }
 
     // ---- opening the page and starting a game ----
@@ -157,6 +183,8 @@ public partial class MainPage
     public void NextLevel()
     {
         ResetLevelState();
+        _removalsBefore = SettledRemovals;
+        DisposeSummary();
         Level = level + 1;
         GameConfig.CandyTypes = Scoring.Colours(level);
         isGoal = false;
@@ -331,8 +359,12 @@ public partial class MainPage
             for (int c = 0; c < row.Count; c++)
                 if (row[c] != null && !row[c]!.Removed) live.Add(row[c]!);
         }
+        _leftAtEnd = live.Count;
+        _levelBonus = Scoring.EndBonus(live.Count);
         BonusPop = BonusScore_link?.Instantiate(transform).GetComponent<BonusScoreScript>();
         BonusPop?.init(getBonus(0), this);
+        // Too many pieces left for a bonus: the figure says so rather than count down to 0.
+        if (live.Count >= Scoring.NoBonusFrom) BonusPop?.ShowNoBonus(live.Count);
         if (live.Count == 0)
         {
             int full = Scoring.EndBonus(0);
@@ -443,12 +475,30 @@ public partial class MainPage
             PassTipObj = null;
         }
         BonusPop = null;
+        // The board is empty now: the level summed up fills the wait before what comes next.
+        if (!Daily && !_summary.IsAlive())
+            _summary = LevelSummary.Show(transform, SettledRemovals - _removalsBefore, _leftAtEnd, _levelBonus, tmpSaveScore, targetScore, tmpSaveScore > targetScore);
         StartCoroutine(CheckGame(), "CheckGame");
+    }
+
+    // ---- the level's summary ----
+
+    private LevelSummary? _summary;
+    private int _removalsBefore, _leftAtEnd, _levelBonus;
+
+    /// <summary>The summary of the level just ended while it is up (for tests).</summary>
+    public LevelSummary? Summary => _summary.IsAlive() ? _summary : null;
+
+    private void DisposeSummary()
+    {
+        if (_summary.IsAlive()) _summary!.Dispose();
+        _summary = null;
     }
 
     public IEnumerator CheckGame()
     {
         yield return new WaitForSeconds(1.2f);
+        DisposeSummary();
         if (!Watching && !Daily) GameData.saveHighSore(GameData.scoreMode_Index, score, true);
         RecordJudged();
         if (Daily)

@@ -17,14 +17,23 @@ public sealed class BoardCursor : Component
     public static readonly Color FrameColor = new(0.80f, 0.95f, 1f, 1f);
 
     /// <summary>
-    /// The frame's inner side and its bar width (world units): the frame fits the piece's 53 px
-    /// cell, so on the bottom row it still ends inside the window.
+    /// The frame's inner side and its bar width (world units): a bar of 4 design px, so even a
+    /// window half the design size draws it two pixels wide, round the piece's 50 px body.
     /// </summary>
-    public const float FrameSide = 0.47f, FrameBar = 0.03f;
+    public const float FrameSide = 0.46f, FrameBar = 0.04f;
+
+    /// <summary>
+    /// The dark outline the bright frame sits on: 1.5 design px inside it and 1 px outside, so
+    /// the frame reads on the white symbols and yellow pieces as well as on the dark panel. On the
+    /// bottom row it still ends inside the window (28 px below the piece's centre).
+    /// </summary>
+    public const float OutlineSide = 0.43f, OutlineBar = 0.065f;
+
+    public static readonly Color OutlineColor = new(0.05f, 0.03f, 0.12f, 0.9f);
 
     public MainPage? Page;
 
-    private FrameBars? _frame;
+    private FrameBars? _frame, _outline;
     private Candy? _on;
     private int _row = GameConfig.ROW_NUM - 1, _col;
     private bool _shown;
@@ -41,10 +50,15 @@ public sealed class BoardCursor : Component
 
     protected override void Awake()
     {
+        _outline = new FrameBars(scene, "BoardCursorOutline", transform, OutlineColor, "Effect", 899);
         _frame = new FrameBars(scene, "BoardCursor", transform, FrameColor, "Effect", 900);
     }
 
-    protected override void OnDestroy() => _frame?.Destroy();
+    protected override void OnDestroy()
+    {
+        _frame?.Destroy();
+        _outline?.Destroy();
+    }
 
     // ---- the keys shown on the prop buttons ----
 
@@ -135,9 +149,11 @@ public sealed class BoardCursor : Component
         if (p == null || !_shown || _frame == null)
         {
             _frame?.Hide();
+            _outline?.Hide();
             return;
         }
         var at = p.transform.position;
+        _outline?.Show(new Vector2(at.X, at.Y), new Vector2(OutlineSide, OutlineSide), OutlineBar);
         _frame.Show(new Vector2(at.X, at.Y), new Vector2(FrameSide, FrameSide), FrameBar);
         // A gentle breath, so the frame reads as a cursor and not as part of the piece.
         _frame.SetAlpha(0.75f + 0.25f * MathF.Sin(scene.Time * 5f));

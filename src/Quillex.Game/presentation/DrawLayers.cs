@@ -4,15 +4,22 @@ using Quillex.Engine;
 namespace Quillex.Game.Presentation;
 
 /// <summary>
-/// The game's drawing layers, back to front: pages, pieces and effects low; tips, windows, popups
-/// and the promotion icon above them. Named as soon as the game's code is loaded, before any
-/// template gives a renderer its layer.
+/// The game's drawing layers, back to front: pages, the sky's fireworks, pieces and effects low;
+/// tips, windows, popups and the promotion icon above them. Named as soon as the game's code is
+/// loaded, before any template gives a renderer its layer.
 /// </summary>
 public static class DrawLayers
 {
+    /// <summary>
+    /// Fireworks burst in the sky of the page: over its background, under the board's panel and
+    /// every plate and number of the HUD, so a burst behind LEVEL, BEST or the gems never hides them.
+    /// </summary>
+    public const string Sky = "Sky";
+
     public static readonly string[] BackToFront =
     {
         "Background",
+        Sky,
         SortingLayers.DefaultName,
         "GroundLayer",
         "Candy",

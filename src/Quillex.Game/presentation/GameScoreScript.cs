@@ -28,9 +28,15 @@ public class GameScoreScript : Component
     public int crrrentScore;
     public NumEffect? NumTween;
 
+    /// <summary>Makes the digit positions (once: a display shown early keeps its digits) and shows the current value.</summary>
     public void init()
     {
         NumList ??= new List<Num>(wei);
+        if (NumList.Count >= wei)
+        {
+            setNumber(crrrentScore);
+            return;
+        }
         for (int i = 0; i < wei; i++)
         {
             var obj = num!.Instantiate(transform);

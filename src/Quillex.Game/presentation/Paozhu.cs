@@ -32,7 +32,7 @@ public class Paozhu : BaseSprite
             var burst = PoolSet.Spawn(Bombs[scene.CosmeticRandom.Range(0, Bombs.Length)], transform);
             _burst = burst;
             var r = burst.GetComponent<Renderer>();
-            if (r != null) r.sortingLayerName = "GroundLayer";
+            if (r != null) r.sortingLayerName = DrawLayers.Sky;
         }
         SetFlashPostion(scene.CosmeticRandom.Range(50, 430), scene.CosmeticRandom.Range(60, 300));
         Game?.Control?.Sound?.PlaySound(soundId, 1f, 0.4f);

@@ -228,7 +228,12 @@ public sealed class GameControl : Component
     public void MoveScene(string direct, ParamTable Para)
     {
         float w = CoordinateSystem.Game_Width;
-        if (CurGameView == null) CurGameView = Pages[GAME_STATE - 1].Instantiate(transform);
+        if (CurGameView == null)
+        {
+            CurGameView = Pages[GAME_STATE - 1].Instantiate(transform);
+            // The board's HUD reads from the slide's first frame, not only once the page starts.
+            CurGameView.GetComponent<MainPage>()?.ShowHudAhead(Para);
+        }
         if (direct == ComeDirection)
         {
             if (PreGameView == null)

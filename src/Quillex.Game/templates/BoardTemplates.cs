@@ -18,8 +18,9 @@ public static class BoardTemplates
     // (GameConfig.TipX, TipY = design 226, 200; 150x50 px), so nothing it covers is hidden.
     public const float ScorePlateX = 240, ScorePlateY = 141;
     public const float ScoreLabelY = 93;
-    public const float LevelX = 80, LevelY = 52;
-    public const float TargetX = 400, TargetY = 52;
+    // Level and target stand low enough that their words end 6 px or more below the window's top.
+    public const float LevelX = 80, LevelY = 58;
+    public const float TargetX = 400, TargetY = 58;
     public const float BestX = 80, BestY = 234;
     public const float GemsX = 400, GemsY = 234;
     public const float PauseX = 240, PauseY = 41;

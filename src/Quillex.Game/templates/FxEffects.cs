@@ -154,13 +154,13 @@ public static class FxEffects
 
     private static Template BurstTemplate(int k, int sparks) => new("Burst_" + k, scene =>
     {
-        var obj = Art(scene, "Burst_" + k, "images/effects/firework_burst_" + k, "GroundLayer", additive: true);
+        var obj = Art(scene, "Burst_" + k, "images/effects/firework_burst_" + k, DrawLayers.Sky, additive: true);
         var rnd = scene.CosmeticRandom;
         var thrown = new (GameObject Spark, Vector3 To, float FadeDelay)[sparks];
         for (int i = 0; i < sparks; i++)
         {
             int colour = rnd.Range(0, 5);
-            var spark = Art(scene, "spark", "images/effects/firework_spark_" + colour, "GroundLayer", additive: true);
+            var spark = Art(scene, "spark", "images/effects/firework_spark_" + colour, DrawLayers.Sky, additive: true);
             spark.transform.SetParent(obj.transform, false);
             float a = i * MathF.Tau / sparks + rnd.Range(-0.2f, 0.2f);
             float d = rnd.Range(0.9f, 1.4f);

@@ -54,7 +54,8 @@ public static class WindowTemplates
     {
         var w = Root<Shop>(scene, "Shop");
         var panel = Panel(scene, w, "panel_shop");
-        w.Go = Button(scene, panel, "Go", PanelPath + "btn_take_offer", 0, 110, closesWindow: true);
+        // Inside the panel's well, under its two lines of text, clear of the well's border.
+        w.Go = Button(scene, panel, "Go", PanelPath + "btn_take_offer", 0, Shop.GoY, closesWindow: true, size: Shop.GoScale);
         w.Close = Button(scene, panel, "Close", PanelPath + "btn_close", 180, -150, closesWindow: true);
         return w.gameObject;
     });

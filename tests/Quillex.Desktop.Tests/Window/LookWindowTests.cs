@@ -83,14 +83,20 @@ public class LookWindowTests(ITestOutputHelper output)
         game.WaitForTrace("^level: 1 start", Wait);
         Thread.Sleep(500);
         var img = Shot(screen, tmp, window, "look-board-panel");
-        // At the window's very edge the panel's light rim, then its dark body: before, the panel
-        // reached 10 px past the window and its rim was cut off.
-        foreach (int x in new[] { 0, img.Width - 1 })
+        // The panel's light rim runs inside the window, with 6 px of the panel's dark body
+        // outside it: before, the panel reached 10 px past the window and its rim was cut off,
+        // then it sat on the window's last column.
+        foreach (bool left in new[] { true, false })
         {
-            int inner = x == 0 ? 1 : img.Width - 2;
-            double edge = 0, body = 0;
-            for (int y = 330; y < 790; y += 53) { edge += Sum(img[x, y]); body += Sum(img[x == 0 ? 1 : inner, y + 26]); }
-            Assert.True(edge > body, $"no rim at x={x}");
+            int X(int fromEdge) => left ? fromEdge : img.Width - 1 - fromEdge;
+            double margin = 0, rim = 0;
+            // In the 3 px gaps between the rows, where no piece covers the rim.
+            for (int y = 373; y < 790; y += 53)
+            {
+                margin += Enumerable.Range(0, 6).Max(d => Sum(img[X(d), y]));
+                rim += Enumerable.Range(6, 4).Max(d => Sum(img[X(d), y]));
+            }
+            Assert.True(rim > margin, $"no rim 6 px in on the {(left ? "left" : "right")}");
         }
 
         // Focusing the window puts the pointer over it, and the cursor follows the pointer: down

@@ -18,19 +18,24 @@ public sealed class BoardLookTests
     [InlineData(0, 5000)]      // a first game: every point is a new best
     [InlineData(1200, 3000)]   // an old best passed halfway through the count
     [InlineData(140, 150)]     // small steps on both
-    public void The_best_shown_is_never_below_the_score_shown_while_both_count_up(int storedBest, int gain)
+    public void The_best_shown_is_never_below_nor_ahead_of_the_score_shown_while_both_count_up(int storedBest, int gain)
     {
         using var b = new BoardFixture(Bottom("11232...."), storedHighScore: storedBest);
-        int lowestGap = int.MaxValue;
+        int lowestGap = int.MaxValue, mostAhead = int.MinValue;
         b.Page.Score = b.Page.score + gain / 3;
         for (int f = 0; f < 600; f++)
         {
             if (f == 20) b.Page.Score = b.Page.score + gain / 3;
             if (f == 45) b.Page.Score = b.Page.score + gain - 2 * (gain / 3);
             b.H.Tick(b.Dt);
-            lowestGap = Math.Min(lowestGap, b.Page.HighScoreScript!.crrrentScore - b.Page.CurrentScoreScript!.crrrentScore);
+            int best = b.Page.HighScoreScript!.crrrentScore, shown = b.Page.CurrentScoreScript!.crrrentScore;
+            lowestGap = Math.Min(lowestGap, best - shown);
+            // The stored best until the score passes it, then the score itself: never a best
+            // the score shown has not reached yet.
+            mostAhead = Math.Max(mostAhead, best - Math.Max(storedBest, shown));
         }
         Assert.True(lowestGap >= 0, $"the best was {-lowestGap} below the score");
+        Assert.True(mostAhead <= 0, $"the best was {mostAhead} ahead of the score");
         Assert.Equal(gain, b.Page.CurrentScoreScript!.crrrentScore);
         Assert.Equal(Math.Max(storedBest, gain), b.Page.HighScoreScript!.crrrentScore);
     }

@@ -88,6 +88,7 @@ public sealed class LevelFlowTests
         Assert.Equal(n, b.Page.GetLeftCandys());
         Assert.True(b.Page.checkGameEnd());
         int lastPopDisplay = -1;
+        bool noBonus = false;
         b.Page.HandGameEnd();
         b.TickUntil(() => b.Page.BonusPop != null);
         int pops = 0;
@@ -101,12 +102,20 @@ public sealed class LevelFlowTests
                 prev = b.Now;
                 pops = popped;
                 lastPopDisplay = BonusShown(b) ?? -1;
+                noBonus = b.Page.BonusPop.NoBonus;
             }
             b.H.Tick(b.Dt);
         }
         Assert.Equal(Math.Min(n, 10), pops);
         if (pops >= 2) Assert.InRange(firstGap, 0.25f - 0.001f, 0.25f + b.Dt + 0.001f);
-        if (n >= 10) Assert.Equal(0, lastPopDisplay);
+        // Ten or more left: no large 0 counted down to, the figure says NO BONUS from the start.
+        Assert.Equal(n >= 10, noBonus);
+        if (n > 0 && n < 10) Assert.Equal(Scoring.BonusFormula(n), lastPopDisplay);
+        // The bonus paid, the emptied board sums the level up.
+        var summary = b.Page.Summary;
+        Assert.NotNull(summary);
+        Assert.Equal(new[] { "Removals: 0", $"Pieces left: {n}", bonus > 0 ? $"Bonus: +{bonus}" : "Bonus: no bonus", $"Total: {bonus} / 850" }, summary!.Lines);
+        Assert.Equal(bonus > 850, summary.Cleared);
         Assert.Equal(0, b.Page.GetLeftCandys());
         Assert.Equal(bonus, b.Page.tmpSaveScore);
         b.Run(1.5f);

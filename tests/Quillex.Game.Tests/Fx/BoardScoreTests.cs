@@ -93,6 +93,11 @@ public class BoardScoreTests
         Assert.False(bonus.IsAlive());
         Assert.Equal(1, f.H.Scene.Coroutines.CountRunning(f.Page, "CheckGame"));
         f.H.Tick(f.Dt);
-        Assert.Equal(baseline, f.H.Scene.ObjectCount);
+        // The figure leaves nothing behind; the level's summary takes the emptied board in its
+        // place: its plate and each row's name and value.
+        var summary = f.Page.Summary;
+        Assert.NotNull(summary);
+        Assert.Equal(4, summary!.Lines.Count);
+        Assert.Equal(baseline + 1 + 2 * summary.Lines.Count, f.H.Scene.ObjectCount);
     }
 }

@@ -159,7 +159,13 @@ public class ParticleEffectTests
             Assert.InRange(fw.y, 60f, 299f);
             Assert.Equal(fw.x, MathF.Round(fw.x));
             var burstArt = obj.transform.GetChild(1).gameObject.GetComponent<Renderer>()!;
-            Assert.Equal("GroundLayer", burstArt.sortingLayerName);
+            // Under the board's panel and the HUD's plates and numbers, so no burst covers them.
+            Assert.Equal(DrawLayers.Sky, burstArt.sortingLayerName);
+            int sky = Array.IndexOf(DrawLayers.BackToFront, DrawLayers.Sky);
+            Assert.True(sky < Array.IndexOf(DrawLayers.BackToFront, "GroundLayer") && sky < Array.IndexOf(DrawLayers.BackToFront, "UI"));
+            var sparks = new List<Renderer>();
+            obj.transform.GetChild(1).gameObject.GetComponentsInChildren(sparks, includeInactive: true);
+            Assert.All(sparks, r => Assert.Equal(DrawLayers.Sky, r.sortingLayerName));
             Assert.Equal(plays + 1, h.Audio.OneShots.Count);
             Assert.Equal(SoundFiles.Firework2, h.Audio.OneShots[^1].Path);
             float gone = FxScene.StepUntilGone(h, obj, 3f) - started;

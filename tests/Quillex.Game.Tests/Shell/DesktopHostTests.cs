@@ -221,40 +221,57 @@ public sealed class DesktopHostTests : IDisposable
     }
 
     [Fact]
-    public void The_leaderboard_rows_sit_on_the_opaque_plate_whose_bands_join_without_a_gap()
+    public void The_leaderboard_is_a_window_plate_with_its_ribbon_a_close_button_under_the_focus_ring_and_its_rows_in_the_well()
     {
         StartHost();
         for (int i = 1; i <= 10; i++) _host.Leaderboard!.Record(i * 100, new DateTime(2024, 2, i));
         GameData.ShowLeaderBoard();
-        var root = _host.LeaderboardView!.transform;
-        var bands = new[] { "PanelHead", "PanelMiddle", "PanelFoot" }
-            .Select(n => root.Find(n)!.gameObject.GetComponent<SpriteRenderer>()!).ToArray();
-        Assert.All(bands, b => Assert.Equal("images/popup/panel", b.sprite!.Texture.Path));
-        (float top, float bottom) Span(SpriteRenderer b) =>
-            (b.transform.position.Y + b.Size.Y * b.transform.lossyScale.Y * 0.5f,
-             b.transform.position.Y - b.Size.Y * b.transform.lossyScale.Y * 0.5f);
-        var head = Span(bands[0]);
-        var middle = Span(bands[1]);
-        var foot = Span(bands[2]);
-        Assert.True(middle.top >= head.bottom && middle.bottom <= foot.top, $"bands {head} {middle} {foot}");
-        // The header and the foot keep the picture's proportions; only the middle stretches.
-        Assert.Equal(bands[0].transform.lossyScale.X, bands[0].transform.lossyScale.Y, 3);
-        Assert.Equal(bands[2].transform.lossyScale.X, bands[2].transform.lossyScale.Y, 3);
-
-        float halfWidth = bands[1].Size.X * bands[1].transform.lossyScale.X * 0.5f;
+        _h.Tick();
+        var view = Assert.IsType<HostLeaderboardView>(_host.LeaderboardView);
+        var root = view.transform;
+        // The game's window plate (its ribbon says BEST GAMES), not the host's banded one.
+        var plate = root.Find("Plate")!.gameObject.GetComponent<SpriteRenderer>()!;
+        Assert.Equal(HostLeaderboardView.PlatePath, plate.sprite!.Texture.Path);
+        Assert.Null(root.Find("PanelHead"));
+        Assert.Null(root.Find("PanelMiddle"));
+        float top = plate.transform.position.Y + plate.Size.Y * 0.5f, bottom = plate.transform.position.Y - plate.Size.Y * 0.5f;
+        float halfWidth = plate.Size.X * 0.5f;
+        // The close button on the plate's top right, the focus ring on it from the start.
+        var close = view.CloseButton!;
+        Assert.Equal(HostLeaderboardView.ClosePath, close.sprite!.Texture.Path);
+        Assert.True(close.transform.position.X > 0.3f * halfWidth && close.transform.position.Y > top - 0.6f);
+        Assert.True(view.FocusOnClose);
+        // Every line in the well: between the ribbon (the plate's top 122 of 900 px) and the foot.
         var texts = new List<TextRenderer>();
         root.gameObject.GetComponentsInChildren(texts);
-        Assert.Equal(1 + 3 + 4 * 10 + 1, texts.Count); // title, column heads, ten rows, hint
+        Assert.DoesNotContain(texts, t => t.text.Contains("Press to close", StringComparison.Ordinal) || t.text == "BEST GAMES");
+        Assert.Equal(3 + 4 * 10, texts.Count); // column heads, ten rows of rank, score, level and date
         foreach (var text in texts)
         {
             var p = text.transform.position;
-            Assert.InRange(p.Y, foot.bottom, head.top);
+            Assert.InRange(p.Y, bottom + 0.3f, top - 122f / 900f * plate.Size.Y);
             Assert.InRange(p.X, -halfWidth, halfWidth);
         }
-        // The title is the topmost line, in the plate's coloured header band (the picture's top 42 of 240).
-        var title = texts.OrderByDescending(t => t.transform.position.Y).First();
-        Assert.Equal("BEST GAMES", title.text);
-        Assert.InRange(title.transform.position.Y, head.top - 0.42f * bands[0].transform.lossyScale.Y, head.top);
+        // Down puts the ring on the best game's row, Up takes it back to the close button.
+        view.Keys(Once(Key.Down));
+        Assert.Equal(0, view.Chosen);
+        Assert.False(view.FocusOnClose);
+        view.Keys(Once(Key.Up));
+        Assert.Equal(-1, view.Chosen);
+        Assert.True(view.FocusOnClose);
+        Assert.NotNull(_host.LeaderboardView);
+    }
+
+    /// <summary>Keys as the window takes them: the one key, pressed once.</summary>
+    private static Func<Key, bool> Once(Key pressed)
+    {
+        bool taken = false;
+        return k =>
+        {
+            if (k != pressed || taken) return false;
+            taken = true;
+            return true;
+        };
     }
 
     [Fact]

@@ -63,6 +63,9 @@ public static class Palette
     public static readonly SKColor HeaderShop = new(0x2F, 0xB8, 0x8C);
     public static readonly SKColor HeaderSignIn = new(0xF5, 0x9A, 0x23);
     public static readonly SKColor HeaderPopup = new(0xE0, 0x5C, 0xB0);
+    public static readonly SKColor HeaderLeaderboard = new(0xF0, 0x7E, 0x2C);
+    public static readonly SKColor HeaderCleared = new(0x3C, 0xB8, 0x4E);
+    public static readonly SKColor HeaderMissed = new(0x9A, 0x6A, 0xC8);
 
     // Button fills (top, bottom).
     public static readonly SKColor GreenTop = new(0x7B, 0xE0, 0x5A);

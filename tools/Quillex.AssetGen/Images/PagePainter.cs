@@ -43,7 +43,7 @@ public static class PagePainter
             "Menu share button (share sign), the Facebook button of the menu.", "");
 
         s.Image("board/panel", BoardPanel(),
-            "Translucent dark panel behind the 9x9 board: 480x490 design px, the whole design width from 10 px above the board's top to the bottom edge, its rim drawn inside (cell pitch 53).",
+            "Translucent dark panel behind the 9x9 board: 480x490 design px, the whole design width from 10 px above the board's top to the bottom edge, its slim rim 7 px inside the sides and bottom (cell pitch 53).",
             "centre on the board centre, design (240, 559) = world (0, -1.59) at the default yOff 347");
         s.Image("board/plate_score", Plate(760, 156, true), "Gold-rimmed plate behind the score digits: room for 7 mainnum digits at 0.5 pitch.", "centre on the score display, world (0, 2.2)");
         s.Image("board/plate_small", Plate(300, 104, false), "Small plate behind level, target, high score or gem digits (mainnum2).", "");
@@ -295,29 +295,33 @@ public static class PagePainter
     /// <summary>The board panel's size in design px: the whole design width, from 10 px above the board to the bottom edge.</summary>
     public const int BoardPanelWidth = 480, BoardPanelHeight = 490;
 
+    /// <summary>Where the panel's rim runs (its middle), in design px in from the window's sides and bottom edge: 6 px of margin outside it.</summary>
+    public const float BoardRimInset = 7f;
+
     /// <summary>
     /// The board fills the design width but for 1.5 px a side and ends 2.5 px above the bottom
-    /// edge, so the panel is the whole width and its rim is drawn inside its edge, in the margin
-    /// around the pieces: nothing of it is cut off by the window and no piece covers it. No drop
-    /// shadow: there is no room outside for one.
+    /// edge, so the panel is the whole width: its dark body reaches the edges and its slim rim runs 7 design px inside the window's sides and bottom (6 px clear outside it),
+    /// passing behind the outer pieces' edges, so the board's edge never sits on the window's edge.
+    /// No drop shadow: there is no room outside for one.
     /// </summary>
     private static SKBitmap BoardPanel()
     {
         const int w = BoardPanelWidth * 2, h = BoardPanelHeight * 2;
         var bmp = Gfx.NewBitmap(w, h);
         using var c = Gfx.Canvas(bmp);
-        const float rimWidth = 2.5f;
-        var r = new SKRect(rimWidth / 2f, rimWidth / 2f, w - rimWidth / 2f, h - rimWidth / 2f);
-        using var path = Gfx.RoundRect(r, 20);
+        const float inset = BoardRimInset * 2f, rimWidth = 3f;
+        var body = new SKRect(0, 0, w, h);
+        using (var bodyPath = Gfx.RoundRect(body, 24))
         using (var fill = Gfx.Fill(new SKColor(0x14, 0x0C, 0x30, 150)))
         {
-            fill.Shader = Gfx.Vertical(r.Top, r.Bottom, new SKColor(0x20, 0x16, 0x48, 150), new SKColor(0x12, 0x0A, 0x2C, 175));
-            c.DrawPath(path, fill);
+            fill.Shader = Gfx.Vertical(body.Top, body.Bottom, new SKColor(0x20, 0x16, 0x48, 150), new SKColor(0x12, 0x0A, 0x2C, 175));
+            c.DrawPath(bodyPath, fill);
         }
-        // Light at the top, fainter lower down, but there all round: it is the panel's only edge.
+        var r = new SKRect(inset, rimWidth, w - inset, h - inset);
+        using var path = Gfx.RoundRect(r, 20);
         using (var rim = Gfx.Stroke(SKColors.White, rimWidth))
         {
-            rim.Shader = Gfx.Vertical(r.Top, r.Bottom, new SKColor(255, 255, 255, 110), new SKColor(255, 255, 255, 55));
+            rim.Shader = Gfx.Vertical(r.Top, r.Bottom, new SKColor(255, 255, 255, 130), new SKColor(255, 255, 255, 80));
             c.DrawPath(path, rim);
         }
         using (var inner = Gfx.Stroke(new SKColor(0, 0, 0, 70), 1.5f))
@@ -336,7 +340,8 @@ public static class PagePainter
         Gfx.DropShadow(c, path, 0, 4, 3, new SKColor(0, 0, 20, 100));
         using (var fill = Gfx.Fill(new SKColor(0x1A, 0x10, 0x3A, 190)))
         {
-            fill.Shader = Gfx.Vertical(r.Top, r.Bottom, new SKColor(0x2A, 0x1C, 0x5A, 200), new SKColor(0x14, 0x0A, 0x30, 215));
+            // Nearly opaque: a firework in the sky behind a plate must not show through its number.
+            fill.Shader = Gfx.Vertical(r.Top, r.Bottom, new SKColor(0x2A, 0x1C, 0x5A, 248), new SKColor(0x14, 0x0A, 0x30, 252));
             c.DrawPath(path, fill);
         }
         var rimColour = gold ? Palette.Gold : new SKColor(255, 255, 255, 120);

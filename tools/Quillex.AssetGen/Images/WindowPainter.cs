@@ -41,6 +41,14 @@ public static class WindowPainter
         s.Image("windows/btn_close", PagePainter.DiscButton(112, Palette.RedTop, Palette.RedBottom, Icons.Cross(), 1.2f), "Round close button of windows.", "");
         s.Image("windows/toggle_music", Toggle(Icons.Note()), "Settings: music toggle button (note); check_mark shows over it when on.", "");
         s.Image("windows/toggle_sound", Toggle(Icons.Speaker()), "Settings: sound toggle button (speaker); check_mark shows over it when on.", "");
+        s.Image("windows/toggle_music_off", Toggle(Icons.Note(), off: true), "Settings: music toggle while off: a grey body and a dimmed note.", "");
+        s.Image("windows/toggle_sound_off", Toggle(Icons.Speaker(), off: true), "Settings: sound toggle while off: a grey body and a dimmed speaker.", "");
+        s.Image("windows/panel_leaderboard", Panel(800, 900, Palette.HeaderLeaderboard, "BEST GAMES", null),
+            "Leaderboard window: the windows' cream plate with its own ribbon; the rows are drawn over the well at run time (800x900 px = 400x450 design px).", "");
+        s.Image("windows/panel_level_cleared", Panel(720, 560, Palette.HeaderCleared, "LEVEL CLEAR", null),
+            "The level's summary after its target was passed: its lines are drawn over the well at run time (360x280 design px).", "");
+        s.Image("windows/panel_level_missed", Panel(720, 560, Palette.HeaderMissed, "NO MOVES LEFT", null),
+            "The level's summary when the board ran out of moves below the target (360x280 design px).", "");
         s.Image("windows/check_mark", CheckMark(), "Green check mark shown over a toggle that is on.", "place at design (+24, +22) from the toggle centre");
 
         var (middleLeft, middle, right) = Bubble();
@@ -206,17 +214,23 @@ public static class WindowPainter
         return bmp;
     }
 
-    private static SKBitmap Toggle(SKPath icon)
+    /// <summary>A toggle button; switched off its body turns grey and its icon fades, so off reads at a glance.</summary>
+    private static SKBitmap Toggle(SKPath icon, bool off = false)
     {
         const int size = 160;
         var bmp = Gfx.NewBitmap(size, size);
         using var c = Gfx.Canvas(bmp);
         var r = new SKRect(10, 8, size - 10, size - 20);
-        Gfx.GlossyBody(c, r, 34, Palette.BlueTop, Palette.BlueBottom, 8, 4);
+        Gfx.GlossyBody(c, r, 34, off ? Palette.GreyTop : Palette.BlueTop, off ? Palette.GreyBottom : Palette.BlueBottom, 8, 4);
         c.Save();
         c.Translate(r.MidX, r.MidY - 2);
         c.Scale(1.15f);
-        Icons.WhiteShape(c, icon, Palette.BlueBottom);
+        if (off)
+        {
+            using var f = Gfx.Fill(new SKColor(0xEE, 0xEC, 0xF4, 150));
+            c.DrawPath(icon, f);
+        }
+        else Icons.WhiteShape(c, icon, Palette.BlueBottom);
         c.Restore();
         icon.Dispose();
         return bmp;

@@ -5,10 +5,12 @@ using Quillex.Engine;
 namespace Quillex.Game.Services.Host;
 
 /// <summary>
-/// The desktop's leaderboard window: the best ten games (score, level reached, date) on the host's
-/// plate over a dimmed game. A game whose record was kept (marked "&gt;") is played again on the
-/// board when its row is pressed, or chosen with Up and Down and Enter; a press elsewhere, or
-/// Escape, closes the window (see <see cref="HostPlateView"/>).
+/// The desktop's leaderboard window: the best ten games (score, level reached, date) on a window
+/// plate like the game's others (cream, with its own ribbon and a round close button) over a
+/// dimmed game. A game whose record was kept (marked "&gt;") is played again on the board when its
+/// row is pressed, or chosen with Up and Down and Enter; a press elsewhere, or Escape, closes the
+/// window. The focus ring stands on the close button when the window opens and follows the keys
+/// to a row and back.
 /// </summary>
 public sealed class HostLeaderboardView : HostPlateView
 {
@@ -19,6 +21,16 @@ public sealed class HostLeaderboardView : HostPlateView
     private const float RankX = -1.7f, ScoreX = -0.5f, LevelX = 0.1f, DateX = 0.5f;
 
     private const float FirstRowY = PanelTop - BandHeight - 0.3f;
+
+    public const string PlatePath = "images/windows/panel_leaderboard", ClosePath = "images/windows/btn_close";
+
+    /// <summary>The plate's centre (world units above the view's): its well then holds the header and all ten rows.</summary>
+    public const float PlateY = 0.1f;
+
+    /// <summary>The close button on the plate's top right corner, where the game's windows have theirs.</summary>
+    public static readonly Vector2 CloseAt = new(1.8f, 2.2f);
+
+    private const float CloseSide = 0.6f;
 
     private readonly List<string> _lines = new();
     private readonly List<int> _records = new();
@@ -42,7 +54,8 @@ public sealed class HostLeaderboardView : HostPlateView
     internal static HostLeaderboardView Create(DesktopHost host, LocalLeaderboard board)
     {
         bool any = board.Top(Rows).Any(e => e.Record > 0);
-        var view = Open<HostLeaderboardView>(host, "HostLeaderboard", "BEST GAMES", any ? "Press a game to watch it, Esc to close" : "Press to close");
+        var view = Open<HostLeaderboardView>(host, "HostLeaderboard", "BEST GAMES", any ? "Press a game to watch it" : "");
+        view.Restyle(any);
         view.AddText("SCORE", ScoreX, FirstRowY, 0.18f, TextAlign.Right, Hint);
         view.AddText("LEVEL", LevelX, FirstRowY, 0.18f, TextAlign.Center, Hint);
         view.AddText("DATE", DateX, FirstRowY, 0.18f, TextAlign.Left, Hint);
@@ -68,6 +81,51 @@ public sealed class HostLeaderboardView : HostPlateView
 
     private static float RowY(int row) => FirstRowY - (row + 1) * RowPitch;
 
+    private SpriteRenderer? _close;
+
+    /// <summary>The close button's picture (for tests).</summary>
+    public SpriteRenderer? CloseButton => _close;
+
+    /// <summary>Whether the focus ring stands on the close button (no row chosen).</summary>
+    public bool FocusOnClose => _chosen < 0 && _ring != null && _ring.Visible;
+
+    /// <summary>
+    /// The window's own plate in place of the host's banded one: its ribbon carries the title, so
+    /// the plain title line goes too; then the close button, with the focus ring on it.
+    /// </summary>
+    private void Restyle(bool any)
+    {
+        for (int i = transform.childCount - 1; i >= 0; i--)
+        {
+            var child = transform.GetChild(i).gameObject;
+            var text = child.GetComponent<TextRenderer>();
+            if (child.name.StartsWith("Panel", StringComparison.Ordinal) || (text != null && (text.text == "BEST GAMES" || text.text.Length == 0)))
+                child.Destroy();
+        }
+        var plate = new GameObject(scene, "Plate", transform);
+        plate.transform.localPosition = new Vector3(0f, PlateY, 0f);
+        var sr = plate.AddComponent<SpriteRenderer>();
+        sr.sprite = scene.Resources.LoadPicture(PlatePath);
+        sr.sortingLayerName = "Overlay";
+        sr.sortingOrder = 2;
+        var close = new GameObject(scene, "Close", transform);
+        close.transform.localPosition = new Vector3(CloseAt.X, CloseAt.Y, 0f);
+        _close = close.AddComponent<SpriteRenderer>();
+        _close.sprite = scene.Resources.LoadPicture(ClosePath);
+        _close.sortingLayerName = "Overlay";
+        _close.sortingOrder = 5;
+        if (any)
+        {
+            // The hint sits in the well's foot, under the tenth row.
+            for (int i = 0; i < transform.childCount; i++)
+            {
+                var t = transform.GetChild(i).gameObject.GetComponent<TextRenderer>();
+                if (t != null && t.text == "Press a game to watch it") t.transform.localPosition = new Vector3(0f, RowY(Rows - 1) - 0.3f, 0f);
+            }
+        }
+        ShowRing();
+    }
+
     /// <summary>A press on a kept game's row plays it; anywhere else closes the window.</summary>
     protected override void OnPointerUp(PointerEvent e)
     {
@@ -92,7 +150,8 @@ public sealed class HostLeaderboardView : HostPlateView
         while (take(Key.Up)) moved--;
         if (moved != 0 && _records.Count > 0)
         {
-            _chosen = _chosen < 0 ? (moved > 0 ? 0 : _records.Count - 1) : Math.Clamp(_chosen + moved, 0, _records.Count - 1);
+            // Up from the first row goes back to the close button.
+            _chosen = _chosen < 0 ? (moved > 0 ? 0 : _records.Count - 1) : Math.Clamp(_chosen + moved, -1, _records.Count - 1);
             ShowRing();
         }
         if (take(Key.Escape) | take(Key.P))
@@ -110,6 +169,12 @@ public sealed class HostLeaderboardView : HostPlateView
     private void ShowRing()
     {
         _ring ??= new FrameBars(scene, "LeaderboardRing", transform, FocusNavigator.RingColor, "Overlay", 6);
+        if (_chosen < 0)
+        {
+            var at = transform.TransformPoint(new Vector3(CloseAt.X, CloseAt.Y, 0f));
+            _ring.Show(new Vector2(at.X, at.Y), new Vector2(CloseSide, CloseSide), 0.04f);
+            return;
+        }
         var centre = transform.TransformPoint(new Vector3(0f, RowY(_chosen), 0f));
         _ring.Show(new Vector2(centre.X, centre.Y), new Vector2(RingWidth, RowPitch * 0.9f), 0.03f);
     }

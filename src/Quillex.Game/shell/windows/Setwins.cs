@@ -4,7 +4,8 @@ namespace Quillex.Game.Shell.Windows;
 
 /// <summary>
 /// The settings window of the menu page: music and sound switches, each with a check mark shown
-/// while it is on. The switches live only for the run (both are on after every start).
+/// while it is on and a greyed, dimmed icon while it is off. The switches live only for the run
+/// (both are on after every start).
 /// </summary>
 public class Setwins : WindowsBase, IKeyboardWindow
 {
@@ -17,11 +18,28 @@ public class Setwins : WindowsBase, IKeyboardWindow
     public GameButton? MusicSelect;
     public GameButton? SoundSelect;
 
+    public const string MusicOffPath = "images/windows/toggle_music_off", SoundOffPath = "images/windows/toggle_sound_off";
+
+    private Picture? _musicOn, _soundOn, _musicOff, _soundOff;
+
     public new void init()
     {
-        MusicSelectOk?.SetActive(GameData.music);
-        SoundSelectOk?.SetActive(GameData.sound);
+        _musicOn = MusicSelect?.GetComponent<SpriteRenderer>()?.sprite;
+        _soundOn = SoundSelect?.GetComponent<SpriteRenderer>()?.sprite;
+        _musicOff = scene.Resources.LoadPicture(MusicOffPath);
+        _soundOff = scene.Resources.LoadPicture(SoundOffPath);
+        ShowSwitch(MusicSelect, MusicSelectOk, GameData.music, _musicOn, _musicOff);
+        ShowSwitch(SoundSelect, SoundSelectOk, GameData.sound, _soundOn, _soundOff);
         base.init();
+    }
+
+    /// <summary>On: the blue toggle with its tick. Off: the grey toggle, its icon faded, no tick.</summary>
+    private static void ShowSwitch(GameButton? button, GameObject? tick, bool on, Picture? onPicture, Picture? offPicture)
+    {
+        tick?.SetActive(on);
+        var sr = button?.GetComponent<SpriteRenderer>();
+        var picture = on ? onPicture : offPicture;
+        if (sr != null && picture != null) sr.sprite = picture;
     }
 
     public override void WindowsIn()
@@ -35,7 +53,7 @@ public class Setwins : WindowsBase, IKeyboardWindow
     {
         PlayBubble(0.3f);
         GameData.music = !GameData.music;
-        MusicSelectOk?.SetActive(GameData.music);
+        ShowSwitch(MusicSelect, MusicSelectOk, GameData.music, _musicOn, _musicOff);
         Game?.MusicSelectHandle();
     }
 
@@ -44,7 +62,7 @@ public class Setwins : WindowsBase, IKeyboardWindow
     {
         PlayBubble(0.3f);
         GameData.sound = !GameData.sound;
-        SoundSelectOk?.SetActive(GameData.sound);
+        ShowSwitch(SoundSelect, SoundSelectOk, GameData.sound, _soundOn, _soundOff);
         Game?.SoundSelectHandle();
     }
 

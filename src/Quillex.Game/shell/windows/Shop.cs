@@ -10,6 +10,13 @@ public class Shop : WindowsBase, IKeyboardWindow
     public GameButton? Close;
     public GameButton? Go;
 
+    /// <summary>
+    /// Where GET GEMS stands (design px below the panel's centre) and its size: the panel's well
+    /// ends 133 px below the centre and its last line of text about 67 px, so the 70 px pill at
+    /// 0.75 (53 px) stands between them, 7 px clear of the well's border.
+    /// </summary>
+    public const float GoY = 100, GoScale = 0.75f;
+
     public new void init()
     {
         IOType = GrowStyle;
