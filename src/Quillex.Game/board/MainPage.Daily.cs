@@ -72,7 +72,7 @@ public partial class MainPage
     {
         SaveRecord();
         if (Trace.Enabled) Trace.Write("daily", $"{_record?.Date}: score {score}, par {Par}");
-        if (HostPlayer.currentActivity is DesktopHost host && DailyDate is { } day) host.ShowDaily(day, score, Par, MenuHandle);
+        if (HostPlayer.currentActivity is DesktopHost host && DailyDate is { } day) host.ShowDaily(day, score, Par, MenuHandle, _record);
         else MenuHandle();
     }
 

@@ -17,6 +17,10 @@ public class Setwins : WindowsBase, IKeyboardWindow
     public GameButton? MusicSelect;
     public GameButton? SoundSelect;
 
+    /// <summary>The name the daily board shows, typed in here (see <see cref="NameEntry"/>).</summary>
+    public GameButton? NameButton;
+    public NameEntry? Name;
+
     public new void init()
     {
         MusicSelectOk?.SetActive(GameData.music);
@@ -28,6 +32,7 @@ public class Setwins : WindowsBase, IKeyboardWindow
     {
         Wire(MusicSelect, MusicSelectHandle);
         Wire(SoundSelect, SoundSelectHandle);
+        Wire(NameButton, NameHandle);
         Wire(CloseBtn, PlayHandle);
     }
 
@@ -48,9 +53,16 @@ public class Setwins : WindowsBase, IKeyboardWindow
         Game?.SoundSelectHandle();
     }
 
+    public void NameHandle()
+    {
+        PlayBubble(0.3f);
+        Name?.Press();
+    }
+
     public void PlayHandle()
     {
         PlayBubble(1f);
+        Name?.Finish(keep: true);
         Hide("play");
     }
 
