@@ -113,7 +113,7 @@ public sealed class HostDailyView : HostPlateView
 
     private void BuildOnline()
     {
-        Bar(0f, HeadingY + 0.2f, 3.5f, 0.015f, Pale, "OnlineRule");
+        Bar(0f, HeadingY + 0.17f, 3.5f, 0.015f, Pale, "OnlineRule");
         _heading = AddText("Online board", NameX, HeadingY, 0.24f, TextAlign.Left, Ink);
         _players = AddText("", ValueX, HeadingY, 0.2f, TextAlign.Right, Hint);
         _own = AddText("Reading the board...", 0f, OwnY, 0.22f, TextAlign.Center, OwnInk);
