@@ -38,6 +38,46 @@ public class DailyOnlineWindowTests
     }
 
     [WindowFact]
+    public void A_name_typed_in_the_settings_comes_through_the_windows_text_input_and_is_kept()
+    {
+        using var tmp = new TempFolder();
+        using var screen = VirtualScreen.Start(1024, 900);
+        var data = tmp.File("data");
+        var args = new[] { "--data-dir", data, "--trace", "--fixed-step", "--window-size", "480x800" };
+        var env = new Dictionary<string, string> { ["ALSOFT_CONF"] = tmp.AudioConfig(null) };
+        using (var game = GameProcess.Start(screen, args, env))
+        {
+            var t = new TraceReader(game);
+            var window = screen.FindWindow("Quillex", Wait);
+            var close = t.Point(@"^ui: SigninWin\.Close at (\d+),(\d+)$");
+            t.Next("^window: SigninWin ready$");
+            screen.Click(window, close.X, close.Y);
+            t.Next("^window: SigninWin closed$");
+            Thread.Sleep(500);
+            // The menu's settings button, where the menu's layout puts it (design pixels are window pixels at 480x800).
+            screen.Click(window, (int)Quillex.Game.Templates.MenuTemplates.SetX, (int)Quillex.Game.Templates.MenuTemplates.SetY);
+            var field = t.Point(@"^ui: Setwins\.NameField at (\d+),(\d+)$");
+            t.Next("^window: Setwins ready$");
+            screen.Click(window, field.X, field.Y);
+            t.Next("^window: name field typing$");
+            screen.Run("xdotool", "windowfocus", "--sync", window);
+            // Letters, a space, punctuation and a Backspace; the field refuses what the name rule
+            // refuses ('<') and what its lettering cannot draw ('ë').
+            screen.Run("xdotool", "type", "--window", window, "--delay", "40", "Zoë K.x<");
+            screen.Run("xdotool", "key", "--window", window, "BackSpace");
+            Thread.Sleep(300);
+            var png = tmp.File("settings-name.png");
+            screen.GrabDrawn(window, png, Wait);
+            Shots.Keep("settings-name", png);
+            screen.Run("xdotool", "key", "--window", window, "Return");
+            t.Next("^window: name set to Zo K\\.$");
+        }
+        // Kept with the stored settings for the next run.
+        using var stored = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "settings.json")));
+        Assert.Equal("Zo K.", stored.RootElement.GetProperty("str").GetProperty("PlayerName").GetString());
+    }
+
+    [WindowFact]
     public void The_days_board_played_by_autoplay_is_sent_and_its_rank_shows_in_the_daily_window()
     {
         using var tmp = new TempFolder();

@@ -45,7 +45,9 @@ public sealed class DailyOnlineTests : IDisposable
         { "Ann ", "Ann", "Name: Ann" },
         { "Ann  Bo", "Ann Bo", "Name: Ann Bo" },
         { "Bob\b\bx", "Bx", "Name: Bx" },
-        { "<Zoë>", "Zoë", "Name: Zoë" },
+        { "<Zo>", "Zo", "Name: Zo" },
+        // Letters the lettering has no glyph for would show as "?": the field takes the ones it draws.
+        { "Zoë 李K", "Zo K", "Name: Zo K" },
         { "a\u200Bb\u0007c\u202E\n", "abc", "Name: abc" },
         { "Seventeen chars17", "Seventeen chars1", "Name: Seventeen chars1" },
         { "O'Neil-2 (ok)!", "O'Neil-2 (ok)!", "Name: O'Neil-2 (ok)!" },

@@ -7,8 +7,9 @@ namespace Quillex.Game.Shell.Windows;
 /// id while none is set). A press (or Enter on its focus) starts typing: the keyboard's text comes
 /// in, Backspace takes the last character off, Enter keeps the name, Escape leaves it as it was. A
 /// character goes in only when the name stays one the rule of <see cref="PlayerName"/> keeps (a
-/// space waits for the next letter), so what is typed is always a name the server takes. An empty
-/// name goes back to none.
+/// space waits for the next letter), so what is typed is always a name the server takes; and only
+/// when the game's lettering can draw it (a character it has no glyph for would show as a "?"
+/// on every board). An empty name goes back to none.
 /// </summary>
 public sealed class NameEntry : Component
 {
@@ -92,6 +93,11 @@ public sealed class NameEntry : Component
                 }
                 continue;
             }
+            if (!Drawable(rune))
+            {
+                all = false;
+                continue;
+            }
             string next = _typed + rune.ToString();
             bool fits = rune.Value == ' '
                 ? _typed.Length > 0 && !_typed.EndsWith(' ') && PlayerName.Check(next + "a", out _) != null
@@ -102,6 +108,10 @@ public sealed class NameEntry : Component
         Show();
         return all;
     }
+
+    /// <summary>Whether the field's lettering has a glyph for <paramref name="rune"/> (any, with no font to ask).</summary>
+    private bool Drawable(System.Text.Rune rune) =>
+        Label?.font is not { } font || (rune.IsBmp && font.TryGet((char)rune.Value, out _));
 
     protected override void Update()
     {
