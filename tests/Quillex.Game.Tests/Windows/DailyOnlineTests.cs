@@ -165,6 +165,36 @@ public sealed class DailyOnlineTests : IDisposable
         // In the top: the page that holds the player's row comes first.
         view.ShowOnline(Board(25, new DailyRow(12, "P12", 10000 - 11 * 100)));
         Assert.Equal(9, view.FirstShown);
+
+        // The widest names a board can hold stay on the plate, the own line too.
+        var wide = Board(9, new DailyRow(123456, "WWWWWWWWWWWWWWWW", 99999));
+        for (int i = 0; i < wide.Top.Count; i++) wide.Top[i] = wide.Top[i] with { Name = "WWWWWWWWWWWWWWWW", Score = 99999 };
+        view.ShowOnline(wide);
+        AllOnThePlate(view);
+    }
+
+    /// <summary>Every line of the window lies inside the plate's width and clear of the others on its row, measured with its own font and height.</summary>
+    private static void AllOnThePlate(HostDailyView view)
+    {
+        var texts = new List<TextRenderer>();
+        view.gameObject.GetComponentsInChildren(texts);
+        float half = HostPlateView.PanelWidth / 2f;
+        var spans = new List<(float Y, float Left, float Right, string Text)>();
+        foreach (var t in texts.Where(t => t.text.Length > 0))
+        {
+            float w = t.font!.Measure(t.text) * t.lineHeight / t.font.LineHeight;
+            float x = t.transform.localPosition.X;
+            var (left, right) = t.align switch
+            {
+                TextAlign.Left => (x, x + w),
+                TextAlign.Right => (x - w, x),
+                _ => (x - w / 2f, x + w / 2f),
+            };
+            Assert.True(left >= -half && right <= half, $"\"{t.text}\" runs off the plate ({left:0.00} .. {right:0.00})");
+            foreach (var o in spans.Where(o => MathF.Abs(o.Y - t.transform.localPosition.Y) < 0.01f))
+                Assert.True(right <= o.Left || left >= o.Right, $"\"{t.text}\" runs into \"{o.Text}\"");
+            spans.Add((t.transform.localPosition.Y, left, right, t.text));
+        }
     }
 
     [Theory]
@@ -177,5 +207,6 @@ public sealed class DailyOnlineTests : IDisposable
         Assert.Contains("Par: not found yet", view.Lines);
         view.ShowOnline(new DailyStandings { Day = Day, Problem = problem, Waiting = waiting });
         Assert.Equal(new[] { line }, view.OnlineLines);
+        AllOnThePlate(view);
     }
 }

@@ -18,6 +18,7 @@ public sealed class HostDailyView : HostPlateView
     private const float RowPitch = 0.33f;
     private const float FirstRowY = Top - BandHeight - 0.35f;
     private const float MarksBaseY = 0.3f, MarkMaxHeight = 0.42f, MarkPitch = 3.5f / 30f, MarkWidth = 0.085f;
+    private const float OwnHeight = 0.22f, ListHeight = 0.2f, LineWidth = ValueX - NameX, NameWidth = 2.3f;
     private const float HeadingY = -0.12f, OwnY = -0.48f, ListTopY = -0.86f, ListPitch = 0.27f;
 
     /// <summary>Rows of the online board shown at once.</summary>
@@ -116,14 +117,22 @@ public sealed class HostDailyView : HostPlateView
         Bar(0f, HeadingY + 0.17f, 3.5f, 0.015f, Pale, "OnlineRule");
         _heading = AddText("Online board", NameX, HeadingY, 0.24f, TextAlign.Left, Ink);
         _players = AddText("", ValueX, HeadingY, 0.2f, TextAlign.Right, Hint);
-        _own = AddText("Reading the board...", 0f, OwnY, 0.22f, TextAlign.Center, OwnInk);
+        _own = AddText("Reading the board...", 0f, OwnY, OwnHeight, TextAlign.Center, OwnInk);
         for (int i = 0; i < PageRows; i++)
         {
             float y = ListTopY - i * ListPitch;
-            _rows[i] = (AddText("", NameX, y, 0.2f, TextAlign.Left, Hint), AddText("", NameX + 0.55f, y, 0.2f, TextAlign.Left, Ink),
-                AddText("", ValueX, y, 0.2f, TextAlign.Right, Ink));
+            _rows[i] = (AddText("", NameX, y, ListHeight, TextAlign.Left, Hint), AddText("", NameX + 0.55f, y, ListHeight, TextAlign.Left, Ink),
+                AddText("", ValueX, y, ListHeight, TextAlign.Right, Ink));
         }
         _page = AddText("", 0f, ListTopY - PageRows * ListPitch + 0.02f, 0.16f, TextAlign.Center, Hint);
+    }
+
+    /// <summary>Sets a line's text at <paramref name="height"/>, smaller when that would make it wider than <paramref name="maxWidth"/>.</summary>
+    private static void Fit(TextRenderer t, string text, float height, float maxWidth)
+    {
+        t.text = text;
+        float width = t.font is { LineHeight: > 0 } f ? f.Measure(text) * height / f.LineHeight : 0f;
+        t.lineHeight = width > maxWidth ? height * maxWidth / width : height;
     }
 
     /// <summary>The server's answer (or its absence) arrives: the player's place and the first page of the best.</summary>
@@ -132,27 +141,29 @@ public sealed class HostDailyView : HostPlateView
         if (IsDestroyed) return;
         _standings = standings;
         _online.Clear();
+        _first = 0;
         if (standings.Problem != null)
         {
             string waits = standings.Waiting > 0
                 ? ", " + Number(standings.Waiting) + (standings.Waiting == 1 ? " attempt goes" : " attempts go") + " out at the next start"
                 : "";
-            _own!.text = (standings.Problem == "offline" ? "Offline" : "Board not available") + waits;
-            _online.Add("you: " + _own.text);
+            Fit(_own!, (standings.Problem == "offline" ? "Offline" : "Board not available") + waits, OwnHeight, LineWidth);
+            _online.Add("you: " + _own!.text);
+            _page!.text = "The day's best show here once the server answers";
             Trace.Write("window", "daily online: " + standings.Problem + " (" + Number(standings.Waiting) + " waiting)");
             return;
         }
         _players!.text = Number((int)Math.Min(int.MaxValue, standings.Players)) + (standings.Players == 1 ? " player" : " players");
         if (standings.Own is { } own)
         {
-            _own!.text = "You: #" + Number((int)own.Rank) + "  " + own.Name + "  " + Number(own.Score);
+            Fit(_own!, "You: #" + Number((int)own.Rank) + "  " + own.Name + "  " + Number(own.Score), OwnHeight, LineWidth);
             _online.Add($"you: {own.Rank}. {own.Name} {own.Score}");
             // A rank in the top: the page that shows it.
             if (own.Rank <= standings.Top.Count) _first = (int)((own.Rank - 1) / PageRows) * PageRows;
         }
         else
         {
-            _own!.text = standings.Waiting > 0 ? "Your attempt goes out at the next start" : "No score of yours yet";
+            Fit(_own!, standings.Waiting > 0 ? "Your attempt goes out at the next start" : "No score of yours yet", OwnHeight, LineWidth);
             _online.Add("you: none");
         }
         foreach (var r in standings.Top) _online.Add($"{r.Rank}. {r.Name} {r.Score}");
@@ -179,7 +190,7 @@ public sealed class HostDailyView : HostPlateView
             var r = top[k];
             bool mine = own is { } o && o.Rank == r.Rank && o.Name == r.Name && o.Score == r.Score;
             rank.text = Number((int)r.Rank) + ".";
-            name.text = r.Name;
+            Fit(name, r.Name, ListHeight, NameWidth);
             score.text = Number(r.Score);
             name.color = score.color = mine ? OwnInk : Ink;
         }
