@@ -176,6 +176,24 @@ public sealed class DailyQueueTests : IClassFixture<LiveServerFixture>, IDisposa
         Assert.Equal(posts, _net.Posts);
     }
 
+    [Fact]
+    public void An_attempt_on_its_way_holds_neither_the_frame_nor_the_quit()
+    {
+        using var w = new OnlineWorld(FakeTransport.Hanging());
+        w.Http.TimeoutSeconds = 60;
+        var online = DailyOnline.Attach(w.H.Create("Host"), w.DataDirectory);
+        w.H.Tick();
+        online.Submit(Attempt());
+        w.H.Frames(3);
+
+        // On its way, on the worker: the frames go on, the attempt waits on disk meanwhile, and the
+        // quit's short wait for uploads does not count it.
+        Assert.Equal(1, w.Http.InFlight);
+        Assert.True(online.Sending);
+        Assert.Equal(1, online.Waiting);
+        Assert.Equal(0, GameData.UploadsInFlight);
+    }
+
     public static TheoryData<int, bool> Answers => new()
     {
         // status, kept for the next start
