@@ -103,7 +103,7 @@ public class DailyOnlineWindowTests
         using var screen = VirtualScreen.Start(1024, 900);
         var args = new[] { "--server", server.BaseUrl, "--data-dir", data, "--trace", "--fixed-step", "--daily", "--autoplay" };
         var env = new Dictionary<string, string> { ["ALSOFT_CONF"] = tmp.AudioConfig(null) };
-        using var game = GameProcess.Start(screen, args, env);
+        var game = GameProcess.Start(screen, args, env);
         var window = screen.FindWindow("Quillex", Wait);
 
         var end = game.WaitForTrace($@"^daily: {date}: score (\d+), par (\d+)$", PlayWait);
@@ -133,5 +133,12 @@ public class DailyOnlineWindowTests
         Shots.Keep("daily-online", png);
         // Nothing refused, dropped or left behind on the way.
         Assert.DoesNotContain(game.Log, l => l.StartsWith("[error]", StringComparison.Ordinal) || l.Contains("daily:", StringComparison.Ordinal));
+        game.Dispose();
+
+        // The next start has no reward window to wait on: the day's board, held while the menu's
+        // pictures load, still comes before the autoplayer would press Play.
+        using var again = GameProcess.Start(screen, args, env);
+        var first = again.WaitForTrace(@"^(daily: \d{4}-\d\d-\d\d: board of seed|board: level 1, target [1-9])", Wait);
+        Assert.StartsWith("daily: " + date, first.Value);
     }
 }
