@@ -209,6 +209,9 @@ public sealed class Autoplay : Component
         if (menu.Setwins_Obj.IsAlive()) return CloseWindow(menu.Setwins_Obj!, menu.Setwins_Obj!.CloseBtn, "settings close");
         if (PressAnyWindow(menu.transform)) return true;
         if (!menu.PlayButton.IsAlive() || !Pressable(menu.PlayButton!)) return false;
+        // A page already asked for (the window's --daily start, held while its pictures load) comes
+        // first: a press of Play now would replace it.
+        if (_control!.HeldPage != null) return false;
         if (!_menuIdleCounted)
         {
             _menuIdleCounted = true;

@@ -135,6 +135,36 @@ public class SdlEventDecoderTests
         Assert.Equal(expected, raw.Key);
     }
 
+    /// <summary>An SDL_TEXTINPUT event carrying <paramref name="utf8"/> (at most 31 bytes, then its NUL).</summary>
+    private static byte[] TextInput(byte[] utf8)
+    {
+        var e = new byte[SdlEventDecoder.EventSize];
+        BinaryPrimitives.WriteUInt32LittleEndian(e, SdlEventDecoder.TextInputEvent);
+        utf8.CopyTo(e.AsSpan(SdlEventDecoder.TextOffset));
+        return e;
+    }
+
+    [Theory]
+    [InlineData("a", "a")]
+    [InlineData("Zoë", "Zoë")]
+    [InlineData("李", "李")]
+    [InlineData("", null)]
+    public void Typed_text_is_decoded_as_text(string typed, string? expected)
+    {
+        var raw = new SdlEventDecoder().Decode(TextInput(System.Text.Encoding.UTF8.GetBytes(typed)));
+        Assert.Equal(expected == null ? RawInputKind.None : RawInputKind.Text, raw.Kind);
+        Assert.Equal(expected, raw.Text);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)] // held, it repeats
+    public void Backspace_is_typed_text_not_a_key(byte repeat)
+    {
+        var raw = new SdlEventDecoder().Decode(Key(SdlEventDecoder.KeyBackspace, repeat));
+        Assert.Equal((RawInputKind.Text, "\b"), (raw.Kind, raw.Text));
+    }
+
     [Fact]
     public void Short_or_unknown_events_are_ignored()
     {

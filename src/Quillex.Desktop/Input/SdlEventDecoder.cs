@@ -3,10 +3,14 @@ using Quillex.Engine;
 
 namespace Quillex.Desktop.Input;
 
-public enum RawInputKind { None, PointerDown, PointerMove, PointerUp, Escape, ToggleFullScreen, Key, PointerHover }
+public enum RawInputKind { None, PointerDown, PointerMove, PointerUp, Escape, ToggleFullScreen, Key, PointerHover, Text }
 
-/// <summary>One input the window cares about, decoded from an SDL event; positions in window pixels, the key for <see cref="RawInputKind.Key"/>.</summary>
-public readonly record struct RawInput(RawInputKind Kind, float X, float Y, Key Key = Key.None);
+/// <summary>
+/// One input the window cares about, decoded from an SDL event; positions in window pixels, the
+/// key for <see cref="RawInputKind.Key"/>, the text typed for <see cref="RawInputKind.Text"/>
+/// ('\b' for a Backspace).
+/// </summary>
+public readonly record struct RawInput(RawInputKind Kind, float X, float Y, Key Key = Key.None, string? Text = null);
 
 /// <summary>
 /// Turns raw SDL events into pointer and key inputs. The left mouse button and the first finger on
@@ -18,6 +22,7 @@ public sealed class SdlEventDecoder
 {
     public const uint WindowEvent = 0x200;
     public const uint KeyDownEvent = 0x300;
+    public const uint TextInputEvent = 0x303;
     public const uint MouseMotionEvent = 0x400;
     public const uint MouseButtonDownEvent = 0x401;
     public const uint MouseButtonUpEvent = 0x402;
@@ -29,7 +34,10 @@ public sealed class SdlEventDecoder
     public const long MouseTouchId = -1;           // touch events SDL synthesises from the mouse
     public const int KeyEscape = 27;
     public const int KeyF11 = 0x40000044;
-    public const int KeyReturn = 13, KeyTab = 9, KeySpace = 32;
+    public const int KeyReturn = 13, KeyTab = 9, KeySpace = 32, KeyBackspace = 8;
+
+    /// <summary>Where SDL_TextInputEvent keeps its text: up to 32 bytes of UTF-8, ended by a NUL.</summary>
+    public const int TextOffset = 12, TextBytes = 32;
     public const int KeyRight = 0x4000004F, KeyLeft = 0x40000050, KeyDown = 0x40000051, KeyUp = 0x40000052;
     public const int KeyPadEnter = 0x40000058;
     public const int ShiftMask = 0x0003;
@@ -94,12 +102,21 @@ public sealed class SdlEventDecoder
                 bool repeat = e[13] != 0;
                 int sym = BinaryPrimitives.ReadInt32LittleEndian(e[20..]);
                 int mod = BinaryPrimitives.ReadUInt16LittleEndian(e[24..]);
+                // Backspace edits typed text (held, it repeats); it is no key of the game's.
+                if (sym == KeyBackspace) return new RawInput(RawInputKind.Text, 0, 0, Text: "\b");
                 var key = GameKey(sym, (mod & ShiftMask) != 0);
                 // A held arrow repeats at the system's rate, as in any list; other keys count once.
                 if (repeat && key is not (Key.Left or Key.Right or Key.Up or Key.Down)) return default;
                 if (sym == KeyEscape) return new RawInput(RawInputKind.Escape, 0, 0);
                 if (sym == KeyF11) return new RawInput(RawInputKind.ToggleFullScreen, 0, 0);
                 return key == Key.None ? default : new RawInput(RawInputKind.Key, 0, 0, key);
+            }
+            case TextInputEvent:
+            {
+                var bytes = e.Slice(TextOffset, Math.Min(TextBytes, e.Length - TextOffset));
+                int end = bytes.IndexOf((byte)0);
+                if (end < 0) end = bytes.Length;
+                return end == 0 ? default : new RawInput(RawInputKind.Text, 0, 0, Text: System.Text.Encoding.UTF8.GetString(bytes[..end]));
             }
         }
         return default;

@@ -89,6 +89,7 @@ public sealed unsafe class SdlInputWatch : IDisposable
             case RawInputKind.Escape: _input.KeyDown(Key.Escape); break;
             case RawInputKind.Key: _input.KeyDown(raw.Key); break;
             case RawInputKind.ToggleFullScreen: _fullScreenRequested = true; break;
+            case RawInputKind.Text: _input.TypeText(raw.Text ?? ""); break;
         }
     }
 

@@ -32,6 +32,8 @@ public sealed class PointerInput
     private readonly List<Raw> _batch = new();
     private readonly List<(Key Key, KeySource Source)> _keysQueued = new();
     private readonly List<Key> _keysThisFrame = new();
+    private readonly System.Text.StringBuilder _typedQueued = new();
+    private string _typedThisFrame = "";
     private GameObject? _captured;
 
     internal PointerInput(Scene scene) => _scene = scene;
@@ -75,6 +77,30 @@ public sealed class PointerInput
     }
 
     /// <summary>
+    /// Text typed on the keyboard (the window's text input, composed characters included), queued
+    /// like keys; a Backspace arrives as '\b'. The keys themselves still arrive as keys too.
+    /// </summary>
+    public void TypeText(string text)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        lock (_keysQueued) _typedQueued.Append(text);
+    }
+
+    /// <summary>The text typed since the last frame ("" for none); whoever takes it has it.</summary>
+    public string TakeTyped()
+    {
+        var typed = _typedThisFrame;
+        _typedThisFrame = "";
+        return typed;
+    }
+
+    /// <summary>
+    /// What typed text goes to while it is being typed (a name field): the keyboard navigator
+    /// leaves every key to it meanwhile. Null when nothing takes text.
+    /// </summary>
+    public object? TextOwner { get; set; }
+
+    /// <summary>
     /// Like <see cref="GetKeyDown"/>, but the key is used up: whoever reads it first this frame has
     /// it, so one Escape closes one window and not also the page under it.
     /// </summary>
@@ -116,6 +142,11 @@ public sealed class PointerInput
                 KeysUsed = true;
             }
             _keysQueued.Clear();
+            if (_typedQueued.Length > 0)
+            {
+                _typedThisFrame = _typedQueued.ToString();
+                _typedQueued.Clear();
+            }
         }
         _batch.Clear();
         lock (_queue)
@@ -220,5 +251,6 @@ public sealed class PointerInput
         ReleasedThisFrame = false;
         HoveredThisFrame = false;
         _keysThisFrame.Clear();
+        _typedThisFrame = "";
     }
 }

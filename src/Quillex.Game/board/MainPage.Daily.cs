@@ -64,6 +64,8 @@ public partial class MainPage
         if (search == null || !search.IsCompletedSuccessfully) yield break;
         Par = search.Result.Score;
         TargetScore = Par;
+        // Kept for the last 30 days' marks: a day is marked when its best beat its par.
+        if (DailyDate is { } day && Par > 0) new DailyResults().ReadPars().SetPar(day, Par);
         if (Trace.Enabled) Trace.Write("daily", $"par {Par}");
     }
 
@@ -72,7 +74,7 @@ public partial class MainPage
     {
         SaveRecord();
         if (Trace.Enabled) Trace.Write("daily", $"{_record?.Date}: score {score}, par {Par}");
-        if (HostPlayer.currentActivity is DesktopHost host && DailyDate is { } day) host.ShowDaily(day, score, Par, MenuHandle);
+        if (HostPlayer.currentActivity is DesktopHost host && DailyDate is { } day) host.ShowDaily(day, score, Par, MenuHandle, _record);
         else MenuHandle();
     }
 

@@ -78,6 +78,14 @@ public sealed class FocusNavigator : Component
             else _keyMode = false;
         }
 
+        // A field being typed in (the settings' name) has every key until it is done.
+        if (input.TextOwner is Component { IsDestroyed: true }) input.TextOwner = null;
+        if (input.TextOwner != null)
+        {
+            _ring?.Hide();
+            return;
+        }
+
         var overlay = (HostPlayer.currentActivity as DesktopHost)?.Overlay;
         if (overlay != null)
         {

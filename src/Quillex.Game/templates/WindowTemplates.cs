@@ -47,6 +47,7 @@ public static class WindowTemplates
         w.SoundSelect = Button(scene, panel, "SoundSelect", PanelPath + "toggle_sound", 95, 50, closesWindow: false);
         w.SoundSelectOk = CheckMark(scene, w.SoundSelect.transform, "SoundSelectOk");
         w.CloseBtn = Button(scene, panel, "CloseBtn", PanelPath + "btn_close", 180, -140, closesWindow: true);
+        (w.NameButton, w.Name) = NameField(scene, panel, 0, 104);
         return w.gameObject;
     });
 
@@ -78,6 +79,26 @@ public static class WindowTemplates
     {
         Dimmer(scene, window.transform);
         return Picture(scene, window.transform, "Panel", PanelPath + picture, 0, 0, PanelOrder).transform;
+    }
+
+    /// <summary>The name field of the settings: a line of text the player presses to type in.</summary>
+    private static (GameButton, NameEntry) NameField(Scene scene, Transform panel, float dx, float dy)
+    {
+        var obj = new GameObject(scene, "NameField", panel);
+        obj.transform.localPosition = Offset(dx, dy);
+        obj.AddComponent<BoxCollider2D>().size = new System.Numerics.Vector2(3.1f, 0.36f);
+        var button = obj.AddComponent<GameButton>();
+        button.Anim_type = 1;
+        var label = obj.AddComponent<TextRenderer>();
+        label.font = scene.Resources.LoadFont(HostToastView.FontPath);
+        label.lineHeight = 0.25f;
+        label.align = TextAlign.Center;
+        label.color = NameEntry.Ink;
+        label.sortingLayerName = Layer;
+        label.sortingOrder = DigitOrder;
+        var entry = obj.AddComponent<NameEntry>();
+        entry.Label = label;
+        return (button, entry);
     }
 
     /// <summary>The check mark over a toggle, shown while its switch is on.</summary>

@@ -232,7 +232,7 @@ internal sealed class DailyEndpoint
         }
 
         var given = values.Count == 0 ? "" : values[0] ?? "";
-        return given.Length == 0 ? DailyNames.Default(device) : DailyNames.Check(given, out problem);
+        return given.Length == 0 ? PlayerName.Default(device) : PlayerName.Check(given, out problem);
     }
 
     private bool OpenDay(HttpContext context, out DateOnly date, out string problem)

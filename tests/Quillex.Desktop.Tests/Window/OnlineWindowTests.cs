@@ -198,7 +198,7 @@ public class OnlineWindowTests
     /// The configuration server, built program, on a free loopback port with a fresh SQLite file and
     /// a copy of the sample configuration whose pictures come from the sample's public folder.
     /// </summary>
-    private sealed class ServerProcess : IDisposable
+    internal sealed class ServerProcess : IDisposable
     {
         private readonly Process _process;
         private readonly List<string> _output = new();

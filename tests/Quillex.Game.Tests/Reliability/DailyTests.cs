@@ -59,6 +59,8 @@ public sealed class DailyTests
         Assert.True(page.Par > 0, "no par");
         Assert.Equal(new Solver().Solve(GameRules.NewDaily(day)).Score, page.Par);
         Assert.Equal(page.Par, page.targetScore);
+        // Kept for the last 30 days' marks, whether or not the attempt is finished.
+        Assert.Equal(page.Par, new DailyResults().ReadPars().ParOf(day));
 
         while (!page.RulesState!.Over) PressLargest(s, p, page);
         var host = (DesktopHost)HostPlayer.currentActivity!;

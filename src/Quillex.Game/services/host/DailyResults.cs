@@ -55,6 +55,37 @@ public sealed class DailyResults
     public IEnumerable<(DateOnly Day, int Score)> LastDays(DateOnly today) =>
         _best.Where(d => d.Key <= today && d.Key > today.AddDays(-30)).Select(d => (d.Key, d.Value));
 
+    /// <summary>The stored setting that keeps the par of each of the last days, "YYYY-MM-DD=par;...".</summary>
+    public const string ParsKey = "DailyPars";
+
+    private readonly Dictionary<DateOnly, int> _pars = new();
+
+    /// <summary>The par the solver found for <paramref name="day"/>, when it was found on this device; null otherwise.</summary>
+    public int? ParOf(DateOnly day) => _pars.TryGetValue(day, out int p) ? p : null;
+
+    /// <summary>Takes the pars kept in the stored settings (those of the days a board was played here).</summary>
+    public DailyResults ReadPars()
+    {
+        foreach (var part in Prefs.GetString(ParsKey).Split(';', StringSplitOptions.RemoveEmptyEntries))
+        {
+            int eq = part.IndexOf('=');
+            if (eq > 0 && DailyBoard.TryParseDate(part.Substring(0, eq), out var day)
+                && int.TryParse(part.AsSpan(eq + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int par) && par > 0)
+                _pars[day] = par;
+        }
+        return this;
+    }
+
+    /// <summary>Keeps the par of <paramref name="day"/>, here and in the stored settings (the 31 latest days).</summary>
+    public void SetPar(DateOnly day, int par)
+    {
+        if (par <= 0 || ParOf(day) == par) return;
+        _pars[day] = par;
+        var kept = _pars.OrderByDescending(p => p.Key).Take(31)
+            .Select(p => DailyBoard.DateText(p.Key) + "=" + p.Value.ToString(CultureInfo.InvariantCulture));
+        Prefs.SetString(ParsKey, string.Join(";", kept));
+    }
+
     /// <summary>Adds one finished attempt (its day's best is kept).</summary>
     public void Add(DateOnly day, int score)
     {

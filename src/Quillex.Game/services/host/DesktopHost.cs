@@ -49,6 +49,7 @@ public sealed class DesktopHost : Component, IHostActivity, IGameRecorder, IReco
         host.Stats = StatsBook.Open(dataDir, host.Records, scene.Log);
         host.Stats.Follow(host.Records);
         host.Opener = opener;
+        host._online = DailyOnline.Attach(host.gameObject, dataDir);
         return host;
     }
 
@@ -220,14 +221,24 @@ public sealed class DesktopHost : Component, IHostActivity, IGameRecorder, IReco
     public HostPlateView? Overlay => (HostPlateView?)DailyView ?? (HostPlateView?)StatsView ?? LeaderboardView;
 
     /// <summary>The daily attempts kept so far, proven; empty without a shelf for them.</summary>
-    public DailyResults ReadDailyResults() => DailyRecords != null ? DailyResults.Read(DailyRecords.Folder) : new DailyResults();
+    public DailyResults ReadDailyResults() => (DailyRecords != null ? DailyResults.Read(DailyRecords.Folder) : new DailyResults()).ReadPars();
 
-    /// <summary>The end of a daily attempt (the board page's): its window, and <paramref name="closed"/> once the player has read it.</summary>
-    public void ShowDaily(DateOnly day, int score, int par, Action closed)
+    private DailyOnline? _online;
+
+    /// <summary>The daily puzzle's queue of attempts for the server and its online board.</summary>
+    public DailyOnline DailyOnline => _online.IsAlive() ? _online! : _online = DailyOnline.Attach(gameObject, null);
+
+    /// <summary>
+    /// The end of a daily attempt (the board page's): the attempt goes to the online queue, its
+    /// window opens, and <paramref name="closed"/> runs once the player has read it.
+    /// </summary>
+    public void ShowDaily(DateOnly day, int score, int par, Action closed, GameRecord? attempt = null)
     {
         DailyRecords?.Flush(TimeSpan.FromSeconds(1));
+        if (attempt != null) DailyOnline.Submit(attempt);
         if (_dailyView.IsAlive()) _dailyView!.gameObject.Destroy();
         _dailyView = HostDailyView.Create(this, day, score, par, ReadDailyResults(), LocalTime.Now.ToUniversalTime(), closed);
+        DailyOnline.ReadStandings(day, _dailyView.ShowOnline);
     }
 
     private void ShowToast(string text)

@@ -40,7 +40,8 @@ public abstract class HostPlateView : Component
     protected abstract string TraceName { get; }
 
     /// <summary>The dimmer, the touch area over the whole view, the plate and the title: the view's root, under the host's overlay parent.</summary>
-    internal static T Open<T>(DesktopHost host, string name, string title, string hint = "Press to close") where T : HostPlateView, new()
+    internal static T Open<T>(DesktopHost host, string name, string title, string hint = "Press to close",
+        float top = PanelTop, float bottom = PanelBottom) where T : HostPlateView, new()
     {
         var scene = host.scene;
         var parent = host.OverlayParent();
@@ -55,13 +56,13 @@ public abstract class HostPlateView : Component
         var hit = root.AddComponent<BoxCollider2D>();
         hit.size = cam != null ? new Vector2(cam.ViewWidth, cam.ViewHeight) : new Vector2(4.8f, 8f);
 
-        BuildPanel(scene, root.transform);
+        BuildPanel(scene, root.transform, top, bottom);
 
         var view = root.AddComponent<T>();
         view._font = scene.Resources.LoadFont(HostToastView.FontPath);
-        view.AddText(title, 0f, PanelTop - BandHeight * 0.5f, 0.3f, TextAlign.Center, Color.white);
+        view.AddText(title, 0f, top - BandHeight * 0.5f, 0.3f, TextAlign.Center, Color.white);
         view.Host = host;
-        view.AddText(hint, 0f, PanelBottom + 0.35f, hint.Length > 20 ? 0.17f : 0.2f, TextAlign.Center, Hint);
+        view.AddText(hint, 0f, bottom + 0.35f, hint.Length > 20 ? 0.17f : 0.2f, TextAlign.Center, Hint);
         return view;
     }
 
@@ -69,7 +70,7 @@ public abstract class HostPlateView : Component
     /// The popup plate cut in three bands: its coloured header and rounded foot keep their shape and
     /// only the plain middle is stretched, so the plate grows to ten rows without squashed corners.
     /// </summary>
-    private static void BuildPanel(Scene scene, Transform parent)
+    private static void BuildPanel(Scene scene, Transform parent, float top, float bottom)
     {
         var whole = scene.Resources.LoadPicture(PanelPath);
         if (whole == null) return;
@@ -77,14 +78,14 @@ public abstract class HostPlateView : Component
         float scale = PanelWidth / whole.WorldWidth;
         float headPx = src.Height * HeadCut, footPx = src.Height * (1f - FootCut);
         float headH = headPx / whole.PixelsPerUnit * scale, footH = footPx / whole.PixelsPerUnit * scale;
-        float middleH = PanelTop - PanelBottom - headH - footH;
+        float middleH = top - bottom - headH - footH;
         float middlePx = src.Height - headPx - footPx;
         Slice(scene, parent, "PanelHead", whole, new RectF(src.X, src.Y, src.Width, headPx),
-            PanelTop - headH * 0.5f, scale, scale, 2);
+            top - headH * 0.5f, scale, scale, 2);
         Slice(scene, parent, "PanelMiddle", whole, new RectF(src.X, src.Y + headPx, src.Width, middlePx),
-            PanelTop - headH - middleH * 0.5f, scale, (middleH + 2f * SeamOverlap) / (middlePx / whole.PixelsPerUnit), 1);
+            top - headH - middleH * 0.5f, scale, (middleH + 2f * SeamOverlap) / (middlePx / whole.PixelsPerUnit), 1);
         Slice(scene, parent, "PanelFoot", whole, new RectF(src.X, src.Bottom - footPx, src.Width, footPx),
-            PanelBottom + footH * 0.5f, scale, scale, 2);
+            bottom + footH * 0.5f, scale, scale, 2);
     }
 
     private static void Slice(Scene scene, Transform parent, string name, Picture whole, RectF source, float y, float sx, float sy,

@@ -41,11 +41,12 @@ public sealed class HttpClientTransport : IHttpTransport
         var url = call.Url;
         string method = call.Method;
         string? body = call.FormBody;
+        string contentType = call.ContentType;
         for (int hop = 0; ; hop++)
         {
             using var message = new HttpRequestMessage(method == HttpCall.Post ? HttpMethod.Post : HttpMethod.Get, url);
             if (body != null)
-                message.Content = new StringContent(body, Encoding.UTF8, HttpCall.FormContentType);
+                message.Content = new StringContent(body, Encoding.UTF8, contentType);
             using var response = await _client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
             if (IsRedirect(response.StatusCode) && response.Headers.Location is Uri location)
             {

@@ -120,6 +120,15 @@ public sealed class OnlineHttp : Component
         return Begin(url, maxBytes, httpStatus: true, (transport, cancel) => transport.SendAsync(call, cancel));
     }
 
+    /// <summary>A POST of a JSON text (a daily attempt's record) under the same deadline and reply limit as a form.</summary>
+    public OnlineRequest PostJson(string url, string json, int maxBytes)
+    {
+        var uri = WebAddress(url);
+        if (uri == null) return Refuse(url, "not an http or https address");
+        var call = new HttpCall(HttpCall.Post, uri, json, maxBytes, HttpCall.JsonContentType);
+        return Begin(url, maxBytes, httpStatus: true, (transport, cancel) => transport.SendAsync(call, cancel));
+    }
+
     /// <summary>Reads a local file off the main thread, like a download ("file://" reads of the cache).</summary>
     public OnlineRequest ReadFile(string path, int maxBytes) =>
         Begin("file://" + path, maxBytes, httpStatus: false, async (_, cancel) =>
@@ -168,7 +177,7 @@ public sealed class OnlineHttp : Component
                 var reply = await work(transport, cts.Token).ConfigureAwait(false);
                 if (reply == null) Settle(0, null, "no reply");
                 else if (reply.Body.Length > maxBytes) Settle(reply.Status, null, $"reply is over the limit of {maxBytes} bytes");
-                else if (httpStatus && !reply.IsSuccess) Settle(reply.Status, null, "HTTP " + reply.Status);
+                else if (httpStatus && !reply.IsSuccess) Settle(reply.Status, reply.Body, "HTTP " + reply.Status);
                 else Settle(reply.Status, reply.Body, null);
             }
             catch (OperationCanceledException) when (cts.IsCancellationRequested)

@@ -28,6 +28,9 @@ public sealed class OnlineRequest : IEnumerator
 
     public byte[] bytes { get; private set; } = Array.Empty<byte>();
 
+    /// <summary>The body of an error status's reply as UTF-8 text (a refusal's reason); "" otherwise.</summary>
+    public string errorText { get; private set; } = "";
+
     /// <summary>The body read as UTF-8 text ("" before completion or after a failure).</summary>
     public string text => _text ??= isDone && error == null ? Encoding.UTF8.GetString(bytes) : "";
 
@@ -43,6 +46,7 @@ public sealed class OnlineRequest : IEnumerator
         this.status = status;
         error = failure;
         bytes = failure == null ? body ?? Array.Empty<byte>() : Array.Empty<byte>();
+        errorText = failure != null && status != 0 && body != null ? Encoding.UTF8.GetString(body) : "";
         _text = null;
         isDone = true;
         var ended = Ended;

@@ -22,6 +22,10 @@ public class Setwins : WindowsBase, IKeyboardWindow
 
     private Picture? _musicOn, _soundOn, _musicOff, _soundOff;
 
+    /// <summary>The name the daily board shows, typed in here (see <see cref="NameEntry"/>).</summary>
+    public GameButton? NameButton;
+    public NameEntry? Name;
+
     public new void init()
     {
         _musicOn = MusicSelect?.GetComponent<SpriteRenderer>()?.sprite;
@@ -46,6 +50,7 @@ public class Setwins : WindowsBase, IKeyboardWindow
     {
         Wire(MusicSelect, MusicSelectHandle);
         Wire(SoundSelect, SoundSelectHandle);
+        Wire(NameButton, NameHandle);
         Wire(CloseBtn, PlayHandle);
     }
 
@@ -66,9 +71,16 @@ public class Setwins : WindowsBase, IKeyboardWindow
         Game?.SoundSelectHandle();
     }
 
+    public void NameHandle()
+    {
+        PlayBubble(0.3f);
+        Name?.Press();
+    }
+
     public void PlayHandle()
     {
         PlayBubble(1f);
+        Name?.Finish(keep: true);
         Hide("play");
     }
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Quillex.Server.Protocol;
+namespace Quillex.Rules;
 
 /// <summary>
 /// The names shown on the daily board: 1 to <see cref="MaxLength"/> characters of letters (of any
@@ -10,8 +10,12 @@ namespace Quillex.Server.Protocol;
 /// (a NUL, a line break, a joiner, a direction override), no space but U+0020, no combining mark,
 /// no private or unassigned character, and none of the letters that draw as nothing (the Hangul
 /// fillers). A device that sends no name is shown as "Player" and the start of its id.
+/// <para>
+/// The one rule for a name: the settings take a name only when it passes here, and the server
+/// checks every name it is sent again with the same code.
+/// </para>
 /// </summary>
-internal static class DailyNames
+public static class PlayerName
 {
     public const int MaxLength = 16;
 
@@ -20,8 +24,14 @@ internal static class DailyNames
     // Letters by Unicode's categories that draw as blanks.
     private static readonly int[] InvisibleLetters = [0x115F, 0x1160, 0x3164, 0xFFA0];
 
+    /// <summary>How many characters of the device id the name of a device that gave none shows.</summary>
+    public const int DefaultIdCharacters = 4;
+
     /// <summary>The name to show for a device that gave none.</summary>
-    public static string Default(string deviceId) => "Player " + deviceId[..Math.Min(4, deviceId.Length)];
+    public static string Default(string deviceId) => "Player " + deviceId[..Math.Min(DefaultIdCharacters, deviceId.Length)];
+
+    /// <summary>Whether <paramref name="given"/> is a name to keep as it is (no blanks at its ends to drop).</summary>
+    public static bool IsKept(string given) => Check(given, out _) == given;
 
     /// <summary>The name as it is kept, or null with the problem.</summary>
     public static string? Check(string given, out string problem)
