@@ -74,7 +74,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var pictures = Task.Run(() =>
         {
             var (menuPictures, boardPictures) = PreloadStages.Split(resources.PictureHolders());
-            return PicturePreloader.Start(menuPictures, boardPictures);
+            // The board's pages are decoded once a page that shows them is asked for (or at once,
+            // for a scene that does not open on the menu): the menu holds only its own.
+            return PicturePreloader.Start(menuPictures, boardPictures, deferRest: true);
         });
         return (log, resources, pictures);
     }
@@ -165,10 +167,17 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (scene.Find(Quillex.Game.Templates.GameScene.RootName)?.GetComponent<Quillex.Game.Shell.GameControl>() is { } control)
         {
             // The board page comes in only once every picture is on the GPU; a press of Play before
-            // that is held by the controller and takes effect then.
+            // that is held by the controller and takes effect then. Asking for it starts its pictures.
             _control = control;
-            control.PageReady = page => page == Quillex.Game.Shell.GameControl.MENU_INDEX || _allPicturesIn;
+            var pictures = _preloadStart.Result;
+            control.PageReady = page =>
+            {
+                if (page == Quillex.Game.Shell.GameControl.MENU_INDEX || _allPicturesIn) return true;
+                pictures.StartRest();
+                return false;
+            };
         }
+        if (what != "game") _preloadStart.Result.StartRest();
         scene.Viewport = ViewportFor(scene, size);
         long stepStart = Stopwatch.GetTimestamp();
         using (scene.Enter()) scene.Step(_clock.Next(0));
@@ -423,20 +432,27 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         // The page on screen runs: a band of rows a frame, so its frames stay smooth.
         else p.Pump(_textures, 2.0, PicturePreloader.SliceBytes);
+        if (!_firstCollected && _sceneDrawn && p.FirstDone && p.HeldBytes == 0)
+        {
+            // The first stage's decode buffers are garbage now; the rest may not be asked for soon.
+            _firstCollected = true;
+            GC.Collect();
+        }
         if (p.Done)
         {
-            _log.Info($"pictures: all {p.Count} textures on the GPU {p.ElapsedSeconds * 1000:0} ms after the start");
+            _log.Info($"pictures: all {p.Count} textures on the GPU {p.ElapsedSeconds * 1000:0} ms after the start"
+                + (p.FirstCount < p.Count ? $" (the rest decoded: {p.DecodeTimes(first: false)} ms)" : ""));
             _preload = null;
             _allPicturesIn = true;
             _heldSince = null;
-            // The decoded pixels (about a hundred megabytes) are garbage now: collect them while
-            // the menu runs rather than in a pause during play.
+            // The last decode buffers are garbage now: collect them while the page shows rather
+            // than in a pause during play.
             GC.Collect();
         }
         return true;
     }
 
-    private bool _firstStarted, _firstNeedsAll;
+    private bool _firstStarted, _firstNeedsAll, _firstCollected;
     private double _buildMs, _firstStepMs;
     private List<string>? _heldTrace;
     private Quillex.Game.Shell.GameControl? _control;
