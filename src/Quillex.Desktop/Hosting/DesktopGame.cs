@@ -432,11 +432,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         // The page on screen runs: a band of rows a frame, so its frames stay smooth.
         else p.Pump(_textures, 2.0, PicturePreloader.SliceBytes);
-        if (!_firstCollected && _sceneDrawn && p.FirstDone && p.HeldBytes == 0)
+        if (!_firstCollected && _sceneDrawn && p.FirstDone && (p.RestStarted || p.HeldBytes == 0))
         {
-            // The first stage's decode buffers are garbage now; the rest may not be asked for soon.
+            // The first stage's decode buffers are garbage now and the rest may not be asked for
+            // soon (once it is, the collection after its last upload takes them all).
             _firstCollected = true;
-            ReturnFreedMemory("the first page's", GCCollectionMode.Forced);
+            if (!p.RestStarted) ReturnFreedMemory("the first page's", GCCollectionMode.Forced);
         }
         if (p.Done)
         {
@@ -460,7 +461,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         long start = Stopwatch.GetTimestamp();
         GC.Collect(GC.MaxGeneration, mode, blocking: true, compacting: mode == GCCollectionMode.Aggressive);
-        _log.Debug($"pictures: {buffers} decode buffers collected and their memory returned in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms");
+        _log.Debug($"pictures: {buffers} decode buffers collected ({mode}) in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms");
     }
 
     private bool _firstStarted, _firstNeedsAll, _firstCollected;
