@@ -18,7 +18,9 @@
 # MonoGame window at its default 60 frames a second drawing the menu's quads, and the game's window
 # on the menu, on a full board, with the pause window open, unfocused (another window activated)
 # and minimized; the menu and the board also with the frame loop as it was before pacing
-# (QUILLEX_FRAMES=unpaced). Then press-to-picture on the board: BENCH_PRESSES (20) arrow keys, each
+# (QUILLEX_FRAMES=unpaced). Each of these runs also gives its peak resident memory (VmHWM) and
+# its anonymous memory at the end (smaps_rollup), against the bare window's in the same round; with
+# BENCH_BASELINE the baseline build's menu is measured in the same rounds too. Then press-to-picture on the board: BENCH_PRESSES (20) arrow keys, each
 # from just before xdotool sends it to the wall clock the game prints once the answering picture is
 # presented (--frame-stats), paced and unpaced.
 set -euo pipefail
@@ -75,19 +77,21 @@ idle_part() {
         done
         echo "$id"
     }
-    measure() { # name pid: cores over idle_seconds
-        local c0 c1 t0 t1
+    measure() { # name pid: cores over idle_seconds, then the peak resident and the anonymous memory
+        local c0 c1 t0 t1 peak anon
         c0="$(cpu "$2")"; t0="$(date +%s.%N)"
         sleep "$idle_seconds"
         c1="$(cpu "$2")"; t1="$(date +%s.%N)"
-        awk -v n="$1" -v c="$((c1 - c0))" -v hz="$ticks_per_s" -v t0="$t0" -v t1="$t1" \
-            'BEGIN { printf "idle: %s cores=%.3f\n", n, c / hz / (t1 - t0) }'
+        peak="$(awk '/^VmHWM:/ {print $2}' "/proc/$2/status")"
+        anon="$(awk '/^Anonymous:/ {print $2}' "/proc/$2/smaps_rollup")"
+        awk -v n="$1" -v c="$((c1 - c0))" -v hz="$ticks_per_s" -v t0="$t0" -v t1="$t1" -v peak="$peak" -v anon="$anon" \
+            'BEGIN { printf "idle: %s cores=%.3f peak_mb=%.1f anon_mb=%.1f\n", n, c / hz / (t1 - t0), peak / 1024, anon / 1024 }'
     }
     stop() { kill "$1" 2>/dev/null || true; wait "$1" 2>/dev/null || true; }
     run_idle() { # name state env-setting args...
         local name="$1" state="$2" setting="$3"; shift 3
         rm -rf "$work/qdata"
-        env ${setting:+"$setting"} dotnet "$game" --data-dir "$work/qdata" --seed 3 --frame-stats "$@" >"$work/$name.out" 2>>"$work/game.err" &
+        env ${setting:+"$setting"} dotnet "${program:-$game}" --data-dir "$work/qdata" --seed 3 --frame-stats "$@" >"$work/$name.out" 2>>"$work/game.err" &
         local pid=$! win dummy=""
         win="$(window_of "$pid")"
         sleep 4
@@ -118,6 +122,7 @@ idle_part() {
         measure bare-paced "$bp"
         stop "$bp"
         run_idle menu none ""
+        if [[ -n "$baseline" ]]; then program="$baseline" run_idle baseline-menu none ""; fi
         run_idle board none "" --board "$board"
         run_idle pause pause "" --board "$board"
         run_idle unfocused unfocused ""
@@ -160,13 +165,15 @@ idle_part() {
     function median(n,    k, i, j, t, a) { k = count[n]; for (i = 1; i <= k; i++) a[i] = v[n, i]
         for (i = 1; i <= k; i++) for (j = i + 1; j <= k; j++) if (a[j] < a[i]) { t = a[i]; a[i] = a[j]; a[j] = t }
         return a[int((k + 1) / 2)] }
-    /cores=/ { n = $2; sub(/:$/, "", n); split($3, p, "="); v[n, ++count[n]] = p[2] }
+    /cores=/ { n = $2; sub(/:$/, "", n); k = ++count[n]; split($3, p, "="); v[n, k] = p[2]
+        split($4, q, "="); v["peak " n, k] = q[2]; count["peak " n] = k; split($5, a, "="); v["anon " n, k] = a[2]; count["anon " n] = k }
     /answered=/ { press[$2] = $0 }
     END {
-        printf "| window left alone (median of %d rounds) | cores | against the bare window |\n|---|---|---|\n", rounds
-        split("bare-paced menu board pause unfocused minimized menu-unpaced board-unpaced", order, " ")
-        b = median("bare-paced")
-        for (i = 1; i <= 8; i++) { n = order[i]; if (n in count) printf "| %s | %.3f | %.3f |\n", n, median(n), (b > 0 ? median(n) / b : 0) }
+        printf "| window left alone (median of %d rounds) | cores | against the bare window | peak resident MB | against the bare window | anonymous MB |\n|---|---|---|---|---|---|\n", rounds
+        split("bare-paced menu baseline-menu board pause unfocused minimized menu-unpaced board-unpaced", order, " ")
+        b = median("bare-paced"); bp = median("peak bare-paced")
+        for (i = 1; i <= 9; i++) { n = order[i]; if (n in count) printf "| %s | %.3f | %.3f | %.0f | %.2f | %.0f |\n", n, median(n), (b > 0 ? median(n) / b : 0),
+            median("peak " n), (bp > 0 ? median("peak " n) / bp : 0), median("anon " n) }
         print ""
         for (n in press) print "- " press[n]
     }' "$work/idle"

@@ -36,9 +36,16 @@ public sealed class PngDecoderTests
                 rgba[i + 2] = (byte)(y % 4 == 1 ? 200 : (x ^ y) * 3);
                 rgba[i + 3] = opaque ? (byte)255 : (byte)(x % 5 == 0 ? 0 : 40 + y * 3);
             }
-        var decoded = PngDecoder.Decode(PngEncoder.Encode(rgba, w, h));
+        var png = PngEncoder.Encode(rgba, w, h);
+        var decoded = PngDecoder.Decode(png);
         Assert.Equal((w, h), (decoded.Width, decoded.Height));
         Assert.True(rgba.AsSpan().SequenceEqual(decoded.Rgba));
+
+        // Into a reused buffer, longer than the picture and full of an earlier picture's bytes.
+        var reused = Enumerable.Repeat((byte)0xA5, w * h * 4 + 333).ToArray();
+        var into = PngDecoder.Decode(png, size => size == w * h * 4 ? reused : throw new InvalidOperationException($"asked for {size} bytes"));
+        Assert.Same(reused, into.Rgba);
+        Assert.True(rgba.AsSpan().SequenceEqual(into.Rgba.AsSpan(0, into.Length)));
     }
 
     [Theory]
@@ -62,5 +69,12 @@ public sealed class PngDecoderTests
         png[24] = 16; // bit depth in IHDR
         Assert.Throws<NotSupportedException>(() => PngDecoder.Decode(png));
         Assert.Throws<InvalidDataException>(() => PngDecoder.Decode(new byte[] { 1, 2, 3 }));
+        // Image data that ends before the last row.
+        var whole = PngEncoder.Encode(new byte[64 * 64 * 4], 64, 64);
+        int idat = whole.AsSpan().IndexOf("IDAT"u8) - 4;
+        int length = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(whole.AsSpan(idat));
+        var cut = whole[..(idat + 8)].Concat(whole.AsSpan(idat + 8, length / 2).ToArray()).ToArray();
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(cut.AsSpan(idat), length / 2);
+        Assert.Throws<InvalidDataException>(() => PngDecoder.Decode(cut.Concat(whole.AsSpan(whole.Length - 12).ToArray()).ToArray()));
     }
 }

@@ -7,13 +7,41 @@ using Texture2D = Microsoft.Xna.Framework.Graphics.Texture2D;
 namespace Quillex.Desktop.Drawing;
 
 /// <summary>
-/// Gets every picture the game can show onto the GPU before the page that shows it appears, so no
-/// frame of play waits for a file. Two stages: what the first page needs, which the first frame
-/// waits for, and the rest, which follows while that page runs. Worker threads read, decode and
-/// premultiply the files (the first stage's before the rest's); the window's thread uploads what
-/// is ready. Before the first frame it uploads whole pictures and draws a progress bar once loading
-/// has taken longer than <see cref="BarDelaySeconds"/>; once a page is showing it uploads the rest
-/// a band of rows at a time (<see cref="SliceBytes"/> a frame), so those frames stay smooth.
+/// What the preloader needs of the GPU side: <see cref="TextureStore"/> in the window, a recorder in
+/// the tests. A texture filled band by band is opaque to the preloader.
+/// </summary>
+public interface IPictureUploads
+{
+    /// <summary>Uploads the first <paramref name="width"/> x <paramref name="height"/> premultiplied pixels of <paramref name="premultiplied"/> as the holder's GPU copy (nothing when it has one already).</summary>
+    void Upload(Texture holder, int width, int height, byte[] premultiplied);
+
+    /// <summary>Makes a GPU texture of this size to be filled by <see cref="UploadRows"/>.</summary>
+    object CreateBlank(int width, int height);
+
+    void UploadRows(object target, byte[] premultiplied, int y, int rows);
+
+    /// <summary>Makes a texture filled by <see cref="UploadRows"/> the holder's GPU copy (dropped when the holder got one meanwhile).</summary>
+    void Adopt(Texture holder, object filled);
+
+    /// <summary>Loads a picture the preloader's decoder does not read, with the general decoder.</summary>
+    void LoadNow(Texture holder);
+}
+
+/// <summary>
+/// Gets the pictures onto the GPU before the pages that show them appear, so no frame of play
+/// waits for a file. Two stages: what the first page needs, which the first frame waits for, and
+/// the rest, which is decoded at once or, deferred, only once <see cref="StartRest"/> says a page
+/// that shows it is asked for. Worker threads read, decode and premultiply the files (the first
+/// stage's before the rest's); the window's thread uploads what is ready. Before the first frame it
+/// uploads whole pictures and draws a progress bar once loading has taken longer than
+/// <see cref="BarDelaySeconds"/>; once a page is showing it uploads the rest a band of rows at a
+/// time (<see cref="SliceBytes"/> a frame), so those frames stay smooth.
+/// <para>
+/// Decoded pixels are the biggest thing the game ever holds in its own memory, so at most
+/// <see cref="DecodeSlots"/> pictures are decoded and not yet uploaded at a time, each into one of
+/// as many reused buffers. A buffer goes back once its picture is on the GPU, and is let go
+/// when no decode of a started stage is left to need it: no CPU copy of a picture stays behind.
+/// </para>
 /// </summary>
 public sealed class PicturePreloader
 {
@@ -22,13 +50,22 @@ public sealed class PicturePreloader
     /// <summary>Bytes of pixels uploaded per frame while a page is showing (a 2048-wide page: 128 rows).</summary>
     public const int SliceBytes = 1 << 20;
 
+    /// <summary>Pictures decoded and not yet uploaded at one time in the first stage: its two pages decode side by side.</summary>
+    public const int DecodeSlots = 2;
+
+    /// <summary>
+    /// The same for the rest, which a player waits for when it is deferred until Play: its four
+    /// biggest pages side by side, so the board comes in about as soon as the longest decode ends.
+    /// </summary>
+    public const int RestDecodeSlots = 4;
+
     private sealed class Job(Texture holder, bool first)
     {
         public readonly Texture Holder = holder;
         public readonly bool First = first;
         public PngDecoder.Image? Image;
         public Exception? Error;
-        public Texture2D? Partial;
+        public object? Partial;
         public int RowsDone;
         public bool Uploaded;
         public double DecodeFrom, DecodeTo;
@@ -48,6 +85,15 @@ public sealed class PicturePreloader
     // The atlas pages are read from the sharper set (PictureSet).
     private bool _sharper;
 
+    // The decode buffers: a slot is taken before a decode and given back once its pixels are
+    // uploaded; the free buffers wait for the next decode of a stage under way.
+    private readonly SemaphoreSlim _slots = new(DecodeSlots);
+    private readonly List<byte[]> _free = new();
+    private readonly object _bufferLock = new();
+    private int _decodesToCome;
+    private long _bufferBytes;
+    private readonly TaskCompletionSource _restGate = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
     private PicturePreloader(List<Job> jobs)
     {
         _jobs = jobs;
@@ -63,10 +109,11 @@ public sealed class PicturePreloader
 
     /// <summary>
     /// Starts decoding on worker threads: <paramref name="first"/>, which the first page needs,
-    /// then <paramref name="rest"/>, once the first stage is decoded; the atlas pages from the
-    /// sharper set when <paramref name="sharper"/> (<see cref="PictureSet"/>).
+    /// then <paramref name="rest"/>, once the first stage is decoded, or with
+    /// <paramref name="deferRest"/> only once <see cref="StartRest"/> is called; the atlas pages
+    /// from the sharper set when <paramref name="sharper"/> (<see cref="PictureSet"/>).
     /// </summary>
-    public static PicturePreloader Start(IEnumerable<Texture> first, IEnumerable<Texture> rest, bool sharper = false)
+    public static PicturePreloader Start(IEnumerable<Texture> first, IEnumerable<Texture> rest, bool deferRest = false, bool sharper = false)
     {
         static List<Texture> Usable(IEnumerable<Texture> list) =>
             list.Where(t => t.DeviceHandle == null && t.FilePath != null).Distinct()
@@ -78,24 +125,51 @@ public sealed class PicturePreloader
         p._sharper = sharper;
         var firstJobs = p._jobs.Where(j => j.First).ToList();
         var restJobs = p._jobs.Where(j => !j.First).ToList();
-        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
-        Task.Run(() =>
+        if (!deferRest || restJobs.Count == 0) p.StartRest();
+        Task.Run(async () =>
         {
-            Parallel.ForEach(firstJobs, options, p.Decode);
+            await p.DecodeAll(firstJobs);
             p.FirstDecodedSeconds = p.ElapsedSeconds;
             // The rest waits for the first stage's decoding, so the first frame has the processors.
-            Parallel.ForEach(restJobs, options, p.Decode);
+            await p._restGate.Task;
+            p._slots.Release(RestDecodeSlots - DecodeSlots);
+            await p.DecodeAll(restJobs);
         });
         return p;
     }
 
+    /// <summary>Lets the rest's decoding begin (once the first stage's is over); nothing when it has begun.</summary>
+    public void StartRest() => _restGate.TrySetResult();
+
+    /// <summary>Whether the rest is decoded (or may be): false while it is deferred.</summary>
+    public bool RestStarted => _restGate.Task.IsCompleted;
+
+    private async Task DecodeAll(List<Job> jobs)
+    {
+        lock (_bufferLock) _decodesToCome += jobs.Count;
+        var running = new List<Task>(jobs.Count);
+        foreach (var job in jobs)
+        {
+            await _slots.WaitAsync();
+            running.Add(Task.Run(() => Decode(job)));
+        }
+        await Task.WhenAll(running);
+    }
+
+    private int _decodesStarted;
+
+    /// <summary>Pictures whose decoding has begun.</summary>
+    public int DecodesStarted => Volatile.Read(ref _decodesStarted);
+
     private void Decode(Job job)
     {
+        Interlocked.Increment(ref _decodesStarted);
         job.DecodeFrom = ElapsedSeconds;
+        byte[]? buffer = null;
         try
         {
-            var image = PngDecoder.DecodeFile(PictureSet.FileOf(job.Holder, _sharper)!);
-            TextureStore.Premultiply(image.Rgba);
+            var image = PngDecoder.DecodeFile(PictureSet.FileOf(job.Holder, _sharper)!, size => buffer = Rent(size));
+            TextureStore.Premultiply(image.Rgba, image.Length);
             job.Image = image;
         }
         catch (Exception ex)
@@ -103,9 +177,63 @@ public sealed class PicturePreloader
             // Not one of our own PNGs (or unreadable): the window's general loader tries it on the main thread.
             job.Error = ex;
         }
+        if (buffer == null)
+            lock (_bufferLock) _decodesToCome--;
+        if (job.Error != null) GiveBack(buffer);
         job.DecodeTo = ElapsedSeconds;
         _decoded.Enqueue(job);
         _decodedSignal.Release();
+    }
+
+    // The smallest free buffer that holds size bytes, else a new one (in place of a free one too small).
+    private byte[] Rent(int size)
+    {
+        lock (_bufferLock)
+        {
+            _decodesToCome--;
+            byte[]? pick = null;
+            foreach (var b in _free)
+                if (b.Length >= size && (pick == null || b.Length < pick.Length)) pick = b;
+            if (pick != null)
+            {
+                _free.Remove(pick);
+                return pick;
+            }
+            if (_free.Count > 0)
+            {
+                _bufferBytes -= _free[0].Length;
+                _free.RemoveAt(0);
+            }
+            _bufferBytes += size;
+        }
+        return GC.AllocateUninitializedArray<byte>(size);
+    }
+
+    // A buffer whose pixels are uploaded (or were never used): kept for a decode to come, else let go.
+    private void GiveBack(byte[]? buffer)
+    {
+        lock (_bufferLock)
+        {
+            if (buffer != null) _free.Add(buffer);
+            TrimFree();
+        }
+        _slots.Release();
+    }
+
+    private void TrimFree()
+    {
+        // Only decodes not yet begun can use a free buffer; those under way hold their own.
+        while (_free.Count > Math.Max(0, _decodesToCome))
+        {
+            _bufferBytes -= _free[^1].Length;
+            _free.RemoveAt(_free.Count - 1);
+        }
+    }
+
+    /// <summary>Bytes of decode buffers the preloader holds now (with pixels not yet uploaded, or kept for a decode to come).</summary>
+    public long HeldBytes
+    {
+        get { lock (_bufferLock) return _bufferBytes; }
     }
 
     private readonly SemaphoreSlim _decodedSignal = new(0);
@@ -123,7 +251,10 @@ public sealed class PicturePreloader
     public long FirstPixels => _firstPixels;
 
     /// <summary>When each of the first stage's pictures was decoded, in milliseconds from the start (for a start report).</summary>
-    public string FirstDecodeTimes() => string.Join(", ", _jobs.Where(j => j.First && j.DecodeTo > 0)
+    public string FirstDecodeTimes() => DecodeTimes(first: true);
+
+    /// <summary>When each picture of one stage was decoded, in milliseconds from the start.</summary>
+    public string DecodeTimes(bool first) => string.Join(", ", _jobs.Where(j => j.First == first && j.DecodeTo > 0)
         .Select(j => System.FormattableString.Invariant($"{j.Holder.Path} {j.Holder.Width}x{j.Holder.Height} {j.DecodeFrom * 1000:0}-{j.DecodeTo * 1000:0}")));
 
     public int FirstCount => _firstCount;
@@ -164,7 +295,7 @@ public sealed class PicturePreloader
     /// the first stage's pictures go up (the first frame waits for nothing else). True when all are
     /// on the GPU.
     /// </summary>
-    public bool Pump(TextureStore store, double budgetMs, long maxBytes = long.MaxValue, bool firstOnly = false)
+    public bool Pump(IPictureUploads store, double budgetMs, long maxBytes = long.MaxValue, bool firstOnly = false)
     {
         long start = Stopwatch.GetTimestamp();
         long bytes = 0;
@@ -195,7 +326,7 @@ public sealed class PicturePreloader
         return pick;
     }
 
-    private long UploadSome(TextureStore store, Job job, long maxBytes)
+    private long UploadSome(IPictureUploads store, Job job, long maxBytes)
     {
         long sent;
         if (job.Image is not { } image)
@@ -223,9 +354,10 @@ public sealed class PicturePreloader
                 store.Adopt(job.Holder, job.Partial);
                 job.Partial = null;
             }
+            // The GPU has the pixels: the buffer goes to the next decode, or is let go.
+            job.Image = null;
+            GiveBack(image.Rgba);
         }
-        // The decoded pixels are garbage from here on.
-        job.Image = null;
         job.Uploaded = true;
         _done++;
         _donePixels += job.Pixels;
@@ -237,9 +369,10 @@ public sealed class PicturePreloader
         return sent;
     }
 
-    /// <summary>Waits for and uploads everything (tests and benchmarks that need the pictures at once).</summary>
-    public void Finish(TextureStore store)
+    /// <summary>Waits for and uploads everything, the deferred rest too (tests and benchmarks that need the pictures at once).</summary>
+    public void Finish(IPictureUploads store)
     {
-        while (!Pump(store, double.MaxValue)) Thread.Sleep(1);
+        StartRest();
+        while (!Pump(store, double.MaxValue)) WaitForDecoded(1);
     }
 }

@@ -8,7 +8,8 @@ namespace Quillex.Desktop.Drawing;
 /// "atlas/windows_0"...), and gives everything the menu can show (its page, the sign-in window,
 /// the settings, the prompts, the leaderboard and the toasts over it) a group of its own, so the
 /// first frame waits for those pages (and the few pictures packed into no page) alone; the board's
-/// plates, pieces, banners and effects follow while the menu runs.
+/// plates, pieces, banners and effects are decoded once a page that shows them is asked for, so
+/// the menu holds none of their pixels.
 /// </summary>
 public static class PreloadStages
 {

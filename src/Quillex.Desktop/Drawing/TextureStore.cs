@@ -12,7 +12,7 @@ namespace Quillex.Desktop.Drawing;
 /// blends a sprite's edge with transparent texels without the dark fringe that straight alpha
 /// gives. No mipmaps: the game draws near 1:2.
 /// </summary>
-public sealed class TextureStore : IDisposable
+public sealed class TextureStore : IPictureUploads, IDisposable
 {
     // Marks a picture that could not be loaded, so it is reported once and not retried every frame.
     private static readonly object Failed = new();
@@ -36,7 +36,7 @@ public sealed class TextureStore : IDisposable
     public Texture2D? Get(Quillex.Engine.Rendering.Texture picture) => Get(picture, onDraw: true);
 
     /// <summary>Makes the GPU texture now with the general decoder (pictures the preloader's decoder does not read).</summary>
-    public Texture2D? LoadNow(Quillex.Engine.Rendering.Texture picture) => Get(picture, onDraw: false);
+    public void LoadNow(Quillex.Engine.Rendering.Texture picture) => Get(picture, onDraw: false);
 
     private Texture2D? Get(Quillex.Engine.Rendering.Texture picture, bool onDraw)
     {
@@ -82,7 +82,7 @@ public sealed class TextureStore : IDisposable
             try
             {
                 var image = PngDecoder.DecodeFile(file);
-                Premultiply(image.Rgba);
+                Premultiply(image.Rgba, image.Length);
                 return Create(image.Width, image.Height, image.Rgba);
             }
             catch (NotSupportedException)
@@ -96,17 +96,18 @@ public sealed class TextureStore : IDisposable
         throw new InvalidDataException("no file, bytes or pixels");
     }
 
+    // The first width x height pixels of premultiplied (a reused buffer may be longer).
     private Texture2D Create(int width, int height, byte[] premultiplied)
     {
         var t = new Texture2D(_device, width, height, false, SurfaceFormat.Color);
-        t.SetData(premultiplied);
+        t.SetData(0, null, premultiplied, 0, width * height * 4);
         // Uploading binds the new texture behind the device's back; forget the cached binding so the
         // next draw binds its own texture instead of sampling this one.
         _device.Textures[0] = null;
         return t;
     }
 
-    /// <summary>Uploads pixels decoded and premultiplied elsewhere (on a worker thread) as the texture's GPU copy.</summary>
+    /// <summary>Uploads pixels decoded and premultiplied elsewhere (on a worker thread) as the texture's GPU copy; nothing when it has one already (drawn before its page was due).</summary>
     public void Upload(Quillex.Engine.Rendering.Texture texture, int width, int height, byte[] premultiplied)
     {
         var holder = texture.Holder;
@@ -117,7 +118,7 @@ public sealed class TextureStore : IDisposable
     }
 
     /// <summary>A GPU texture of this size with nothing in it yet, to be filled by <see cref="UploadRows"/>.</summary>
-    public Texture2D CreateBlank(int width, int height)
+    public object CreateBlank(int width, int height)
     {
         var t = new Texture2D(_device, width, height, false, SurfaceFormat.Color);
         _device.Textures[0] = null;
@@ -125,16 +126,18 @@ public sealed class TextureStore : IDisposable
     }
 
     /// <summary>Uploads rows <paramref name="y"/> to <paramref name="y"/>+<paramref name="rows"/> of premultiplied pixels into a texture made by <see cref="CreateBlank"/>.</summary>
-    public void UploadRows(Texture2D target, byte[] premultiplied, int y, int rows)
+    public void UploadRows(object filling, byte[] premultiplied, int y, int rows)
     {
+        var target = (Texture2D)filling;
         int rowBytes = target.Width * 4;
         target.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, y, target.Width, rows), premultiplied, y * rowBytes, rows * rowBytes);
         _device.Textures[0] = null;
     }
 
     /// <summary>Makes a texture filled by <see cref="UploadRows"/> the GPU copy of <paramref name="texture"/>'s holder (dropped when the holder got one meanwhile).</summary>
-    public void Adopt(Quillex.Engine.Rendering.Texture texture, Texture2D filled)
+    public void Adopt(Quillex.Engine.Rendering.Texture texture, object filling)
     {
+        var filled = (Texture2D)filling;
         var holder = texture.Holder;
         if (holder.DeviceHandle is Texture2D old && !old.IsDisposed)
         {
@@ -146,9 +149,12 @@ public sealed class TextureStore : IDisposable
     }
 
     /// <summary>RGBA bytes with straight alpha to premultiplied alpha, in place.</summary>
-    public static void Premultiply(byte[] rgba)
+    public static void Premultiply(byte[] rgba) => Premultiply(rgba, rgba.Length);
+
+    /// <summary>The first <paramref name="length"/> bytes of <paramref name="rgba"/> to premultiplied alpha, in place.</summary>
+    public static void Premultiply(byte[] rgba, int length)
     {
-        for (int i = 0; i + 3 < rgba.Length; i += 4)
+        for (int i = 0; i + 3 < length; i += 4)
         {
             int a = rgba[i + 3];
             if (a == 255) continue;

@@ -65,7 +65,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     // Decoding the pictures is the longest part of a start, and needs neither the window nor the
     // GL context: it begins before the base constructor sets up SDL and opens the window. First
     // what the menu can show, which its first frame waits for, then what only the board shows,
-    // which follows while the menu runs. The loader is the scene's own; the scene is built only
+    // once the board is asked for. The loader is the scene's own; the scene is built only
     // once the list of pictures is taken.
     private static (EngineLog Log, ResourceLoader Resources, Task<PicturePreloader> Pictures) StartPictures(HostOptions options)
     {
@@ -81,7 +81,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var pictures = Task.Run(() =>
         {
             var (menuPictures, boardPictures) = PreloadStages.Split(resources.PictureHolders());
-            return PicturePreloader.Start(menuPictures, boardPictures, sharper);
+            // The board's pages are decoded once a page that shows them is asked for (or at once,
+            // for a scene that does not open on the menu): the menu holds only its own pixels.
+            return PicturePreloader.Start(menuPictures, boardPictures, deferRest: true, sharper);
         });
         return (log, resources, pictures);
     }
@@ -173,10 +175,17 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (scene.Find(Quillex.Game.Templates.GameScene.RootName)?.GetComponent<Quillex.Game.Shell.GameControl>() is { } control)
         {
             // The board page comes in only once every picture is on the GPU; a press of Play before
-            // that is held by the controller and takes effect then.
+            // that is held by the controller and takes effect then. Asking for it starts its pictures.
             _control = control;
-            control.PageReady = page => page == Quillex.Game.Shell.GameControl.MENU_INDEX || _allPicturesIn;
+            var pictures = _preloadStart.Result;
+            control.PageReady = page =>
+            {
+                if (page == Quillex.Game.Shell.GameControl.MENU_INDEX || _allPicturesIn) return true;
+                pictures.StartRest();
+                return false;
+            };
         }
+        if (what != "game") _preloadStart.Result.StartRest();
         long stepStart = Stopwatch.GetTimestamp();
         using (scene.Enter()) scene.Step(_clock.Next(0));
         return new SceneAhead(scene, what, held, buildMs, Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds, _options.ReportStart ? ProcessAgeMs() : 0);
@@ -461,20 +470,39 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         // The page on screen runs: a band of rows a frame, so its frames stay smooth.
         else p.Pump(_textures, 2.0, PicturePreloader.SliceBytes);
+        if (!_firstCollected && _sceneDrawn && p.FirstDone && (p.RestStarted || p.HeldBytes == 0))
+        {
+            // The first stage's decode buffers are garbage now and the rest may not be asked for
+            // soon (once it is, the collection after its last upload takes them all).
+            _firstCollected = true;
+            if (!p.RestStarted) ReturnFreedMemory("the first page's", GCCollectionMode.Forced);
+        }
         if (p.Done)
         {
-            _log.Info($"pictures: all {p.Count} textures on the GPU {p.ElapsedSeconds * 1000:0} ms after the start");
+            _log.Info($"pictures: all {p.Count} textures on the GPU {p.ElapsedSeconds * 1000:0} ms after the start"
+                + (p.FirstCount < p.Count ? $" (the rest decoded: {p.DecodeTimes(first: false)} ms)" : ""));
             _preload = null;
             _allPicturesIn = true;
             _heldSince = null;
-            // The decoded pixels (about a hundred megabytes) are garbage now: collect them while
-            // the menu runs rather than in a pause during play.
-            GC.Collect();
+            // The last decode buffers are garbage now: collect them while the page shows rather
+            // than in a pause during play.
+            ReturnFreedMemory("the last", GCCollectionMode.Aggressive);
         }
         return true;
     }
 
-    private bool _firstStarted, _firstNeedsAll;
+    // A full collection. After the last decode an aggressive one, which also gives the freed space
+    // back to the system (the runtime would keep it committed for allocations the game never
+    // makes): on a board 40 MB less resident. After the first stage a plain one does as well for
+    // the menu and takes less of the menu's second frame.
+    private void ReturnFreedMemory(string buffers, GCCollectionMode mode)
+    {
+        long start = Stopwatch.GetTimestamp();
+        GC.Collect(GC.MaxGeneration, mode, blocking: true, compacting: mode == GCCollectionMode.Aggressive);
+        _log.Debug($"pictures: {buffers} decode buffers collected ({mode}) in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms");
+    }
+
+    private bool _firstStarted, _firstNeedsAll, _firstCollected;
     private double _buildMs, _firstStepMs;
     private List<string>? _heldTrace;
     private Quillex.Game.Shell.GameControl? _control;

@@ -16,11 +16,25 @@ public static class PngDecoder
 {
     private static ReadOnlySpan<byte> Signature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
-    public readonly record struct Image(int Width, int Height, byte[] Rgba);
+    /// <summary>
+    /// A decoded picture: <see cref="Width"/> x <see cref="Height"/> RGBA pixels at the start of
+    /// <see cref="Rgba"/>, which is exactly that long unless it came from a caller's buffer (then it
+    /// may be longer; <see cref="Length"/> is the part that holds the picture).
+    /// </summary>
+    public readonly record struct Image(int Width, int Height, byte[] Rgba)
+    {
+        public int Length => Width * Height * 4;
+    }
 
-    public static Image DecodeFile(string file) => Decode(File.ReadAllBytes(file));
+    public static Image DecodeFile(string file, Func<int, byte[]>? buffer = null) => Decode(File.ReadAllBytes(file), buffer);
 
-    public static Image Decode(ReadOnlySpan<byte> png)
+    /// <summary>
+    /// Decodes <paramref name="png"/>. The pixels go into a new array, or into the one
+    /// <paramref name="buffer"/> gives for the byte count asked (at least that long), so a caller
+    /// decoding many pictures can reuse its arrays. The compressed rows are inflated one at a time:
+    /// besides the pixels, the decoder holds the compressed data and three rows.
+    /// </summary>
+    public static Image Decode(ReadOnlySpan<byte> png, Func<int, byte[]>? buffer = null)
     {
         if (png.Length < 8 || !png[..8].SequenceEqual(Signature)) throw new InvalidDataException("not a PNG file");
         int width = 0, height = 0, channels = 0;
@@ -49,27 +63,19 @@ public static class PngDecoder
         if (channels == 0) throw new InvalidDataException("no IHDR chunk");
 
         int stride = width * channels;
-        var raw = new byte[(long)height * (stride + 1)];
-        idat.Position = 0;
-        using (var z = new ZLibStream(idat, CompressionMode.Decompress))
-        {
-            int read = 0;
-            while (read < raw.Length)
-            {
-                int n = z.Read(raw, read, raw.Length - read);
-                if (n == 0) throw new InvalidDataException("image data ends early");
-                read += n;
-            }
-        }
-
-        var rgba = new byte[width * height * 4];
+        int size = width * height * 4;
+        var rgba = buffer?.Invoke(size) ?? new byte[size];
+        if (rgba.Length < size) throw new ArgumentException($"a buffer of {rgba.Length} bytes for {size} bytes of pixels", nameof(buffer));
+        var line = new byte[stride + 1];
         var prev = new byte[stride];
         var cur = new byte[stride];
+        idat.Position = 0;
+        using var z = new ZLibStream(idat, CompressionMode.Decompress);
         for (int y = 0; y < height; y++)
         {
-            int src = y * (stride + 1);
-            byte filter = raw[src];
-            Unfilter(filter, raw.AsSpan(src + 1, stride), prev, cur, channels);
+            try { z.ReadExactly(line); }
+            catch (EndOfStreamException) { throw new InvalidDataException("image data ends early"); }
+            Unfilter(line[0], line.AsSpan(1, stride), prev, cur, channels);
             int dst = y * width * 4;
             if (channels == 4) Buffer.BlockCopy(cur, 0, rgba, dst, stride);
             else

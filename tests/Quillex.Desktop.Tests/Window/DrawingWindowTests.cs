@@ -73,7 +73,7 @@ public class DrawingWindowTests
         {
             Assert.Equal(0, Int(f, "loaded_on_draw"));
             Assert.DoesNotContain(game.EngineLog, l => l.StartsWith("[error]", StringComparison.Ordinal));
-            // The menu appeared with its own stage of pictures; the board's followed while it ran.
+            // The menu appeared with its own stage of pictures; the board's followed once Play asked for them.
             var first = game.EngineLog.Select(l => Regex.Match(l, @"^\[info\] pictures: (\d+) of (\d+) textures decoded and uploaded before the first page")).Single(m => m.Success);
             Assert.True(int.Parse(first.Groups[1].Value, CultureInfo.InvariantCulture) < int.Parse(first.Groups[2].Value, CultureInfo.InvariantCulture), first.Value);
             Assert.Contains(game.EngineLog, l => l.StartsWith($"[info] pictures: all {first.Groups[2].Value} textures on the GPU ", StringComparison.Ordinal));
