@@ -33,6 +33,8 @@ public sealed class LinuxPackageFixture : IDisposable
             var repoRoot = FindRepoRoot();
             var version = File.ReadAllText(Path.Combine(repoRoot, "VERSION")).Trim();
             var dist = Path.Combine(root, "dist");
+            // The build keeps several processors busy for a minute or two: it takes a window test's turn.
+            using var turn = Window.VirtualScreen.TakeTurn();
             Run("bash", new[] { Path.Combine(repoRoot, "scripts", "package.sh"), "--targets", "linux-x64", "--out", dist }, TimeSpan.FromMinutes(10));
             var archive = Path.Combine(dist, $"quillex-{version}-linux-x64.tar.gz");
             if (!File.Exists(archive)) throw new FileNotFoundException("package.sh made no Linux package", archive);

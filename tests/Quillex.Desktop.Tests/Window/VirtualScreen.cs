@@ -59,6 +59,31 @@ public sealed class VirtualScreen : IDisposable
         if (turn) Turns.Release();
     }
 
+    /// <summary>
+    /// A turn among the window tests for other work that loads the machine as much (a build, a
+    /// crowd of children), without a screen; given back when disposed. A test that already holds a
+    /// turn keeps it.
+    /// </summary>
+    public static IDisposable TakeTurn()
+    {
+        bool turn = _heldHere == 0;
+        if (turn) Turns.Wait();
+        _heldHere++;
+        return new Turn(turn);
+    }
+
+    private sealed class Turn(bool held) : IDisposable
+    {
+        private bool _given;
+
+        public void Dispose()
+        {
+            if (_given) return;
+            _given = true;
+            Let(held);
+        }
+    }
+
     private static VirtualScreen StartServer(int width, int height, bool turn)
     {
         // Xvfb chooses a free display number itself and writes it to the given descriptor (here its
