@@ -11,7 +11,9 @@ namespace Quillex.Desktop.Tests;
 //   program or other heavy children. Its tests run one after another, in a collection of the
 //   class's own, beside the other classes; the virtual screens themselves are bounded (at most
 //   VirtualScreen.AtOnce of them at a time, from the processor count), so a class of its own
-//   costs nothing to the machine. This is the choice for a new window test class.
+//   costs nothing to the machine. This is the choice for a new window test class. Work without a
+//   screen that loads the machine as much (a build, a crowd of children) takes a turn with
+//   VirtualScreen.TakeTurn().
 // - [Collection(WindowCollection.Alone)] ("window alone"): a class whose tests measure time, frame
 //   or picture counts or CPU. Its tests run after every other test, one after another, with
 //   nothing else running beside them.
