@@ -66,8 +66,12 @@ public sealed class GameProcess : IDisposable
             }
             if (_process.HasExited || DateTime.UtcNow > until)
             {
-                // Give the output readers a moment to deliver the last lines of a finished program.
-                Thread.Sleep(200);
+                // A finished program's last lines may still be on their way: waiting for the exit
+                // without a limit waits for the output readers to reach the end of the output (a
+                // fixed pause missed them on a busy machine). A program still running gets a moment.
+                if (_process.HasExited) Task.Run(() => _process.WaitForExit()).Wait(TimeSpan.FromSeconds(10));
+                else Thread.Sleep(200);
+                seen = 0;
                 foreach (var line in Trace)
                 {
                     var m = re.Match(line);
