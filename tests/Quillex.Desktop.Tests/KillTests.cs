@@ -207,6 +207,8 @@ public sealed class KillTests : IDisposable
     public void Killed_while_levels_are_judged_the_game_keeps_its_best_and_every_file_whole()
     {
         Assert.True(File.Exists(ChildDll), "the test assembly is not where it runs from");
+        // Four lanes of games load the machine as a window test does: this takes a window test's turn.
+        using var turn = VirtualScreen.TakeTurn();
         var tallies = Enumerable.Range(0, Lanes).Select(_ => new Tally()).ToArray();
         var clock = Stopwatch.StartNew();
         Parallel.For(0, Lanes, new ParallelOptions { MaxDegreeOfParallelism = Lanes }, lane => RunLane(lane, tallies[lane]));

@@ -41,7 +41,7 @@ public class PropsWindowTests
     private static (GameProcess Game, string Window) StartOnTheBoard(VirtualScreen screen, TempFolder tmp, string data, int gems)
     {
         WriteSettings(data, gems);
-        var game = GameProcess.Start(screen, new[] { "--trace", "--seed", "7", "--data-dir", data },
+        var game = GameProcess.Start(screen, new[] { "--trace", "--frame-stats", "--seed", "7", "--data-dir", data },
             new Dictionary<string, string> { ["ALSOFT_CONF"] = tmp.AudioConfig(null) });
         try
         {
@@ -123,7 +123,8 @@ public class PropsWindowTests
         DragHammer(screen, window, 700, 600);
         game.WaitForTrace(@"^props: bought Humber, gems 2$", Wait);
         game.WaitForTrace(@"^props: refunded Humber, gems 3$", Wait);
-        Thread.Sleep(500);
+        // A strike would follow the release within the hammer's flight: a second and a half of frames after the refund.
+        game.WaitForFrames(game.Trace.ToList().FindIndex(l => l.StartsWith("props: refunded", StringComparison.Ordinal)), 90, Wait);
         Assert.DoesNotContain(game.Trace, l => l.StartsWith("props: Humber on piece") || l.StartsWith("board: remove"));
         Assert.Equal(3, StoredGems(data));
         Assert.DoesNotContain(game.EngineLog, l => l.StartsWith("[error]"));

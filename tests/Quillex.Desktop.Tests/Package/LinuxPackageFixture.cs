@@ -3,34 +3,47 @@ using System.Diagnostics;
 namespace Quillex.Desktop.Tests.Package;
 
 /// <summary>
-/// The Linux package, built once by scripts/package.sh for all the tests that look at it, and
-/// unpacked with tar into a folder of its own, as a player would.
+/// The Linux package, built by scripts/package.sh once for the whole run, however many test
+/// classes look at it, and unpacked with tar into a folder of its own, as a player would. The
+/// first class that asks builds it (the others wait for it); the folder goes when the run ends.
 /// </summary>
 public sealed class LinuxPackageFixture : IDisposable
 {
-    public LinuxPackageFixture()
-    {
-        Root = Path.Combine(Path.GetTempPath(), "quillex-package-" + Guid.NewGuid().ToString("N")[..10]);
-        Directory.CreateDirectory(Root);
-        RepoRoot = FindRepoRoot();
-        Version = File.ReadAllText(Path.Combine(RepoRoot, "VERSION")).Trim();
-        var dist = Path.Combine(Root, "dist");
-        Run("bash", new[] { Path.Combine(RepoRoot, "scripts", "package.sh"), "--targets", "linux-x64", "--out", dist }, TimeSpan.FromMinutes(10));
-        Archive = Path.Combine(dist, $"quillex-{Version}-linux-x64.tar.gz");
-        if (!File.Exists(Archive)) throw new FileNotFoundException("package.sh made no Linux package", Archive);
-        var unpacked = Path.Combine(Root, "unpacked");
-        Directory.CreateDirectory(unpacked);
-        Run("tar", new[] { "-xzf", Archive, "-C", unpacked }, TimeSpan.FromMinutes(2));
-        Folder = Path.Combine(unpacked, $"quillex-{Version}");
-    }
+    private static readonly Lazy<Built> Once = new(Built.Make, LazyThreadSafetyMode.ExecutionAndPublication);
 
-    public string Root { get; }
-    public string RepoRoot { get; }
-    public string Version { get; }
-    public string Archive { get; }
+    private readonly Built _built;
+
+    public LinuxPackageFixture() => _built = Once.Value;
+
+    public string Root => _built.Root;
+    public string RepoRoot => _built.RepoRoot;
+    public string Version => _built.Version;
+    public string Archive => _built.Archive;
 
     /// <summary>The unpacked package's top folder (quillex-VERSION).</summary>
-    public string Folder { get; }
+    public string Folder => _built.Folder;
+
+    private sealed record Built(string Root, string RepoRoot, string Version, string Archive, string Folder)
+    {
+        public static Built Make()
+        {
+            var root = Path.Combine(Path.GetTempPath(), "quillex-package-" + Guid.NewGuid().ToString("N")[..10]);
+            Directory.CreateDirectory(root);
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => Remove(root);
+            var repoRoot = FindRepoRoot();
+            var version = File.ReadAllText(Path.Combine(repoRoot, "VERSION")).Trim();
+            var dist = Path.Combine(root, "dist");
+            // The build keeps several processors busy for a minute or two: it takes a window test's turn.
+            using var turn = Window.VirtualScreen.TakeTurn();
+            Run("bash", new[] { Path.Combine(repoRoot, "scripts", "package.sh"), "--targets", "linux-x64", "--out", dist }, TimeSpan.FromMinutes(10));
+            var archive = Path.Combine(dist, $"quillex-{version}-linux-x64.tar.gz");
+            if (!File.Exists(archive)) throw new FileNotFoundException("package.sh made no Linux package", archive);
+            var unpacked = Path.Combine(root, "unpacked");
+            Directory.CreateDirectory(unpacked);
+            Run("tar", new[] { "-xzf", archive, "-C", unpacked }, TimeSpan.FromMinutes(2));
+            return new Built(root, repoRoot, version, archive, Path.Combine(unpacked, $"quillex-{version}"));
+        }
+    }
 
     private static string FindRepoRoot()
     {
@@ -59,9 +72,14 @@ public sealed class LinuxPackageFixture : IDisposable
             throw new InvalidOperationException($"{program} {string.Join(' ', args)} failed ({p.ExitCode}):\n{stdout.Result}\n{stderr.Result}");
     }
 
+    /// <summary>Nothing: the package stays for the other classes of the run, and goes when the run ends.</summary>
     public void Dispose()
     {
-        try { Directory.Delete(Root, recursive: true); }
+    }
+
+    private static void Remove(string root)
+    {
+        try { Directory.Delete(root, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
     }

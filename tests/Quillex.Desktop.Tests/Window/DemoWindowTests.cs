@@ -153,9 +153,12 @@ public class DemoWindowTests
 
         screen.Click(window, button.X, button.Y);
         game.WaitForTrace("^demo: button released$", Wait);
-        // A press on a bar is outside the picture and hits nothing.
+        // A press on a bar is outside the picture and hits nothing. The key after it is taken in the
+        // same frame or a later one, after the click's events have gone to the buttons: once its
+        // line is there, so would be the click's.
         screen.Click(window, 40, 600);
-        Thread.Sleep(500);
+        screen.Run("xdotool", "key", "--window", window, "Escape");
+        game.WaitForTrace("^demo: escape$", Wait);
         Assert.Single(game.Trace, l => l == "demo: button released");
     }
 

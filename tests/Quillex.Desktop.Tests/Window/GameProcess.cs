@@ -44,6 +44,8 @@ public sealed class GameProcess : IDisposable
         psi.ArgumentList.Add(ProgramDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = screen.Display;
+        // Paced as a player's window is, whatever the shell running the tests has set, unless the test asks.
+        psi.Environment.Remove("QUILLEX_FRAMES");
         if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
         return new GameProcess(Process.Start(psi)!);
     }
@@ -71,8 +73,12 @@ public sealed class GameProcess : IDisposable
             }
             if (_process.HasExited || DateTime.UtcNow > until)
             {
-                // Give the output readers a moment to deliver the last lines of a finished program.
-                Thread.Sleep(200);
+                // A finished program's last lines may still be on their way: waiting for the exit
+                // without a limit waits for the output readers to reach the end of the output (a
+                // fixed pause missed them on a busy machine). A program still running gets a moment.
+                if (_process.HasExited) Task.Run(() => _process.WaitForExit()).Wait(TimeSpan.FromSeconds(10));
+                else Thread.Sleep(200);
+                seen = 0;
                 foreach (var line in Trace)
                 {
                     var m = re.Match(line);
@@ -81,6 +87,38 @@ public sealed class GameProcess : IDisposable
                 throw new TimeoutException($"no trace line #{occurrence} matching /{pattern}/ " +
                     $"(exited: {_process.HasExited})\n--- trace:\n{string.Join('\n', Trace)}\n--- log:\n{string.Join('\n', Log)}");
             }
+            Thread.Sleep(50);
+        }
+    }
+
+    private static readonly Regex SecondLine = new(@"^frames: second \d+: (\d+) frames, ");
+
+    /// <summary>
+    /// With --frame-stats: waits until the game has run at least <paramref name="frames"/> whole
+    /// frames (scene steps) after trace line <paramref name="afterLine"/> (a count of lines, as
+    /// <c>Trace.Count</c> gave it). With --fixed-step that is as much game time, however slow the
+    /// machine: what a frame or an animation after that line would have done is in the trace by then.
+    /// </summary>
+    public void WaitForFrames(int afterLine, int frames, TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (true)
+        {
+            var lines = Trace;
+            // The first second's line after the mark also counts frames from before it: left out.
+            int sum = 0;
+            bool first = true;
+            for (int i = afterLine; i < lines.Count && sum < frames; i++)
+            {
+                var m = SecondLine.Match(lines[i]);
+                if (!m.Success) continue;
+                if (!first) sum += int.Parse(m.Groups[1].Value);
+                first = false;
+            }
+            if (sum >= frames) return;
+            if (_process.HasExited || DateTime.UtcNow > until)
+                throw new TimeoutException($"the game did not run {frames} frames after trace line {afterLine} (ran {sum}; " +
+                    $"was it started with --frame-stats? exited: {_process.HasExited})\n--- trace:\n{string.Join('\n', lines.Skip(afterLine))}");
             Thread.Sleep(50);
         }
     }

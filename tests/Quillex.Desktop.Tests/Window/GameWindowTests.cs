@@ -128,10 +128,10 @@ public class GameWindowTests
         {
             var t = new TraceReader(game);
             var window = screen.FindWindow("Quillex", Wait);
-            // Not a new day: no sign-in window this time.
+            // Not a new day: no sign-in window this time. The menu opens it as it starts, with a
+            // line, before it is at rest and tells where its Play button is.
             var play = t.Point(@"^ui: MenuPage\.PlayButton at (\d+),(\d+)$");
-            Thread.Sleep(300);
-            Assert.DoesNotContain(game.Trace, l => l.StartsWith("window: SigninWin", StringComparison.Ordinal));
+            Assert.DoesNotContain(game.Trace, l => l == "window: sign-in open" || l.StartsWith("window: SigninWin", StringComparison.Ordinal));
             screen.Click(window, play.X, play.Y);
             t.Next($"^level: 1 start, target 850, score 0, best {best}$");
             var first = board;

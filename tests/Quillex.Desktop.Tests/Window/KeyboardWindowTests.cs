@@ -19,7 +19,7 @@ public class KeyboardWindowTests
     {
         using var tmp = new TempFolder();
         using var screen = VirtualScreen.Start(1024, 900);
-        var args = new[] { "--trace", "--fixed-step", "--seed", "5", "--data-dir", tmp.File("data") };
+        var args = new[] { "--trace", "--fixed-step", "--frame-stats", "--seed", "5", "--data-dir", tmp.File("data") };
         var env = new Dictionary<string, string> { ["ALSOFT_CONF"] = tmp.AudioConfig(null) };
         using var game = GameProcess.Start(screen, args, env);
         var t = new TraceReader(game);
@@ -90,10 +90,13 @@ public class KeyboardWindowTests
             Keys("Escape"); // Continue, the game-over window's way back
         }
         t.Next("^page: start 1 \\(MenuPage\\)$");
-        // On the menu Escape asks whether to quit: no settings window, and no new game.
+        // On the menu Escape asks whether to quit: the question opens, and in a second and a half
+        // of game time after it no other window and no new game.
+        int mark = game.Trace.Count;
         Keys("Escape");
-        Thread.Sleep(300);
-        Assert.DoesNotContain(game.Trace, l => l.StartsWith("window: Setwins", StringComparison.Ordinal));
+        t.Next("^window: quit question open$");
+        game.WaitForFrames(mark, 90, Wait);
+        Assert.DoesNotContain(game.Trace.Skip(mark), l => l.StartsWith("window: ", StringComparison.Ordinal) && l != "window: quit question open");
         Assert.Single(game.Trace, l => l.StartsWith("page: switch 1 -> 2", StringComparison.Ordinal));
         Assert.DoesNotContain(game.EngineLog, l => l.StartsWith("[error]"));
         Assert.StartsWith("board: level 1 over", ended);

@@ -8,6 +8,7 @@ namespace Quillex.Desktop.Tests.Window;
 /// while its frames go on, a tap on it is answered by a picture in the very frame that took it, and
 /// the animated menu presents at most two pictures a second unfocused and none while unmapped.
 /// </summary>
+[Collection(WindowCollection.Alone)]
 public class PacingWindowTests
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(40);

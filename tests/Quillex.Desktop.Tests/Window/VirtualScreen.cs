@@ -3,22 +3,89 @@ using System.Runtime.InteropServices;
 
 namespace Quillex.Desktop.Tests.Window;
 
-/// <summary>An Xvfb server of its own on a free display number, stopped when disposed.</summary>
+/// <summary>
+/// An Xvfb server of its own on a free display number, stopped when disposed. Window test classes
+/// run side by side, so at most <see cref="AtOnce"/> tests hold screens at a time: a test's first
+/// screen waits for a turn, its further screens (while it still holds one) do not.
+/// </summary>
 public sealed class VirtualScreen : IDisposable
 {
     private readonly Process _xvfb;
+    private readonly bool _heldTurn;
+    private bool _disposed;
 
-    private VirtualScreen(Process xvfb, int display)
+    private VirtualScreen(Process xvfb, int display, bool heldTurn)
     {
         _xvfb = xvfb;
+        _heldTurn = heldTurn;
         Display = ":" + display;
     }
 
     public string Display { get; }
 
+    /// <summary>
+    /// How many window tests run at once: QUILLEX_WINDOW_TESTS when it is a number, else a quarter
+    /// of the processors (a game drawing in software keeps about two of them busy), at least two.
+    /// </summary>
+    public static int AtOnce { get; } =
+        int.TryParse(Environment.GetEnvironmentVariable("QUILLEX_WINDOW_TESTS"), out int n) && n > 0 ? n
+            : Math.Max(2, Environment.ProcessorCount / 4);
+
+    private static readonly SemaphoreSlim Turns = new(AtOnce, AtOnce);
+
+    // Screens the test on this thread holds (the window tests are synchronous, each on its own thread).
+    [ThreadStatic] private static int _heldHere;
+
     public static VirtualScreen Start(int width, int height)
     {
         WindowTools.Require();
+        bool turn = _heldHere == 0;
+        if (turn) Turns.Wait();
+        _heldHere++;
+        try
+        {
+            return StartServer(width, height, turn);
+        }
+        catch
+        {
+            Let(turn);
+            throw;
+        }
+    }
+
+    private static void Let(bool turn)
+    {
+        _heldHere = Math.Max(0, _heldHere - 1);
+        if (turn) Turns.Release();
+    }
+
+    /// <summary>
+    /// A turn among the window tests for other work that loads the machine as much (a build, a
+    /// crowd of children), without a screen; given back when disposed. A test that already holds a
+    /// turn keeps it.
+    /// </summary>
+    public static IDisposable TakeTurn()
+    {
+        bool turn = _heldHere == 0;
+        if (turn) Turns.Wait();
+        _heldHere++;
+        return new Turn(turn);
+    }
+
+    private sealed class Turn(bool held) : IDisposable
+    {
+        private bool _given;
+
+        public void Dispose()
+        {
+            if (_given) return;
+            _given = true;
+            Let(held);
+        }
+    }
+
+    private static VirtualScreen StartServer(int width, int height, bool turn)
+    {
         // Xvfb chooses a free display number itself and writes it to the given descriptor (here its
         // standard output). Choosing one here by looking for lock files raced with other tests and
         // other runs starting a server at the same moment: both took one number, and the loser's
@@ -37,7 +104,7 @@ public sealed class VirtualScreen : IDisposable
             p.BeginErrorReadLine();
             var line = p.StandardOutput.ReadLineAsync();
             if (line.Wait(TimeSpan.FromSeconds(15)) && int.TryParse(line.Result, out int display) && !p.HasExited)
-                return new VirtualScreen(p, display);
+                return new VirtualScreen(p, display, turn);
             try { if (!p.HasExited) p.Kill(true); } catch (InvalidOperationException) { }
             p.Dispose();
         }
@@ -135,6 +202,20 @@ public sealed class VirtualScreen : IDisposable
     private const int SigTerm = 15;
 
     public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        try
+        {
+            Stop();
+        }
+        finally
+        {
+            Let(_heldTurn);
+        }
+    }
+
+    private void Stop()
     {
         bool killed = false;
         try

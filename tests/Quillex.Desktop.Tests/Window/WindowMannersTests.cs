@@ -7,7 +7,7 @@ namespace Quillex.Desktop.Tests.Window;
 /// How the window behaves as a desktop program: fullscreen with and without a window manager, and
 /// what it prints on a machine without sound.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(WindowCollection.Alone)]
 public class WindowMannersTests
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(30);

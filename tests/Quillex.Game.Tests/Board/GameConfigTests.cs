@@ -86,14 +86,25 @@ public sealed class GameConfigTests
         Assert.Equal(8f, GameConfig.Game_Height);
     }
 
+    // Seconds with a day of 86 400 s and a month of 30 days (2 592 000 s), the day and the month
+    // counted from 1, the year left out.
+    [Theory]
+    [InlineData("2024-01-01 00:00:00", 2678400)]
+    [InlineData("2024-03-15 10:20:30", 9109230)]
+    [InlineData("2027-03-15 10:20:30", 9109230)]
+    [InlineData("2024-12-31 23:59:59", 33868799)]
+    // The 31st of a month counts past the next month's 1st: the clock steps back at that midnight.
+    [InlineData("2024-01-31 12:00:00", 5313600)]
+    [InlineData("2024-02-01 00:00:00", 5270400)]
+    public void Clock_counts_thirty_day_months_and_no_year(string moment, int seconds) =>
+        Assert.Equal(seconds, publicMethods.GetTimes(DateTime.Parse(moment, System.Globalization.CultureInfo.InvariantCulture)));
+
     [Fact]
-    public void Clock_counts_thirty_day_months_and_no_year()
+    public void Clock_without_a_date_reads_the_games_local_time()
     {
         var t = new DateTime(2024, 3, 15, 10, 20, 30);
-        Assert.Equal(30 + 60 * 20 + 3600 * 10 + 86400 * 15 + 2592000 * 3, publicMethods.GetTimes(t));
-        Assert.Equal(publicMethods.GetTimes(t), publicMethods.GetTimes(t.AddYears(3)));
         using var h = new GameHarness(now: t);
-        Assert.Equal(publicMethods.GetTimes(t), publicMethods.GetTimes());
+        Assert.Equal(9109230, publicMethods.GetTimes());
     }
 
     [Theory]

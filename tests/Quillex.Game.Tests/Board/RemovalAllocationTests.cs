@@ -8,7 +8,9 @@ namespace Quillex.Game.Tests.Board;
 /// (a warm-up over the same boards), a frame of play, presses included, allocates nothing. Pops,
 /// flying scores, particles, banners, fireworks and blasts come from the page's pools, tweens start
 /// from reused tables, the removal's waits are reused routines.
+/// It resets the game's statics and plays on them, so it runs in the game collection, not beside it.
 /// </summary>
+[Collection("Game")]
 public sealed class RemovalAllocationTests
 {
     private const float Dt = 1f / 60f;

@@ -152,7 +152,7 @@ public sealed class BoardKeysTests : IDisposable
         var b = Open(Stairs, gems: 3);
         Cursor.MoveTo(b.At(8, 6));
         Keys(Key.H);
-        Assert.Equal(3 - GameConfig.Humber_UseNum, GameConfig.GemsNum);
+        Assert.Equal(2, GameConfig.GemsNum); // the hammer costs one gem
         b.Run(0.5f);
         b.RunUntilSettled();
         Assert.Equal("4", b.Grid()[8].Substring(6, 1)); // the 4 above fell into the struck cell
@@ -264,7 +264,7 @@ public sealed class BoardKeysTests : IDisposable
         Reading(PadButtons.None);
         Cursor.MoveTo(b.At(8, 6));
         Reading(PadButtons.LeftShoulder);        // the hammer on the cursor's piece
-        Assert.Equal(3 - GameConfig.Humber_UseNum, GameConfig.GemsNum);
+        Assert.Equal(2, GameConfig.GemsNum); // the hammer costs one gem
         Assert.Equal(KeySource.Pad, b.H.Scene.Input.LastKeySource);
         Assert.Contains("ToolHumber=LB", Cursor.Hints);
     }

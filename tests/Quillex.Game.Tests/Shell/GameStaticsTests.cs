@@ -7,6 +7,8 @@ using Quillex.Engine;
 
 namespace Quillex.Game.Tests.Shell;
 
+// In the game collection: it resets and inspects the game's statics, which the other game tests use.
+[Collection("Game")]
 public class GameStaticsTests : IDisposable
 {
     public void Dispose() => GameStatics.Reset();

@@ -27,9 +27,11 @@ public sealed class SqliteProgressStoreTests : ProgressStoreContract, IClassFixt
     /// Holds the database's write lock from another connection, so that the store's writer waits
     /// and the uploads queued meanwhile are written together, as under load, once it is let go.
     /// </summary>
-    private async Task<SqliteConnection> HoldWriteLockAsync()
+    private Task<SqliteConnection> HoldWriteLockAsync() => HoldWriteLockAsync(fixture.Path);
+
+    private static async Task<SqliteConnection> HoldWriteLockAsync(string path)
     {
-        var connection = new SqliteConnection("Data Source=" + fixture.Path);
+        var connection = new SqliteConnection("Data Source=" + path);
         await connection.OpenAsync();
         await using var begin = connection.CreateCommand();
         begin.CommandText = "BEGIN IMMEDIATE";
@@ -48,34 +50,66 @@ public sealed class SqliteProgressStoreTests : ProgressStoreContract, IClassFixt
         await holder.DisposeAsync();
     }
 
+    /// <summary>The real clock, telling each reading: the writer reads it in its transaction, before its first row.</summary>
+    private sealed class WatchedClock(Action read) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow()
+        {
+            read();
+            return base.GetUtcNow();
+        }
+    }
+
     [Fact]
     public async Task Uploads_of_one_device_written_together_keep_the_highest_score_and_the_last_uploads_values()
     {
         var device = new DeviceKey(16, Guid.NewGuid().ToString("N"));
         var other = new DeviceKey(16, Guid.NewGuid().ToString("N"));
-        var before = Store.UploadFigures;
-        var holder = await HoldWriteLockAsync();
-
-        var saves = new[]
+        // A store of its own, whose clock shows when its writer is inside a transaction: a reply
+        // given before its group is committed is seen there, with no pause to wait for it.
+        var path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "quillex-grouped-" + Guid.NewGuid().ToString("N") + ".db");
+        Task[] saves = [];
+        int repliedEarly = 0;
+        SqliteProgressStore? store = null;
+        // Inside a transaction, no more saves are answered than the groups before it committed.
+        store = new SqliteProgressStore(path, new WatchedClock(() =>
         {
-            Store.SaveProgressAsync(device, Android, new ProgressUpload(Gems: 10, Score: 500, "a", "a"), maxGems: 100, default),
-            Store.SaveProgressAsync(other, Android, new ProgressUpload(Gems: 7, Score: 70, "o", "o"), maxGems: 100, default),
-            Store.SaveProgressAsync(device, Android, new ProgressUpload(Gems: 20, Score: 900, "b", "b"), maxGems: 100, default),
-            Store.SaveProgressAsync(device, new DeviceDetails("iphone", "640x960", "Pad"), new ProgressUpload(Gems: 3, Score: 200, "c", "c"), maxGems: 100, default),
-        };
-        await Task.Delay(100);
-        Assert.DoesNotContain(saves, s => s.IsCompleted);
-        await ReleaseAsync(holder);
-        await Task.WhenAll(saves);
+            if (Volatile.Read(ref saves).Count(s => s.IsCompleted) > store!.UploadFigures.Uploads) Interlocked.Increment(ref repliedEarly);
+        }));
+        try
+        {
+            await store.MigrateAsync(default);
+            var holder = await HoldWriteLockAsync(path);
+            Volatile.Write(ref saves, new[]
+            {
+                store.SaveProgressAsync(device, Android, new ProgressUpload(Gems: 10, Score: 500, "a", "a"), maxGems: 100, default),
+                store.SaveProgressAsync(other, Android, new ProgressUpload(Gems: 7, Score: 70, "o", "o"), maxGems: 100, default),
+                store.SaveProgressAsync(device, Android, new ProgressUpload(Gems: 20, Score: 900, "b", "b"), maxGems: 100, default),
+                store.SaveProgressAsync(device, new DeviceDetails("iphone", "640x960", "Pad"), new ProgressUpload(Gems: 3, Score: 200, "c", "c"), maxGems: 100, default),
+            });
+            bool answeredWhileHeld = saves.Any(s => s.IsCompleted);
+            await ReleaseAsync(holder);
+            await Task.WhenAll(saves);
+            // The writer's last reading may come after the replies if they came early: wait for its commits.
+            for (var until = DateTime.UtcNow.AddSeconds(20); store.UploadFigures.Uploads < saves.Length && DateTime.UtcNow < until;)
+                await Task.Delay(10);
+            Assert.False(answeredWhileHeld);
+            Assert.Equal(0, repliedEarly);
 
-        Assert.Equal(
-            new StoredProgress(device, "iphone", 900, 3, "c", "c", "640x960", "Pad", Activated: false, WelcomeGems: 0),
-            await Store.FindAsync(device, default));
-        Assert.Equal((70L, 7L), ((await Store.FindAsync(other, default))!.HighScore, (await Store.FindAsync(other, default))!.Gems));
-        var after = Store.UploadFigures;
-        Assert.Equal(4, after.Uploads - before.Uploads);
-        // The first upload may have been taken alone before the rest arrived; the rest share one.
-        Assert.InRange(after.Transactions - before.Transactions, 1, 2);
+            Assert.Equal(
+                new StoredProgress(device, "iphone", 900, 3, "c", "c", "640x960", "Pad", Activated: false, WelcomeGems: 0),
+                await store.FindAsync(device, default));
+            Assert.Equal((70L, 7L), ((await store.FindAsync(other, default))!.HighScore, (await store.FindAsync(other, default))!.Gems));
+            // The first upload may have been taken alone before the rest arrived; the rest share one.
+            Assert.Equal(4, store.UploadFigures.Uploads);
+            Assert.InRange(store.UploadFigures.Transactions, 1, 2);
+        }
+        finally
+        {
+            await store.DisposeAsync();
+            SqliteConnection.ClearAllPools();
+            foreach (var file in new[] { path, path + "-wal", path + "-shm" }) File.Delete(file);
+        }
     }
 
     [Fact]

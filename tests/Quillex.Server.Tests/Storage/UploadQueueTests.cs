@@ -31,6 +31,9 @@ public sealed class UploadQueueTests
         public Exception? Trouble { get; set; }
         public int Writes;
 
+        /// <summary>Called once released, just before the group is committed (on the writer's side).</summary>
+        public Action BeforeCommit { get; set; } = () => { };
+
         private static TaskCompletionSource NewGate() => new(TaskCreationOptions.RunContinuationsAsynchronously);
 
         public void Release() => release.TrySetResult();
@@ -42,6 +45,7 @@ public sealed class UploadQueueTests
             Interlocked.Increment(ref Writes);
             if (Trouble != null) throw Trouble;
             if (Refuse(group)) throw new InvalidOperationException("refused by the database");
+            BeforeCommit();
             lock (Groups) Groups.Add(group.Select(u => u.Device.DeviceId).ToArray());
         }
     }
@@ -54,12 +58,16 @@ public sealed class UploadQueueTests
         await using var queue = Queue(writer.WriteAsync, onThread);
 
         var saved = queue.SaveAsync(Upload("a"), default);
+        // Seen by the writer itself at its commit, so no pause can hide a reply that came early.
+        bool? repliedBeforeCommit = null;
+        writer.BeforeCommit = () => repliedBeforeCommit = saved.IsCompleted;
         await writer.FirstGroupStarted.Task;
-        await Task.Delay(50);
-        Assert.False(saved.IsCompleted);
+        bool answeredWhileHeld = saved.IsCompleted;
 
         writer.Release();
         await saved;
+        Assert.False(answeredWhileHeld);
+        Assert.False(repliedBeforeCommit);
         Assert.Equal(["a"], Assert.Single(writer.Groups));
     }
 
