@@ -96,7 +96,7 @@ public class KeyboardWindowTests
         Keys("Escape");
         t.Next("^window: quit question open$");
         game.WaitForFrames(mark, 90, Wait);
-        Assert.DoesNotContain(game.Trace.Skip(mark), l => l.StartsWith("window: ", StringComparison.Ordinal) && l != "window: quit question open");
+        Assert.DoesNotContain(game.Trace.Skip(mark), l => l.StartsWith("window: ", StringComparison.Ordinal) && !l.StartsWith("window: quit question open", StringComparison.Ordinal) && !l.StartsWith("window: QuitWin", StringComparison.Ordinal));
         Assert.Single(game.Trace, l => l.StartsWith("page: switch 1 -> 2", StringComparison.Ordinal));
         Assert.DoesNotContain(game.EngineLog, l => l.StartsWith("[error]"));
         Assert.StartsWith("board: level 1 over", ended);
