@@ -85,6 +85,14 @@ public sealed class PreloadStageTests : IDisposable
         menu.SetHandle();
         Assert.NotNull(menu.Setwins_Obj);
         for (int i = 0; i < 120; i++) { scene.Step(1f / 60f); Look(); }
+        // Music and sound switched off and on again: the off switches are the menu's too.
+        var settings = menu.Setwins_Obj!.GetComponent<Setwins>()!;
+        settings.MusicSelectHandle();
+        settings.SoundSelectHandle();
+        for (int i = 0; i < 30; i++) { scene.Step(1f / 60f); Look(); }
+        settings.MusicSelectHandle();
+        settings.SoundSelectHandle();
+        for (int i = 0; i < 30; i++) { scene.Step(1f / 60f); Look(); }
         menu.ColseSet();
         menu.QuitHandle(); // the quit question, answered Cancel
         Assert.NotNull(menu.QuitObj);

@@ -82,8 +82,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             var (menuPictures, boardPictures) = PreloadStages.Split(resources.PictureHolders());
             // The board's pages are decoded once a page that shows them is asked for (or at once,
-            // for a scene that does not open on the menu): the menu holds only its own pixels.
-            return PicturePreloader.Start(menuPictures, boardPictures, deferRest: true, sharper);
+            // for a scene that does not open on the menu): the menu holds only its own pixels. A run
+            // on the virtual clock decodes them while the menu runs instead: there the held press
+            // of Play would last as many frames as this machine takes to decode them, and the
+            // game's timeline must not depend on the machine.
+            return PicturePreloader.Start(menuPictures, boardPictures, deferRest: !options.FixedStep, sharper);
         });
         return (log, resources, pictures);
     }

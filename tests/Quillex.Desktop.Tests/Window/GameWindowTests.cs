@@ -51,10 +51,10 @@ public class GameWindowTests
             bestShown = t.Point(@"^ui: MainPage\.HighScoreScript at (\d+),(\d+)$");
             t.Next("^level: 1 start, target 850, score 0, best 0$");
             var grid = t.Grid();
-            // The pieces drop in one after another for 1.6 s; the board's lowest row is the last to be drawn.
-            var shown = menu;
-            board = shots.Take(window, "board", img => img.Difference(shown, 240, 560, 150) > 40 && img.Difference(shown, 240, 770, 20) > 40);
+            // The pieces drop in one after another for 1.6 s: the board is pictured once they have landed.
             t.Next("^level: 1 pieces landed$");
+            var shown = menu;
+            board = shots.Take(window, "board", img => img.Difference(shown, 240, 560, 150) > 40);
 
             var model = new AutoplayBoard();
             int removals = 0;

@@ -133,7 +133,7 @@ public sealed class DailyOnlineTests : IDisposable
             "Best today: 900",
             "Streak: 3 / 3 days",
             "Next board in: 2:30",
-            "Last 30 days: 4 days played, 2 under par (gold)",
+            "Last 30 days: 4 days played, 2 beat the par (gold)",
         }, view.Lines);
         Assert.Equal(30, view.Days.Count);
         Assert.Equal((Day.AddDays(-29), 600, false), view.Days[0]);

@@ -95,7 +95,7 @@ public sealed class HostDailyView : HostPlateView
             Bar(x, MarksBaseY + h * 0.5f, MarkWidth, h, !hasBest ? Pale : beat ? Gold : Ink, "Day" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         AddText("Last 30 days", NameX, MarksBaseY + MarkMaxHeight + 0.2f, 0.24f, TextAlign.Left, Ink);
-        string days = Number(played) + (played == 1 ? " day" : " days") + " played, " + Number(beaten) + " under par (gold)";
+        string days = Number(played) + (played == 1 ? " day" : " days") + " played, " + Number(beaten) + " beat the par (gold)";
         AddText(days, 0f, MarksBaseY - 0.14f, 0.16f, TextAlign.Center, Hint);
         _lines.Add("Last 30 days: " + days);
     }
