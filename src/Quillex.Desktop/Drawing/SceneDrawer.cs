@@ -20,7 +20,8 @@ namespace Quillex.Desktop.Drawing;
 /// draw call. Allocation-free per frame once the draw list has grown to the scene's size.
 /// A frame is first composed on the CPU (<see cref="Compose"/>: every quad as the GPU would get it)
 /// and compared with the picture on the screen; the window draws and presents it
-/// (<see cref="Render"/>) only when it differs.
+/// (<see cref="Render"/>) only when it differs, or when the screen may not hold the picture
+/// presented last (<see cref="ShownPicture"/>: the first one at a new size is drawn twice).
 /// </summary>
 public sealed class SceneDrawer : IDisposable
 {
@@ -37,7 +38,7 @@ public sealed class SceneDrawer : IDisposable
     // viewport; swapped when a picture is drawn.
     private QuadFrame<Texture2D> _composed = new(), _shown = new();
     private QuadFrame<Texture2D> _around = new(), _aroundShown = new();
-    private bool _shownValid;
+    private readonly ShownPicture _screen = new();
 
     // Per frame: world units to viewport pixels, for snapping upright sprites to the pixel grid.
     private float _viewLeft, _viewTop, _viewRight, _viewBottom, _pixelsPerUnit;
@@ -142,13 +143,13 @@ public sealed class SceneDrawer : IDisposable
     }
 
     // The composed picture against the one on the screen.
-    private bool Changed => !_shownValid || !_composed.SamePicture(_shown) || !_around.SamePicture(_aroundShown);
+    private bool Changed => !_screen.Holds || !_composed.SamePicture(_shown) || !_around.SamePicture(_aroundShown);
 
     /// <summary>Quads of the last composed picture drawn outside the viewport.</summary>
     public int LastQuadsAround => _around.QuadCount;
 
     /// <summary>The picture on the screen must be drawn again whatever the next one holds (the window was exposed, resized, moved).</summary>
-    public void Invalidate() => _shownValid = false;
+    public void Invalidate() => _screen.Invalidate();
 
     /// <summary>Draws the composed picture into the back buffer; it becomes the picture on the screen.</summary>
     public void Render()
@@ -169,7 +170,7 @@ public sealed class SceneDrawer : IDisposable
         }
         (_composed, _shown) = (_shown, _composed);
         (_around, _aroundShown) = (_aroundShown, _around);
-        _shownValid = true;
+        _screen.Presented(full.BackBufferWidth, full.BackBufferHeight);
     }
 
     /// <summary>The loading screen: the outside colour and, when <paramref name="showBar"/>, a bar filled to <paramref name="progress"/> (0..1).</summary>
@@ -190,7 +191,7 @@ public sealed class SceneDrawer : IDisposable
         }
         Render();
         // The scene's first picture is drawn whatever it holds.
-        _shownValid = false;
+        _screen.Invalidate();
 
         void Rect(Rectangle r, XColor c) => _composed.Add(_white, QuadBatch.Opaque,
             new Vector2(r.Left, r.Top), new Vector2(r.Right, r.Top), new Vector2(r.Left, r.Bottom), new Vector2(r.Right, r.Bottom), 0, 0, 1, 1, c);

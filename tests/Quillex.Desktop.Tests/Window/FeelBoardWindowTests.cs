@@ -51,6 +51,14 @@ public class FeelBoardWindowTests(ITestOutputHelper output)
     private static void Press(VirtualScreen screen, string window, int x, int y) => screen.Click(window, x, y);
 
     /// <summary>
+    /// The whole scene is on the screen: the dark sky where the readout comes (not the board's
+    /// pieces, as in a picture drawn 480 high with the design's lower part at the top) and the
+    /// board down to the window's bottom edge (not black).
+    /// </summary>
+    private static bool WholeScene(RgbImage img) =>
+        img.DistinctColours() > 500 && img.Brightness(ReadoutX, ReadoutY, 12) < 80 && img.BlackShare(0, 480, 480, 800) < 0.01;
+
+    /// <summary>
     /// Colours 1 to 4 in a pattern with no two neighbours alike, and a block of eight red pieces
     /// (colour 0) over rows 4 and 5, columns 2 to 5: a group that earns a line bomb.
     /// </summary>
@@ -77,8 +85,9 @@ public class FeelBoardWindowTests(ITestOutputHelper output)
         var t = new TraceReader(game);
         var window = screen.FindWindow("Quillex", Wait);
         t.Next("^level: 1 start");
-        Thread.Sleep(800);
-        var before = screen.GrabWhen(window, tmp.File("before.png"), img => img.DistinctColours() > 500, Wait);
+        var before = screen.GrabWhen(window, tmp.File("before.png"), WholeScene, Wait);
+        output.WriteLine($"screenshot board-before: {Shots.Keep("board-before", tmp.File("before.png"))}");
+        Assert.True(WholeScene(before), "the window never showed the whole scene");
 
         Press(screen, window, CellX(3), CellY(4));
         t.Next("^board: select 8 at 4_3 worth 320$");

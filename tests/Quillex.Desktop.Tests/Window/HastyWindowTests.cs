@@ -198,13 +198,16 @@ public class HastyWindowTests
             catch (TimeoutException) { }
         }
         Assert.True(answered, "the lone piece never answered a tap");
-        var shaking = screen.Grab(window, tmp.File("shaking.png"));
+        // The shake is random and dies down over its 0.6 s: of three grabs while it runs, the one that shows it most.
+        var shaking = Enumerable.Range(0, 3).Select(i => tmp.File($"shaking{i}.png")).Select(path => (Img: screen.Grab(window, path), Path: path))
+            .ToList().MaxBy(g => rest.Difference(g.Img, x, y, 30));
+        File.Copy(shaking.Path, tmp.File("shaking.png"));
         // The shake lasts 0.6 s (a moment of it may happen to sit still): after it the piece must
         // stand exactly where it stood before.
         Thread.Sleep(700);
         var after = screen.GrabWhen(window, tmp.File("after.png"), img => rest.Difference(img, x, y, 30) < 3, Wait);
         Keep(tmp, "rest", "shaking", "after");
-        Assert.True(rest.Difference(shaking, x, y, 30) > 15, $"the shake hardly shows: {rest.Difference(shaking, x, y, 30):0.0}");
+        Assert.True(rest.Difference(shaking.Img, x, y, 30) > 15, $"the shake hardly shows: {rest.Difference(shaking.Img, x, y, 30):0.0}");
         Assert.True(rest.Difference(after, x, y, 30) < 3, $"the piece did not come back to its cell: {rest.Difference(after, x, y, 30):0.0}");
         Assert.DoesNotContain(game.EngineLog, l => l.StartsWith("[error]"));
     }

@@ -53,6 +53,33 @@ public class PacingWindowTests
     }
 
     [WindowFact]
+    public void The_first_picture_of_a_start_fills_the_window_and_is_not_kept_as_unchanged_when_it_did_not()
+    {
+        // The window is made 800x480 and only then given its size; the GL surface follows it only
+        // after a swap. A start whose first picture is the scene's (no blank loading picture swapped
+        // before it, which depends on how fast the pictures decode) drew it 480 high: the window
+        // showed the design's lower part at its top and black below, and kept it, as every frame
+        // after drew the same quads. A few starts, so the race goes that way at least once.
+        using var tmp = new TempFolder();
+        using var screen = VirtualScreen.Start(1024, 900);
+        for (int start = 1; start <= 6; start++)
+        {
+            using var game = GameProcess.Start(screen, new[] { "--board", FullBoard, "--trace", "--data-dir", tmp.File("data" + start) },
+                new Dictionary<string, string> { ["ALSOFT_CONF"] = tmp.AudioConfig(null) });
+            var t = new TraceReader(game);
+            var window = screen.FindWindow("Quillex", Wait);
+            t.Next("^level: 1 start, ");
+            // The board's lower rows fill the window's lower 320 pixels; the stale picture left them black for good.
+            var shot = screen.GrabWhen(window, tmp.File("start.png"), img => img.DistinctColours() > 500 && img.BlackShare(0, 480, 480, 800) < 0.01,
+                TimeSpan.FromSeconds(10));
+            Assert.True(shot.BlackShare(0, 480, 480, 800) < 0.01,
+                $"start {start}: {shot.BlackShare(0, 480, 480, 800):P0} of the window's lower 320 rows are black, the picture drawn 480 high");
+            Assert.True(shot.BlackShare(0, 0, 480, 480) < 0.01, $"start {start}: the window's upper part is black");
+            game.KillNow();
+        }
+    }
+
+    [WindowFact]
     public void The_menu_presents_at_most_two_pictures_a_second_unfocused_and_none_unmapped_while_its_frames_go_on()
     {
         using var tmp = new TempFolder();

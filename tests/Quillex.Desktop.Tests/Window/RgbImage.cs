@@ -55,6 +55,23 @@ public sealed class RgbImage
         return n == 0 ? 0 : sum / n;
     }
 
+    /// <summary>
+    /// The share (0..1) of a rectangle's pixels that are black, as an X window stays where nothing
+    /// was ever drawn into it (the game's darkest colour, the bars', is not quite black).
+    /// </summary>
+    public double BlackShare(int x0, int y0, int x1, int y1)
+    {
+        int black = 0, n = 0;
+        for (int y = Math.Max(0, y0); y < Math.Min(Height, y1); y++)
+            for (int x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
+            {
+                var (r, g, b) = this[x, y];
+                if (r + g + b < 10) black++;
+                n++;
+            }
+        return n == 0 ? 0 : black / (double)n;
+    }
+
     /// <summary>How many different colours the picture has: a blank or a flat fill has one or two.</summary>
     public int DistinctColours()
     {
