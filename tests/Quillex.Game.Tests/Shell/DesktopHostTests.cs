@@ -344,7 +344,11 @@ public sealed class DesktopHostTests : IDisposable
         var close = view.CloseButton!;
         Assert.Equal(HostPlateView.ClosePath, close.sprite!.Texture.Path);
         var at = close.transform.position;
-        Assert.True(at.X > 0.6f * halfWidth && at.X + close.Size.X * 0.5f < 2.4f && MathF.Abs(at.Y - top) < 0.3f, $"close button at {at}");
+        var cam = Camera.main!;
+        Assert.True(at.X > 0.6f * halfWidth && MathF.Abs(at.Y - top) < 0.3f, $"close button at {at}, plate's top at {top}");
+        var fromCam = at - cam.transform.position;
+        Assert.True(fromCam.X + close.Size.X * 0.5f + 0.05f < cam.ViewWidth * 0.5f && fromCam.Y + close.Size.Y * 0.5f + 0.05f < cam.ViewHeight * 0.5f,
+            $"the close button's ring runs off the view: {at}");
         Assert.True(view.FocusOnClose);
         var texts = new List<TextRenderer>();
         root.gameObject.GetComponentsInChildren(texts);

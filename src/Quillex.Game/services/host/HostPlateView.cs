@@ -72,7 +72,9 @@ public abstract class HostPlateView : Component
         view.AddText(title, 0f, top - BandHeight * 0.5f, 0.3f, TextAlign.Center, Color.white);
         view.Host = host;
         if (hint.Length > 0) view.AddText(hint, 0f, bottom + 0.35f, hint.Length > 20 ? 0.17f : 0.2f, TextAlign.Center, Hint);
-        view.AddClose(new Vector2(CloseX, top));
+        // On a plate as tall as the view the button comes down a little, its focus ring inside the view.
+        float viewTop = (cam != null ? cam.ViewHeight : 8f) * 0.5f;
+        view.AddClose(new Vector2(CloseX, MathF.Min(top, viewTop - CloseSide * 0.5f - 0.1f)));
         return view;
     }
 
