@@ -42,12 +42,13 @@ public static class WindowTemplates
     {
         var w = Root<Setwins>(scene, "Setwins");
         var panel = Panel(scene, w, "panel_settings");
-        w.MusicSelect = Button(scene, panel, "MusicSelect", PanelPath + "toggle_music", 95, -45, closesWindow: false);
+        // The switches beside the panel's words MUSIC and SOUND; the name field in the well's foot.
+        w.MusicSelect = Button(scene, panel, "MusicSelect", PanelPath + "toggle_music", 95, -75, closesWindow: false);
         w.MusicSelectOk = CheckMark(scene, w.MusicSelect.transform, "MusicSelectOk");
-        w.SoundSelect = Button(scene, panel, "SoundSelect", PanelPath + "toggle_sound", 95, 50, closesWindow: false);
+        w.SoundSelect = Button(scene, panel, "SoundSelect", PanelPath + "toggle_sound", 95, 20, closesWindow: false);
         w.SoundSelectOk = CheckMark(scene, w.SoundSelect.transform, "SoundSelectOk");
-        w.CloseBtn = Button(scene, panel, "CloseBtn", PanelPath + "btn_close", 180, -140, closesWindow: true);
-        (w.NameButton, w.Name) = NameField(scene, panel, 0, 104);
+        w.CloseBtn = Button(scene, panel, "CloseBtn", PanelPath + "btn_close", 180, -170, closesWindow: true);
+        (w.NameButton, w.Name) = NameField(scene, panel, 0, 112);
         return w.gameObject;
     });
 
@@ -81,24 +82,44 @@ public static class WindowTemplates
         return Picture(scene, window.transform, "Panel", PanelPath + picture, 0, 0, PanelOrder).transform;
     }
 
-    /// <summary>The name field of the settings: a line of text the player presses to type in.</summary>
+    /// <summary>
+    /// The name field of the settings: a small NAME over a light box holding the name, a pencil at
+    /// its end and a hint beside the caption; the player presses the box to type in.
+    /// </summary>
     private static (GameButton, NameEntry) NameField(Scene scene, Transform panel, float dx, float dy)
     {
         var obj = new GameObject(scene, "NameField", panel);
         obj.transform.localPosition = Offset(dx, dy);
-        obj.AddComponent<BoxCollider2D>().size = new System.Numerics.Vector2(3.1f, 0.36f);
+        obj.AddComponent<BoxCollider2D>().size = new System.Numerics.Vector2(NameEntry.BoxWidth, NameEntry.BoxHeight);
         var button = obj.AddComponent<GameButton>();
         button.Anim_type = 1;
-        var label = obj.AddComponent<TextRenderer>();
-        label.font = scene.Resources.LoadFont(HostToastView.FontPath);
-        label.lineHeight = 0.25f;
-        label.align = TextAlign.Center;
-        label.color = NameEntry.Ink;
-        label.sortingLayerName = Layer;
-        label.sortingOrder = DigitOrder;
+        // The box's picture on the pressed object itself: a press finds the topmost object by its picture's order.
+        var box = obj.AddComponent<SpriteRenderer>();
+        box.sprite = scene.Resources.LoadPicture(PanelPath + "name_box");
+        box.sortingLayerName = Layer;
+        box.sortingOrder = ButtonOrder;
+        var font = scene.Resources.LoadFont(HostToastView.FontPath);
         var entry = obj.AddComponent<NameEntry>();
-        entry.Label = label;
+        entry.Box = box;
+        entry.Label = FieldText(scene, obj.transform, "NameText", font, -NameEntry.BoxWidth * 0.5f + 0.16f, 0f, 0.24f, TextAlign.Left, NameEntry.Ink);
+        FieldText(scene, obj.transform, "NameCaption", font, -NameEntry.BoxWidth * 0.5f + 0.04f, NameEntry.CaptionY, 0.17f, TextAlign.Left, NameEntry.Ink).text = "NAME";
+        entry.Hint = FieldText(scene, obj.transform, "NameHint", font, NameEntry.BoxWidth * 0.5f - 0.04f, NameEntry.CaptionY, 0.15f, TextAlign.Right, NameEntry.Dim);
         return (button, entry);
+    }
+
+    private static TextRenderer FieldText(Scene scene, Transform parent, string name, GlyphFont? font, float x, float y, float height,
+        TextAlign align, Color color)
+    {
+        var obj = new GameObject(scene, name, parent);
+        obj.transform.localPosition = new System.Numerics.Vector3(x, y, 0f);
+        var t = obj.AddComponent<TextRenderer>();
+        t.font = font;
+        t.lineHeight = height;
+        t.align = align;
+        t.color = color;
+        t.sortingLayerName = Layer;
+        t.sortingOrder = DigitOrder;
+        return t;
     }
 
     /// <summary>The check mark over a toggle, shown while its switch is on.</summary>

@@ -301,7 +301,7 @@ public sealed class DesktopHostTests : IDisposable
         }, view.Lines);
         Assert.Contains("window: stats open (2 games)", _trace);
 
-        // Every line on the plate, the rows clear of the hint at its foot.
+        // Every line on the plate, the rows clear of its rounded foot.
         var root = view.transform;
         var head = root.Find("PanelHead")!.gameObject.GetComponent<SpriteRenderer>()!;
         var foot = root.Find("PanelFoot")!.gameObject.GetComponent<SpriteRenderer>()!;
@@ -310,19 +310,57 @@ public sealed class DesktopHostTests : IDisposable
         float halfWidth = head.Size.X * head.transform.lossyScale.X * 0.5f;
         var texts = new List<TextRenderer>();
         root.gameObject.GetComponentsInChildren(texts);
-        Assert.Equal(1 + 2 * 8 + 1, texts.Count); // title, eight rows of name and number, hint
+        Assert.Equal(1 + 2 * 8, texts.Count); // title, eight rows of name and number
         foreach (var t in texts)
         {
             Assert.InRange(t.transform.position.Y, bottom, top);
             Assert.InRange(t.transform.position.X, -halfWidth, halfWidth);
         }
-        var hint = Assert.Single(texts, t => t.text == "Press to close");
-        float lowestRow = texts.Where(t => t != hint && t.text != "STATISTICS").Min(t => t.transform.position.Y);
-        Assert.True(lowestRow - hint.transform.position.Y > 0.3f, $"last row at {lowestRow}, hint at {hint.transform.position.Y}");
+        float lowestRow = texts.Where(t => t.text != "STATISTICS").Min(t => t.transform.position.Y);
+        Assert.True(lowestRow - bottom > 0.3f, $"last row at {lowestRow}, plate's foot at {bottom}");
 
         _h.TapDesign(100, 100);
         Assert.Null(_host.StatsView);
         Assert.Contains("window: stats closed", _trace);
+    }
+
+    /// <summary>The host's plate windows (the stats, the daily puzzle's result): what the test opens, and the hint its foot keeps.</summary>
+    [Theory]
+    [InlineData("stats", null)]
+    [InlineData("daily", "Up/Down: the board")]
+    public void A_plate_window_has_the_round_close_button_under_the_focus_ring_and_a_press_on_it_closes_the_window(string which, string? hint)
+    {
+        StartHost();
+        if (which == "stats") _host.ShowStats();
+        HostPlateView view = which == "stats"
+            ? _host.StatsView!
+            : HostDailyView.Create(_host, new DateOnly(2024, 3, 15), 900, 850, new DailyResults(), new DateTime(2024, 3, 15, 12, 0, 0, DateTimeKind.Utc), null);
+        _h.Tick();
+        var root = view.transform;
+        var head = root.Find("PanelHead")!.gameObject.GetComponent<SpriteRenderer>()!;
+        float top = head.transform.position.Y + head.Size.Y * head.transform.lossyScale.Y * 0.5f;
+        float halfWidth = head.Size.X * head.transform.lossyScale.X * 0.5f;
+        // On the plate's top right corner, the focus ring on it from the start, inside the view.
+        var close = view.CloseButton!;
+        Assert.Equal(HostPlateView.ClosePath, close.sprite!.Texture.Path);
+        var at = close.transform.position;
+        var cam = Camera.main!;
+        Assert.True(at.X > 0.6f * halfWidth && MathF.Abs(at.Y - top) < 0.3f, $"close button at {at}, plate's top at {top}");
+        var fromCam = at - cam.transform.position;
+        Assert.True(fromCam.X + close.Size.X * 0.5f + 0.05f < cam.ViewWidth * 0.5f && fromCam.Y + close.Size.Y * 0.5f + 0.05f < cam.ViewHeight * 0.5f,
+            $"the close button's ring runs off the view: {at}");
+        Assert.True(view.FocusOnClose);
+        var texts = new List<TextRenderer>();
+        root.gameObject.GetComponentsInChildren(texts);
+        Assert.DoesNotContain(texts, t => t.text.Contains("Press to close", StringComparison.Ordinal));
+        if (hint != null) Assert.Single(texts, t => t.text == hint);
+
+        _h.PressWorld(at.X, at.Y);
+        _h.Tick();
+        _h.ReleaseWorld(at.X, at.Y);
+        _h.Tick();
+        Assert.False(view.IsAlive(), "a press on the close button left the window open");
+        Assert.Contains($"window: {which} closed", _trace);
     }
 
     [Theory]

@@ -40,19 +40,19 @@ public sealed class DailyOnlineTests : IDisposable
     public static TheoryData<string, string, string> Typed => new()
     {
         // typed ('\b' a Backspace), the name kept, what the field then reads
-        { "Ann", "Ann", "Name: Ann" },
-        { "  Ann", "Ann", "Name: Ann" },
-        { "Ann ", "Ann", "Name: Ann" },
-        { "Ann  Bo", "Ann Bo", "Name: Ann Bo" },
-        { "Bob\b\bx", "Bx", "Name: Bx" },
-        { "<Zo>", "Zo", "Name: Zo" },
+        { "Ann", "Ann", "Ann" },
+        { "  Ann", "Ann", "Ann" },
+        { "Ann ", "Ann", "Ann" },
+        { "Ann  Bo", "Ann Bo", "Ann Bo" },
+        { "Bob\b\bx", "Bx", "Bx" },
+        { "<Zo>", "Zo", "Zo" },
         // Letters the lettering has no glyph for would show as "?": the field takes the ones it draws.
-        { "Zoë 李K", "Zo K", "Name: Zo K" },
-        { "a\u200Bb\u0007c\u202E\n", "abc", "Name: abc" },
-        { "Seventeen chars17", "Seventeen chars1", "Name: Seventeen chars1" },
-        { "O'Neil-2 (ok)!", "O'Neil-2 (ok)!", "Name: O'Neil-2 (ok)!" },
-        { "\b\b", "", "Name: Player 7be7" },
-        { "Ann\b\b\b", "", "Name: Player 7be7" },
+        { "Zoë 李K", "Zo K", "Zo K" },
+        { "a\u200Bb\u0007c\u202E\n", "abc", "abc" },
+        { "Seventeen chars17", "Seventeen chars1", "Seventeen chars1" },
+        { "O'Neil-2 (ok)!", "O'Neil-2 (ok)!", "O'Neil-2 (ok)!" },
+        { "\b\b", "", "Player 7be7" },
+        { "Ann\b\b\b", "", "Player 7be7" },
     };
 
     [Theory]
@@ -60,20 +60,59 @@ public sealed class DailyOnlineTests : IDisposable
     public void The_name_field_takes_only_what_the_name_rule_keeps_and_enter_keeps_it(string typed, string kept, string reads)
     {
         var w = OpenSettings();
-        Assert.Equal("Name: Player 7be7", w.Name!.Label!.text);
+        Assert.Equal("Player 7be7", w.Name!.Label!.text);
+        Assert.Equal(NameEntry.Dim, w.Name.Label.color); // the default, dimmer than a name of one's own
+        Assert.Equal(NameEntry.RestHint, w.Name.Hint!.text);
 
         _s.Tap(w.NameButton!);
         Assert.True(w.Name.Editing);
         Assert.Same(w.Name, _s.H.Scene.Input.TextOwner);
+        Assert.Equal(NameEntry.TypingHint, w.Name.Hint.text);
         Type(typed);
-        Assert.Equal("Name: " + w.Name.Typed + NameEntry.Caret, w.Name.Label.text);
+        Assert.Equal(w.Name.Typed + NameEntry.Caret, w.Name.Label.text);
+        Assert.Equal(NameEntry.TypingInk, w.Name.Label.color);
         Press(Key.Enter);
 
         Assert.False(w.Name.Editing);
         Assert.Null(_s.H.Scene.Input.TextOwner);
         Assert.Equal(kept, DailyOnline.StoredName);
         Assert.Equal(reads, w.Name.Label.text);
+        Assert.Equal(kept.Length > 0 ? NameEntry.Ink : NameEntry.Dim, w.Name.Label.color);
+        Assert.Equal(NameEntry.RestHint, w.Name.Hint.text);
         Assert.True(w.gameObject.activeInHierarchy, "Enter in the field closed the settings");
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("WWWWWWWWWWWWWWWW")] // the widest name the rule keeps
+    public void The_name_field_is_a_box_holding_the_name_inside_the_panel_s_well_clear_of_the_switches(string stored)
+    {
+        if (stored.Length > 0) Assert.True(DailyOnline.StoreName(stored, out _));
+        var w = OpenSettings();
+        var box = w.Name!.Box!;
+        var label = w.Name.Label!;
+        Assert.Equal(WindowTemplates.PanelPath + "name_box", box.sprite!.Texture.Path);
+        float boxLeft = box.transform.position.X - box.Size.X * 0.5f, boxRight = box.transform.position.X + box.Size.X * 0.5f;
+        float boxTop = box.transform.position.Y + box.Size.Y * 0.5f, boxBottom = box.transform.position.Y - box.Size.Y * 0.5f;
+
+        // The name inside the box, clear of the pencil at its right end (the box's last 0.4 units).
+        float width = label.font!.Measure(label.text) * label.lineHeight / label.font.LineHeight;
+        var at = label.transform.position;
+        Assert.True(at.X > boxLeft && at.X + width < boxRight - 0.4f, $"\"{label.text}\" ({at.X:0.00} .. {at.X + width:0.00}) outside the box ({boxLeft:0.00} .. {boxRight:0.00})");
+        Assert.InRange(at.Y, boxBottom + label.lineHeight * 0.3f, boxTop - label.lineHeight * 0.3f);
+
+        // The box in the well (its border 64 of the panel's 740 px over the panel's foot), with a margin.
+        var panel = w.transform.Find("Panel")!.gameObject.GetComponent<SpriteRenderer>()!;
+        float wellBottom = panel.transform.position.Y - panel.Size.Y * 0.5f + panel.Size.Y * 64f / 740f;
+        Assert.True(boxBottom - wellBottom > 0.1f, $"box's foot at {boxBottom:0.00}, the well's at {wellBottom:0.00}");
+        // Its caption and its press area under the SOUND switch's.
+        var sound = w.SoundSelect!.GetComponent<SpriteRenderer>()!;
+        float soundBottom = sound.transform.position.Y - sound.Size.Y * 0.5f;
+        var caption = w.Name.transform.Find("NameCaption")!.gameObject.GetComponent<TextRenderer>()!;
+        Assert.Equal("NAME", caption.text);
+        Assert.True(caption.transform.position.Y + caption.lineHeight * 0.5f < soundBottom, "the caption runs into the SOUND switch");
+        var hit = w.NameButton!.GetComponent<BoxCollider2D>()!;
+        Assert.True(w.NameButton.transform.position.Y + hit.size.Y * 0.5f < soundBottom, "the name's press area reaches the SOUND switch");
     }
 
     [Fact]
@@ -82,11 +121,11 @@ public sealed class DailyOnlineTests : IDisposable
         Assert.True(DailyOnline.StoreName("Ann", out _));
         var w = OpenSettings();
         _s.Tap(w.NameButton!);
-        Assert.Equal("Name: Ann_", w.Name!.Label!.text);
+        Assert.Equal("Ann_", w.Name!.Label!.text);
         Type("ie");
         Press(Key.Escape);
         Assert.Equal("Ann", DailyOnline.StoredName);
-        Assert.Equal("Name: Ann", w.Name.Label.text);
+        Assert.Equal("Ann", w.Name.Label.text);
         Assert.True(w.gameObject.activeInHierarchy, "Escape in the field closed the settings");
 
         _s.Tap(w.NameButton!);

@@ -21,8 +21,10 @@ public static class WindowPainter
         s.Image("windows/panel_gameover", Panel(800, 700, Palette.HeaderOver, "GAME OVER", GameOverBody),
             "Game-over window panel: \"Target not reached\" and a row of three headings, SCORE, TARGET and LEVEL, whose values the window shows in mainnum2 digits.",
             "values at design (-120, -14), (0, -14), (+120, -14); btn_play_again at (0, +45), btn_continue and btn_leaderboard at (-82, +112) and (+82, +112), smaller, from the centre");
-        s.Image("windows/panel_settings", Panel(800, 620, Palette.HeaderSettings, "SETTINGS", SettingsBody),
-            "Settings window panel with the words MUSIC and SOUND.", "toggle_music at design (+95, -45), toggle_sound at (+95, +50), btn_close at (+180, -140) from the centre");
+        s.Image("windows/panel_settings", Panel(800, 740, Palette.HeaderSettings, "SETTINGS", SettingsBody),
+            "Settings window panel with the words MUSIC and SOUND, its well deep enough for the name field under them.",
+            "toggle_music at design (+95, -75), toggle_sound at (+95, +20), name_box at (0, +112), btn_close at (+180, -170) from the centre");
+        s.Image("windows/name_box", NameBox(), "Settings: the light rounded box of the player's name, a pencil at its right end (the name drawn over it at run time).", "");
         s.Image("windows/panel_shop", Panel(800, 660, Palette.HeaderShop, "FREE GEMS", ShopBody),
             "Shop window panel: the offer to try a recommended app for 5 gems.", "btn_take_offer at design (0, +110), btn_close at (+180, -150) from the centre");
         s.Image("windows/panel_signin", Panel(800, 660, Palette.HeaderSignIn, "DAILY BONUS", SignInBody),
@@ -161,6 +163,46 @@ public static class WindowPainter
     {
         BodyText(c, 250, 220, "MUSIC", 50);
         BodyText(c, 250, 410, "SOUND", 50);
+    }
+
+    /// <summary>A light text box, sunk a little into the well, with a pencil where the name ends.</summary>
+    private static SKBitmap NameBox()
+    {
+        const int w = 600, h = 84;
+        var bmp = Gfx.NewBitmap(w, h);
+        using var c = Gfx.Canvas(bmp);
+        var r = new SKRect(3, 3, w - 3, h - 3);
+        using (var f = Gfx.Fill(SKColors.White))
+        {
+            f.Shader = Gfx.Vertical(r.Top, r.Bottom, new SKColor(0xF1, 0xEB, 0xF4), SKColors.White, new SKColor(0xFD, 0xFB, 0xFF));
+            c.DrawRoundRect(r, 22, 22, f);
+        }
+        using (var rim = Gfx.Stroke(new SKColor(0xC9, 0xB3, 0xDA), 4)) c.DrawRoundRect(r, 22, 22, rim);
+        // The pencil, tilted, its point down to the left.
+        c.Save();
+        c.Translate(w - 44, h / 2f);
+        c.RotateDegrees(-45);
+        using (var body = Gfx.Fill(new SKColor(0xF2, 0xB2, 0x3A))) c.DrawRect(new SKRect(-14, -7, 18, 7), body);
+        using (var end = Gfx.Fill(new SKColor(0xE5, 0x6B, 0x8C))) c.DrawRect(new SKRect(18, -7, 26, 7), end);
+        using (var wood = Gfx.Fill(new SKColor(0xF6, 0xD9, 0xA8)))
+        using (var tip = Triangle(-14, 7, -28))
+            c.DrawPath(tip, wood);
+        using (var lead = Gfx.Fill(new SKColor(0x4A, 0x29, 0x63)))
+        using (var point = Triangle(-23, 2.5f, -28))
+            c.DrawPath(point, lead);
+        c.Restore();
+        return bmp;
+    }
+
+    /// <summary>A triangle with its base across x = <paramref name="baseX"/> (half height <paramref name="half"/>) and its point at <paramref name="pointX"/>.</summary>
+    private static SKPath Triangle(float baseX, float half, float pointX)
+    {
+        using var p = new SKPathBuilder();
+        p.MoveTo(baseX, -half);
+        p.LineTo(pointX, 0);
+        p.LineTo(baseX, half);
+        p.Close();
+        return p.Detach();
     }
 
     private static void ShopBody(SKCanvas c)

@@ -57,7 +57,7 @@ public sealed class HostDailyView : HostPlateView
 
     internal static HostDailyView Create(DesktopHost host, DateOnly day, int score, int par, DailyResults results, DateTime utcNow, Action? closed)
     {
-        var view = Open<HostDailyView>(host, "HostDaily", "DAILY PUZZLE", "Up/Down: the board   Press to close", Top, Bottom);
+        var view = Open<HostDailyView>(host, "HostDaily", "DAILY PUZZLE", "Up/Down: the board", Top, Bottom);
         view._closed = closed;
         var today = DailyBoard.DayOf(new DateTimeOffset(utcNow, TimeSpan.Zero));
         if (par > 0) results.SetPar(day, par);

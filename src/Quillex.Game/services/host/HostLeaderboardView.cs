@@ -22,19 +22,13 @@ public sealed class HostLeaderboardView : HostPlateView
 
     private const float FirstRowY = PanelTop - BandHeight - 0.3f;
 
-    public const string PlatePath = "images/windows/panel_leaderboard", ClosePath = "images/windows/btn_close";
+    public const string PlatePath = "images/windows/panel_leaderboard";
 
     /// <summary>The plate's centre (world units above the view's): its well then holds the header and all ten rows.</summary>
     public const float PlateY = 0.1f;
 
-    /// <summary>The close button on the plate's top right corner, where the game's windows have theirs.</summary>
-    public static readonly Vector2 CloseAt = new(1.8f, 2.2f);
-
-    private const float CloseSide = 0.6f;
-
     private readonly List<string> _lines = new();
     private readonly List<int> _records = new();
-    private FrameBars? _ring;
     private int _chosen = -1;
 
     /// <summary>The ring around the row chosen with the keys: the keyboard navigator's colour.</summary>
@@ -81,17 +75,9 @@ public sealed class HostLeaderboardView : HostPlateView
 
     private static float RowY(int row) => FirstRowY - (row + 1) * RowPitch;
 
-    private SpriteRenderer? _close;
-
-    /// <summary>The close button's picture (for tests).</summary>
-    public SpriteRenderer? CloseButton => _close;
-
-    /// <summary>Whether the focus ring stands on the close button (no row chosen).</summary>
-    public bool FocusOnClose => _chosen < 0 && _ring != null && _ring.Visible;
-
     /// <summary>
     /// The window's own plate in place of the host's banded one: its ribbon carries the title, so
-    /// the plain title line goes too; then the close button, with the focus ring on it.
+    /// the plain title line goes too; the host's close button stays on its top right corner.
     /// </summary>
     private void Restyle(bool any)
     {
@@ -108,12 +94,6 @@ public sealed class HostLeaderboardView : HostPlateView
         sr.sprite = scene.Resources.LoadPicture(PlatePath);
         sr.sortingLayerName = "Overlay";
         sr.sortingOrder = 2;
-        var close = new GameObject(scene, "Close", transform);
-        close.transform.localPosition = new Vector3(CloseAt.X, CloseAt.Y, 0f);
-        _close = close.AddComponent<SpriteRenderer>();
-        _close.sprite = scene.Resources.LoadPicture(ClosePath);
-        _close.sortingLayerName = "Overlay";
-        _close.sortingOrder = 5;
         if (any)
         {
             // The hint sits in the well's foot, under the tenth row.
@@ -123,7 +103,6 @@ public sealed class HostLeaderboardView : HostPlateView
                 if (t != null && t.text == "Press a game to watch it") t.transform.localPosition = new Vector3(0f, RowY(Rows - 1) - 0.3f, 0f);
             }
         }
-        ShowRing();
     }
 
     /// <summary>A press on a kept game's row plays it; anywhere else closes the window.</summary>
@@ -168,15 +147,13 @@ public sealed class HostLeaderboardView : HostPlateView
 
     private void ShowRing()
     {
-        _ring ??= new FrameBars(scene, "LeaderboardRing", transform, FocusNavigator.RingColor, "Overlay", 6);
         if (_chosen < 0)
         {
-            var at = transform.TransformPoint(new Vector3(CloseAt.X, CloseAt.Y, 0f));
-            _ring.Show(new Vector2(at.X, at.Y), new Vector2(CloseSide, CloseSide), 0.04f);
+            RingOnClose();
             return;
         }
         var centre = transform.TransformPoint(new Vector3(0f, RowY(_chosen), 0f));
-        _ring.Show(new Vector2(centre.X, centre.Y), new Vector2(RingWidth, RowPitch * 0.9f), 0.03f);
+        RingAround(new Vector2(centre.X, centre.Y), new Vector2(RingWidth, RowPitch * 0.9f), 0.03f);
     }
 
     private void Watch(int row)

@@ -4,15 +4,24 @@ using Quillex.Engine;
 namespace Quillex.Game.Services.Host;
 
 /// <summary>
-/// A window the desktop host draws over the game (the leaderboard, the stats): an opaque plate
-/// with a title in its header band and "Press to close" at its foot, over a dimmed game. A press
-/// anywhere, Escape, Enter or Space closes it; while it is open the game below takes no presses,
-/// since its full-view touch area lies on the topmost layer.
+/// A window the desktop host draws over the game (the leaderboard, the stats, the daily puzzle's
+/// result): an opaque plate with a title in its header band and the game's round close button on
+/// its top right corner, over a dimmed game. The focus ring stands on the close button when the
+/// window opens. A press anywhere (the close button too), Escape, Enter or Space closes it; while
+/// it is open the game below takes no presses, since its full-view touch area lies on the topmost
+/// layer.
 /// </summary>
 public abstract class HostPlateView : Component
 {
     public const string DimmerPath = "images/windows/dimmer";
     public const string PanelPath = "images/popup/panel";
+    public const string ClosePath = "images/windows/btn_close";
+
+    /// <summary>The close button's centre across (world units from the view's centre): on the plate's right corner, where the game's windows have theirs.</summary>
+    public const float CloseX = 1.8f;
+
+    /// <summary>The close button's side, which the focus ring frames.</summary>
+    protected const float CloseSide = 0.6f;
 
     public const float PanelWidth = 4.3f, PanelTop = 2.2f, PanelBottom = -2.1f;
 
@@ -40,7 +49,7 @@ public abstract class HostPlateView : Component
     protected abstract string TraceName { get; }
 
     /// <summary>The dimmer, the touch area over the whole view, the plate and the title: the view's root, under the host's overlay parent.</summary>
-    internal static T Open<T>(DesktopHost host, string name, string title, string hint = "Press to close",
+    internal static T Open<T>(DesktopHost host, string name, string title, string hint = "",
         float top = PanelTop, float bottom = PanelBottom) where T : HostPlateView, new()
     {
         var scene = host.scene;
@@ -62,7 +71,10 @@ public abstract class HostPlateView : Component
         view._font = scene.Resources.LoadFont(HostToastView.FontPath);
         view.AddText(title, 0f, top - BandHeight * 0.5f, 0.3f, TextAlign.Center, Color.white);
         view.Host = host;
-        view.AddText(hint, 0f, bottom + 0.35f, hint.Length > 20 ? 0.17f : 0.2f, TextAlign.Center, Hint);
+        if (hint.Length > 0) view.AddText(hint, 0f, bottom + 0.35f, hint.Length > 20 ? 0.17f : 0.2f, TextAlign.Center, Hint);
+        // On a plate as tall as the view the button comes down a little, its focus ring inside the view.
+        float viewTop = (cam != null ? cam.ViewHeight : 8f) * 0.5f;
+        view.AddClose(new Vector2(CloseX, MathF.Min(top, viewTop - CloseSide * 0.5f - 0.1f)));
         return view;
     }
 
@@ -127,6 +139,46 @@ public abstract class HostPlateView : Component
         t.sortingLayerName = "Overlay";
         t.sortingOrder = 4;
         return t;
+    }
+
+    private SpriteRenderer? _close;
+    private FrameBars? _ring;
+    private bool _ringOnClose;
+
+    /// <summary>The close button's picture (for tests).</summary>
+    public SpriteRenderer? CloseButton => _close;
+
+    /// <summary>Whether the focus ring stands on the close button.</summary>
+    public bool FocusOnClose => _ringOnClose && _ring != null && _ring.Visible;
+
+    /// <summary>The round close button at <paramref name="at"/> (from the view's centre), the focus ring on it.</summary>
+    private void AddClose(Vector2 at)
+    {
+        var close = new GameObject(scene, "Close", transform);
+        close.transform.localPosition = new Vector3(at.X, at.Y, 0f);
+        _close = close.AddComponent<SpriteRenderer>();
+        _close.sprite = scene.Resources.LoadPicture(ClosePath);
+        _close.sortingLayerName = "Overlay";
+        _close.sortingOrder = 5;
+        RingOnClose();
+    }
+
+    private FrameBars Ring => _ring ??= new FrameBars(scene, "FocusRing", transform, FocusNavigator.RingColor, "Overlay", 6);
+
+    /// <summary>The focus ring back on the close button.</summary>
+    protected void RingOnClose()
+    {
+        if (_close == null) return;
+        var at = _close.transform.position;
+        Ring.Show(new Vector2(at.X, at.Y), new Vector2(CloseSide, CloseSide), 0.04f);
+        _ringOnClose = true;
+    }
+
+    /// <summary>The focus ring around something else of the window (world centre and size).</summary>
+    protected void RingAround(Vector2 centre, Vector2 size, float thickness)
+    {
+        Ring.Show(centre, size, thickness);
+        _ringOnClose = false;
     }
 
     protected override void OnPointerUp(PointerEvent e) => Close();

@@ -21,7 +21,7 @@ public sealed class HostStatsView : HostPlateView
 
     internal static HostStatsView Create(DesktopHost host, StatsBook stats, DateOnly todayUtc, DailyResults? daily = null)
     {
-        var view = Open<HostStatsView>(host, "HostStats", "STATISTICS");
+        var view = Open<HostStatsView>(host, "HostStats", "STATISTICS", bottom: PanelBottom + 0.3f);
         view.Row("Games played", Number(stats.GamesPlayed));
         view.Row("Best score", Number(stats.BestScore));
         view.Row("Best level", Number(stats.BestLevel));

@@ -3,8 +3,8 @@ using Quillex.Engine;
 namespace Quillex.Game.Shell.Windows;
 
 /// <summary>
-/// The settings' name field: the name the daily board shows ("Player" and the start of the device
-/// id while none is set). A press (or Enter on its focus) starts typing: the keyboard's text comes
+/// The settings' name field: the name the daily board shows in a light box ("Player" and the start
+/// of the device id, dimmer, while none is set), "NAME" over it and a hint of what a press does. A press (or Enter on its focus) starts typing: the keyboard's text comes
 /// in, Backspace takes the last character off, Enter keeps the name, Escape leaves it as it was. A
 /// character goes in only when the name stays one the rule of <see cref="PlayerName"/> keeps (a
 /// space waits for the next letter), so what is typed is always a name the server takes; and only
@@ -17,7 +17,14 @@ public sealed class NameEntry : Component
 
     private string _typed = "";
 
-    public TextRenderer? Label;
+    /// <summary>The name in the box, the hint beside the caption over it, and the box's picture.</summary>
+    public TextRenderer? Label, Hint;
+    public SpriteRenderer? Box;
+
+    /// <summary>The box's size (world units), the caption's height over its centre; the name shrinks to stay clear of the pencil.</summary>
+    public const float BoxWidth = 3.0f, BoxHeight = 0.42f, CaptionY = 0.36f, TextWidth = 2.35f, TextHeight = 0.24f;
+
+    public const string RestHint = "click to change", TypingHint = "Enter keeps, Esc undoes";
 
     /// <summary>Being typed in now.</summary>
     public bool Editing { get; private set; }
@@ -29,17 +36,23 @@ public sealed class NameEntry : Component
 
     private string DeviceId => GameData.Phone_UUID is { Length: > 0 } id ? id : scene.DeviceId;
 
-    /// <summary>The field as it reads when not typed in.</summary>
-    public string Shown => "Name: " + DailyOnline.ShownName(DeviceId);
+    /// <summary>The box's text when not typed in.</summary>
+    public string Shown => DailyOnline.ShownName(DeviceId);
 
-    /// <summary>The field's ink at rest, and while it is typed in.</summary>
-    public static readonly Color Ink = new(0.29f, 0.16f, 0.39f, 1f), TypingInk = new(0.80f, 0.22f, 0.42f, 1f);
+    /// <summary>The field's ink at rest, while it is typed in, and for the default name and the hint.</summary>
+    public static readonly Color Ink = new(0.29f, 0.16f, 0.39f, 1f), TypingInk = new(0.80f, 0.22f, 0.42f, 1f),
+        Dim = new(0.68f, 0.60f, 0.74f, 1f);
 
     private void Show()
     {
         if (Label == null) return;
-        Label.text = Editing ? "Name: " + _typed + Caret : Shown;
-        Label.color = Editing ? TypingInk : Ink;
+        string text = Editing ? _typed + Caret : Shown;
+        Label.text = text;
+        // A long name shrinks to stay clear of the pencil.
+        float width = Label.font is { LineHeight: > 0 } f ? f.Measure(text) * TextHeight / f.LineHeight : 0f;
+        Label.lineHeight = width > TextWidth ? TextHeight * TextWidth / width : TextHeight;
+        Label.color = Editing ? TypingInk : DailyOnline.StoredName.Length > 0 ? Ink : Dim;
+        if (Hint != null) Hint.text = Editing ? TypingHint : RestHint;
     }
 
     /// <summary>Starts typing, or keeps what was typed when it is under way (a second press).</summary>
