@@ -356,7 +356,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         // The set of pages follows the window's height; pages read again go up a band a frame.
         _swap.Follow(GraphicsDevice.PresentationParameters.BackBufferHeight);
+        bool swapping = _swap.Busy;
         _swap.Pump(_textures, 2.0, PicturePreloader.SliceBytes);
+        if (swapping && !_swap.Busy) ReturnFreedMemory("a swap's", GCCollectionMode.Aggressive);
         long presses = _watch.Presses;
         _tookPress = presses != _pressesTaken;
         _pressesTaken = presses;
