@@ -73,7 +73,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var log = new EngineLog { Sink = new StderrLogSink(), DebugEnabled = options.Game.Debug };
         var assets = DesktopPaths.AssetsDirectory();
         var resources = new ResourceLoader(assets, log);
-        // A window opening tall draws from the sharper pages; chosen here, once, before any is read.
+        // A window opening tall draws from the sharper pages from the start (PictureSwap follows its height later).
         bool sharper = PictureSet.SharperFor(options.WindowSize?.Height ?? DesignHeight);
         if (sharper)
             log.Info(assets != null && Directory.Exists(Path.Combine(assets, PictureSet.SharperFolder))
