@@ -54,6 +54,8 @@ public sealed class PicturePreloaderTests
             Up[holder] = ((Filling)filled).Pixels;
         }
 
+        public void Replace(Texture holder, object filled) => throw new InvalidOperationException("the preloader replaces only in a swap");
+
         public void LoadNow(Texture holder)
         {
             holder.DeviceHandle = "general";

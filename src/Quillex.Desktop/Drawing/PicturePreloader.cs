@@ -25,6 +25,9 @@ public interface IPictureUploads
 
     /// <summary>Loads a picture the preloader's decoder does not read, with the general decoder.</summary>
     void LoadNow(Texture holder);
+
+    /// <summary>Makes a texture filled by <see cref="UploadRows"/> the holder's GPU copy in place of the one it has, which is let go.</summary>
+    void Replace(Texture holder, object filled);
 }
 
 /// <summary>
@@ -68,6 +71,8 @@ public sealed class PicturePreloader
         public object? Partial;
         public int RowsDone;
         public bool Uploaded;
+        // The set the pixels were read from; Skip: a page to read again that is of the set of the moment already.
+        public bool Sharper, Skip;
         public double DecodeFrom, DecodeTo;
         public long Pixels => (long)Holder.Width * Holder.Height;
     }
@@ -82,8 +87,14 @@ public sealed class PicturePreloader
     private int _done, _firstDone;
     private readonly int _firstCount;
 
-    // The atlas pages are read from the sharper set (PictureSet).
-    private bool _sharper;
+    // The set the atlas pages are read from now, and which set each one on the GPU came from.
+    private PictureSetState _sets = new(false);
+
+    // Pages on the GPU read again, each replacing its texture once whole (PictureSwap).
+    private bool _replace;
+
+    /// <summary>The set the pages are read from, shared with the texture store and <see cref="PictureSwap"/>.</summary>
+    public PictureSetState Sets => _sets;
 
     // The decode buffers: a slot is taken before a decode and given back once its pixels are
     // uploaded; the free buffers wait for the next decode of a stage under way.
@@ -122,7 +133,7 @@ public sealed class PicturePreloader
         var a = Usable(first);
         var b = Usable(rest).Except(a).ToList();
         var p = new PicturePreloader(a.Select(t => new Job(t, true)).Concat(b.Select(t => new Job(t, false))).ToList());
-        p._sharper = sharper;
+        p._sets = new PictureSetState(sharper);
         var firstJobs = p._jobs.Where(j => j.First).ToList();
         var restJobs = p._jobs.Where(j => !j.First).ToList();
         if (!deferRest || restJobs.Count == 0) p.StartRest();
@@ -135,6 +146,24 @@ public sealed class PicturePreloader
             p._slots.Release(RestDecodeSlots - DecodeSlots);
             await p.DecodeAll(restJobs);
         });
+        return p;
+    }
+
+    /// <summary>
+    /// Starts reading <paramref name="pages"/>, which are on the GPU, again from the set
+    /// <paramref name="sets"/> says at each decode's start (a page of that set already is skipped);
+    /// each replaces its texture once its pixels are all up. The first stage's buffer limits.
+    /// </summary>
+    public static PicturePreloader StartSwap(IEnumerable<Texture> pages, PictureSetState sets)
+    {
+        var p = new PicturePreloader(pages.Distinct().OrderByDescending(t => (long)t.Width * t.Height).Select(t => new Job(t, true)).ToList())
+        {
+            _sets = sets,
+            _replace = true,
+        };
+        p.StartRest();
+        var jobs = p._jobs.ToList();
+        Task.Run(() => p.DecodeAll(jobs));
         return p;
     }
 
@@ -166,9 +195,21 @@ public sealed class PicturePreloader
         Interlocked.Increment(ref _decodesStarted);
         job.DecodeFrom = ElapsedSeconds;
         byte[]? buffer = null;
+        job.Sharper = _sets.Sharper;
+        if (_replace && _sets.From(job.Holder) == job.Sharper)
+        {
+            // Wanted back before it was read again: it is of the set of the moment already.
+            job.Skip = true;
+            lock (_bufferLock) _decodesToCome--;
+            GiveBack(null);
+            job.DecodeTo = ElapsedSeconds;
+            _decoded.Enqueue(job);
+            _decodedSignal.Release();
+            return;
+        }
         try
         {
-            var image = PngDecoder.DecodeFile(PictureSet.FileOf(job.Holder, _sharper)!, size => buffer = Rent(size));
+            var image = PngDecoder.DecodeFile(PictureSet.FileOf(job.Holder, job.Sharper)!, size => buffer = Rent(size));
             TextureStore.Premultiply(image.Rgba, image.Length);
             job.Image = image;
         }
@@ -246,6 +287,9 @@ public sealed class PicturePreloader
     }
 
     public int Count => _jobs.Count;
+
+    /// <summary>Pages of a swap skipped, being of the set of the moment already when their turn came.</summary>
+    public int Skipped { get; private set; }
 
     /// <summary>Pixels of the first stage (what the first frame waits for).</summary>
     public long FirstPixels => _firstPixels;
@@ -329,7 +373,19 @@ public sealed class PicturePreloader
     private long UploadSome(IPictureUploads store, Job job, long maxBytes)
     {
         long sent;
-        if (job.Image is not { } image)
+        var before = job.Holder.DeviceHandle;
+        if (job.Skip)
+        {
+            sent = 0;
+            Skipped++;
+        }
+        else if (_replace && job.Image == null)
+        {
+            // The other set's copy cannot be read: the page keeps its pixels, and is not tried again.
+            _sets.Loaded(job.Holder, job.Sharper);
+            sent = 0;
+        }
+        else if (job.Image is not { } image)
         {
             store.LoadNow(job.Holder);
             sent = job.Pixels * 4;
@@ -338,7 +394,7 @@ public sealed class PicturePreloader
         {
             long rowBytes = (long)image.Width * 4;
             int rowsLeft = image.Height - job.RowsDone;
-            if (job.Partial == null && rowsLeft * rowBytes <= maxBytes)
+            if (!_replace && job.Partial == null && rowsLeft * rowBytes <= maxBytes)
             {
                 store.Upload(job.Holder, image.Width, image.Height, image.Rgba);
                 sent = rowsLeft * rowBytes;
@@ -351,13 +407,15 @@ public sealed class PicturePreloader
                 job.RowsDone += rows;
                 sent = rows * rowBytes;
                 if (job.RowsDone < image.Height) return sent;
-                store.Adopt(job.Holder, job.Partial);
+                if (_replace) store.Replace(job.Holder, job.Partial);
+                else store.Adopt(job.Holder, job.Partial);
                 job.Partial = null;
             }
             // The GPU has the pixels: the buffer goes to the next decode, or is let go.
             job.Image = null;
             GiveBack(image.Rgba);
         }
+        if (!job.Skip && !ReferenceEquals(before, job.Holder.DeviceHandle)) _sets.Loaded(job.Holder, job.Sharper);
         job.Uploaded = true;
         _done++;
         _donePixels += job.Pixels;

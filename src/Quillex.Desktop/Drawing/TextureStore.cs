@@ -29,6 +29,9 @@ public sealed class TextureStore : IPictureUploads, IDisposable
 
     public int Count => _owned.Count;
 
+    /// <summary>The set the atlas pages are read from (the preloader's); the normal set when not given.</summary>
+    public PictureSetState? Sets { get; set; }
+
     /// <summary>Textures uploaded on first drawing rather than ahead by the preloader.</summary>
     public int LoadedOnDraw { get; private set; }
 
@@ -77,8 +80,11 @@ public sealed class TextureStore : IPictureUploads, IDisposable
             _device.Textures[0] = null;
             return fromBytes;
         }
-        if (texture.FilePath is { } file)
+        if (texture.FilePath != null)
         {
+            bool sharper = Sets?.Sharper ?? false;
+            string file = PictureSet.FileOf(texture, sharper)!;
+            Sets?.Loaded(texture, sharper);
             try
             {
                 var image = PngDecoder.DecodeFile(file);
@@ -143,6 +149,20 @@ public sealed class TextureStore : IPictureUploads, IDisposable
         {
             filled.Dispose();
             return;
+        }
+        holder.DeviceHandle = filled;
+        _owned.Add(filled);
+    }
+
+    /// <summary>Makes a texture filled by <see cref="UploadRows"/> the GPU copy of <paramref name="texture"/>'s holder in place of its old one, which is disposed.</summary>
+    public void Replace(Quillex.Engine.Rendering.Texture texture, object filling)
+    {
+        var filled = (Texture2D)filling;
+        var holder = texture.Holder;
+        if (holder.DeviceHandle is Texture2D old && !ReferenceEquals(old, filled))
+        {
+            _owned.Remove(old);
+            old.Dispose();
         }
         holder.DeviceHandle = filled;
         _owned.Add(filled);

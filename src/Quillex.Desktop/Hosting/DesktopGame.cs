@@ -42,6 +42,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private bool _watching, _watchTried;
     private FrameCostMeter? _bench;
     private PicturePreloader? _preload;
+    private PictureSwap _swap = null!;
     private int _benchWarmup;
     private long _frameStart;
     private double _updateMs;
@@ -72,7 +73,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var log = new EngineLog { Sink = new StderrLogSink(), DebugEnabled = options.Game.Debug };
         var assets = DesktopPaths.AssetsDirectory();
         var resources = new ResourceLoader(assets, log);
-        // A window opening tall draws from the sharper pages; chosen here, once, before any is read.
+        // A window opening tall draws from the sharper pages from the start (PictureSwap follows its height later).
         bool sharper = PictureSet.SharperFor(options.WindowSize?.Height ?? DesignHeight);
         if (sharper)
             log.Info(assets != null && Directory.Exists(Path.Combine(assets, PictureSet.SharperFolder))
@@ -246,6 +247,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _textures = new TextureStore(GraphicsDevice, _log);
         _drawer = new SceneDrawer(GraphicsDevice, _textures);
         _preload = _preloadStart.GetAwaiter().GetResult();
+        _textures.Sets = _preload.Sets;
+        _swap = new PictureSwap(_preload.Sets, _log.Info, _log.Debug);
         _screenshots = new Screenshots(_options.Screenshots, _log);
 
         var ahead = _sceneStart.GetAwaiter().GetResult();
@@ -351,6 +354,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             base.Update(gameTime);
             return;
         }
+        // The set of pages follows the window's height; pages read again go up a band a frame.
+        _swap.Follow(GraphicsDevice.PresentationParameters.BackBufferHeight);
+        bool swapping = _swap.Busy;
+        _swap.Pump(_textures, 2.0, PicturePreloader.SliceBytes);
+        if (swapping && !_swap.Busy) ReturnFreedMemory("a swap's", GCCollectionMode.Aggressive);
         long presses = _watch.Presses;
         _tookPress = presses != _pressesTaken;
         _pressesTaken = presses;

@@ -45,6 +45,16 @@ public class WindowShapeTests
             game.WaitForTrace($@"^screen: {to.W}x{to.H}, ", Wait);
             occurrence = 2;
             game.WaitForTrace(@"^ui: SigninWin\.Close at ", Wait, occurrence);
+            if (PictureSet.SharperFor(to.H) != PictureSet.SharperFor(h))
+            {
+                // Made tall enough for the other set: grabbed once its pages have replaced the old.
+                var until = DateTime.UtcNow + Wait;
+                while (!game.EngineLog.Any(l => l.Contains("pixels high: drawing from the", StringComparison.Ordinal)))
+                {
+                    Assert.True(DateTime.UtcNow < until, "the pages never changed set: " + string.Join('\n', game.EngineLog));
+                    Thread.Sleep(50);
+                }
+            }
             // The sign-in window has finished growing in long before (the places are written once it
             // is usable); a grab once the new size is drawn.
             picture = screen.GrabWhen(id, png, img => img.Width == to.W && img.Height == to.H && img.DistinctColours() > 500, Wait);
@@ -75,6 +85,7 @@ public class WindowShapeTests
     [InlineData(300, 300, 0, 0)]
     [InlineData(2560, 1440, 0, 0)]    // tall enough for the sharper set: drawn from it, the same picture
     [InlineData(480, 800, 1280, 720)] // opened at the design size, then made landscape
+    [InlineData(480, 800, 2560, 1440)] // then made tall enough for the sharper set: its pages replace the others
     public void The_whole_design_shows_scaled_and_centred_where_the_trace_says(int w, int h, int resizeW, int resizeH)
     {
         using var tmp = new TempFolder();
@@ -86,7 +97,10 @@ public class WindowShapeTests
         if (resized) (w, h) = (resizeW, resizeH);
         string name = $"shape-{w}x{h}{(resized ? "-resized" : "")}";
         Shots.Keep(name, shape.Png);
-        Assert.Equal(h >= 1440, shape.Log.Any(l => l.Contains("draws from the sharper set", StringComparison.Ordinal)));
+        Assert.Equal(h >= 1440 && !resized, shape.Log.Any(l => l.Contains("draws from the sharper set", StringComparison.Ordinal)));
+        // A window that crosses the line later says so once, when the other set's pages are up.
+        Assert.Equal(resized && h >= 1440 ? new[] { $"[info] pictures: the window is now {h} pixels high: drawing from the sharper set" } : Array.Empty<string>(),
+            shape.Log.Where(l => l.Contains("pixels high: drawing from the", StringComparison.Ordinal)));
         Assert.Equal((w, h), (shape.Picture.Width, shape.Picture.Height));
 
         // The largest 3:5 rectangle the window holds, centred: nothing of the design cut off.
