@@ -35,7 +35,7 @@ public static class AtlasPacker
         "images/menu/", "images/pages/background", "images/fonts/ui", "images/popup/",
         "images/windows/dimmer", "images/windows/panel_signin", "images/windows/signin_gem", "images/windows/btn_close",
         "images/windows/btn_ok", "images/windows/panel_settings", "images/windows/toggle_", "images/windows/check_mark",
-        "images/windows/toast", "images/windows/panel_leaderboard", "images/digits/mainnum_",
+        "images/windows/toast", "images/windows/panel_leaderboard", "images/windows/name_box", "images/digits/mainnum_",
     };
 
     public static bool ForMenu(string picturePath) =>
