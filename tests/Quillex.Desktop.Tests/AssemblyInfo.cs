@@ -31,6 +31,15 @@ public sealed class WindowCollection
     public const string Alone = "window alone";
 }
 
+/// <summary>
+/// Classes that take the process's console over (Console.SetOut) to read what the program prints:
+/// two at once would each read the other's lines.
+/// </summary>
+public static class ConsoleCollection
+{
+    public const string Name = "console";
+}
+
 /// <summary>The measuring window tests' collection: nothing else runs beside it.</summary>
 [CollectionDefinition(WindowCollection.Alone, DisableParallelization = true)]
 public sealed class WindowAloneCollection;

@@ -2,6 +2,8 @@ using Quillex.Desktop;
 
 namespace Quillex.Desktop.Tests;
 
+// It reads what the program prints by taking the console over, as ReplayCheckTests does: one at a time.
+[Collection(ConsoleCollection.Name)]
 public class CommandLineTests
 {
     [Fact]

@@ -2,6 +2,8 @@ using System.Text;
 
 namespace Quillex.Desktop.Tests;
 
+// It reads what the program prints by taking the console over, as CommandLineTests does: one at a time.
+[Collection(ConsoleCollection.Name)]
 public sealed class ReplayCheckTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("quillex-replay-").FullName;
