@@ -13,6 +13,7 @@ public static class CuePainter
     public const string DragHammer = "DRAG THE HAMMER ONTO A PIECE";
     public const string DragPan = "DRAG THE PAN ONTO A PIECE";
     public const string NotEnoughGems = "NOT ENOUGH GEMS";
+    public const string TooFewToShuffle = "TOO FEW PIECES LEFT TO SHUFFLE";
 
     private static readonly SKColor Rim = new(0x1C, 0x0C, 0x24);
 
@@ -38,6 +39,7 @@ public static class CuePainter
         s.Image("tips/drag_hammer", Tip(DragHammer, false), $"Tip of a tap on the hammer: \"{DragHammer}\".", "shown under the prop row");
         s.Image("tips/drag_pan", Tip(DragPan, false), $"Tip of a tap on the colour pan: \"{DragPan}\".", "shown under the prop row");
         s.Image("tips/not_enough_gems", Tip(NotEnoughGems, true), $"Tip of a prop the gems do not reach: a gem and \"{NotEnoughGems}\".", "shown above the shop");
+        s.Image("tips/too_few_to_shuffle", Tip(TooFewToShuffle, false), $"Tip of a refresh refused on a nearly empty board: \"{TooFewToShuffle}\".", "shown over the board's top rows");
     }
 
     /// <summary>A short heavy word with a dark rim, a face from <paramref name="top"/> to <paramref name="bottom"/> and a soft shadow.</summary>
