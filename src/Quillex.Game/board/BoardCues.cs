@@ -100,6 +100,9 @@ public static class BoardCues
     /// <summary>"Not enough gems", said over the board (and above the shop that may open with it).</summary>
     public static readonly Template NotEnoughGems = Cue("NotEnoughGems", "images/tips/not_enough_gems", "PopWin1", 50, false, 1.8f, 1.3f, 1.2f, 1.45f, new Vector3(0f, 0.1f, 0f));
 
+    /// <summary>A refresh refused because too few pieces are left for a shuffle to help, said where "not enough gems" is.</summary>
+    public static readonly Template TooFewToShuffle = Cue("TooFewToShuffle", "images/tips/too_few_to_shuffle", "PopWin1", 50, false, 1.8f, 1.3f, 1.2f, 1.45f, new Vector3(0f, 0.1f, 0f));
+
     /// <summary>Where "not enough gems" shows (design px): above the shop's panel, under the score.</summary>
     public const float NotEnoughX = 240, NotEnoughY = 200;
 

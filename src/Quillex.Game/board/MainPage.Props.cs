@@ -64,6 +64,9 @@ public partial class MainPage
         return true;
     }
 
+    /// <summary>The last "too few pieces left to shuffle" shown, still up or gone back to the pool.</summary>
+    internal GameObject? ShuffleRefusedTip { get; private set; }
+
     /// <summary>The last "not enough gems" shown, still up or gone back to the pool.</summary>
     internal GameObject? NotEnoughGemsTip { get; private set; }
 
@@ -208,7 +211,14 @@ public partial class MainPage
     /// <summary>The refresh button: a paid shuffle, only while enough pieces are left for one to help.</summary>
     public void FrushBoardHandle()
     {
-        if (!Shuffle.Allowed(GetLeftCandys(), GameConfig.CandyTypes)) return;
+        if (!Shuffle.Allowed(GetLeftCandys(), GameConfig.CandyTypes))
+        {
+            // Nothing is spent; the player is told why the button did nothing.
+            if (Trace.Enabled) Trace.Write("props", $"refresh refused: {GetLeftCandys()} pieces left");
+            if (ShuffleRefusedTip != null && !ShuffleRefusedTip.IsDestroyed) ShuffleRefusedTip.Destroy();
+            ShuffleRefusedTip = BoardCues.Show(BoardCues.TooFewToShuffle, transform, BoardTemplates.Local(BoardCues.NotEnoughX, BoardCues.NotEnoughY));
+            return;
+        }
         if (!CanyDrag(PropPrices.Frush)) return;
         _shuffles = 0;
         RecordAction(GameAction.Refresh());

@@ -137,4 +137,24 @@ public sealed class PropCueTests : IDisposable
         p.B.Run(2f);
         Assert.True(said.IsDestroyed);
     }
+
+    [Fact]
+    public void A_refresh_refused_on_a_nearly_empty_board_says_why_and_costs_nothing()
+    {
+        // Nine pieces of five colours: too few for a shuffle to help.
+        var rows = Enumerable.Repeat(".........", 8).Append("001122334").ToArray();
+        var p = _p = new PropsBoard(rows, gems: 3);
+        string before = string.Join("/", p.B.Grid());
+        p.Tap(p.Page.FrushButtom!);
+        p.B.Run(0.3f);
+        Assert.Equal(3, p.Gems);
+        Assert.Equal(before, string.Join("/", p.B.Grid()));
+        var said = p.Page.ShuffleRefusedTip!;
+        Assert.False(said.IsDestroyed);
+        var r = said.GetComponent<SpriteRenderer>()!;
+        Assert.Equal("images/tips/too_few_to_shuffle", r.sprite!.Texture.Path);
+        Assert.True(DesignRect.Screen.Contains(DesignRect.Of(r)), $"the words stand at {DesignRect.Of(r)}");
+        p.B.Run(2f);
+        Assert.True(said.IsDestroyed);
+    }
 }
