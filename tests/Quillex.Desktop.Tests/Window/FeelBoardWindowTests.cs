@@ -116,11 +116,20 @@ public class FeelBoardWindowTests(ITestOutputHelper output)
 
         Press(screen, window, CellX(3), CellY(4));
         t.Next("^board: remove 8 at 4_3 worth 320$");
-        // The readout left as the pieces began to pop (it would otherwise stay two seconds more).
-        Thread.Sleep(600);
-        var popping = Keep(screen, window, tmp, "board-pop");
-        double left = popping.Difference(before, ReadoutX, ReadoutY, 12);
-        Assert.True(left < 8, $"the readout still shows during the pop: {left:0.0} off the sky");
+        // The readout left as the pieces began to pop (it would otherwise stay two seconds more, in
+        // every grab of the next half second). A level-start firework may cross its place in one
+        // grab: the clearest of four shows the sky.
+        Thread.Sleep(400);
+        var grabs = new List<(string Path, double Left)>();
+        for (int i = 0; i < 4; i++)
+        {
+            var path = tmp.File($"pop-{i}.png");
+            grabs.Add((path, screen.Grab(window, path).Difference(before, ReadoutX, ReadoutY, 12)));
+            Thread.Sleep(120);
+        }
+        var clearest = grabs.MinBy(g => g.Left);
+        output.WriteLine($"screenshot board-pop: {Shots.Keep("board-pop", clearest.Path)}");
+        Assert.True(clearest.Left < 8, $"the readout still shows during the pop: {string.Join(", ", grabs.Select(g => g.Left.ToString("0.0")))} off the sky");
 
         // The new bomb's word and flash: the trace says it was made, the picture shows it.
         var born = t.Next(@"^board: bomb born: (row|column) at (\d)_(\d)$");
