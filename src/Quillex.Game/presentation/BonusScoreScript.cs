@@ -48,18 +48,8 @@ public class BonusScoreScript : Component
         Line(font, left.ToString(System.Globalization.CultureInfo.InvariantCulture) + " pieces left", -0.42f, 0.26f, Color.white);
     }
 
-    private void Line(GlyphFont? font, string text, float y, float height, Color colour)
-    {
-        var obj = new GameObject(scene, "NoBonus", transform);
-        obj.transform.localPosition = new Vector3(0f, y, 0f);
-        var t = obj.AddComponent<TextRenderer>();
-        t.font = font;
-        t.text = text;
-        t.lineHeight = height;
-        t.color = colour;
-        t.sortingLayerName = "UI";
-        t.sortingOrder = 14;
-    }
+    private void Line(GlyphFont? font, string text, float y, float height, Color colour) =>
+        TextLine.Add(scene, transform, "NoBonus", font, text, 0f, y, height, TextAlign.Center, colour, "UI", 14);
 
     /// <summary>Shrinks the figure away; the board hears of it only when it is gone.</summary>
     public void Dispose()

@@ -69,19 +69,8 @@ public sealed class LevelSummary : Component
         _lines.Add(name + ": " + value);
     }
 
-    private void Text(string text, float x, float y, float height, TextAlign align, Color colour)
-    {
-        var obj = new GameObject(scene, "Text", transform);
-        obj.transform.localPosition = new Vector3(x, y, 0f);
-        var t = obj.AddComponent<TextRenderer>();
-        t.font = _font;
-        t.text = text;
-        t.lineHeight = height;
-        t.align = align;
-        t.color = colour;
-        t.sortingLayerName = Layer;
-        t.sortingOrder = 21;
-    }
+    private void Text(string text, float x, float y, float height, TextAlign align, Color colour) =>
+        TextLine.Add(scene, transform, "Text", _font, text, x, y, height, align, colour, Layer, 21);
 
     /// <summary>Goes at once: the next level's tip or the game-over window takes its place.</summary>
     public void Dispose()

@@ -108,19 +108,7 @@ public static class WindowTemplates
     }
 
     private static TextRenderer FieldText(Scene scene, Transform parent, string name, GlyphFont? font, float x, float y, float height,
-        TextAlign align, Color color)
-    {
-        var obj = new GameObject(scene, name, parent);
-        obj.transform.localPosition = new System.Numerics.Vector3(x, y, 0f);
-        var t = obj.AddComponent<TextRenderer>();
-        t.font = font;
-        t.lineHeight = height;
-        t.align = align;
-        t.color = color;
-        t.sortingLayerName = Layer;
-        t.sortingOrder = DigitOrder;
-        return t;
-    }
+        TextAlign align, Color color) => TextLine.Add(scene, parent, name, font, "", x, y, height, align, color, Layer, DigitOrder);
 
     /// <summary>The check mark over a toggle, shown while its switch is on.</summary>
     private static GameObject CheckMark(Scene scene, Transform toggle, string name) =>

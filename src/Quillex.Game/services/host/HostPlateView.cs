@@ -126,20 +126,8 @@ public abstract class HostPlateView : Component
     protected static string Number(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>A line of text on the plate, at (<paramref name="x"/>, <paramref name="y"/>) from the view's centre.</summary>
-    protected TextRenderer AddText(string text, float x, float y, float height, TextAlign align, Color color)
-    {
-        var obj = new GameObject(scene, "Text", transform);
-        obj.transform.localPosition = new Vector3(x, y, 0f);
-        var t = obj.AddComponent<TextRenderer>();
-        t.font = _font;
-        t.text = text;
-        t.lineHeight = height;
-        t.align = align;
-        t.color = color;
-        t.sortingLayerName = "Overlay";
-        t.sortingOrder = 4;
-        return t;
-    }
+    protected TextRenderer AddText(string text, float x, float y, float height, TextAlign align, Color color) =>
+        TextLine.Add(scene, transform, "Text", _font, text, x, y, height, align, color, "Overlay", 4);
 
     private SpriteRenderer? _close;
     private FrameBars? _ring;
