@@ -213,7 +213,9 @@ public partial class MainPage
     {
         if (!Shuffle.Allowed(GetLeftCandys(), GameConfig.CandyTypes))
         {
-            // Nothing is spent; the player is told why the button did nothing.
+            // Nothing is spent. A board at rest tells the player why the button did nothing; one in
+            // the middle of a shuffle has its pieces off the grid, and a press then is only early.
+            if (!CandyPressAble) return;
             if (Trace.Enabled) Trace.Write("props", $"refresh refused: {GetLeftCandys()} pieces left");
             if (ShuffleRefusedTip != null && !ShuffleRefusedTip.IsDestroyed) ShuffleRefusedTip.Destroy();
             ShuffleRefusedTip = BoardCues.Show(BoardCues.TooFewToShuffle, transform, BoardTemplates.Local(BoardCues.NotEnoughX, BoardCues.NotEnoughY));

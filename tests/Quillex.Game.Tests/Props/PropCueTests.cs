@@ -157,4 +157,14 @@ public sealed class PropCueTests : IDisposable
         p.B.Run(2f);
         Assert.True(said.IsDestroyed);
     }
+
+    [Fact]
+    public void A_second_press_of_refresh_during_its_shuffle_says_nothing_of_too_few_pieces()
+    {
+        var p = _p = new PropsBoard(PropsBoard.AllZero, gems: 3);
+        p.Tap(p.Page.FrushButtom!);
+        p.B.Run(MainPage.RefreshWait + 0.05f);
+        p.Tap(p.Page.FrushButtom!);
+        Assert.Null(p.Page.ShuffleRefusedTip);
+    }
 }
